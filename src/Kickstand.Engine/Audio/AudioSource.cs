@@ -1,0 +1,87 @@
+using Kickstand.Engine.Core;
+
+namespace Kickstand.Engine.Audio;
+
+/// <summary>
+/// Plays one clip at a time with volume, pitch, loop and mute. The audio backend follows the state of every
+/// live source once per frame; without a backend the source still keeps time, so games and tests behave the same.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    static readonly List<AudioSource> live = new();
+    /// <summary>Sources on live objects, in creation order (the audio backend reads this).</summary>
+    public static IReadOnlyList<AudioSource> Live => live;
+
+    public AudioClip? clip;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public bool loop;
+    public bool mute;
+    public bool playOnAwake;
+
+    bool playing;
+    double startedAt;
+    /// <summary>Bumped on each Play (and one-shot), so the backend can restart the sound.</summary>
+    public int PlayCount { get; private set; }
+    /// <summary>One-shots requested since the backend last looked: clip and volume scale.</summary>
+    public readonly List<(AudioClip Clip, float Volume)> PendingOneShots = new();
+
+    public bool isPlaying
+    {
+        get
+        {
+            if (!playing || clip == null) return false;
+            if (loop) return true;
+            double elapsed = (Time.unscaledTime - startedAt) * System.Math.Max(0.01f, System.Math.Abs(pitch));
+            if (elapsed < clip.length) return true;
+            playing = false;
+            return false;
+        }
+    }
+
+    /// <summary>Whether the source wants sound now (the backend plays while this is true).</summary>
+    public bool WantsPlay => playing && isActiveAndEnabled;
+
+    protected internal override void Awake()
+    {
+        live.Add(this);
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (playOnAwake && clip != null) Play();
+    }
+
+    protected internal override void OnDisable() => playing = false;
+
+    protected internal override void OnDestroy()
+    {
+        playing = false;
+        live.Remove(this);
+    }
+
+    public void Play()
+    {
+        if (clip == null) return;
+        playing = true;
+        startedAt = Time.unscaledTime;
+        PlayCount++;
+    }
+
+    public void Stop() => playing = false;
+
+    public void PlayOneShot(AudioClip c, float volumeScale = 1f)
+    {
+        if (c == null || !isActiveAndEnabled) return;
+        if (PendingOneShots.Count < 8) PendingOneShots.Add((c, volumeScale));
+    }
+
+    internal static void ResetAll() => live.Clear();
+}
+
+/// <summary>The listener: one global volume that scales every source.</summary>
+public static class AudioListener
+{
+    public static float volume { get; set; } = 1f;
+    public static bool pause { get; set; }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace Kickstand.Engine;
+
+/// <summary>
+/// Keyboard, gamepad and the mouse (the single touch). Backends fill <see cref="State"/> once per frame;
+/// tools can hold keys and steer the pointer through <see cref="Simulated"/> on top of the real devices.
+/// </summary>
+public static class Input
+{
+    public sealed class InputState
+    {
+        public readonly bool[] Keys = new bool[(int)KeyCode.Count];
+        /// <summary>Pointer in window pixels, origin top left.</summary>
+        public Vector2 MousePosition;
+        public bool MouseLeft;
+        public float MouseWheel;
+        public bool HasPointer = true;
+        /// <summary>Left stick of the first gamepad, each axis in [-1, 1].</summary>
+        public Vector2 LeftStick;
+        public void Clear()
+        {
+            Array.Clear(Keys);
+            MouseLeft = false;
+            MouseWheel = 0f;
+            LeftStick = default;
+        }
+    }
+
+    /// <summary>Input produced by tools (scripted play, tests): keys held and a pointer that overrides the mouse.</summary>
+    public sealed class SimulatedInput
+    {
+        public readonly bool[] Keys = new bool[(int)KeyCode.Count];
+        public Vector2? Pointer;
+        public bool PointerDown;
+        public void Clear() { Array.Clear(Keys); Pointer = null; PointerDown = false; }
+    }
+
+    public static InputState State { get; } = new();
+    public static SimulatedInput Simulated { get; } = new();
+
+    static readonly bool[] now = new bool[(int)KeyCode.Count];
+    static readonly bool[] before = new bool[(int)KeyCode.Count];
+    static bool mouseNow, mouseBefore;
+    static float horizontal;
+    const float StickDeadzone = 0.2f;
+
+    public static Vector2 mousePosition { get; private set; }
+    public static float mouseScrollDelta { get; private set; }
+    /// <summary>Touches: the mouse counts as one while its button is held.</summary>
+    public static int touchCount => mouseNow ? 1 : 0;
+
+    internal static void BeginFrame()
+    {
+        Array.Copy(now, before, now.Length);
+        mouseBefore = mouseNow;
+        State.MouseWheel = 0f;
+    }
+
+    internal static void EndPoll()
+    {
+        for (int i = 0; i < now.Length; i++) now[i] = State.Keys[i] || Simulated.Keys[i];
+        if (Simulated.Pointer is { } p)
+        {
+            mousePosition = p;
+            mouseNow = Simulated.PointerDown;
+        }
+        else
+        {
+            mousePosition = State.MousePosition;
+            mouseNow = State.MouseLeft;
+        }
+        mouseScrollDelta = State.MouseWheel;
+        // Smoothed horizontal axis: moves toward the raw value at 3 units a second, snapping through zero.
+        float raw = GetAxisRaw("Horizontal");
+        float dt = Core.Time.unscaledDeltaTime;
+        if (raw != 0f && MathF.Sign(raw) != MathF.Sign(horizontal) && horizontal != 0f) horizontal = 0f;
+        horizontal = raw == 0f ? Math.Mathf.MoveTowards(horizontal, 0f, 3f * dt) : Math.Mathf.MoveTowards(horizontal, raw, 3f * dt);
+    }
+
+    public static bool GetKey(KeyCode k) => now[(int)k];
+    public static bool GetKeyDown(KeyCode k) => now[(int)k] && !before[(int)k];
+    public static bool GetKeyUp(KeyCode k) => !now[(int)k] && before[(int)k];
+
+    public static bool GetMouseButton(int button) => button == 0 && mouseNow;
+    public static bool GetMouseButtonDown(int button) => button == 0 && mouseNow && !mouseBefore;
+    public static bool GetMouseButtonUp(int button) => button == 0 && !mouseNow && mouseBefore;
+
+    /// <summary>Named axes: "Horizontal" (A/D, ←/→, left stick) and "Vertical" (W/S, ↑/↓), smoothed; "Jump" (Space, gamepad A) as 0 or 1.</summary>
+    public static float GetAxis(string axis) => axis switch
+    {
+        "Horizontal" => horizontal,
+        _ => GetAxisRaw(axis),
+    };
+
+    public static float GetAxisRaw(string axis)
+    {
+        switch (axis)
+        {
+            case "Horizontal":
+            {
+                float v = (now[(int)KeyCode.D] || now[(int)KeyCode.Right] ? 1f : 0f) - (now[(int)KeyCode.A] || now[(int)KeyCode.Left] ? 1f : 0f);
+                if (v == 0f) v = Deadzone(State.LeftStick.X);
+                return v;
+            }
+            case "Vertical":
+            {
+                float v = (now[(int)KeyCode.W] || now[(int)KeyCode.Up] ? 1f : 0f) - (now[(int)KeyCode.S] || now[(int)KeyCode.Down] ? 1f : 0f);
+                if (v == 0f) v = -Deadzone(State.LeftStick.Y);
+                return v;
+            }
+            case "Jump":
+                return now[(int)KeyCode.Space] || now[(int)KeyCode.GamepadA] ? 1f : 0f;
+            default:
+                return 0f;
+        }
+    }
+
+    public static bool GetButton(string name) => name == "Jump" ? GetAxisRaw("Jump") > 0f : false;
+    public static bool GetButtonDown(string name) => name == "Jump" && (GetKeyDown(KeyCode.Space) || GetKeyDown(KeyCode.GamepadA));
+
+    static float Deadzone(float v) => MathF.Abs(v) < StickDeadzone ? 0f : (v - MathF.Sign(v) * StickDeadzone) / (1f - StickDeadzone);
+
+    internal static void Reset()
+    {
+        State.Clear();
+        Simulated.Clear();
+        Array.Clear(now); Array.Clear(before);
+        mouseNow = mouseBefore = false;
+        horizontal = 0f;
+        mousePosition = default;
+    }
+}

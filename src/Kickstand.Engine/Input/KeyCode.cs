@@ -1,0 +1,18 @@
+namespace Kickstand.Engine;
+
+/// <summary>Keys the game and its tools know. Backends map their own codes onto these.</summary>
+public enum KeyCode
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Backspace, Tab,
+    Up, Down, Left, Right,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Equals, Comma, Period,
+    // Gamepad buttons, reported through the same key state.
+    GamepadA, GamepadB, GamepadX, GamepadY, GamepadStart, GamepadSelect,
+    GamepadLeftShoulder, GamepadRightShoulder, GamepadDpadUp, GamepadDpadDown, GamepadDpadLeft, GamepadDpadRight,
+    Count
+}

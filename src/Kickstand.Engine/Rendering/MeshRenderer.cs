@@ -1,0 +1,21 @@
+using Kickstand.Engine.Core;
+
+namespace Kickstand.Engine.Rendering;
+
+/// <summary>Draws a mesh at its object's transform, tinted. Renderers sharing one mesh and tint are drawn instanced.</summary>
+public sealed class MeshRenderer : Component
+{
+    static readonly List<MeshRenderer> live = new(512);
+    public static IReadOnlyList<MeshRenderer> Live => live;
+
+    public Mesh? mesh;
+    /// <summary>Multiplies the vertex colours; alpha below 1 draws the mesh see-through.</summary>
+    public Color color = Color.white;
+    /// <summary>Glowing meshes ignore lighting and fog (checkpoint gates, lamps).</summary>
+    public bool unlit;
+
+    protected internal override void Awake() => live.Add(this);
+    protected internal override void OnDestroy() => live.Remove(this);
+
+    internal static void ResetAll() => live.Clear();
+}

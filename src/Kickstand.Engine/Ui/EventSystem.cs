@@ -1,0 +1,194 @@
+using System.Numerics;
+using Kickstand.Engine.Core;
+using Kickstand.Engine.Rendering;
+
+namespace Kickstand.Engine.Ui;
+
+/// <summary>
+/// Delivers the pointer to the interface at the start of Update: hover, press, release, click, slider
+/// drags and scroll-view drags. The element drawn on top under the pointer gets it.
+/// </summary>
+public sealed class EventSystem : IEngineSystem
+{
+    public static EventSystem? current { get; private set; }
+    public int Order => -100;
+
+    /// <summary>The object last clicked (menus read which button was pressed).</summary>
+    public GameObject? currentSelectedGameObject { get; private set; }
+
+    UiButton? hovered;
+    UiButton? pressedButton;
+    UiSlider? draggedSlider;
+    ScrollRect? dragScroll;
+    Vector2 pressAt, lastPointer;
+    bool dragging;
+    const float DragThreshold = 12f; // canvas units before a press on a scroll view becomes a drag
+
+    readonly List<Canvas> canvases = new();
+    readonly List<(RectF rect, Graphic g)> hits = new(128);
+
+    public EventSystem() => current = this;
+
+    public void SetSelectedGameObject(GameObject? go) => currentSelectedGameObject = go;
+
+    void IEngineSystem.PreUpdate()
+    {
+        var pointer = UiLayout.ScreenToCanvas(Input.mousePosition);
+        var top = RaycastTop(pointer);
+        var topButton = top == null ? null : FindUp<UiButton>(top.gameObject);
+
+        if (hovered != topButton)
+        {
+            if (hovered != null) { hovered.IsHovered = false; hovered.ApplyTint(); }
+            hovered = topButton != null && topButton.isActiveAndEnabled ? topButton : null;
+            if (hovered != null) { hovered.IsHovered = true; hovered.ApplyTint(); }
+        }
+
+        if (Input.GetMouseButtonDown(0) && top != null)
+        {
+            pressAt = lastPointer = pointer;
+            dragging = false;
+            var slider = FindUp<UiSlider>(top.gameObject);
+            if (slider != null && slider.interactable && (topButton == null || IsAncestor(slider.gameObject, topButton.gameObject)))
+            {
+                draggedSlider = slider;
+                SetSliderFromPointer(slider, pointer);
+            }
+            else if (topButton != null && topButton.interactable)
+            {
+                pressedButton = topButton;
+                topButton.IsPressed = true;
+                topButton.ApplyTint();
+                topButton.onPointerDown.Invoke();
+            }
+            dragScroll = FindUp<ScrollRect>(top.gameObject);
+        }
+        else if (Input.GetMouseButton(0))
+        {
+            if (draggedSlider != null && draggedSlider.isActiveAndEnabled) SetSliderFromPointer(draggedSlider, pointer);
+            if (dragScroll != null && draggedSlider == null)
+            {
+                if (!dragging && MathF.Abs(pointer.X - pressAt.X) > DragThreshold)
+                {
+                    dragging = true;
+                    // A drag on a scroll view is not a click on the button it began on.
+                    if (pressedButton != null && IsAncestor(dragScroll.gameObject, pressedButton.gameObject)) CancelPress();
+                }
+                if (dragging && dragScroll.isActiveAndEnabled) dragScroll.DragBy(pointer.X - lastPointer.X);
+            }
+            lastPointer = pointer;
+        }
+
+        if (Input.GetMouseButtonUp(0))
+        {
+            var b = pressedButton;
+            pressedButton = null;
+            draggedSlider = null;
+            dragScroll = null;
+            if (b != null)
+            {
+                b.IsPressed = false;
+                b.ApplyTint();
+                b.onPointerUp.Invoke();
+                if (b == topButton && b.interactable && b.isActiveAndEnabled)
+                {
+                    currentSelectedGameObject = b.gameObject;
+                    if (b.clickSound != null) b.clickSound.Play();
+                    b.onClick.Invoke();
+                }
+            }
+        }
+    }
+
+    void CancelPress()
+    {
+        if (pressedButton == null) return;
+        pressedButton.IsPressed = false;
+        pressedButton.ApplyTint();
+        pressedButton.onPointerUp.Invoke();
+        pressedButton = null;
+    }
+
+    static void SetSliderFromPointer(UiSlider s, Vector2 pointer)
+    {
+        var rt = s.GetComponent<RectTransform>();
+        if (rt == null || !rt.TryGetCanvasRect(out var r) || r.w <= 0) return;
+        float t = Math.Mathf.Clamp01((pointer.X - r.x) / r.w);
+        s.value = s.minValue + t * (s.maxValue - s.minValue);
+    }
+
+    static bool IsAncestor(GameObject ancestor, GameObject child)
+    {
+        for (var t = child.transform; t != null; t = t.parent) if (t.gameObject == ancestor) return true;
+        return false;
+    }
+
+    static T? FindUp<T>(GameObject go) where T : Component
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null && c.isActiveAndEnabled) return c;
+        }
+        return null;
+    }
+
+    /// <summary>The graphic drawn on top at a canvas point, among those that catch the pointer.</summary>
+    public Graphic? RaycastTop(Vector2 canvasPoint)
+    {
+        hits.Clear();
+        Canvas.GetDrawOrder(canvases);
+        foreach (var c in canvases) Collect(c.transform, canvasPoint, null);
+        return hits.Count == 0 ? null : hits[^1].g;
+    }
+
+    void Collect(Transform t, Vector2 p, RectF? clip)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var rt = go.GetComponent<RectTransform>();
+        RectF rect = default;
+        bool hasRect = rt != null && rt.TryGetCanvasRect(out rect);
+        var g = go.GetComponent<Graphic>();
+        if (g != null && g.enabled && g.raycastTarget && hasRect && rect.Contains(p) && (clip == null || clip.Value.Contains(p)))
+            hits.Add((rect, g));
+        if (hasRect && go.GetComponent<UiMask>() != null) clip = rect;
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count; i++) Collect(kids[i], p, clip);
+    }
+
+    /// <summary>Walks every drawn element in drawing order (the renderer and tools use this).</summary>
+    public static void Walk(Action<GameObject, RectF, RectF?> visit)
+    {
+        var list = new List<Canvas>();
+        Canvas.GetDrawOrder(list);
+        foreach (var c in list) WalkTree(c.transform, null, visit);
+    }
+
+    static void WalkTree(Transform t, RectF? clip, Action<GameObject, RectF, RectF?> visit)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var rt = go.GetComponent<RectTransform>();
+        if (rt != null && rt.TryGetCanvasRect(out var rect))
+        {
+            visit(go, rect, clip);
+            if (go.GetComponent<UiMask>() != null) clip = clip == null ? rect : Intersect(clip.Value, rect);
+        }
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count; i++) WalkTree(kids[i], clip, visit);
+    }
+
+    static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.x + a.w, b.x + b.w), y1 = MathF.Min(a.y + a.h, b.y + b.h);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    internal static void ResetAll()
+    {
+        current = null;
+        Canvas.ResetAll();
+    }
+}

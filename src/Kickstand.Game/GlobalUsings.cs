@@ -1,0 +1,10 @@
+global using System.Numerics;
+global using Kickstand.Engine;
+global using Kickstand.Engine.Core;
+global using Kickstand.Engine.Math;
+global using Kickstand.Engine.Audio;
+global using Kickstand.Engine.Rendering;
+global using Kickstand.Engine.Ui;
+global using Kickstand.Engine.Storage;
+global using Kickstand.Engine.Physics;
+global using Color = Kickstand.Engine.Rendering.Color;
