@@ -42,19 +42,19 @@ public sealed class AudioSource : Component
     /// <summary>Whether the source wants sound now (the backend plays while this is true).</summary>
     public bool WantsPlay => playing && isActiveAndEnabled;
 
-    protected internal override void Awake()
+    public override void Awake()
     {
         live.Add(this);
     }
 
-    protected internal override void OnEnable()
+    public override void OnEnable()
     {
         if (playOnAwake && clip != null) Play();
     }
 
-    protected internal override void OnDisable() => playing = false;
+    public override void OnDisable() => playing = false;
 
-    protected internal override void OnDestroy()
+    public override void OnDestroy()
     {
         playing = false;
         live.Remove(this);

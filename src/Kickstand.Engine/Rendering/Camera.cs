@@ -44,8 +44,8 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void Awake() => live.Add(this);
-    protected internal override void OnDestroy() => live.Remove(this);
+    public override void Awake() => live.Add(this);
+    public override void OnDestroy() => live.Remove(this);
 
     /// <summary>Projects a world point to window pixels (origin top left); z is the distance along the view.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

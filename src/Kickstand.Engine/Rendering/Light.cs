@@ -10,8 +10,8 @@ public sealed class Light : Component
     public Color color = new(1f, 0.97f, 0.9f);
     public float intensity = 1f;
 
-    protected internal override void Awake() => live.Add(this);
-    protected internal override void OnDestroy() => live.Remove(this);
+    public override void Awake() => live.Add(this);
+    public override void OnDestroy() => live.Remove(this);
     internal static void ResetAll() => live.Clear();
 }
 

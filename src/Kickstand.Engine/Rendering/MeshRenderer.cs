@@ -14,8 +14,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Glowing meshes ignore lighting and fog (checkpoint gates, lamps).</summary>
     public bool unlit;
 
-    protected internal override void Awake() => live.Add(this);
-    protected internal override void OnDestroy() => live.Remove(this);
+    public override void Awake() => live.Add(this);
+    public override void OnDestroy() => live.Remove(this);
 
     internal static void ResetAll() => live.Clear();
 }

@@ -14,8 +14,8 @@ public sealed class Canvas : Component
     internal int creationOrder;
     public int sortingOrder;
 
-    protected internal override void Awake() { live.Add(this); creationOrder = created++; }
-    protected internal override void OnDestroy() => live.Remove(this);
+    public override void Awake() { live.Add(this); creationOrder = created++; }
+    public override void OnDestroy() => live.Remove(this);
 
     /// <summary>Active canvases in drawing order.</summary>
     public static void GetDrawOrder(List<Canvas> into)
@@ -105,9 +105,9 @@ public sealed class UiButton : Component
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
 
-    protected internal override void Awake() => targetGraphic ??= GetComponent<Graphic>();
+    public override void Awake() => targetGraphic ??= GetComponent<Graphic>();
 
-    protected internal override void OnDisable()
+    public override void OnDisable()
     {
         // A hold released by hiding its button still counts as a release.
         if (IsPressed) { IsPressed = false; onPointerUp.Invoke(); }
@@ -155,7 +155,7 @@ public sealed class UiSlider : Component
         UpdateVisuals();
     }
 
-    protected internal override void Awake() => UpdateVisuals();
+    public override void Awake() => UpdateVisuals();
 
     void UpdateVisuals()
     {

@@ -1,0 +1,130 @@
+using System.Collections;
+using Kickstand.Engine;
+using Kickstand.Engine.Core;
+using Kickstand.Engine.Hosting;
+using Kickstand.Engine.Physics;
+
+namespace Kickstand.Tests.Engine;
+
+public sealed class LifecycleTests : IDisposable
+{
+    static readonly List<string> calls = new();
+    readonly HeadlessHost host;
+
+    public LifecycleTests()
+    {
+        calls.Clear();
+        Log.ToStderr = false;
+        host = new HeadlessHost(null, () =>
+        {
+            SceneManager.Register("a", 0, _ => new GameObject("probe").AddComponent<Probe>());
+            SceneManager.Register("b", 1, _ => new GameObject("other"));
+        });
+    }
+
+    public void Dispose()
+    {
+        Assert.Equal(0, Log.ExceptionCount);
+        host.Dispose();
+    }
+
+    sealed class Probe : Component
+    {
+        bool fixedSeen, updateSeen;
+        public override void Awake() => calls.Add("Awake");
+        public override void OnEnable() => calls.Add("OnEnable");
+        public override void Start() => calls.Add("Start");
+        public override void FixedUpdate() { if (!fixedSeen) { fixedSeen = true; calls.Add("FixedUpdate"); } }
+        public override void Update() { if (!updateSeen) { updateSeen = true; calls.Add("Update"); } }
+        public override void OnDisable() => calls.Add("OnDisable");
+        public override void OnDestroy() => calls.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void Callbacks_come_in_frame_order_and_scene_load_removes_objects()
+    {
+        host.Load("a");
+        Assert.Equal(new[] { "Awake", "OnEnable" }, calls);
+        host.Frames(3);
+        // The first 1/60 s frame has no fixed step yet; Start comes before both per-frame calls.
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "FixedUpdate" }, calls);
+        host.Load("b");
+        Assert.Equal(new[] { "OnDisable", "OnDestroy" }, calls.Skip(5));
+        Assert.Null(GameObject.Find("probe"));
+        Assert.NotNull(GameObject.Find("other"));
+    }
+
+    sealed class Timed : Component
+    {
+        public int fired;
+        public void Fire() => fired++;
+        public IEnumerator Waits(List<float> stamps, bool real)
+        {
+            stamps.Add(Time.time);
+            yield return real ? new WaitForSecondsRealtime(1f) : new WaitForSeconds(1f);
+            stamps.Add(Time.time);
+        }
+    }
+
+    [Fact]
+    public void Time_scale_zero_stops_fixed_steps_timed_calls_and_game_waits_but_not_real_waits()
+    {
+        host.Load("a");
+        var t = new GameObject("t").AddComponent<Timed>();
+        host.Frames(1);
+        t.Invoke(nameof(Timed.Fire), 0.5f);
+        var game = new List<float>(); var real = new List<float>();
+        t.StartCoroutine(t.Waits(game, false));
+        t.StartCoroutine(t.Waits(real, true));
+        Time.timeScale = 0f;
+        float before = Time.time;
+        host.Frames(120);
+        Assert.Equal(before, Time.time);
+        Assert.Equal(0, t.fired);
+        Assert.Single(game);
+        Assert.Equal(2, real.Count);
+        Assert.Equal(0, Runtime.LastFixedSteps);
+        Time.timeScale = 1f;
+        host.Advance(1.1f);
+        Assert.Equal(1, t.fired);
+        Assert.Equal(2, game.Count);
+    }
+
+    [Fact]
+    public void Wait_routine_stops_on_deactivation_and_timed_call_survives_it_but_not_removal()
+    {
+        host.Load("a");
+        var t = new GameObject("t").AddComponent<Timed>();
+        host.Frames(1);
+        var stamps = new List<float>();
+        t.StartCoroutine(t.Waits(stamps, false));
+        t.Invoke(nameof(Timed.Fire), 0.5f);
+        t.gameObject.SetActive(false);
+        host.Advance(1.5f);
+        Assert.Single(stamps);
+        Assert.Equal(1, t.fired);
+        t.gameObject.SetActive(true);
+        t.Invoke(nameof(Timed.Fire), 0.5f);
+        t.CancelInvoke(nameof(Timed.Fire));
+        t.Invoke(nameof(Timed.Fire), 0.5f);
+        GameObject.Destroy(t.gameObject);
+        host.Advance(1f);
+        Assert.Equal(1, t.fired);
+    }
+
+    [Fact]
+    public void Survivors_outlive_a_load_and_unknown_scene_is_an_error_that_keeps_the_scene()
+    {
+        host.Load("a");
+        var keep = new GameObject("keeper");
+        GameObject.DontDestroyOnLoad(keep);
+        host.Load("b");
+        Assert.Same(keep, GameObject.Find("keeper"));
+        int errors = Log.ErrorCount;
+        SceneManager.LoadScene("nowhere");
+        host.Frames(1);
+        Assert.Equal(errors + 1, Log.ErrorCount);
+        Assert.Equal("b", SceneManager.GetActiveScene().name);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+    }
+}
