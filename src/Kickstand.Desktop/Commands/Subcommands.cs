@@ -1,0 +1,11 @@
+using System.CommandLine;
+
+namespace Kickstand.Desktop.Commands;
+
+/// <summary>The tool commands (scripted play, benchmark) added to the game's command line.</summary>
+public static class Subcommands
+{
+    public static void AddTo(RootCommand root)
+    {
+    }
+}
