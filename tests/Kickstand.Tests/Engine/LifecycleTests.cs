@@ -128,3 +128,111 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
     }
 }
+
+public sealed class ActivationTests : IDisposable
+{
+    readonly HeadlessHost host;
+
+    public ActivationTests()
+    {
+        Log.ToStderr = false;
+        host = new HeadlessHost(null, () => SceneManager.Register("s", 0, _ => { }));
+        host.Load("s");
+    }
+
+    public void Dispose() => host.Dispose();
+
+    sealed class Counter : Component
+    {
+        public int awake, enable, disable, start, updates;
+        public override void Awake() => awake++;
+        public override void OnEnable() => enable++;
+        public override void OnDisable() => disable++;
+        public override void Start() => start++;
+        public override void Update() => updates++;
+
+        public System.Collections.IEnumerator FirstStepAtOnce(List<int> frames)
+        {
+            frames.Add(Time.frameCount);
+            yield return null;
+            frames.Add(Time.frameCount);
+        }
+    }
+
+    [Fact]
+    public void Inactive_parent_defers_awake_and_hides_children_from_find()
+    {
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var child = new GameObject("child", parent.transform) { tag = "check_point" };
+        var c = child.AddComponent<Counter>();
+        Assert.Equal(0, c.awake);
+        Assert.Null(GameObject.Find("child"));
+        Assert.Null(GameObject.FindWithTag("check_point"));
+        parent.SetActive(true);
+        Assert.Equal((1, 1), (c.awake, c.enable));
+        Assert.Same(child, GameObject.FindWithTag("check_point"));
+        host.Frames(2);
+        Assert.Equal(1, c.start);
+        Assert.Equal(2, c.updates);
+        parent.SetActive(false);
+        host.Frames(2);
+        Assert.Equal((1, 2), (c.disable, c.updates));
+        parent.SetActive(true);
+        Assert.Equal((1, 2), (c.awake, c.enable)); // Awake only once, OnEnable each time
+        c.enabled = false;
+        Assert.Equal(2, c.disable);
+        host.Frames(1);
+        Assert.Equal(2, c.updates);
+    }
+
+    [Fact]
+    public void Wait_routine_runs_to_its_first_yield_at_once_and_resumes_next_frame()
+    {
+        var c = new GameObject("r").AddComponent<Counter>();
+        var frames = new List<int>();
+        c.StartCoroutine(c.FirstStepAtOnce(frames));
+        Assert.Single(frames);
+        host.Frames(1);
+        Assert.Equal(2, frames.Count);
+        Assert.Equal(frames[0] + 1, frames[1]);
+    }
+
+    [Fact]
+    public void A_long_frame_counts_at_most_a_third_of_a_second()
+    {
+        float before = Time.time;
+        host.RealDelta = 5f;
+        host.Frames(1);
+        host.RealDelta = 1f / 60f;
+        Assert.Equal(1f / 3f, Time.time - before, 4);
+        // 0.333 s of game time holds 16 whole fixed steps.
+        Assert.Equal(16, Runtime.LastFixedSteps);
+    }
+
+    sealed class Faulty : Component
+    {
+        public override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_faulty_component_is_logged_once_and_the_frame_goes_on()
+    {
+        var lines = new List<string>();
+        Log.Line += lines.Add;
+        try
+        {
+            new GameObject("bad").AddComponent<Faulty>();
+            var ok = new GameObject("good").AddComponent<Counter>();
+            host.Frames(3);
+            Assert.Equal(3, ok.updates);
+            Assert.Equal(3, Log.ExceptionCount);
+            Assert.Single(lines, l => l.Contains("Faulty.Update") && l.Contains("'bad'") && l.Contains("scene 's'"));
+        }
+        finally
+        {
+            Log.Line -= lines.Add;
+            Log.ResetCounters();
+        }
+    }
+}
