@@ -7,5 +7,7 @@ public static class Subcommands
 {
     public static void AddTo(RootCommand root)
     {
+        root.Subcommands.Add(PlayCommand.Create());
+        root.Subcommands.Add(BenchCommand.Create());
     }
 }

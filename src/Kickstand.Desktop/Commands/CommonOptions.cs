@@ -1,0 +1,32 @@
+using System.CommandLine;
+using Kickstand.Engine.Platform.Ads;
+
+namespace Kickstand.Desktop.Commands;
+
+/// <summary>Options the tool commands share.</summary>
+static class CommonOptions
+{
+    public static Option<bool> Headless() => new("--headless") { Description = "No window: frames are stepped at a fixed 1/60 s as fast as the machine allows" };
+
+    public static Option<string?> DataDir(string whenAbsent) => new("--data-dir") { Description = $"Folder of the save file and the log (default: {whenAbsent})" };
+
+    public static Option<int?> Seed() => new("--seed") { Description = "Seeds the game's randomness so that a run can be repeated" };
+
+    public static Option<AdMode> Ads()
+    {
+        var o = new Option<AdMode>("--ads")
+        {
+            Description = "Advert network: instant (every advert completes at once), early-close, none or simulated",
+            DefaultValueFactory = _ => AdMode.Instant,
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (AdSettings.TryParse(text, out var mode)) return mode;
+                r.AddError($"unknown advert mode '{text}' (instant, early-close, none or simulated)");
+                return AdMode.Instant;
+            },
+        };
+        o.AcceptOnlyFromAmong("instant", "early-close", "none", "simulated");
+        return o;
+    }
+}

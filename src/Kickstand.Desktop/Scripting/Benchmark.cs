@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Kickstand.Engine.Core;
+using Kickstand.Engine.Hosting.Scripting;
+using Kickstand.Engine.Storage;
+
+namespace Kickstand.Desktop.Scripting;
+
+public sealed record BenchOptions(string Scene, int? Level, float Seconds = 20f, bool Autopilot = false)
+{
+    public const float WarmUpSeconds = 3f;
+}
+
+/// <summary>
+/// The bench command. In the window it measures drawn frames in real time, as fast as the machine draws;
+/// headless it steps <c>Seconds</c> of game time at 1/60 s a frame and measures the simulation alone
+/// (its fps is simulated frames per second of wall time, its one-second windows are 60 frames).
+/// </summary>
+public static class Benchmark
+{
+    public static int Run(BenchOptions bench, SessionOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        IGameSession session;
+        try { session = GameSessions.Open(options); }
+        catch (Exception ex) when (ex is NotSupportedException or IOException or InvalidOperationException)
+        {
+            stderr.WriteLine($"cannot start the game: {ex.Message}");
+            return ScriptRunner.ScriptFault;
+        }
+        using (session)
+        {
+            if (!SceneManager.Exists(bench.Scene))
+            {
+                stderr.WriteLine($"unknown scene '{bench.Scene}' (scenes: {string.Join(", ", SceneManager.SceneNames.Order(StringComparer.Ordinal))})");
+                return ScriptRunner.ScriptFault;
+            }
+            if (bench.Level is { } level) PlayerPrefs.SetInt("SelectLevel", level);
+            SceneManager.LoadScene(bench.Scene);
+            session.Frame();
+            if (SceneManager.activeScene?.name != bench.Scene)
+            {
+                stderr.WriteLine($"the scene '{bench.Scene}' did not load");
+                return ScriptRunner.ExpectFailed;
+            }
+            if (bench.Autopilot)
+            {
+                // Levels are set up by their managers' Start, so the driver is engaged after the first frame.
+                session.Frame();
+                if (GameAutopilot.Engage?.Invoke() == null)
+                {
+                    stderr.WriteLine($"no autopilot for this scene (\"{bench.Scene}\")");
+                    return ScriptRunner.ScriptFault;
+                }
+            }
+            var result = Measure(session, bench, options.Headless);
+            GameAutopilot.Disengage?.Invoke();
+            stdout.WriteLine(result.ToJson(bench, options.Headless));
+            stdout.Flush();
+            return ScriptRunner.Ok;
+        }
+    }
+
+    public sealed record Result(int Frames, double Fps, double FrameP50, double FrameP99, double SimP50, double SimP99,
+        double AllocPerFrame, int Gen0, double PeakWorkingSetMb, double? StartupMs, int Exceptions)
+    {
+        public string ToJson(BenchOptions b, bool headless)
+        {
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms))
+            {
+                w.WriteStartObject();
+                w.WriteString("scene", b.Scene);
+                if (b.Level is { } l) w.WriteNumber("level", l); else w.WriteNull("level");
+                w.WriteBoolean("headless", headless);
+                w.WriteBoolean("autopilot", b.Autopilot);
+                Num(w, "seconds", b.Seconds);
+                w.WriteNumber("frames", Frames);
+                Num(w, "fps", Math.Round(Fps, 1));
+                Num(w, "frameMsP50", Math.Round(FrameP50, 3));
+                Num(w, "frameMsP99", Math.Round(FrameP99, 3));
+                Num(w, "simMsP50", Math.Round(SimP50, 3));
+                Num(w, "simMsP99", Math.Round(SimP99, 3));
+                Num(w, "allocBytesPerFrame", Math.Round(AllocPerFrame, 1));
+                w.WriteNumber("gen0", Gen0);
+                Num(w, "peakWorkingSetMB", Math.Round(PeakWorkingSetMb, 1));
+                if (StartupMs is { } s) Num(w, "startupMs", Math.Round(s, 1)); else w.WriteNull("startupMs");
+                w.WriteNumber("exceptions", Exceptions);
+                w.WriteEndObject();
+            }
+            return Encoding.UTF8.GetString(ms.ToArray());
+        }
+
+        static void Num(Utf8JsonWriter w, string name, double v)
+        {
+            w.WritePropertyName(name);
+            w.WriteRawValue(ScriptJson.Float(v));
+        }
+    }
+
+    static Result Measure(IGameSession session, BenchOptions bench, bool headless)
+    {
+        const int HeadlessWindowFrames = 60;
+        // Warm-up: headless counts game time (frames), in the window real time.
+        if (headless)
+        {
+            for (int i = 0; i < (int)(BenchOptions.WarmUpSeconds * 60); i++) session.Frame();
+        }
+        else
+        {
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < BenchOptions.WarmUpSeconds && !session.Closed) session.Frame();
+        }
+
+        int expected = headless ? (int)MathF.Ceiling(bench.Seconds * 60f) : (int)(bench.Seconds * 2000) + 1000;
+        var frameMs = new List<double>(expected);
+        var simMs = new List<double>(expected);
+        var fpsWindows = new List<double>((int)bench.Seconds + 2);
+        long allocated = 0;
+        int gen0 = GC.CollectionCount(0);
+        long windowStart = Stopwatch.GetTimestamp();
+        int windowFrames = 0;
+        long start = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            if (headless ? frameMs.Count >= expected : Stopwatch.GetElapsedTime(start).TotalSeconds >= bench.Seconds) break;
+            if (session.Closed) break;
+            long a = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            session.Frame();
+            long t1 = Stopwatch.GetTimestamp();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a;
+            frameMs.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+            simMs.Add(Runtime.LastSimulationSeconds * 1000.0);
+            windowFrames++;
+            double windowSeconds = Stopwatch.GetElapsedTime(windowStart, t1).TotalSeconds;
+            if (headless ? windowFrames == HeadlessWindowFrames : windowSeconds >= 1.0)
+            {
+                fpsWindows.Add(windowFrames / windowSeconds);
+                windowFrames = 0;
+                windowStart = t1;
+            }
+        }
+        gen0 = GC.CollectionCount(0) - gen0;
+        int frames = frameMs.Count;
+        double totalSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        // A run shorter than one window reports its overall rate.
+        double fps = fpsWindows.Count > 0 ? Percentile(fpsWindows, 50) : (totalSeconds > 0 ? frames / totalSeconds : 0);
+
+        using var me = Process.GetCurrentProcess();
+        me.Refresh();
+        double? startup = session.FirstFrameAt is { } first ? (first - me.StartTime).TotalMilliseconds : null;
+        return new Result(frames, fps, Percentile(frameMs, 50), Percentile(frameMs, 99), Percentile(simMs, 50), Percentile(simMs, 99),
+            frames > 0 ? (double)allocated / frames : 0, gen0, me.PeakWorkingSet64 / (1024.0 * 1024.0), startup, Log.ExceptionCount);
+    }
+
+    /// <summary>Nearest-rank percentile of the values (0 when there are none).</summary>
+    public static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(p / 100.0 * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+}

@@ -1,0 +1,46 @@
+using Kickstand.Engine.Core;
+using Kickstand.Engine.Hosting.Scripting;
+using Kickstand.Game;
+
+namespace Kickstand.Desktop.Scripting;
+
+/// <summary>The play command: opens the game as a player's run does (start-up scene first) and plays a script on it.</summary>
+public static class ScriptedPlay
+{
+    /// <returns>0 every line ran and every expect held; 1 an expect failed; 2 the script is wrong (see <see cref="ScriptRunner"/>).</returns>
+    public static int Run(string scriptText, SessionOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var script = ScriptParser.Parse(scriptText);
+        if (!script.Ok)
+        {
+            foreach (var e in script.Errors) stderr.WriteLine($"line {e.Line}: {e.Reason}");
+            return ScriptRunner.ScriptFault;
+        }
+        IGameSession session;
+        try { session = GameSessions.Open(options); }
+        catch (Exception ex) when (ex is NotSupportedException or IOException or InvalidOperationException)
+        {
+            stderr.WriteLine($"cannot start the game: {ex.Message}");
+            return ScriptRunner.ScriptFault;
+        }
+        using (session)
+        {
+            // The game opens where a player's run does; the script takes it from there.
+            StartGame(session);
+            var runner = new ScriptRunner(session, stdout, stderr)
+            {
+                EngageAutopilot = GameAutopilot.Engage,
+                DisengageAutopilot = GameAutopilot.Disengage,
+            };
+            int code = runner.Run(script);
+            if (Log.ExceptionCount > 0) stderr.WriteLine($"note: {Log.ExceptionCount} exception(s) in game components were logged during the script");
+            return code;
+        }
+    }
+
+    public static void StartGame(IGameSession session)
+    {
+        SceneManager.LoadScene(GameSetup.StartSceneIndex);
+        session.Frame();
+    }
+}

@@ -1,0 +1,27 @@
+namespace Kickstand.Engine.Hosting.Scripting;
+
+/// <summary>One line of a play script, parsed. <see cref="Line"/> counts from 1; <see cref="Text"/> is the line without its comment.</summary>
+public abstract record ScriptCommand(int Line, string Text);
+
+public sealed record SceneCommand(int Line, string Text, string Scene) : ScriptCommand(Line, Text);
+public sealed record WaitCommand(int Line, string Text, float Seconds) : ScriptCommand(Line, Text);
+public sealed record FramesCommand(int Line, string Text, int Count) : ScriptCommand(Line, Text);
+public sealed record PressCommand(int Line, string Text, string Button) : ScriptCommand(Line, Text);
+public sealed record HoldCommand(int Line, string Text, string Button, float Seconds) : ScriptCommand(Line, Text);
+/// <summary>A key pressed or released (<see cref="Seconds"/> null), or held for <see cref="Seconds"/>.</summary>
+public sealed record KeyCommand(int Line, string Text, KeyCode Key, bool Down, float? Seconds) : ScriptCommand(Line, Text);
+public sealed record SliderCommand(int Line, string Text, string Slider, float Value) : ScriptCommand(Line, Text);
+public sealed record SetPrefCommand(int Line, string Text, string Key, PrefValue Value) : ScriptCommand(Line, Text);
+public sealed record ExpectPrefCommand(int Line, string Text, string Key, string Expected) : ScriptCommand(Line, Text);
+public sealed record ExpectSceneCommand(int Line, string Text, string Scene) : ScriptCommand(Line, Text);
+public sealed record ExpectActiveCommand(int Line, string Text, string Object, bool Active) : ScriptCommand(Line, Text);
+public sealed record ExpectTextCommand(int Line, string Text, string Object, string Expected) : ScriptCommand(Line, Text);
+public enum PrintWhat { Prefs, Scene, Object, Tree }
+public sealed record PrintCommand(int Line, string Text, PrintWhat What, string? Object) : ScriptCommand(Line, Text);
+public sealed record ScreenshotCommand(int Line, string Text, string Path) : ScriptCommand(Line, Text);
+public sealed record AutopilotCommand(int Line, string Text, float Seconds) : ScriptCommand(Line, Text);
+
+public enum PrefType { Int, Float, String }
+
+/// <summary>A typed store value written by a <c>set</c> line.</summary>
+public readonly record struct PrefValue(PrefType Type, int Int, float Float, string? String);

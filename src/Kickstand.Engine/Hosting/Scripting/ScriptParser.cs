@@ -1,0 +1,240 @@
+using System.Globalization;
+using System.Text;
+
+namespace Kickstand.Engine.Hosting.Scripting;
+
+/// <summary>A line that could not be understood, with its number (from 1) and why.</summary>
+public sealed record ScriptError(int Line, string Reason)
+{
+    public override string ToString() => $"line {Line}: {Reason}";
+}
+
+public sealed class ParsedScript
+{
+    public List<ScriptCommand> Commands { get; } = new();
+    public List<ScriptError> Errors { get; } = new();
+    public bool Ok => Errors.Count == 0;
+}
+
+/// <summary>
+/// Reads the play-script language: one command per line, <c>#</c> starts a comment (outside quotes).
+/// Names of buttons, objects and scenes run to the end of the line, so they may hold spaces ("level_select 7").
+/// </summary>
+public static class ScriptParser
+{
+    /// <summary>No single step may ask for more than ten minutes of game time, so a script always ends.</summary>
+    public const float MaxSeconds = 600f;
+    /// <summary>Ten minutes of frames at 60 a second.</summary>
+    public const int MaxFrames = 36000;
+
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static ParsedScript Parse(string text)
+    {
+        var result = new ParsedScript();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int number = i + 1;
+            string? line;
+            try { line = StripComment(lines[i].TrimEnd('\r')).Trim(); }
+            catch (FormatException ex) { result.Errors.Add(new ScriptError(number, ex.Message)); continue; }
+            if (line.Length == 0) continue;
+            try { result.Commands.Add(ParseLine(number, line)); }
+            catch (FormatException ex) { result.Errors.Add(new ScriptError(number, ex.Message)); }
+        }
+        return result;
+    }
+
+    static string StripComment(string line)
+    {
+        bool quoted = false;
+        for (int i = 0; i < line.Length; i++)
+        {
+            char c = line[i];
+            if (quoted && c == '\\') { i++; continue; }
+            if (c == '"') quoted = !quoted;
+            else if (c == '#' && !quoted) return line[..i];
+        }
+        if (quoted) throw new FormatException("a quoted text is not closed");
+        return line;
+    }
+
+    static ScriptCommand ParseLine(int n, string line)
+    {
+        var (word, rest) = Split(line);
+        switch (word)
+        {
+            case "scene":
+                return new SceneCommand(n, line, Need(rest, "scene needs a scene name"));
+            case "wait":
+                return new WaitCommand(n, line, Seconds(rest, "wait"));
+            case "frames":
+            {
+                if (!int.TryParse(rest, NumberStyles.None, Inv, out int count))
+                    throw new FormatException($"frames needs a whole number of frames, not '{rest}'");
+                if (count > MaxFrames) throw new FormatException($"frames {count} is more than {MaxFrames} (ten minutes at 60 frames a second)");
+                return new FramesCommand(n, line, count);
+            }
+            case "press":
+                return new PressCommand(n, line, Need(rest, "press needs a button name"));
+            case "hold":
+            {
+                var (name, secs) = SplitLast(rest, "hold needs a button name and a number of seconds");
+                return new HoldCommand(n, line, name, Seconds(secs, "hold"));
+            }
+            case "key":
+            {
+                var (name, arg) = Split(rest);
+                if (name.Length == 0 || arg.Length == 0) throw new FormatException("key needs a key name and down, up or a number of seconds");
+                if (!ScriptKeys.TryParse(name, out var key)) throw new FormatException($"unknown key '{name}' (keys: {ScriptKeys.Examples})");
+                return arg switch
+                {
+                    "down" => new KeyCommand(n, line, key.Value, true, null),
+                    "up" => new KeyCommand(n, line, key.Value, false, null),
+                    _ => new KeyCommand(n, line, key.Value, true, Seconds(arg, "key")),
+                };
+            }
+            case "slider":
+            {
+                var (name, value) = SplitLast(rest, "slider needs a slider name and a value");
+                return new SliderCommand(n, line, name, Number(value, "slider value"));
+            }
+            case "set":
+                return ParseSet(n, line, rest);
+            case "expect":
+                return ParseExpect(n, line, rest);
+            case "print":
+            {
+                var (what, name) = Split(rest);
+                return what switch
+                {
+                    "prefs" when name.Length == 0 => new PrintCommand(n, line, PrintWhat.Prefs, null),
+                    "scene" when name.Length == 0 => new PrintCommand(n, line, PrintWhat.Scene, null),
+                    "tree" when name.Length == 0 => new PrintCommand(n, line, PrintWhat.Tree, null),
+                    "object" => new PrintCommand(n, line, PrintWhat.Object, Need(name, "print object needs an object name")),
+                    _ => throw new FormatException("print needs prefs, scene, tree or object NAME"),
+                };
+            }
+            case "screenshot":
+                return new ScreenshotCommand(n, line, Need(Unquote(rest), "screenshot needs a file path"));
+            case "autopilot":
+                return new AutopilotCommand(n, line, Seconds(rest, "autopilot"));
+            default:
+                throw new FormatException($"unknown command '{word}' (commands: scene, wait, frames, press, hold, key, slider, set, expect, print, screenshot, autopilot)");
+        }
+    }
+
+    static ScriptCommand ParseSet(int n, string line, string rest)
+    {
+        var (key, more) = Split(rest);
+        var (type, raw) = Split(more);
+        if (key.Length == 0 || type.Length == 0) throw new FormatException("set needs a key, a type (int, float or string) and a value");
+        switch (type)
+        {
+            case "int":
+                if (!int.TryParse(raw, NumberStyles.AllowLeadingSign, Inv, out int i)) throw new FormatException($"'{raw}' is not an int");
+                return new SetPrefCommand(n, line, key, new PrefValue(PrefType.Int, i, 0f, null));
+            case "float":
+                return new SetPrefCommand(n, line, key, new PrefValue(PrefType.Float, 0, Number(raw, "float value"), null));
+            case "string":
+                return new SetPrefCommand(n, line, key, new PrefValue(PrefType.String, 0, 0f, Unquote(raw)));
+            default:
+                throw new FormatException($"unknown type '{type}' (int, float or string)");
+        }
+    }
+
+    static ScriptCommand ParseExpect(int n, string line, string rest)
+    {
+        var (what, more) = Split(rest);
+        switch (what)
+        {
+            case "pref":
+            {
+                int eq = more.IndexOf('=');
+                if (eq < 0) throw new FormatException("expect pref needs KEY = VALUE");
+                string key = more[..eq].Trim();
+                string value = more[(eq + 1)..].Trim();
+                if (key.Length == 0 || key.Contains(' ')) throw new FormatException("expect pref needs one key before '='");
+                if (value.Length == 0) throw new FormatException("expect pref needs a value after '='");
+                return new ExpectPrefCommand(n, line, key, value);
+            }
+            case "scene":
+            {
+                if (!more.StartsWith('=')) throw new FormatException("expect scene needs = NAME");
+                return new ExpectSceneCommand(n, line, Need(more[1..].Trim(), "expect scene needs a scene name after '='"));
+            }
+            case "active":
+                return new ExpectActiveCommand(n, line, Need(more, "expect active needs an object name"), true);
+            case "inactive":
+                return new ExpectActiveCommand(n, line, Need(more, "expect inactive needs an object name"), false);
+            case "text":
+            {
+                int quote = more.IndexOf('"');
+                string head = quote < 0 ? more : more[..quote].TrimEnd();
+                if (quote < 0 || !head.EndsWith('=')) throw new FormatException("expect text needs NAME = \"TEXT\"");
+                string name = Need(head[..^1].Trim(), "expect text needs an object name");
+                string text = Unquote(more[quote..]);
+                return new ExpectTextCommand(n, line, name, text);
+            }
+            default:
+                throw new FormatException("expect needs pref, scene, active, inactive or text");
+        }
+    }
+
+    static (string first, string rest) Split(string s)
+    {
+        s = s.Trim();
+        int sp = s.IndexOfAny([' ', '\t']);
+        return sp < 0 ? (s, "") : (s[..sp], s[(sp + 1)..].Trim());
+    }
+
+    static (string head, string last) SplitLast(string s, string usage)
+    {
+        s = s.Trim();
+        int sp = s.LastIndexOfAny([' ', '\t']);
+        if (sp < 0) throw new FormatException(usage);
+        return (s[..sp].Trim(), s[(sp + 1)..]);
+    }
+
+    static string Need(string s, string message) => s.Length == 0 ? throw new FormatException(message) : s;
+
+    static float Number(string s, string what)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, Inv, out float v) || !float.IsFinite(v))
+            throw new FormatException($"{what} must be a number, not '{s}'");
+        return v;
+    }
+
+    static float Seconds(string s, string command)
+    {
+        if (!float.TryParse(s, NumberStyles.AllowDecimalPoint, Inv, out float v) || !float.IsFinite(v))
+            throw new FormatException($"{command} needs a number of seconds, not '{s}'");
+        if (v > MaxSeconds) throw new FormatException($"{command} {s} is longer than {MaxSeconds:0} seconds (ten minutes of game time)");
+        return v;
+    }
+
+    /// <summary>A value in double quotes (with \" \\ \n \t escapes) or, without quotes, the text as it stands.</summary>
+    public static string Unquote(string s)
+    {
+        s = s.Trim();
+        if (!s.StartsWith('"')) return s;
+        var sb = new StringBuilder();
+        for (int i = 1; i < s.Length; i++)
+        {
+            char c = s[i];
+            if (c == '\\' && i + 1 < s.Length)
+            {
+                char e = s[++i];
+                sb.Append(e switch { 'n' => '\n', 't' => '\t', _ => e });
+            }
+            else if (c == '"')
+            {
+                if (i != s.Length - 1) throw new FormatException($"unexpected text after the closing quote: '{s[(i + 1)..]}'");
+                return sb.ToString();
+            }
+            else sb.Append(c);
+        }
+        throw new FormatException("a quoted text is not closed");
+    }
+}
