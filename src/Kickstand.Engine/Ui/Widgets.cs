@@ -115,6 +115,9 @@ public sealed class UiButton : Component
         ApplyTint();
     }
 
+    /// <summary>Shows the state tint at once (after code changed <see cref="interactable"/>).</summary>
+    public void RefreshTint() => ApplyTint();
+
     internal void ApplyTint()
     {
         if (targetGraphic == null) return;

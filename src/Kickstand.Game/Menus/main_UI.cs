@@ -1,30 +1,189 @@
+using Kickstand.Engine.Platform.Device;
+using Kickstand.Engine.Platform.VehicleKit;
 using Kickstand.Game.State;
 
 namespace Kickstand.Game.Menus;
 
-/// <summary>Controller of the main menu: panels, labels, volumes, controls and links.</summary>
-public sealed class main_UI : Component
+/// <summary>
+/// Controller of the main menu: hides the menu behind the loading panel while the intro camera flies, restores
+/// the saved volumes, keeps the title and cash labels current, switches panels and opens the store pages.
+/// </summary>
+public sealed partial class main_UI : Component
 {
+    public AudioSource? click;
+    public GameObject? loading_panel;
+    public GameObject? main_menu_panel;
+    public GameObject? exit_panel;
+    public GameObject? level_selection;
+    public GameObject? setting_panel;
+    public GameObject? modeSelection;
+    public GameObject? quitpannel;
+    public int i_cash;
+    public UiSlider? sound;
+    public UiSlider? music;
+    public GameObject? OTMap;
+    public GameObject? profilepannel;
     public UiText? text;
     public GameObject? cash_text;
-    public int i_cash;
+    public IntroCamera? cinecamera;
+    public GameObject? steeringpannel;
+    public GameObject? gyropannel;
+    public GameObject? buttonpannel;
+
+    /// <summary>Set at the first main-menu start of the run.</summary>
+    public static bool is_music;
+
+    static main_UI() => GameSetup.ResetStatics += () => is_music = false;
+
     UiText? cashLabel;
+
+    public override void Awake()
+    {
+        OTMap?.SetActive(true);
+    }
 
     public override void Start()
     {
-        cashLabel = cash_text?.GetComponent<UiText>();
+        Invoke(nameof(disablecinecamera), 6f);
+        Invoke(nameof(disableanimator), 8f);
+
+        // The sliders keep their scene values; only the sound bank's sources change.
+        SetMusicVolume(PlayerPrefs.GetFloat(Keys.MusicSound, 1f));
+        SetEffectsVolume(PlayerPrefs.GetFloat(Keys.Sound, 1f));
+
         i_cash = PlayerPrefs.GetInt(Keys.TotalCash);
+        if (PlayerPrefs.GetInt(Keys.ControlSelection) == 0)
+        {
+            PlayerPrefs.SetInt(Keys.ControlSelection, 1);
+            PlayerPrefs.SetInt(Keys.ControlSelect, 1);
+        }
+        if (!is_music)
+        {
+            is_music = true;
+            PlayerPrefs.SetInt(Keys.ControlSelect, 1);
+        }
+        Time.timeScale = 1f;
+
+        modeSelection?.SetActive(false);
+        main_menu_panel?.SetActive(false);
+        loading_panel?.SetActive(false);
+        loading_panel?.SetActive(true);
+        StartCoroutine(Reveal());
+
+        cashLabel = cash_text?.GetComponent<UiText>();
         ShowCash();
     }
+
+    System.Collections.IEnumerator Reveal()
+    {
+        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(2f);
+        yield return new WaitForSeconds(3f);
+        main_menu_panel?.SetActive(true);
+        loading_panel?.SetActive(false);
+    }
+
+    public void disablecinecamera() => cinecamera?.SetBool("startanimation", true);
+
+    public void disableanimator() { if (cinecamera != null) cinecamera.enabled = false; }
 
     public override void Update()
     {
+        if (text != null)
+        {
+            if (Active(main_menu_panel)) text.text = "Main menu";
+            if (Active(modeSelection)) text.text = "Mode Selection";
+            if (Active(level_selection)) text.text = "Level Selection";
+        }
         i_cash = PlayerPrefs.GetInt(Keys.TotalCash);
         ShowCash();
     }
 
+    static bool Active(GameObject? go) => go != null && go.activeInHierarchy;
+
     void ShowCash()
     {
+        cashLabel ??= cash_text?.GetComponent<UiText>();
         if (cashLabel != null) cashLabel.text = CashText.Of(i_cash);
     }
+
+    void Click() => click?.Play();
+
+    public void play() { Click(); main_menu_panel?.SetActive(false); modeSelection?.SetActive(true); }
+
+    public void back_from_modeSelection() { Click(); main_menu_panel?.SetActive(true); modeSelection?.SetActive(false); }
+
+    public void back_from_level_selection() { Click(); level_selection?.SetActive(false); modeSelection?.SetActive(true); }
+
+    public void goToShop()
+    {
+        Click();
+        main_menu_panel?.SetActive(false);
+        var shop = GameObject.Find("GunSelection");
+        if (shop?.GetComponent<Canvas>() is { } layer) layer.enabled = true;
+        // The vehicle panel is left hidden after a visit that went on to the mode panel; opening the shop shows it again.
+        BusSelection.Instance?.BusSelectionPanel?.SetActive(true);
+    }
+
+    public void back_from_Shop()
+    {
+        Click();
+        main_menu_panel?.SetActive(true);
+        var shop = GameObject.Find("GunSelection");
+        if (shop?.GetComponent<Canvas>() is { } layer) layer.enabled = false;
+    }
+
+    public void show_setting() { Click(); setting_panel?.SetActive(true); }
+
+    public void BackFromSettomg() { Click(); setting_panel?.SetActive(false); main_menu_panel?.SetActive(true); }
+
+    public void profileon() { profilepannel?.SetActive(true); main_menu_panel?.SetActive(false); }
+
+    public void profileoff() { profilepannel?.SetActive(false); main_menu_panel?.SetActive(true); }
+
+    public void quitpannelactive() { main_menu_panel?.SetActive(false); quitpannel?.SetActive(true); }
+
+    public void exit() { main_menu_panel?.SetActive(false); exit_panel?.SetActive(true); Click(); }
+
+    public void yes() { Device.Quit(); Click(); }
+
+    public void no() { main_menu_panel?.SetActive(true); exit_panel?.SetActive(false); Click(); }
+
+    public void musicchange()
+    {
+        if (music == null) return;
+        SetMusicVolume(music.value);
+        PlayerPrefs.SetFloat(Keys.MusicSound, music.value);
+    }
+
+    public void soundchange()
+    {
+        if (sound == null) return;
+        SetEffectsVolume(sound.value);
+        PlayerPrefs.SetFloat(Keys.Sound, sound.value);
+    }
+
+    /// <summary>Volume of the sound bank's music source.</summary>
+    partial void SetMusicVolume(float v);
+    /// <summary>Volume of the sound bank's five effect sources.</summary>
+    partial void SetEffectsVolume(float v);
+
+    /// <summary>1 steering wheel, 2 touch buttons, 3 gyroscope; other values do nothing.</summary>
+    public void changecontrol(int n)
+    {
+        switch (n)
+        {
+            case 1: VehicleKitSettings.mobileController = MobileControllerType.SteeringWheel; steeringpannel?.SetActive(true); break;
+            case 2: VehicleKitSettings.mobileController = MobileControllerType.TouchButtons; buttonpannel?.SetActive(true); break;
+            case 3: VehicleKitSettings.mobileController = MobileControllerType.Gyro; gyropannel?.SetActive(true); break;
+        }
+    }
+
+    public void rate_us() { Click(); Device.OpenURL(LinkSettings.AppPage(Device.identifier)); }
+
+    public void more_game() { Click(); Device.OpenURL(LinkSettings.DeveloperPage); }
+
+    public void privacy_policy() { Click(); Device.OpenURL(LinkSettings.PrivacyPage); }
+
+    public void click_sound() => Click();
 }

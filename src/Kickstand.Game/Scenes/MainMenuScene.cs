@@ -1,6 +1,9 @@
+using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Game.Ads;
 using Kickstand.Game.Menus;
 using Kickstand.Game.State;
 using Kickstand.Game.UiKit;
+using Kickstand.Game.Vehicles;
 
 namespace Kickstand.Game.Scenes;
 
@@ -10,17 +13,384 @@ public sealed class MainMenuScene : ISceneBuilder
     public string Name => SceneNames.MainMenu;
     public int BuildIndex => SceneNames.MainMenuIndex;
 
+    public const int LevelCount = 10;
+    static readonly Vector2 Top = new(0.5f, 0f), Center = new(0.5f, 0.5f), TopLeft = Vector2.Zero;
+
     public void Build(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cam.transform.position = new Vector3(0, 3, -10);
+        RenderSettings.skyColor = Color.Hex(0x6FA8E6);
+        RenderSettings.horizonColor = Color.Hex(0xD8E6F0);
+        RenderSettings.ambientLight = new Color(0.5f, 0.52f, 0.58f);
+        RenderSettings.fogColor = Color.Hex(0xC8DAE8);
+        RenderSettings.fogStart = 70f;
+        RenderSettings.fogEnd = 260f;
 
-        var canvas = UiFactory.Canvas("Canvas");
-        var title = UiFactory.Label(canvas.transform, "text", "Main menu", new Vector2(0.5f, 0f), new Vector2(800, 90), new Vector2(0, 30),
-            Theme.TitleSize, bold: true);
-        var cash = UiFactory.Label(canvas.transform, "cash_text", "0", new Vector2(1f, 0f), new Vector2(260, 60), new Vector2(-30, 30),
+        var sun = new GameObject("Directional Light");
+        sun.AddComponent<Light>().intensity = 1.05f;
+        sun.transform.rotation = Euler.ToQuaternion(48f, 35f, 0f);
+
+        var map = MenuLandscape.Build();
+
+        // The turntable with one model per carousel position.
+        var table = new GameObject("turntable");
+        var tb = new MeshBuilder();
+        tb.Cylinder(new Vector3(0, 0.1f, 0), 2.6f, 0.2f, 40, Color.Hex(0x34373D));
+        tb.Cylinder(new Vector3(0, 0.22f, 0), 2.4f, 0.06f, 40, Theme.Primary * 0.9f);
+        table.AddComponent<MeshRenderer>().mesh = tb.Build("turntable");
+        var spinner = new GameObject("Bus", table.transform);
+        spinner.transform.localPosition = new Vector3(0, 0.25f, 0);
+        spinner.AddComponent<Turntable>();
+        var models = new List<GameObject>();
+        foreach (var v in VehicleCatalog.All)
+        {
+            var m = DisplayBike.Build(v, spinner.transform);
+            m.SetActive(v.Index == 0);
+            models.Add(m);
+        }
+
+        // Cameras: the intro flight, then the menu camera on the turntable.
+        var menuCam = new GameObject("MenuCamera") { tag = "MainCamera" };
+        menuCam.AddComponent<Camera>().fieldOfView = 48f;
+        menuCam.transform.position = new Vector3(-2.6f, 2.1f, -6.6f);
+        menuCam.transform.LookAt(new Vector3(-1.55f, 0.95f, 0f));
+        menuCam.SetActive(false);
+        var cine = new GameObject("cinecamera");
+        cine.AddComponent<Camera>().fieldOfView = 55f;
+        var intro = cine.AddComponent<IntroCamera>(c =>
+        {
+            c.path = new[]
+            {
+                new Vector3(-95f, 34f, -80f), new Vector3(-50f, 24f, -30f), new Vector3(-10f, 14f, 40f),
+                new Vector3(35f, 10f, 28f), new Vector3(22f, 6f, -12f), new Vector3(-4f, 3.2f, -10f),
+            };
+            c.lookAt = new[]
+            {
+                new Vector3(0f, 0f, 0f), new Vector3(10f, 0f, 20f), new Vector3(20f, 2f, 16f),
+                new Vector3(10f, 0f, 10f), new Vector3(0f, 1f, 0f), new Vector3(0f, 0.9f, 0f),
+            };
+            c.pathSeconds = 6f;
+            c.endPose = menuCam.transform;
+        });
+        var camSwitch = new GameObject("startcam2mainmenue");
+        camSwitch.AddComponent<startcam2mainmenue>(s => s.camera = menuCam);
+
+        // Sounds of the menu's buttons.
+        var clickGo = new GameObject("click");
+        var click = clickGo.AddComponent<AudioSource>(a => a.clip = MenuSounds.Click());
+
+        // ---- the menu canvas ----
+        var canvas = UiFactory.Canvas("MenuCanvas");
+        var ct = canvas.transform;
+        var title = UiFactory.Label(ct, "text", "Main menu", Top, new Vector2(720, 80), new Vector2(0, 16), Theme.TitleSize, bold: true);
+        var cashPill = UiFactory.Panel(ct, "cash", new Vector2(1f, 0f), new Vector2(250, 62), new Vector2(-24, 22));
+        Icon(cashPill.transform, UiIcon.Coin, Theme.Gold, new Vector2(0f, 0.5f), 40, new Vector2(36, 0));
+        var cashLabel = UiFactory.Label(cashPill.transform, "cash_text", "0", new Vector2(1f, 0.5f), new Vector2(170, 50), new Vector2(-20, 0),
             Theme.HeadingSize, Theme.Gold, TextAnchor.MiddleRight, bold: true);
-        canvas.AddComponent<main_UI>(m => { m.text = title; m.cash_text = cash.gameObject; });
+
+        var ui = canvas.AddComponent<main_UI>(m =>
+        {
+            m.click = click; m.text = title; m.cash_text = cashLabel.gameObject; m.OTMap = map; m.cinecamera = intro;
+        });
+        var levels = canvas.AddComponent<level_selection>(l => l.click = click);
+        var wiring = canvas.AddComponent<MenuWiring>(w => w.click = click);
+
+        // Main menu panel.
+        var main = UiFactory.Panel(ct, "main_menu_panel", new Vector2(0f, 0.5f), new Vector2(380, 560), new Vector2(40, 36));
+        var mt = main.transform;
+        float y = 22;
+        UiFactory.Button(mt, "play", "Play", Top, new Vector2(330, 76), new Vector2(0, y), ui.play, Theme.Primary, UiIcon.Play, 34f); y += 92;
+        MenuButton(mt, "goToShop", "Vehicles", ref y, ui.goToShop, Theme.Secondary, UiIcon.Cart);
+        MenuButton(mt, "show_setting", "Settings", ref y, ui.show_setting, Theme.Secondary, UiIcon.Gear);
+        MenuButton(mt, "profileon", "Profile", ref y, ui.profileon, Theme.Secondary, UiIcon.Person);
+        MenuButton(mt, "rate_us", "Rate us", ref y, ui.rate_us, Theme.Neutral, UiIcon.Star);
+        MenuButton(mt, "more_game", "More games", ref y, ui.more_game, Theme.Neutral, UiIcon.Trophy);
+        MenuButton(mt, "privacy_policy", "Privacy policy", ref y, ui.privacy_policy, Theme.Neutral, UiIcon.Check);
+        MenuButton(mt, "exit", "Quit", ref y, ui.exit, Theme.Negative, UiIcon.Close);
+        ui.main_menu_panel = main;
+
+        // Mode panel.
+        var modes = UiFactory.Panel(ct, "modeSelection", Center, new Vector2(1040, 500), new Vector2(0, 40));
+        var mdt = modes.transform;
+        UiFactory.Label(mdt, "heading", "Choose a mode", Top, new Vector2(600, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
+        var selection = new GameObject("SelectionImage", mdt);
+        selection.AddComponent<RectTransform>().Stretch();
+        var frame = selection.AddComponent<UiImage>();
+        frame.shape = ImageShape.Rounded; frame.cornerRadius = 18f; frame.color = Theme.Gold.WithAlpha(0.16f);
+        frame.outlineColor = Theme.Gold; frame.outlineWidth = 5f; frame.raycastTarget = false;
+        selection.SetActive(false);
+        GameObject next = null!;
+        BusSelection? shop = null;
+        ModeCard(mdt, "ModeTimeLimit", "Bike time trial", "Beat the clock on a motorbike", -375, UiIcon.Clock, () => shop!.ModeTimeLimit());
+        ModeCard(mdt, "ModeCheckPoint", "City checkpoints", "Drive the city, gate to gate", -125, UiIcon.Flag, () => shop!.ModeCheckPoint());
+        ModeCard(mdt, "Modetanker", "Bicycle", "Pedal against the clock", 125, UiIcon.Pedal, () => shop!.Modetanker());
+        ModeCard(mdt, "openworld", "Open world", "Deliveries by truck and bike", 375, UiIcon.Steering, () => shop!.openworld());
+        UiFactory.Button(mdt, "back_from_modeSelection", "Back", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(28, -26),
+            ui.back_from_modeSelection, Theme.Neutral, UiIcon.ArrowLeft);
+        UiFactory.Button(mdt, "ShowTextureSelection", "Environment", new Vector2(0.5f, 1f), new Vector2(270, 64), new Vector2(0, -26),
+            wiring.ShowTextureSelection, Theme.Secondary, UiIcon.Star);
+        next = UiFactory.Button(mdt, "next", "Next", new Vector2(1f, 1f), new Vector2(200, 64), new Vector2(-28, -26),
+            () => shop!.next(), Theme.Positive, UiIcon.ArrowRight).gameObject;
+        next.SetActive(false);
+        ui.modeSelection = modes;
+
+        // Environment panel.
+        var env = UiFactory.Panel(ct, "textureSelection", Center, new Vector2(900, 460), new Vector2(0, 40));
+        var et = env.transform;
+        UiFactory.Label(et, "heading", "Choose the ground", Top, new Vector2(600, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
+        var picked = new[]
+        {
+            EnvCard(et, "TextureGrass", "Grass", Color.Hex(0x4C9A34), -280, () => shop!.TextureGrass()),
+            EnvCard(et, "TextureOffRoad", "Off-road", Color.Hex(0x9A6B3C), 0, () => shop!.TextureOffRoad()),
+            EnvCard(et, "TextureSnow", "Snow", Color.Hex(0xDDE8F2), 280, () => shop!.TextureSnow()),
+        };
+        env.AddComponent<ChoiceFrame>(f => { f.key = Keys.ChangeTexture; f.frames = picked; });
+        UiFactory.Button(et, "BackFromTextureSelection", "Back", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(28, -26),
+            wiring.BackFromTextureSelection, Theme.Neutral, UiIcon.ArrowLeft);
+        var next2 = UiFactory.Button(et, "got_to_next", "Next", new Vector2(1f, 1f), new Vector2(200, 64), new Vector2(-28, -26),
+            () => shop!.got_to_next(), Theme.Positive, UiIcon.ArrowRight).gameObject;
+        next2.SetActive(false);
+        env.SetActive(false);
+        wiring.modePanel = modes; wiring.environmentPanel = env;
+
+        // Level selection.
+        var lv = UiFactory.Panel(ct, "level_selection", Center, new Vector2(1120, 440), new Vector2(0, 40));
+        var lt = lv.transform;
+        UiFactory.Label(lt, "heading", "Choose a level", Top, new Vector2(600, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
+        var view = UiFactory.Element(lt, "scrollView", Top, new Vector2(1060, 250), new Vector2(0, 86));
+        var viewBg = view.AddComponent<UiImage>(); viewBg.color = new Color(0f, 0f, 0f, 0.22f); viewBg.shape = ImageShape.Rounded;
+        view.AddComponent<UiMask>();
+        var content = UiFactory.Element(view.transform, "content", new Vector2(0f, 0.5f), new Vector2(20 + LevelCount * 200, 250), Vector2.Zero);
+        var scroll = view.AddComponent<ScrollRect>(s => s.content = content.GetComponent<RectTransform>());
+        var allButtons = new List<UiButton>();
+        for (int n = 1; n <= LevelCount; n++)
+        {
+            int level = n;
+            var b = UiFactory.Button(content.transform, "level_select " + n, n.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new Vector2(0f, 0.5f), new Vector2(180, 210), new Vector2(20 + (n - 1) * 200, 0), () => levels.level_select(level),
+                Theme.Secondary, fontSize: 72f);
+            UiFactory.Label(b.transform, "caption", "LEVEL", Top, new Vector2(160, 34), new Vector2(0, 12), 22f, Theme.TextDim, bold: true);
+            allButtons.Add(b);
+            if (n == 1) continue;
+            var lockGo = UiFactory.Fill(b.transform, "lock", new Color(0.05f, 0.06f, 0.1f, 0.62f), catchesPointer: false);
+            var li = lockGo.GetComponent<UiImage>()!;
+            li.shape = ImageShape.Rounded; li.cornerRadius = 18f;
+            Icon(lockGo.transform, UiIcon.Lock, Theme.Gold, Center, 72, Vector2.Zero);
+            levels.level_btn.Add(b.gameObject);
+            levels.lock_btns.Add(lockGo);
+        }
+        view.AddComponent<ScrollToSelectedButton>(s => { s.scrollView = scroll; s.buttons = allButtons; });
+        UiFactory.Button(lt, "back_from_level_selection", "Back", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(28, -24),
+            ui.back_from_level_selection, Theme.Neutral, UiIcon.ArrowLeft);
+        UiFactory.Label(lt, "hint", "Finish a level to open the next one", new Vector2(1f, 1f), new Vector2(520, 50), new Vector2(-30, -30),
+            Theme.BodySize, Theme.TextDim, TextAnchor.MiddleRight);
+        lv.SetActive(false);
+        ui.level_selection = lv;
+
+        // Settings.
+        var settings = Modal(ct, "setting_panel", new Vector2(780, 560), out var st);
+        UiFactory.Label(st, "heading", "Settings", Top, new Vector2(500, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
+        SliderRow(st, "Sound", UiIcon.Speaker, 100, "soundchange", PlayerPrefs.GetFloat(Keys.Sound, 1f), _ => ui.soundchange(), out var soundSlider);
+        SliderRow(st, "Music", UiIcon.Music, 180, "musicchange", PlayerPrefs.GetFloat(Keys.MusicSound, 1f), _ => ui.musicchange(), out var musicSlider);
+        UiFactory.Label(st, "controls", "Controls in the car and truck", Top, new Vector2(600, 44), new Vector2(0, 260), Theme.BodySize, Theme.TextDim);
+        var markers = new GameObject[3];
+        string[] controlNames = { "Steering wheel", "Buttons", "Tilt" };
+        UiIcon[] controlIcons = { UiIcon.Steering, UiIcon.Pedal, UiIcon.Restart };
+        MobileControllerType[] kinds = { MobileControllerType.SteeringWheel, MobileControllerType.TouchButtons, MobileControllerType.Gyro };
+        for (int k = 0; k < 3; k++)
+        {
+            int n = k + 1, mine = k;
+            var b = UiFactory.Button(st, "changecontrol " + n, controlNames[k], Top, new Vector2(220, 70), new Vector2((k - 1) * 240, 316), null,
+                Theme.Secondary, controlIcons[k], 24f);
+            var marker = new GameObject(k == 0 ? "steeringpannel" : k == 1 ? "buttonpannel" : "gyropannel", b.transform);
+            marker.AddComponent<RectTransform>().Stretch(-5, -5, -5, -5);
+            var mi = marker.AddComponent<UiImage>();
+            mi.shape = ImageShape.Rounded; mi.cornerRadius = 20f; mi.color = Theme.Gold.WithAlpha(0.12f);
+            mi.outlineColor = Theme.Gold; mi.outlineWidth = 4f; mi.raycastTarget = false;
+            marker.SetActive(VehicleKitSettings.mobileController == kinds[k]);
+            markers[k] = marker;
+            // Scene wiring: the button also clears the other markers, so only the chosen one shows.
+            b.onClick.AddListener(() => { for (int j = 0; j < 3; j++) if (j != mine) markers[j].SetActive(false); });
+            b.onClick.AddListener(() => ui.changecontrol(n));
+        }
+        UiFactory.Button(st, "BackFromSettomg", "Done", new Vector2(0.5f, 1f), new Vector2(240, 64), new Vector2(0, -26),
+            ui.BackFromSettomg, Theme.Positive, UiIcon.Check);
+        settings.SetActive(false);
+        ui.setting_panel = settings; ui.sound = soundSlider; ui.music = musicSlider;
+        ui.steeringpannel = markers[0]; ui.buttonpannel = markers[1]; ui.gyropannel = markers[2];
+
+        // Profile.
+        var profile = Modal(ct, "profilepannel", new Vector2(660, 480), out var pt);
+        UiFactory.Label(pt, "heading", "Profile", Top, new Vector2(500, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
+        var body = UiFactory.Label(pt, "stats", "", Top, new Vector2(560, 280), new Vector2(0, 86), Theme.BodySize, align: TextAnchor.UpperLeft);
+        body.bestFit = false;
+        profile.AddComponent<ProfileStats>(p => p.body = body);
+        UiFactory.Button(pt, "profileoff", "Close", new Vector2(0.5f, 1f), new Vector2(220, 64), new Vector2(0, -26), ui.profileoff, Theme.Neutral, UiIcon.Close);
+        profile.SetActive(false);
+        ui.profilepannel = profile;
+
+        // Quit confirmation.
+        var exitPanel = Modal(ct, "exit_panel", new Vector2(600, 300), out var xt);
+        UiFactory.Label(xt, "heading", "Quit the game?", Top, new Vector2(500, 60), new Vector2(0, 40), Theme.HeadingSize, bold: true);
+        UiFactory.Button(xt, "no", "Stay", new Vector2(0.5f, 1f), new Vector2(220, 68), new Vector2(-125, -36), ui.no, Theme.Positive, UiIcon.ArrowLeft);
+        UiFactory.Button(xt, "yes", "Quit", new Vector2(0.5f, 1f), new Vector2(220, 68), new Vector2(125, -36), ui.yes, Theme.Negative, UiIcon.Close);
+        exitPanel.SetActive(false);
+        ui.exit_panel = exitPanel;
+
+        // ---- the vehicle carousel: its own layer, drawn when the shop is open ----
+        var shopGo = UiFactory.Canvas("GunSelection", 1);
+        shopGo.GetComponent<Canvas>()!.enabled = false;
+        var panel = UiFactory.Fill(shopGo.transform, "BusSelectionPanel");
+        var pp = panel.transform;
+        UiFactory.Label(pp, "heading", "Choose your bike", TopLeft, new Vector2(520, 60), new Vector2(40, 24), Theme.HeadingSize, align: TextAnchor.MiddleLeft, bold: true);
+        var card = UiFactory.Panel(pp, "info", new Vector2(0f, 0.5f), new Vector2(380, 420), new Vector2(40, 10));
+        var nameLabel = UiFactory.Label(card.transform, "name", "", Top, new Vector2(340, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
+        var owned = UiFactory.Label(card.transform, "owned", "", Top, new Vector2(340, 36), new Vector2(0, 74), Theme.BodySize, Theme.Gold);
+        var bars = new UiImage?[4];
+        string[] stat = { "Speed", "Power", "Grip", "Weight" };
+        for (int k = 0; k < 4; k++)
+        {
+            float by = 136 + k * 66;
+            UiFactory.Label(card.transform, "stat " + stat[k], stat[k], TopLeft, new Vector2(120, 30), new Vector2(24, by), 24f, Theme.TextDim, TextAnchor.MiddleLeft);
+            var track = UiFactory.Element(card.transform, "bar " + stat[k], TopLeft, new Vector2(330, 16), new Vector2(24, by + 36));
+            var ti = track.AddComponent<UiImage>(); ti.color = Theme.Neutral; ti.shape = ImageShape.Rounded; ti.cornerRadius = 8f; ti.raycastTarget = false;
+            var fill = UiFactory.Fill(track.transform, "fill", Theme.Primary, catchesPointer: false).GetComponent<UiImage>()!;
+            fill.shape = ImageShape.Rounded; fill.cornerRadius = 8f;
+            bars[k] = fill;
+        }
+        panel.AddComponent<VehicleInfoPanel>(p => { p.nameLabel = nameLabel; p.ownedLabel = owned; p.bars = bars; });
+        UiFactory.Button(pp, "back_gun", "", new Vector2(0.46f, 0.5f), new Vector2(86, 86), new Vector2(0, 20), () => shop!.back_gun(), Theme.Secondary, UiIcon.ArrowLeft);
+        UiFactory.Button(pp, "Next_Tanker", "", new Vector2(1f, 0.5f), new Vector2(86, 86), new Vector2(-40, 20), () => shop!.Next_Tanker(), Theme.Secondary, UiIcon.ArrowRight);
+        // The buy button lies under the select button: it shows only while the vehicle shown is locked.
+        var buy = UiFactory.Button(pp, "UnlockBus", "0", new Vector2(0.74f, 1f), new Vector2(320, 80), new Vector2(0, -40), () => shop!.UnlockBus(),
+            Theme.Primary, UiIcon.Coin, 34f);
+        UiFactory.Label(buy.transform, "caption", "BUY", new Vector2(1f, 0.5f), new Vector2(80, 40), new Vector2(-14, 0), 22f, Theme.Text, TextAnchor.MiddleRight, bold: true);
+        var buyText = buy.transform.Find("label")!.gameObject.GetComponent<UiText>()!;
+        var select = UiFactory.Button(pp, "ShowNextPanel", "Select", new Vector2(0.74f, 1f), new Vector2(320, 80), new Vector2(0, -40),
+            () => shop!.ShowNextPanel(), Theme.Positive, UiIcon.Check, 34f).gameObject;
+        UiFactory.Button(pp, "back_from_Shop", "Back", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(40, -40), ui.back_from_Shop, Theme.Neutral, UiIcon.ArrowLeft);
+        shop = shopGo.AddComponent<BusSelection>(s =>
+        {
+            s.Bus = models;
+            foreach (var v in VehicleCatalog.All) s.TankerPrice.Add(v.Price);
+            s.buyText = buyText; s.SelectBtn = select; s.BusSelectionPanel = panel; s.MianMenuPannel = main; s.modeSelection = modes;
+            s.textureSelection = env; s.LevelSelection = lv; s.nextbutton = next; s.nextbutton2 = next2; s.SelectionImage = selection; s.click = click;
+        });
+
+        // ---- the coin offer ----
+        var walletGo = UiFactory.Canvas("CoinOffer", 3);
+        var popup = Modal(walletGo.transform, "RewardedVideoPopUp", new Vector2(640, 380), out var wt);
+        UiFactory.Label(wt, "heading", "Not enough coins", Top, new Vector2(560, 56), new Vector2(0, 22), Theme.HeadingSize, bold: true);
+        UiFactory.Label(wt, "offer", "Watch a short advert and get 1000 coins.", Top, new Vector2(560, 44), new Vector2(0, 92), Theme.BodySize, Theme.TextDim);
+        UiFactory.Label(wt, "have", "You have", Top, new Vector2(200, 44), new Vector2(-70, 150), Theme.BodySize, Theme.TextDim, TextAnchor.MiddleRight);
+        Icon(wt, UiIcon.Coin, Theme.Gold, Top, 36, new Vector2(48, 154));
+        var walletCash = UiFactory.Label(wt, "cash_text", "0", Top, new Vector2(160, 44), new Vector2(140, 150), Theme.HeadingSize, Theme.Gold, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.Button(wt, "HideRewardedAdPopUp", "Close", new Vector2(0.5f, 1f), new Vector2(220, 68), new Vector2(-130, -30), null, Theme.Neutral, UiIcon.Close);
+        UiFactory.Button(wt, "ShowAd", "Watch advert", new Vector2(0.5f, 1f), new Vector2(260, 68), new Vector2(120, -30), null, Theme.Positive, UiIcon.Video);
+        popup.SetActive(false);
+        var wallet = walletGo.AddComponent<RewardedAds>(r => { r.RewardedVideoPopUp = popup; r.cash_text = walletCash.gameObject; });
+        UiQueryLocal(popup, "HideRewardedAdPopUp").onClick.AddListener(wallet.HideRewardedAdPopUp);
+        UiQueryLocal(popup, "ShowAd").onClick.AddListener(wallet.ShowAd);
+
+        // ---- loading panels, above everything ----
+        var overlay = UiFactory.Canvas("Overlay", 10);
+        ui.loading_panel = IntroLoading(overlay.transform);
+        var levelLoading = LevelLoading(overlay.transform);
+        levels.loading = levelLoading;
+
+        canvas.AddComponent<MenuBackKey>(k => { k.ui = ui; k.shop = shop; k.wiring = wiring; k.wallet = wallet; k.levelLoading = levelLoading; });
+    }
+
+    static UiButton UiQueryLocal(GameObject root, string name) =>
+        FindIn(root.transform, name)?.gameObject.GetComponent<UiButton>() ?? throw new InvalidOperationException("missing " + name);
+
+    static Transform? FindIn(Transform t, string name)
+    {
+        if (t.gameObject.name == name) return t;
+        foreach (var c in t.Children) if (FindIn(c, name) is { } f) return f;
+        return null;
+    }
+
+    static void MenuButton(Transform parent, string name, string label, ref float y, Action onClick, Color color, UiIcon icon)
+    {
+        UiFactory.Button(parent, name, label, Top, new Vector2(330, 52), new Vector2(0, y), onClick, color, icon, 26f);
+        y += 62;
+    }
+
+    static void Icon(Transform parent, UiIcon icon, Color color, Vector2 anchor, float size, Vector2 offset)
+    {
+        var go = UiFactory.Element(parent, "icon", anchor, new Vector2(size, size), offset, new Vector2(0.5f, 0.5f));
+        var img = go.AddComponent<UiImage>();
+        img.color = Color.clear; img.icon = icon; img.iconColor = color; img.raycastTarget = false;
+    }
+
+    static void ModeCard(Transform parent, string name, string title, string line, float x, UiIcon icon, Action onClick)
+    {
+        var b = UiFactory.Button(parent, name, "", Top, new Vector2(230, 290), new Vector2(x, 92), onClick, Theme.Secondary);
+        Icon(b.transform, icon, Theme.Text, Top, 96, new Vector2(0, 80));
+        UiFactory.Label(b.transform, "title", title, Top, new Vector2(210, 44), new Vector2(0, 150), 28f, bold: true);
+        var l = UiFactory.Label(b.transform, "line", line, Top, new Vector2(200, 70), new Vector2(0, 200), 20f, Theme.TextDim);
+        l.bestFit = false;
+    }
+
+    /// <summary>An environment button; returns its frame, shown while it is the chosen one.</summary>
+    static GameObject EnvCard(Transform parent, string name, string title, Color swatch, float x, Action onClick)
+    {
+        var b = UiFactory.Button(parent, name, "", Top, new Vector2(240, 250), new Vector2(x, 92), onClick, Theme.Secondary);
+        var sw = UiFactory.Element(b.transform, "swatch", Top, new Vector2(190, 140), new Vector2(0, 22));
+        var si = sw.AddComponent<UiImage>(); si.color = swatch; si.shape = ImageShape.Rounded; si.cornerRadius = 14f; si.raycastTarget = false;
+        si.gradientBottom = swatch * 0.75f;
+        UiFactory.Label(b.transform, "title", title, Top, new Vector2(220, 50), new Vector2(0, 180), 30f, bold: true);
+        var frame = new GameObject("picked", b.transform);
+        frame.AddComponent<RectTransform>().Stretch();
+        var fi = frame.AddComponent<UiImage>();
+        fi.shape = ImageShape.Rounded; fi.cornerRadius = 18f; fi.color = Theme.Gold.WithAlpha(0.12f);
+        fi.outlineColor = Theme.Gold; fi.outlineWidth = 5f; fi.raycastTarget = false;
+        frame.SetActive(false);
+        return frame;
+    }
+
+    static void SliderRow(Transform parent, string label, UiIcon icon, float y, string name, float value, Action<float> onChange, out UiSlider slider)
+    {
+        Icon(parent, icon, Theme.Text, TopLeft, 40, new Vector2(80, y + 24));
+        UiFactory.Label(parent, label.ToLowerInvariant(), label, TopLeft, new Vector2(140, 48), new Vector2(112, y), Theme.BodySize, align: TextAnchor.MiddleLeft, bold: true);
+        slider = UiFactory.Slider(parent, name, TopLeft, new Vector2(420, 22), new Vector2(280, y + 13), value, onChange);
+    }
+
+    /// <summary>A dimmed full-window backdrop that catches the pointer, with a centred card.</summary>
+    static GameObject Modal(Transform parent, string name, Vector2 size, out Transform cardTransform)
+    {
+        var root = UiFactory.Fill(parent, name, Theme.Backdrop);
+        cardTransform = UiFactory.Panel(root.transform, "card", Center, size, new Vector2(0, 20)).transform;
+        return root;
+    }
+
+    static GameObject IntroLoading(Transform parent)
+    {
+        var root = UiFactory.Fill(parent, "loading_panel", new Color(0f, 0f, 0f, 0.01f));
+        UiFactory.Label(root.transform, "logo", "KICKSTAND", Center, new Vector2(900, 130), new Vector2(0, -60), 110f, Theme.Primary, bold: true);
+        UiFactory.Label(root.transform, "tagline", "Ride. Race. Explore.", Center, new Vector2(700, 50), new Vector2(0, 20), 32f, Theme.Text);
+        var bar = LoadingStrip(root.transform, "Loading", 6f);
+        root.AddComponent<LoadingBar>(l => { l.bar = bar; l.seconds = 6f; });
+        return root;
+    }
+
+    static GameObject LevelLoading(Transform parent)
+    {
+        var root = UiFactory.Fill(parent, "loading", new Color(0.04f, 0.06f, 0.1f, 0.92f));
+        UiFactory.Label(root.transform, "heading", "Get ready", Center, new Vector2(800, 100), new Vector2(0, -40), Theme.TitleSize, Theme.Primary, bold: true);
+        var bar = LoadingStrip(root.transform, "Loading the level", 2f);
+        root.AddComponent<LoadingBar>(l => { l.bar = bar; l.seconds = 2f; });
+        root.SetActive(false);
+        return root;
+    }
+
+    static UiImage LoadingStrip(Transform parent, string caption, float seconds)
+    {
+        UiFactory.Label(parent, "caption", caption, new Vector2(0.5f, 1f), new Vector2(600, 40), new Vector2(0, -92), Theme.BodySize, Theme.Text);
+        var track = UiFactory.Element(parent, "track", new Vector2(0.5f, 1f), new Vector2(640, 20), new Vector2(0, -58));
+        var ti = track.AddComponent<UiImage>(); ti.color = new Color(0f, 0f, 0f, 0.5f); ti.shape = ImageShape.Rounded; ti.cornerRadius = 10f;
+        var fill = UiFactory.Fill(track.transform, "fill", Theme.Primary, catchesPointer: false).GetComponent<UiImage>()!;
+        fill.shape = ImageShape.Rounded; fill.cornerRadius = 10f;
+        return fill;
     }
 }

@@ -1,0 +1,60 @@
+using Kickstand.Game.State;
+
+namespace Kickstand.Game.Ads;
+
+/// <summary>
+/// The menu's coin wallet: reads and changes "TotalCash", keeps its cash label current and holds the popup
+/// that offers a rewarded advert for 1000 coins.
+/// </summary>
+public sealed class RewardedAds : Component
+{
+    public static RewardedAds? Instance;
+    static RewardedAds() => GameSetup.ResetStatics += () => Instance = null;
+
+    public const int AdReward = 1000;
+
+    public GameObject? RewardedVideoPopUp;
+    public GameObject? cash_text;
+    int i_cash;
+
+    public override void Awake()
+    {
+        Instance = this;
+        i_cash = PlayerPrefs.GetInt(Keys.TotalCash);
+        ShowCash();
+    }
+
+    public int GetCoins() => PlayerPrefs.GetInt(Keys.TotalCash);
+
+    public void UpdateCoins(int val)
+    {
+        RewardedVideoPopUp?.SetActive(false);
+        i_cash = PlayerPrefs.GetInt(Keys.TotalCash) + val;
+        PlayerPrefs.SetInt(Keys.TotalCash, i_cash);
+        ShowCash();
+    }
+
+    public void ShowRewardedAdPopUp() => RewardedVideoPopUp?.SetActive(true);
+
+    public void HideRewardedAdPopUp() => RewardedVideoPopUp?.SetActive(false);
+
+    public void ShowAd()
+    {
+        // The advert service is not in this build yet; the offer says so in the log.
+        Log.Warn("no advert service: the coin offer cannot show an advert");
+    }
+
+    void CompleteMethod()
+    {
+        PlayerPrefs.SetInt(Keys.TotalCash, PlayerPrefs.GetInt(Keys.TotalCash) + AdReward);
+        i_cash = PlayerPrefs.GetInt(Keys.TotalCash);
+        ShowCash();
+    }
+
+    void onekreward() => UpdateCoins(AdReward);
+
+    void ShowCash()
+    {
+        if (cash_text?.GetComponent<UiText>() is { } label) label.text = i_cash.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

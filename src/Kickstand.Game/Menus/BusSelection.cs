@@ -1,0 +1,174 @@
+using Kickstand.Game.Ads;
+using Kickstand.Game.State;
+
+namespace Kickstand.Game.Menus;
+
+/// <summary>
+/// The vehicle carousel with its unlock step, the four mode buttons with their highlight frame, the environment
+/// buttons and the steps on to the level selection (or, in the open world, straight to its intro scene).
+/// </summary>
+public sealed class BusSelection : Component
+{
+    public static BusSelection? Instance;
+    /// <summary>Index of the vehicle shown; 0 whenever the vehicle panel starts.</summary>
+    public static int busCounter;
+
+    static BusSelection() => GameSetup.ResetStatics += () => { Instance = null; busCounter = 0; };
+
+    public readonly List<string> item_data = new();
+    public List<GameObject> Bus = new();
+    public List<int> TankerPrice = new();
+    public UiText? buyText;
+    public GameObject? SelectBtn;
+    public GameObject? BusSelectionPanel;
+    public GameObject? MianMenuPannel;
+    public GameObject? modeSelection;
+    public GameObject? textureSelection;
+    public GameObject? LevelSelection;
+    public GameObject? nextbutton;
+    public GameObject? nextbutton2;
+    public GameObject? SelectionImage;
+    public GameObject? CurrentObj;
+    public AudioSource? click;
+
+    public BusSelection()
+    {
+        for (int k = 1; k <= Keys.VehicleCount; k++) item_data.Add("BuyItem" + k);
+    }
+
+    public override void Awake() => Instance = this;
+
+    public override void Start()
+    {
+        nextbutton?.SetActive(false);
+        busCounter = 0;
+        foreach (var b in Bus) b.SetActive(false);
+        if (Bus.Count > 0) Bus[0].SetActive(true);
+        SelectBtn?.SetActive(true);
+        PlayerPrefs.SetInt("BuyItem1", 1);
+    }
+
+    public void Next_Tanker()
+    {
+        click?.Play();
+        if (busCounter < Bus.Count - 1) busCounter++;
+        ShowVehicle();
+    }
+
+    public void back_gun()
+    {
+        click?.Play();
+        if (busCounter > 0) busCounter--;
+        ShowVehicle();
+    }
+
+    void ShowVehicle()
+    {
+        foreach (var b in Bus) b.SetActive(false);
+        if (busCounter < Bus.Count) Bus[busCounter].SetActive(true);
+        PlayerPrefs.SetInt(Keys.SelectBus, busCounter);
+        if (PlayerPrefs.GetInt(item_data[busCounter]) != 0)
+        {
+            SelectBtn?.SetActive(true);
+            return;
+        }
+        SelectBtn?.SetActive(false);
+        if (buyText != null) buyText.text = Price(busCounter).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    int Price(int i) => i < TankerPrice.Count ? TankerPrice[i] : 0;
+
+    public void UnlockBus()
+    {
+        var wallet = RewardedAds.Instance;
+        if (wallet == null) { Log.Warn("no coin wallet in the scene: cannot unlock"); return; }
+        int coins = wallet.GetCoins();
+        int price = Price(busCounter);
+        if (coins < price)
+        {
+            wallet.ShowRewardedAdPopUp();
+            return;
+        }
+        PlayerPrefs.SetInt(item_data[busCounter], 1);
+        SelectBtn?.SetActive(true);
+        wallet.UpdateCoins(-price);
+    }
+
+    public void ShowNextPanel()
+    {
+        click?.Play();
+        modeSelection?.SetActive(true);
+        BusSelectionPanel?.SetActive(false);
+        PlayerPrefs.SetInt(Keys.SelectBus, busCounter);
+    }
+
+    public void ShowPrevPanel()
+    {
+        click?.Play();
+        MianMenuPannel?.SetActive(true);
+        BusSelectionPanel?.SetActive(false);
+    }
+
+    public void ModeTimeLimit() => PickMode(1);
+    public void ModeCheckPoint() => PickMode(2);
+    public void Modetanker() => PickMode(3);
+    public void openworld() => PickMode(4);
+
+    void PickMode(int mode)
+    {
+        click?.Play();
+        PlayerPrefs.SetInt(Keys.Mode, mode);
+        CurrentObj = EventSystem.current?.currentSelectedGameObject;
+        if (SelectionImage != null)
+        {
+            SelectionImage.SetActive(true);
+            if (CurrentObj != null)
+            {
+                SelectionImage.transform.SetParent(CurrentObj.transform, false);
+                var rt = SelectionImage.GetComponent<RectTransform>();
+                if (rt != null)
+                {
+                    rt.anchorMin = Vector2.Zero;
+                    rt.anchorMax = Vector2.One;
+                    rt.sizeDelta = Vector2.Zero;
+                    rt.anchoredPosition = Vector2.Zero;
+                }
+            }
+        }
+        nextbutton?.SetActive(true);
+    }
+
+    public void TextureGrass() => PickTexture(0);
+    public void TextureOffRoad() => PickTexture(1);
+    public void TextureSnow() => PickTexture(2);
+
+    void PickTexture(int v)
+    {
+        click?.Play();
+        PlayerPrefs.SetInt(Keys.ChangeTexture, v);
+        nextbutton2?.SetActive(true);
+    }
+
+    public void next()
+    {
+        if (PlayerPrefs.GetInt(Keys.Mode) == 4)
+        {
+            SceneManager.LoadScene(SceneNames.Mode4Cutscene);
+            return;
+        }
+        click?.Play();
+        LevelSelection?.SetActive(true);
+        modeSelection?.SetActive(false);
+        level_selection.Instance?.set_btn();
+    }
+
+    public void got_to_next()
+    {
+        click?.Play();
+        LevelSelection?.SetActive(true);
+        BusSelectionPanel?.SetActive(false);
+        modeSelection?.SetActive(false);
+        textureSelection?.SetActive(false);
+        level_selection.Instance?.set_btn();
+    }
+}

@@ -1,0 +1,153 @@
+using Kickstand.Game.Ads;
+using Kickstand.Game.State;
+using Kickstand.Game.Vehicles;
+
+namespace Kickstand.Game.Menus;
+
+/// <summary>Fills a bar over a number of seconds of game time from the moment its panel shows.</summary>
+public sealed class LoadingBar : Component
+{
+    public UiImage? bar;
+    public float seconds = 6f;
+    float t;
+
+    public override void OnEnable() { t = 0f; if (bar != null) bar.fillAmount = 0f; }
+
+    public override void Update()
+    {
+        t += Time.deltaTime;
+        if (bar != null) bar.fillAmount = Mathf.Clamp01(t / MathF.Max(0.01f, seconds));
+    }
+}
+
+/// <summary>Turns the carousel's vehicles slowly on their turntable.</summary>
+public sealed class Turntable : Component
+{
+    public float degreesPerSecond = 18f;
+    float angle;
+
+    public override void Update()
+    {
+        angle = Euler.Wrap360(angle + degreesPerSecond * Time.deltaTime);
+        transform.localRotation = Euler.ToQuaternion(0f, angle, 0f);
+    }
+}
+
+/// <summary>Shows the name and ride figures of the vehicle the carousel shows.</summary>
+public sealed class VehicleInfoPanel : Component
+{
+    public UiText? nameLabel;
+    public UiText? ownedLabel;
+    /// <summary>Bars for speed, power, grip and weight.</summary>
+    public UiImage?[] bars = new UiImage?[4];
+    int shown = -1, shownOwned = -1;
+
+    public override void OnEnable() => shown = -1;
+
+    public override void Update()
+    {
+        int i = BusSelection.busCounter;
+        var keys = BusSelection.Instance?.item_data;
+        int owned = keys != null && i < keys.Count ? PlayerPrefs.GetInt(keys[i]) : 0;
+        if (i == shown && owned == shownOwned) return;
+        shown = i; shownOwned = owned;
+        var v = VehicleCatalog.Get(i);
+        if (nameLabel != null) nameLabel.text = v.Name;
+        if (ownedLabel != null) ownedLabel.text = owned != 0 ? "Owned" : "Locked";
+        SetBar(0, v.TopSpeed); SetBar(1, v.Power); SetBar(2, v.Grip); SetBar(3, v.Weight);
+    }
+
+    // The catalogue's factors run from about 0.9 to 1.4; the bars show that span.
+    void SetBar(int k, float factor)
+    {
+        if (bars[k] is { } b) b.fillAmount = Mathf.Clamp01(0.15f + (factor - 0.9f) / 0.5f * 0.85f);
+    }
+}
+
+/// <summary>The scene's own wiring between the mode panel and the environment panel.</summary>
+public sealed class MenuWiring : Component
+{
+    public GameObject? modePanel;
+    public GameObject? environmentPanel;
+    public AudioSource? click;
+
+    public void ShowTextureSelection() { click?.Play(); modePanel?.SetActive(false); environmentPanel?.SetActive(true); }
+
+    public void BackFromTextureSelection() { click?.Play(); environmentPanel?.SetActive(false); modePanel?.SetActive(true); }
+}
+
+/// <summary>The player's profile: cash, progress in each mode and vehicles owned, read when the panel opens.</summary>
+public sealed class ProfileStats : Component
+{
+    public UiText? body;
+
+    public override void OnEnable()
+    {
+        if (body == null) return;
+        int owned = 0;
+        for (int k = 1; k <= VehicleCatalog.All.Length; k++) if (PlayerPrefs.GetInt("BuyItem" + k) == 1) owned++;
+        body.text =
+            $"Coins: {PlayerPrefs.GetInt(Keys.TotalCash)}\n" +
+            $"Bike time trial: {Levels(PlayerPrefs.GetInt(Keys.M1HighestLevel))}\n" +
+            $"City checkpoints: {Levels(PlayerPrefs.GetInt(Keys.M2Highestlevel))}\n" +
+            $"Bicycle: {Levels(PlayerPrefs.GetInt(Keys.M3HighestLevel))}\n" +
+            $"Open world: {PlayerPrefs.GetInt(Keys.M4Highestlevel)} levels finished\n" +
+            $"Vehicles owned: {owned} of {VehicleCatalog.All.Length}";
+    }
+
+    static string Levels(int progress) => progress <= 0 ? "level 1 open" : $"levels 1 to {System.Math.Min(progress + 1, 10)} open";
+}
+
+/// <summary>
+/// Esc goes back one panel: the top-most open panel closes the way its own back button would;
+/// on the main panel it asks whether to quit.
+/// </summary>
+public sealed class MenuBackKey : Component
+{
+    public main_UI? ui;
+    public BusSelection? shop;
+    public MenuWiring? wiring;
+    public RewardedAds? wallet;
+    public GameObject? levelLoading;
+
+    public override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) Back();
+    }
+
+    static bool On(GameObject? go) => go != null && go.activeInHierarchy;
+
+    public void Back()
+    {
+        if (ui == null) return;
+        if (On(ui.loading_panel) || On(levelLoading)) return; // nothing to go back to while loading
+        if (On(wallet?.RewardedVideoPopUp)) { wallet!.HideRewardedAdPopUp(); return; }
+        if (On(ui.exit_panel)) { ui.no(); return; }
+        if (On(ui.setting_panel)) { ui.BackFromSettomg(); return; }
+        if (On(ui.profilepannel)) { ui.profileoff(); return; }
+        if (On(ui.level_selection)) { ui.back_from_level_selection(); return; }
+        if (wiring != null && On(wiring.environmentPanel)) { wiring.BackFromTextureSelection(); return; }
+        if (On(ui.modeSelection)) { ui.back_from_modeSelection(); return; }
+        var shopCanvas = shop?.GetComponent<Canvas>();
+        if (shopCanvas != null && shopCanvas.enabled && On(shop!.BusSelectionPanel)) { ui.back_from_Shop(); return; }
+        if (On(ui.main_menu_panel)) ui.exit();
+    }
+}
+
+/// <summary>Shows the frame of the choice saved under <see cref="key"/> (the environment the player picked).</summary>
+public sealed class ChoiceFrame : Component
+{
+    public string key = "";
+    public GameObject[] frames = Array.Empty<GameObject>();
+    int shown = int.MinValue;
+
+    public override void OnEnable() => shown = int.MinValue;
+
+    public override void Update()
+    {
+        int v = PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key) : -1;
+        if (v == shown) return;
+        shown = v;
+        for (int i = 0; i < frames.Length; i++) frames[i].SetActive(i == v);
+    }
+}

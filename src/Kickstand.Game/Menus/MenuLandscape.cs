@@ -1,0 +1,158 @@
+namespace Kickstand.Game.Menus;
+
+/// <summary>
+/// The menu's backdrop: rolling grassland with hills, a road, trees and rocks around a plaza with the turntable.
+/// Trees and rocks share one mesh per kind, so the renderer draws them instanced.
+/// </summary>
+public static class MenuLandscape
+{
+    public const float Size = 240f;
+    const int Cells = 60;
+    const float PlazaRadius = 14f;
+
+    /// <summary>Ground height: flat at the plaza, rising into hills towards the edges.</summary>
+    public static float Height(float x, float z)
+    {
+        float r = MathF.Sqrt(x * x + z * z);
+        float rise = Mathf.Clamp01((r - PlazaRadius - 6f) / 60f);
+        float hills = 6f * MathF.Sin(x * 0.045f + 1.3f) * MathF.Cos(z * 0.038f - 0.4f) + 4f * MathF.Sin(x * 0.09f + z * 0.07f);
+        // The land levels out along the road so it lies on the ground.
+        float road = Mathf.Clamp01((MathF.Abs(z - RoadZ(x)) - 5f) / 18f);
+        rise *= road;
+        return rise * rise * (hills + 9f);
+    }
+
+    /// <summary>The road's centre line: a gentle curve past the plaza's front.</summary>
+    public static float RoadZ(float x) => 16f + 9f * MathF.Sin(x * 0.025f);
+
+    static float Hash(int a, int b)
+    {
+        uint h = (uint)(a * 73856093) ^ (uint)(b * 19349663);
+        h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
+        return (h & 0xFFFF) / 65535f;
+    }
+
+    public static GameObject Build()
+    {
+        var root = new GameObject("OTMap");
+        Ground(root.transform);
+        Road(root.transform);
+        Plaza(root.transform);
+        Trees(root.transform);
+        Rocks(root.transform);
+        return root;
+    }
+
+    static void Ground(Transform parent)
+    {
+        var mb = new MeshBuilder();
+        float step = Size / Cells, o = -Size / 2f;
+        var grassA = Color.Hex(0x5E9E3A); var grassB = Color.Hex(0x4C8A30); var high = Color.Hex(0x7A9A48);
+        for (int i = 0; i < Cells; i++)
+            for (int j = 0; j < Cells; j++)
+            {
+                float x0 = o + i * step, z0 = o + j * step, x1 = x0 + step, z1 = z0 + step;
+                var a = new Vector3(x0, Height(x0, z0), z0);
+                var b = new Vector3(x0, Height(x0, z1), z1);
+                var c = new Vector3(x1, Height(x1, z1), z1);
+                var d = new Vector3(x1, Height(x1, z0), z0);
+                float h = (a.Y + c.Y) * 0.5f;
+                var col = Color.Lerp(Color.Lerp(grassA, grassB, Hash(i, j)), high, Mathf.Clamp01(h / 16f));
+                mb.Quad(a, b, c, d, col);
+            }
+        Place(parent, "ground", mb.Build("menu ground"));
+    }
+
+    static void Road(Transform parent)
+    {
+        var mb = new MeshBuilder();
+        var asphalt = Color.Hex(0x3A3D42); var line = Color.Hex(0xE8E2C8); var verge = Color.Hex(0x8C7A5A);
+        const float half = 3.5f, step = 4f;
+        for (float x = -Size / 2f; x < Size / 2f - 0.01f; x += step)
+        {
+            float xa = x, xb = x + step;
+            float za = RoadZ(xa), zb = RoadZ(xb);
+            float ya = GroundUnder(xa, za, half) + 0.06f, yb = GroundUnder(xb, zb, half) + 0.06f;
+            mb.Quad(new(xa, ya - 0.02f, za - half - 0.8f), new(xa, ya, za - half), new(xb, yb, zb - half), new(xb, yb - 0.02f, zb - half - 0.8f), verge);
+            mb.Quad(new(xa, ya, za + half), new(xa, ya - 0.02f, za + half + 0.8f), new(xb, yb - 0.02f, zb + half + 0.8f), new(xb, yb, zb + half), verge);
+            mb.Quad(new(xa, ya, za - half), new(xa, ya, za + half), new(xb, yb, zb + half), new(xb, yb, zb - half), asphalt);
+            if (((int)MathF.Floor(x / step) & 1) == 0)
+                mb.Quad(new(xa, ya + 0.01f, za - 0.12f), new(xa, ya + 0.01f, za + 0.12f), new(xb, yb + 0.01f, zb + 0.12f), new(xb, yb + 0.01f, zb - 0.12f), line);
+        }
+        Place(parent, "road", mb.Build("menu road"));
+    }
+
+    static float GroundUnder(float x, float z, float half) =>
+        MathF.Max(Height(x, z), MathF.Max(Height(x, z - half), Height(x, z + half)));
+
+    static void Plaza(Transform parent)
+    {
+        var mb = new MeshBuilder();
+        mb.Cylinder(new Vector3(0, 0.05f, 0), PlazaRadius - 4f, 0.1f, 40, Color.Hex(0xB9B2A4));
+        mb.Cylinder(new Vector3(0, 0.12f, 0), PlazaRadius - 9f, 0.06f, 40, Color.Hex(0x9C9486));
+        // A short lane from the plaza to the road.
+        mb.Box(new Vector3(0, 0.06f, 10.5f), new Vector3(4f, 0.1f, 5f), Color.Hex(0xB9B2A4));
+        Place(parent, "plaza", mb.Build("menu plaza"));
+    }
+
+    static void Trees(Transform parent)
+    {
+        var pine = new MeshBuilder();
+        pine.Cylinder(new Vector3(0, 0.8f, 0), 0.22f, 1.6f, 6, Color.Hex(0x6B4A2E));
+        pine.Frustum(new Vector3(0, 2.3f, 0), 1.6f, 0.7f, 2.0f, 7, Color.Hex(0x2F6B32));
+        pine.Frustum(new Vector3(0, 3.6f, 0), 1.2f, 0.3f, 1.8f, 7, Color.Hex(0x357A38));
+        pine.Frustum(new Vector3(0, 4.7f, 0), 0.7f, 0.02f, 1.4f, 7, Color.Hex(0x3B873D));
+        var pineMesh = pine.Build("pine");
+        var leafy = new MeshBuilder();
+        leafy.Cylinder(new Vector3(0, 1.0f, 0), 0.25f, 2.0f, 6, Color.Hex(0x7A5535));
+        leafy.Sphere(new Vector3(0, 2.9f, 0), 1.5f, 8, Color.Hex(0x4E9A3A));
+        leafy.Sphere(new Vector3(0.7f, 2.5f, 0.3f), 0.9f, 7, Color.Hex(0x5AA842));
+        var leafyMesh = leafy.Build("leafy tree");
+
+        var rnd = new Random(7);
+        int placed = 0;
+        for (int tries = 0; tries < 2000 && placed < 160; tries++)
+        {
+            float x = (float)(rnd.NextDouble() - 0.5) * (Size - 20f);
+            float z = (float)(rnd.NextDouble() - 0.5) * (Size - 20f);
+            if (x * x + z * z < (PlazaRadius + 4f) * (PlazaRadius + 4f)) continue;
+            if (MathF.Abs(z - RoadZ(x)) < 7f) continue;
+            // Keep the view from the menu camera to the turntable open.
+            if (z < -4f && z > -22f && MathF.Abs(x) < 14f) continue;
+            var go = Place(parent, "tree", placed % 3 == 2 ? leafyMesh : pineMesh);
+            go.transform.position = new Vector3(x, Height(x, z) - 0.1f, z);
+            float s = 0.8f + (float)rnd.NextDouble() * 0.7f;
+            go.transform.localScale = new Vector3(s, s * (0.9f + (float)rnd.NextDouble() * 0.3f), s);
+            go.transform.localRotation = Euler.ToQuaternion(0, (float)rnd.NextDouble() * 360f, 0);
+            placed++;
+        }
+    }
+
+    static void Rocks(Transform parent)
+    {
+        var mb = new MeshBuilder();
+        mb.Ellipsoid(Vector3.Zero, new Vector3(1.2f, 0.7f, 1f), 6, Color.Hex(0x8A8A86));
+        mb.Ellipsoid(new Vector3(0.7f, -0.1f, 0.5f), new Vector3(0.6f, 0.45f, 0.55f), 5, Color.Hex(0x9A9893));
+        var rock = mb.Build("rock");
+        var rnd = new Random(11);
+        for (int k = 0; k < 14; k++)
+        {
+            float a = k / 14f * MathF.Tau + (float)rnd.NextDouble() * 0.3f;
+            float r = PlazaRadius + 3f + (float)rnd.NextDouble() * 30f;
+            float x = MathF.Sin(a) * r, z = MathF.Cos(a) * r;
+            if (MathF.Abs(z - RoadZ(x)) < 6f) continue;
+            var go = Place(parent, "rock", rock);
+            float s = 0.5f + (float)rnd.NextDouble() * 1.2f;
+            go.transform.position = new Vector3(x, Height(x, z), z);
+            go.transform.localScale = new Vector3(s, s, s);
+            go.transform.localRotation = Euler.ToQuaternion(0, (float)rnd.NextDouble() * 360f, 0);
+        }
+    }
+
+    static GameObject Place(Transform parent, string name, Mesh mesh)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<MeshRenderer>().mesh = mesh;
+        return go;
+    }
+}

@@ -1,0 +1,72 @@
+using Kickstand.Game.State;
+
+namespace Kickstand.Game.Menus;
+
+/// <summary>Locks the level buttons the mode's progress does not open, stores the pick and loads the mode's scene.</summary>
+public sealed class level_selection : Component
+{
+    public static level_selection? Instance;
+    static level_selection() => GameSetup.ResetStatics += () => Instance = null;
+
+    public AudioSource? click;
+    /// <summary>The lockable level buttons, from level 2 on.</summary>
+    public List<GameObject> level_btn = new();
+    /// <summary>Lock icon of each entry of <see cref="level_btn"/>.</summary>
+    public List<GameObject> lock_btns = new();
+    public GameObject? loading;
+    /// <summary>Progress value last read: how many lockable entries are open.</summary>
+    public int hl;
+
+    public override void Start()
+    {
+        if (Instance == null || !Instance.IsAlive) Instance = this;
+    }
+
+    /// <summary>The progress key the level selection reads in a mode, or null for modes without levels here.</summary>
+    public static string? ProgressKey(int mode) => mode switch
+    {
+        1 => Keys.M1HighestLevel,
+        2 => Keys.M2Highestlevel,
+        3 => Keys.M3HighestLevel,
+        _ => null,
+    };
+
+    public void set_btn()
+    {
+        int n = System.Math.Min(level_btn.Count, lock_btns.Count);
+        for (int i = 0; i < n; i++)
+        {
+            lock_btns[i].SetActive(true);
+            SetInteractable(level_btn[i], false);
+        }
+        if (ProgressKey(PlayerPrefs.GetInt(Keys.Mode)) is { } key) hl = PlayerPrefs.GetInt(key);
+        for (int i = 0; i < hl && i < n; i++)
+        {
+            lock_btns[i].SetActive(false);
+            SetInteractable(level_btn[i], true);
+        }
+    }
+
+    static void SetInteractable(GameObject go, bool on)
+    {
+        var b = go.GetComponent<UiButton>();
+        if (b == null) return;
+        b.interactable = on;
+        b.RefreshTint();
+    }
+
+    public void level_select(int level_no)
+    {
+        click?.Play();
+        PlayerPrefs.SetInt(Keys.SelectLevel, level_no);
+        loading?.SetActive(true);
+        StartCoroutine(LoadLevel());
+    }
+
+    System.Collections.IEnumerator LoadLevel()
+    {
+        yield return new WaitForSeconds(2f);
+        int mode = PlayerPrefs.GetInt(Keys.Mode);
+        SceneManager.LoadScene(mode == 2 ? SceneNames.CityCutscene : mode == 1 ? SceneNames.BikeGameplay : SceneNames.BicycleGameplay);
+    }
+}

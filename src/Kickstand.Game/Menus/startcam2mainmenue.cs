@@ -1,0 +1,11 @@
+namespace Kickstand.Game.Menus;
+
+/// <summary>Switches on the menu camera once the intro is over.</summary>
+public sealed class startcam2mainmenue : Component
+{
+    public GameObject? camera;
+
+    public override void Start() => Invoke(nameof(changecamera), 7f);
+
+    public void changecamera() => camera?.SetActive(true);
+}
