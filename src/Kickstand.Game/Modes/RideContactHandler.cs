@@ -1,0 +1,92 @@
+using System.Globalization;
+using Kickstand.Game.UiEffects;
+
+namespace Kickstand.Game.Modes;
+
+/// <summary>
+/// The ride player's contacts: checkpoints chime and vanish, the finish pays the level reward, records
+/// progress and presents the result panel 7 s later, water shows the fail panel.
+/// </summary>
+public abstract class RideContactHandler : Component
+{
+    /// <summary>Cash per level 1 to 10 (6 and 7 both pay 800).</summary>
+    public static readonly int[] RewardTable = { 300, 400, 500, 600, 700, 800, 800, 900, 1000, 1500 };
+
+    protected int levelbike;
+    public GameObject? levelcomplete;
+    public GameObject? cutsceneend;
+    public GameObject? player;
+    public GameObject? camera;
+    public int OTLevelReward;
+    public UiText? rewardtext;
+    public CoinAnimation? reward;
+    public CoinAnimation? disance;
+    public CoinAnimation? time;
+    public GameObject? levelfail;
+
+    /// <summary>The saved key this mode's progress goes to.</summary>
+    protected abstract string ProgressKey { get; }
+
+    public int Level => levelbike;
+
+    public override void Start()
+    {
+        RideServices.Play(RideSound.mainsound);
+        levelbike = PlayerPrefs.GetInt("SelectLevel", 0);
+        if (levelbike >= 1 && levelbike <= 10) OTLevelReward = RewardTable[levelbike - 1];
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        var go = other.gameObject;
+        // Two of the player's colliders can enter in one step; the object is already on its way out then.
+        if (!go.IsAlive) return;
+        if (go.CompareTag("check_point"))
+        {
+            RideServices.Play(RideSound.CheckpointSound);
+            Destroy(go);
+        }
+        if (go.CompareTag("Finish")) Finish(go);
+    }
+
+    void Finish(GameObject finish)
+    {
+        player?.SetActive(false);
+        Destroy(finish);
+        PlayerPrefs.SetInt(ProgressKey, levelbike);
+        cutsceneend?.SetActive(true);
+        if (rewardtext != null) rewardtext.text = OTLevelReward.ToString(CultureInfo.InvariantCulture);
+        PlayerPrefs.SetInt("TotalCash", PlayerPrefs.GetInt("TotalCash") + OTLevelReward);
+        Invoke(nameof(levelcompleteshow), 7f);
+    }
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.gameObject.CompareTag("water")) levelfail?.SetActive(true);
+    }
+
+    public abstract void skipcutscene();
+    public abstract void levelcompleteshow();
+
+    protected void StartCounting()
+    {
+        if (reward != null) { reward.targetValue = OTLevelReward; reward.startAnimation = true; }
+        if (disance != null) disance.startAnimation = true;
+        if (time != null) time.startAnimation = true;
+    }
+
+    protected static void WinSounds()
+    {
+        RideServices.Play(RideSound.WinSound);
+        RideServices.Play(RideSound.clapsound);
+        RideServices.Stop(RideSound.mainsound);
+    }
+
+    protected bool HideEndCutscene()
+    {
+        if (cutsceneend == null || !cutsceneend.activeSelf) return false;
+        cutsceneend.SetActive(false);
+        camera?.SetActive(true);
+        return true;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Kickstand.Game.Modes;
+
+/// <summary>The eight hold operations of the ridden vehicle (press and release of accelerate, brake, left, right).</summary>
+public sealed record HoldOps(Action Accelerate, Action NotAccelerate, Action Break, Action NotBreak, Action Left, Action notLeft, Action Right, Action notRight);
+
+/// <summary>
+/// Keyboard riding: the arrow keys or WASD press and release the same hold operations as the on-screen
+/// buttons, and Esc opens or closes the pause panel.
+/// </summary>
+public sealed class RideControls : Component
+{
+    public HoldOps? ops;
+    public GameObject? pausepannel;
+    public Action? pause, resume;
+    /// <summary>Keys are ignored while this object is inactive (a panel shows, a cut-scene runs).</summary>
+    public GameObject? ridingGroup;
+
+    public override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape) && pausepannel != null)
+        {
+            if (pausepannel.activeSelf) resume?.Invoke(); else pause?.Invoke();
+        }
+        if (ops == null || (ridingGroup != null && !ridingGroup.activeInHierarchy)) return;
+        Edge(KeyCode.Up, KeyCode.W, ops.Accelerate, ops.NotAccelerate);
+        Edge(KeyCode.Down, KeyCode.S, ops.Break, ops.NotBreak);
+        Edge(KeyCode.Left, KeyCode.A, ops.Left, ops.notLeft);
+        Edge(KeyCode.Right, KeyCode.D, ops.Right, ops.notRight);
+    }
+
+    static void Edge(KeyCode a, KeyCode b, Action press, Action release)
+    {
+        if (Input.GetKeyDown(a) || Input.GetKeyDown(b)) press();
+        else if ((Input.GetKeyUp(a) && !Input.GetKey(b)) || (Input.GetKeyUp(b) && !Input.GetKey(a))) release();
+    }
+}

@@ -1,0 +1,13 @@
+namespace Kickstand.Game.Modes;
+
+/// <summary>The bicycle scene's level manager; home goes to the main menu by its build position.</summary>
+public sealed class gamemanagerbicycle : RideManager<playercolissionbicycle>
+{
+    protected override string SceneName => "bicyclegameplay";
+
+    public override void home()
+    {
+        Log.Info("Home");
+        SceneManager.LoadScene(1);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Kickstand.Game.Modes;
+
+/// <summary>The motorbike scene's level manager.</summary>
+public sealed class gamemanagerbike : RideManager<playercolission>
+{
+    protected override string SceneName => "bikegamplay";
+
+    public override void home() => SceneManager.LoadScene("OTMainMenu");
+}

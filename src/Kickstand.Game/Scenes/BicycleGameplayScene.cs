@@ -1,0 +1,27 @@
+using Kickstand.Game.Modes;
+using Kickstand.Game.Scenes.Levels;
+using Kickstand.Game.UiEffects;
+
+namespace Kickstand.Game.Scenes;
+
+/// <summary>"bicyclegameplay": the ten gentler time-limit bicycle levels.</summary>
+public sealed class BicycleGameplayScene : RideSceneBuilder<gamemanagerbicycle, playercolissionbicycle>
+{
+    public override string Name => "bicyclegameplay";
+    protected override string LevelSet => "bicycle";
+    protected override float MaxGrade => 0.08f;
+
+    protected override RidePlayer BuildPlayer(Transform players, Vector3 position, float yaw)
+        => StandInRider.Build(players, position, yaw, new Color(0.2f, 0.55f, 0.9f));
+
+    protected override void SetUpHandler(playercolissionbicycle handler, Transform resultPanel)
+    {
+        // The bicycle's result panel counts the reward a second time beside the cash headline.
+        var label = resultPanel.Find("panel")!.Find("rewardtext")!;
+        var go = new GameObject("CoinAnimation", label);
+        go.AddComponent<RectTransform>().At(new Vector2(1, 0.5f), new Vector2(120, 40), new Vector2(130, 0));
+        var t = go.AddComponent<UiText>();
+        t.text = "0"; t.fontSize = 26f; t.color = UiKit.Theme.TextDim;
+        handler.CoinAnimation = go.AddComponent<CoinAnimation>();
+    }
+}

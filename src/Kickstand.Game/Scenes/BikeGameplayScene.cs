@@ -1,0 +1,15 @@
+using Kickstand.Game.Modes;
+using Kickstand.Game.Scenes.Levels;
+
+namespace Kickstand.Game.Scenes;
+
+/// <summary>"bikegamplay": the ten time-limit motorbike levels.</summary>
+public sealed class BikeGameplayScene : RideSceneBuilder<gamemanagerbike, playercolission>
+{
+    public override string Name => "bikegamplay";
+    protected override string LevelSet => "bike";
+    protected override float MaxGrade => 0.14f;
+
+    protected override RidePlayer BuildPlayer(Transform players, Vector3 position, float yaw)
+        => StandInRider.Build(players, position, yaw, new Color(0.85f, 0.2f, 0.17f));
+}

@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Kickstand.Game.Scenes.Levels;
+
+/// <summary>A level file that cannot be used; the message names the file and the field.</summary>
+public sealed class LevelFormatException(string file, string field, string problem)
+    : Exception($"level file '{file}': field '{field}' {problem}")
+{
+    public string File { get; } = file;
+    public string Field { get; } = field;
+}
+
+/// <summary>Reads and checks the level data files under content/levels/.</summary>
+public static class LevelFile
+{
+    public const int LevelsPerScene = 10;
+
+    /// <summary>The folder the level files are copied to beside the game.</summary>
+    public static string Folder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    /// <summary>The file of level <paramref name="level"/> (1 to 10) of a scene's set ("bike" or "bicycle").</summary>
+    public static string PathOf(string set, int level) => Path.Combine(Folder, set, $"level{level:00}.json");
+
+    public static LevelData Load(string set, int level) => Load(PathOf(set, level), Path.Combine(set, $"level{level:00}.json"));
+
+    public static LevelData Load(string path, string displayName)
+    {
+        string json;
+        try { json = System.IO.File.ReadAllText(path); }
+        catch (IOException ex) { throw new LevelFormatException(displayName, "(file)", "cannot be read: " + ex.Message); }
+        catch (UnauthorizedAccessException ex) { throw new LevelFormatException(displayName, "(file)", "cannot be read: " + ex.Message); }
+        return Parse(json, displayName);
+    }
+
+    public static LevelData Parse(string json, string file)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException ex) { throw new LevelFormatException(file, "(document)", $"is not valid JSON (line {ex.LineNumber + 1}): {ex.Message}"); }
+        using (doc)
+        {
+            var r = new Reader(file);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, "(document)", "must be an object");
+
+            string name = r.String(root, "name");
+            float time = r.Number(root, "timeforlevel", 10, 3600);
+
+            var terrain = r.Object(root, "terrain");
+            int seed = (int)r.Number(terrain, "terrain.seed", int.MinValue, int.MaxValue);
+            float hills = r.Number(terrain, "terrain.hills", 0, 60);
+            float scale = r.Number(terrain, "terrain.scale", 10, 1000);
+            float margin = r.Number(terrain, "terrain.margin", 20, 300, 70);
+            var ground = r.Colour(terrain, "terrain.ground");
+            var accent = r.Colour(terrain, "terrain.accent");
+
+            float width = r.Number(root, "roadWidth", 4, 30, 9);
+
+            var routeEl = r.Array(root, "route");
+            if (routeEl.GetArrayLength() < 2) throw new LevelFormatException(file, "route", "needs at least 2 points");
+            var route = new Vector2[routeEl.GetArrayLength()];
+            int i = 0;
+            foreach (var p in routeEl.EnumerateArray())
+            {
+                string f = $"route[{i}]";
+                if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2) throw new LevelFormatException(file, f, "must be a pair [x, z]");
+                route[i] = new Vector2(r.Value(p[0], f + "[0]", -5000, 5000), r.Value(p[1], f + "[1]", -5000, 5000));
+                if (i > 0 && Vector2.Distance(route[i], route[i - 1]) < 1f) throw new LevelFormatException(file, f, "repeats the point before it");
+                i++;
+            }
+
+            float start = r.Number(root, "start", 0, 0.5f, 0);
+            var cpEl = r.Array(root, "checkpoints");
+            int n = cpEl.GetArrayLength();
+            if (n < 3 || n > 8) throw new LevelFormatException(file, "checkpoints", $"must hold 3 to 8 entries (has {n})");
+            var cps = new float[n];
+            for (int k = 0; k < n; k++)
+            {
+                cps[k] = r.Value(cpEl[k], $"checkpoints[{k}]", 0, 1);
+                if (cps[k] <= start || (k > 0 && cps[k] <= cps[k - 1]))
+                    throw new LevelFormatException(file, $"checkpoints[{k}]", "must lie after the start and after the checkpoint before it");
+            }
+            float finish = r.Number(root, "finish", 0, 1, 1);
+            if (finish <= cps[n - 1]) throw new LevelFormatException(file, "finish", "must lie after the last checkpoint");
+
+            var water = new List<WaterSpec>();
+            if (root.TryGetProperty("water", out var wEl))
+            {
+                if (wEl.ValueKind != JsonValueKind.Array) throw new LevelFormatException(file, "water", "must be an array");
+                int k = 0;
+                foreach (var w in wEl.EnumerateArray())
+                {
+                    string f = $"water[{k}]";
+                    if (w.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, f, "must be an object");
+                    float at = r.Number(w, f + ".at", 0, 1);
+                    float side = r.Number(w, f + ".side", -1, 1);
+                    if (side != -1 && side != 1) throw new LevelFormatException(file, f + ".side", "must be -1 (left) or 1 (right)");
+                    float radius = r.Number(w, f + ".radius", 3, 80);
+                    float offset = r.Number(w, f + ".offset", 0, 300);
+                    if (offset < width / 2 + radius + 2) throw new LevelFormatException(file, f + ".offset", $"puts the water on the road (needs at least {width / 2 + radius + 2:0.#})");
+                    water.Add(new WaterSpec(at, (int)side, offset, radius));
+                    k++;
+                }
+            }
+
+            var ramps = new List<RampSpec>();
+            if (root.TryGetProperty("ramps", out var rEl))
+            {
+                if (rEl.ValueKind != JsonValueKind.Array) throw new LevelFormatException(file, "ramps", "must be an array");
+                int k = 0;
+                foreach (var rp in rEl.EnumerateArray())
+                {
+                    string f = $"ramps[{k}]";
+                    if (rp.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, f, "must be an object");
+                    ramps.Add(new RampSpec(r.Number(rp, f + ".at", 0, 1), r.Number(rp, f + ".height", 0.2f, 5), r.Number(rp, f + ".length", 2, 30)));
+                    k++;
+                }
+            }
+
+            int trees = 0, rocks = 0; float fence = 0;
+            if (root.TryGetProperty("props", out var props))
+            {
+                if (props.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, "props", "must be an object");
+                trees = (int)r.Number(props, "props.trees", 0, 2000, 0);
+                rocks = (int)r.Number(props, "props.rocks", 0, 2000, 0);
+                fence = r.Number(props, "props.fence", 0, 1, 0);
+            }
+
+            return new LevelData(file, name, time, seed, hills, scale, margin, ground, accent, width, route, start, cps, finish,
+                water.ToArray(), ramps.ToArray(), trees, rocks, fence);
+        }
+    }
+
+    /// <summary>Reads fields with messages that say which field is wrong.</summary>
+    readonly struct Reader(string file)
+    {
+        public JsonElement Object(JsonElement parent, string field)
+        {
+            var e = Required(parent, field);
+            if (e.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, field, "must be an object");
+            return e;
+        }
+
+        public JsonElement Array(JsonElement parent, string field)
+        {
+            var e = Required(parent, field);
+            if (e.ValueKind != JsonValueKind.Array) throw new LevelFormatException(file, field, "must be an array");
+            return e;
+        }
+
+        public string String(JsonElement parent, string field)
+        {
+            var e = Required(parent, field);
+            if (e.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(e.GetString())) throw new LevelFormatException(file, field, "must be a non-empty text");
+            return e.GetString()!;
+        }
+
+        public float Number(JsonElement parent, string field, float min, float max, float? fallback = null)
+        {
+            string leaf = field[(field.LastIndexOf('.') + 1)..];
+            if (!parent.TryGetProperty(leaf, out var e))
+            {
+                if (fallback is { } f) return f;
+                throw new LevelFormatException(file, field, "is missing");
+            }
+            return Value(e, field, min, max);
+        }
+
+        public float Value(JsonElement e, string field, float min, float max)
+        {
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d) || !double.IsFinite(d))
+                throw new LevelFormatException(file, field, "must be a number");
+            if (d < min || d > max)
+                throw new LevelFormatException(file, field, string.Create(CultureInfo.InvariantCulture, $"must lie between {min} and {max} (is {d})"));
+            return (float)d;
+        }
+
+        public Color Colour(JsonElement parent, string field)
+        {
+            var e = Required(parent, field);
+            string? s = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+            if (s == null || s.Length != 7 || s[0] != '#' || !uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint rgb))
+                throw new LevelFormatException(file, field, "must be a colour written \"#RRGGBB\"");
+            return Color.Hex(rgb);
+        }
+
+        JsonElement Required(JsonElement parent, string field)
+        {
+            string leaf = field[(field.LastIndexOf('.') + 1)..];
+            if (!parent.TryGetProperty(leaf, out var e)) throw new LevelFormatException(file, field, "is missing");
+            return e;
+        }
+    }
+}

@@ -1,0 +1,272 @@
+using Kickstand.Engine.Platform.Minimap;
+using Kickstand.Game.Modes;
+using Kickstand.Game.UiEffects;
+using Kickstand.Game.UiKit;
+
+namespace Kickstand.Game.Scenes.Levels;
+
+/// <summary>The player as a ride scene builds it: the group, the vehicle body and its hold operations, the play camera.</summary>
+public sealed record RidePlayer(GameObject Player, GameObject Vehicle, HoldOps Ops, GameObject Camera);
+
+/// <summary>
+/// Builds a time-limit ride scene: the chosen level from its data file, the player, the cut-scenes, the
+/// riding interface and the pause, loss, fail and result panels, wired to the level manager and the
+/// contact handler. The motorbike and bicycle scenes differ in their level set and their vehicle.
+/// </summary>
+public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
+    where TManager : RideManager<THandler>, new()
+    where THandler : RideContactHandler, new()
+{
+    public abstract string Name { get; }
+    public int BuildIndex => -1;
+    /// <summary>The folder of this scene's level files under content/levels.</summary>
+    protected abstract string LevelSet { get; }
+    /// <summary>Steepest road grade the vehicle climbs comfortably.</summary>
+    protected abstract float MaxGrade { get; }
+    /// <summary>Cash shown for a level number outside 1 to 10 (the table covers 1 to 10).</summary>
+    protected virtual int SceneReward => 200;
+
+    /// <summary>Builds the ridden vehicle under <paramref name="players"/> at the level's start.</summary>
+    protected abstract RidePlayer BuildPlayer(Transform players, Vector3 position, float yaw);
+
+    /// <summary>The handler's extra fields (the bicycle's additional counting figure).</summary>
+    protected virtual void SetUpHandler(THandler handler, Transform resultPanel) { }
+
+    public void Build(Scene scene)
+    {
+        RideServices.EnsureServices();
+        int levelNo = PlayerPrefs.GetInt("SelectLevel", 0);
+        int slot = Math.Clamp(levelNo, 1, LevelFile.LevelsPerScene);
+        LevelData data;
+        try { data = LevelFile.Load(LevelSet, slot); }
+        catch (LevelFormatException ex)
+        {
+            Log.Error(ex.Message);
+            BuildErrorScene(ex.Message);
+            return;
+        }
+        var env = RideEnvironment.For(PlayerPrefs.GetInt("changeTexture", 0));
+        SetUpLook(env);
+
+        // One root per level; only the one being played carries content, the others stay empty.
+        var levels = new GameObject("levels");
+        var roots = new GameObject[LevelFile.LevelsPerScene];
+        for (int i = 0; i < roots.Length; i++)
+        {
+            roots[i] = new GameObject($"level {i + 1}", levels.transform);
+            roots[i].SetActive(false);
+        }
+        var level = LevelBuilder.Build(roots[slot - 1].transform, data, env, MaxGrade);
+
+        var players = new GameObject("players");
+        var rider = BuildPlayer(players.transform, level.StartPosition, level.StartYaw);
+        rider.Camera.name = "camera";
+
+        var hud = UiFactory.Canvas("hud", 0);
+        hud.transform.SetParent(players.transform, false);
+        var clock = UiFactory.Label(hud.transform, "text", "", new Vector2(0.5f, 0), new Vector2(240, 70), new Vector2(0, 14), 52f, Theme.Text, bold: true);
+        clock.shadow = true;
+        var clockBack = clock.gameObject.AddComponent<UiImage>();
+        clockBack.color = new Color(0, 0, 0, 0.35f);
+        clockBack.shape = ImageShape.Rounded;
+        clockBack.raycastTarget = false;
+        HoldButtons(hud.transform, rider.Ops);
+
+        var overlay = UiFactory.Canvas("overlay", 1);
+        var map = Minimap.Create(overlay.transform);
+        map.viewRadius = 70f;
+
+        // Panels sit above everything else; the manager's buttons are bound once the manager exists.
+        var panels = UiFactory.Canvas("panels", 10);
+
+        var manager = new GameObject("gamemanager");
+        TManager? mgr = null;
+        THandler? handler = null;
+        Action call(Action<TManager> a) => () => { if (mgr != null) a(mgr); };
+        Action callH(Action<THandler> a) => () => { if (handler != null) a(handler); };
+
+        var pauseButton = UiFactory.Button(hud.transform, "pausegame", "", new Vector2(1, 0), new Vector2(84, 84), new Vector2(-20, 20), call(m => m.pausegame()), Theme.Secondary, UiIcon.Pause);
+
+        var pause = Modal(panels.transform, "pausepannel", "Paused", Theme.Secondary);
+        Row(pause.transform, 50,
+            ("resumegame", "Resume", Theme.Positive, UiIcon.Play, call(m => m.resumegame())),
+            ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
+            ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
+
+        var loss = Modal(panels.transform, "losspannel", "Time's up!", Theme.Negative);
+        UiFactory.Label(loss.transform, "hint", "Watch a video for 60 more seconds", new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
+        Row(loss.transform, 40,
+            ("rewardedadwatch", "+60 s", Theme.Positive, UiIcon.Video, call(m => m.rewardedadwatch())),
+            ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
+            ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
+
+        var fail = Modal(panels.transform, "levelfail", "In the water!", Theme.Negative);
+        UiFactory.Label(fail.transform, "hint", "The clock is still running", new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
+        Row(fail.transform, 40,
+            ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
+            ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
+
+        var result = Modal(panels.transform, "levelcomplete", "Level complete!", Theme.Positive, new Vector2(760, 520));
+        var rewardText = UiFactory.Label(result.transform, "rewardtext", "0", new Vector2(0.5f, 0), new Vector2(300, 70), new Vector2(30, 110), 56f, Theme.Gold, bold: true);
+        var coinIcon = UiFactory.Element(result.transform, "coin", new Vector2(0.5f, 0), new Vector2(54, 54), new Vector2(-140, 118));
+        var ci = coinIcon.AddComponent<UiImage>(); ci.color = Color.clear; ci.icon = UiIcon.Coin; ci.iconColor = Theme.Gold; ci.raycastTarget = false;
+        var rewardCount = Figure(result.transform, "reward", "Reward", 0);
+        var distCount = Figure(result.transform, "disance", "Distance (m)", 1);
+        var timeCount = Figure(result.transform, "time", "Time (s)", 2);
+        Row(result.transform, 104,
+            ("nextlevel", "Next", Theme.Positive, UiIcon.ArrowRight, call(m => m.nextlevel())),
+            ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
+            ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
+        UiFactory.Button(result.transform, "twotimereward", "Double reward", new Vector2(0.5f, 1), new Vector2(330, 64), new Vector2(0, -24),
+            call(m => m.twotimereward()), Theme.Primary, UiIcon.Video);
+
+        // Start cut-scene: its own camera flying the route, and a Skip button.
+        var cutStart = new GameObject("cutscenestart");
+        var startCam = new GameObject("cutscene camera", cutStart.transform);
+        startCam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; });
+        var startUi = UiFactory.Canvas("cutscene ui", 5);
+        startUi.transform.SetParent(cutStart.transform, false);
+        UiFactory.Label(startUi.transform, "title", $"Level {slot}: {data.Name}", new Vector2(0.5f, 0), new Vector2(900, 70), new Vector2(0, 40), Theme.HeadingSize, Theme.Text, bold: true);
+        UiFactory.Button(startUi.transform, "skipcutscene", "Skip", new Vector2(1, 1), new Vector2(180, 70), new Vector2(-30, -30), call(m => m.skipcutscene()), Theme.Neutral, UiIcon.ArrowRight);
+
+        // End cut-scene: a camera circling the arch, and a Skip button that goes straight to the result.
+        var cutEnd = new GameObject("cutsceneend");
+        var endCam = new GameObject("cutscene camera", cutEnd.transform);
+        endCam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; });
+        var endUi = UiFactory.Canvas("cutscene ui", 5);
+        endUi.transform.SetParent(cutEnd.transform, false);
+        UiFactory.Label(endUi.transform, "title", "Finish!", new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 40), Theme.TitleSize, Theme.Gold, bold: true);
+        UiFactory.Button(endUi.transform, "skipcutscene", "Skip", new Vector2(1, 1), new Vector2(180, 70), new Vector2(-30, -30), callH(h => h.skipcutscene()), Theme.Neutral, UiIcon.ArrowRight);
+
+        handler = rider.Vehicle.AddComponent<THandler>(h =>
+        {
+            h.levelcomplete = result;
+            h.cutsceneend = cutEnd;
+            h.player = rider.Player;
+            h.camera = rider.Camera;
+            h.OTLevelReward = SceneReward;
+            h.rewardtext = rewardText;
+            h.reward = rewardCount;
+            h.disance = distCount;
+            h.time = timeCount;
+            h.levelfail = fail;
+            SetUpHandler(h, result.transform);
+        });
+
+        var times = new float[LevelFile.LevelsPerScene];
+        times[slot - 1] = data.TimeForLevel;
+        mgr = manager.AddComponent<TManager>(m =>
+        {
+            m.levelvalue = roots;
+            m.miniMap = map.gameObject;
+            m.player = rider.Player;
+            m.losspannel = loss;
+            m.winpannel = result;
+            m.cutscenestart = cutStart;
+            m.cutsceneend = cutEnd;
+            m.players = players;
+            m.camera = rider.Camera;
+            m.timeforlevel = times;
+            m.text = clock;
+            m.bikeplayer = handler;
+            m.rewardtext = rewardText;
+            m.pausepannel = pause;
+        });
+        var fly = cutStart.AddComponent<RouteFlyover>(f => { f.cameraRig = startCam.transform; f.onFinished = call(m => m.skipcutscene()); });
+        cutEnd.AddComponent<FinishOrbit>(f => { f.cameraRig = endCam.transform; f.playCamera = rider.Camera; f.centre = level.FinishPosition; });
+        manager.AddComponent<RideControls>(c =>
+        {
+            c.ops = rider.Ops; c.pausepannel = pause; c.ridingGroup = players;
+            c.pause = call(m => m.pausegame()); c.resume = call(m => m.resumegame());
+        });
+        manager.AddComponent<RideStats>(s =>
+        {
+            s.vehicle = rider.Vehicle.transform; s.player = rider.Player; s.pausepannel = pause; s.disance = distCount; s.time = timeCount;
+        });
+
+        // As the scene starts: the start cut-scene runs, riding waits for it.
+        foreach (var p in new[] { pause, loss, fail, result }) p.SetActive(false);
+        cutEnd.SetActive(false);
+        players.SetActive(false);
+        rider.Camera.SetActive(false);
+        _ = pauseButton; _ = fly;
+    }
+
+    static void SetUpLook(RideEnvironment env)
+    {
+        RenderSettings.skyColor = env.Sky;
+        RenderSettings.horizonColor = env.Horizon;
+        RenderSettings.fogColor = env.Fog;
+        RenderSettings.ambientLight = env.Ambient;
+        RenderSettings.fogStart = env.FogStart;
+        RenderSettings.fogEnd = env.FogEnd;
+        var sun = new GameObject("sun");
+        sun.transform.rotation = Euler.ToQuaternion(50f, 35f, 0f);
+        sun.AddComponent<Light>();
+    }
+
+    void BuildErrorScene(string message)
+    {
+        RenderSettings.Reset();
+        var cam = new GameObject("camera");
+        cam.AddComponent<Camera>();
+        var canvas = UiFactory.Canvas("panels", 10);
+        var panel = Modal(canvas.transform, "levelerror", "This level cannot be loaded", Theme.Negative, new Vector2(980, 420));
+        UiFactory.Label(panel.transform, "message", message, new Vector2(0.5f, 0.5f), new Vector2(900, 140), new Vector2(0, -10), 22f, Theme.TextDim);
+        UiFactory.Button(panel.transform, "home", "Home", new Vector2(0.5f, 1), new Vector2(240, 70), new Vector2(0, -30),
+            () => SceneManager.LoadScene("OTMainMenu"), Theme.Neutral, UiIcon.Home);
+    }
+
+    // ------------------------------------------------------------------ interface pieces
+
+    static void HoldButtons(Transform hud, HoldOps ops)
+    {
+        Hold(hud, "Left", UiIcon.ArrowLeft, new Vector2(0, 1), new Vector2(40, -40), ops.Left, ops.notLeft);
+        Hold(hud, "Right", UiIcon.ArrowRight, new Vector2(0, 1), new Vector2(200, -40), ops.Right, ops.notRight);
+        Hold(hud, "Break", UiIcon.Brake, new Vector2(1, 1), new Vector2(-200, -40), ops.Break, ops.NotBreak);
+        Hold(hud, "Accelerate", UiIcon.Accelerate, new Vector2(1, 1), new Vector2(-40, -40), ops.Accelerate, ops.NotAccelerate);
+    }
+
+    static void Hold(Transform parent, string name, UiIcon icon, Vector2 anchor, Vector2 offset, Action down, Action up)
+    {
+        var b = UiFactory.Button(parent, name, "", anchor, new Vector2(140, 140), offset, null, new Color(1f, 1f, 1f, 0.22f), icon);
+        var img = b.GetComponent<UiImage>()!;
+        img.shape = ImageShape.Circle;
+        img.gradientBottom = null;
+        b.onPointerDown.AddListener(down);
+        b.onPointerUp.AddListener(up);
+    }
+
+    static GameObject Modal(Transform canvas, string name, string title, Color accent, Vector2? size = null)
+    {
+        var back = UiFactory.Fill(canvas, name, Theme.Backdrop);
+        var sz = size ?? new Vector2(720, 380);
+        var panel = UiFactory.Panel(back.transform, "panel", new Vector2(0.5f, 0.5f), sz);
+        panel.GetComponent<UiImage>()!.outlineColor = accent;
+        UiFactory.Label(panel.transform, "title", title, new Vector2(0.5f, 0), new Vector2(sz.X - 40, 70), new Vector2(0, 24), Theme.HeadingSize, Theme.Text, bold: true);
+        return back;
+    }
+
+    /// <summary>A row of buttons near the bottom of a modal's panel.</summary>
+    static void Row(Transform modal, float fromBottom, params (string name, string text, Color color, UiIcon icon, Action click)[] buttons)
+    {
+        var panel = modal.Find("panel")!;
+        float w = 200, gap = 20, total = buttons.Length * w + (buttons.Length - 1) * gap;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i];
+            float x = -total / 2 + w / 2 + i * (w + gap);
+            UiFactory.Button(panel, b.name, b.text, new Vector2(0.5f, 1), new Vector2(w, 66), new Vector2(x, -fromBottom), b.click, b.color, b.icon);
+        }
+    }
+
+    /// <summary>A counting figure on the result panel, in row <paramref name="row"/>.</summary>
+    static CoinAnimation Figure(Transform modal, string name, string caption, int row)
+    {
+        var panel = modal.Find("panel")!;
+        float y = 190 + row * 52;
+        UiFactory.Label(panel, name + " caption", caption, new Vector2(0.5f, 0), new Vector2(300, 44), new Vector2(-150, y), Theme.BodySize, Theme.TextDim, TextAnchor.MiddleLeft);
+        var t = UiFactory.Label(panel, name, "0", new Vector2(0.5f, 0), new Vector2(200, 44), new Vector2(150, y), 34f, Theme.Text, TextAnchor.MiddleRight, bold: true);
+        return t.gameObject.AddComponent<CoinAnimation>();
+    }
+}
