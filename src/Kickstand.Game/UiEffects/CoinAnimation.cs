@@ -31,13 +31,19 @@ public class CoinAnimation : Component
     {
         float startTime = Time.time;
         float endTime = startTime + animationDuration;
+        float stepTime = float.NaN;
         while (Time.time < endTime)
         {
-            // A duration of 0 or less never gets here (the end time has passed), so no division by it.
-            float fraction = Mathf.Clamp01((Time.time - startTime) / animationDuration);
-            float value = startValue + (targetValue - startValue) * fraction;
-            startValue = Mathf.RoundToInt(value);
-            Show();
+            // A step only where game time moved: with the clock stopped the count holds still.
+            if (!(Time.time <= stepTime))
+            {
+                stepTime = Time.time;
+                // A duration of 0 or less never gets here (the end time has passed), so no division by it.
+                float fraction = Mathf.Clamp01((Time.time - startTime) / animationDuration);
+                float value = startValue + (targetValue - startValue) * fraction;
+                startValue = Mathf.RoundToInt(value);
+                Show();
+            }
             yield return null;
         }
         startValue = targetValue;

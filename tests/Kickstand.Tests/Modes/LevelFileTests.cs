@@ -1,0 +1,81 @@
+using Kickstand.Game.Scenes.Levels;
+
+namespace Kickstand.Tests.Modes;
+
+public class LevelFileTests
+{
+    public static TheoryData<string, int> AllLevels()
+    {
+        var d = new TheoryData<string, int>();
+        foreach (var set in new[] { "bike", "bicycle" })
+            for (int l = 1; l <= 10; l++) d.Add(set, l);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Every_level_file_loads_and_is_rideable(string set, int level)
+    {
+        var data = LevelFile.Load(set, level);
+        Assert.InRange(data.Checkpoints.Length, 3, 8);
+        Assert.True(data.TimeForLevel > 0);
+        var terrain = new LevelTerrain(data, set == "bike" ? 0.14f : 0.08f);
+        Assert.True(terrain.Route.Length > 150);
+        // Ponds keep off the road: every road point stays above the water beside it.
+        foreach (var (c, r) in terrain.Ponds)
+            for (int i = 0; i < terrain.Route.Points.Length; i += 3)
+            {
+                var p = terrain.Route.Points[i];
+                Assert.True(Vector2Distance(p, c) > r + data.RoadWidth / 2, $"{data.File}: road point {i} runs through a pond");
+            }
+        // The road surface is where the ground is.
+        var mid = terrain.Route.PointAt(0.5f);
+        Assert.InRange(terrain.HeightAt(mid.X, mid.Z) - mid.Y, -0.3f, 0.3f);
+    }
+
+    static float Vector2Distance(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+
+    const string Good = """
+        { "name": "t", "timeforlevel": 60, "terrain": { "seed": 1, "hills": 3, "scale": 50, "ground": "#336633", "accent": "#AA3333" },
+          "route": [[0, 0], [0, 100], [50, 200]], "checkpoints": [0.2, 0.5, 0.8] }
+        """;
+
+    [Theory]
+    [InlineData("\"timeforlevel\": 60", "\"timeforlevel\": \"soon\"", "timeforlevel")]
+    [InlineData("\"timeforlevel\": 60,", "", "timeforlevel")]
+    [InlineData("\"ground\": \"#336633\"", "\"ground\": \"green\"", "terrain.ground")]
+    [InlineData("[0.2, 0.5, 0.8]", "[0.2, 0.5]", "checkpoints")]
+    [InlineData("[0.2, 0.5, 0.8]", "[0.2, 0.1, 0.8]", "checkpoints[1]")]
+    [InlineData("[50, 200]", "[50]", "route[2]")]
+    [InlineData("\"route\"", "\"water\": [{\"at\": 0.5, \"side\": 1, \"offset\": 3, \"radius\": 10}], \"route\"", "water[0].offset")]
+    [InlineData("{ \"name\"", "{ \"name\" ]", "(document)")]
+    public void A_broken_file_names_the_file_and_the_field(string find, string replace, string field)
+    {
+        Assert.NotNull(LevelFile.Parse(Good, "good.json"));
+        var ex = Assert.Throws<LevelFormatException>(() => LevelFile.Parse(Good.Replace(find, replace), "bike/level04.json"));
+        Assert.Equal(field, ex.Field);
+        Assert.Contains("bike/level04.json", ex.Message);
+        Assert.Contains(field, ex.Message);
+    }
+
+    [Fact]
+    public void A_broken_level_shows_an_error_panel_with_home_instead_of_crashing()
+    {
+        string file = LevelFile.PathOf("bike", 3);
+        string saved = File.ReadAllText(file);
+        try
+        {
+            File.WriteAllText(file, saved.Replace("\"timeforlevel\"", "\"timeforlvl\""));
+            using var g = new GameHost();
+            Kickstand.Engine.Storage.PlayerPrefs.SetInt("SelectLevel", 3);
+            int errors = Kickstand.Engine.Core.Log.ErrorCount;
+            g.Host.Load("bikegamplay");
+            g.Host.Frames(2);
+            Assert.True(Kickstand.Engine.Core.Log.ErrorCount > errors);
+            Assert.NotNull(g.Host.Find("levelerror"));
+            Assert.Contains("timeforlevel", Kickstand.Engine.Ui.UiQuery.TextOf(g.Host.Find("message")!));
+            Assert.NotNull(Kickstand.Engine.Ui.UiQuery.FindButton("home"));
+        }
+        finally { File.WriteAllText(file, saved); }
+    }
+}
