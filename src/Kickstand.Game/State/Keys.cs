@@ -79,5 +79,7 @@ public static class SceneNames
     public const string Mode4 = "mode 4";
     public const string TrafficRun = "OTGamePlay";
     public const string SimpleMainMenu = "main_menu";
+    /// <summary>The plain start-up path that leads to "main_menu".</summary>
+    public const string Splash = "splash";
     public const string BikeTestTrack = "bike test track";
 }
