@@ -69,7 +69,7 @@ public sealed class StartupScene : ISceneBuilder
         fill.fillAmount = 0f;
         var label = UiFactory.Label(canvas.transform, "loadinglabel", "Loading", new Vector2(0.5f, 1f), new Vector2(560, 30), new Vector2(0, -70),
             fontSize: 20, color: Theme.TextDim);
-        canvas.AddComponent<LoadingBar>(b => { b.fill = fill; b.label = label; b.duration = splashhandler.MenuDelay; });
+        canvas.AddComponent<SplashLoadingBar>(b => { b.fill = fill; b.label = label; b.duration = splashhandler.MenuDelay; });
     }
 
     static void Hill(Transform parent, float x, float y, float size, Color c)
@@ -139,7 +139,7 @@ public sealed class StartupScene : ISceneBuilder
 }
 
 /// <summary>Fills the splash's loading bar over the time until the main menu loads.</summary>
-public sealed class LoadingBar : Component
+public sealed class SplashLoadingBar : Component
 {
     public UiImage fill = null!;
     public UiText label = null!;
