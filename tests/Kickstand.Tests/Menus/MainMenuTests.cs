@@ -150,3 +150,31 @@ public sealed class MainMenuTests
         Assert.True(m.Active("main_menu_panel"));
     }
 }
+
+public sealed class VolumeSliderTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "kickstand-volumes-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    [Fact]
+    public void Slider_moves_are_saved_and_the_next_run_starts_with_them()
+    {
+        using (var m = new MenuFixture(dataDir: dir))
+        {
+            Assert.Equal(1f, PlayerPrefs.GetFloat("Sound", 1f));
+            m.Host.Click("show_setting");
+            UiQuery.FindSlider("soundchange")!.value = 0.3f;
+            UiQuery.FindSlider("musicchange")!.value = 0.55f;
+            m.Host.Frames(1);
+        }
+        using (var m = new MenuFixture(dataDir: dir))
+        {
+            Assert.Equal(0.3f, PlayerPrefs.GetFloat("Sound", 1f));
+            Assert.Equal(0.55f, PlayerPrefs.GetFloat("MusicSound", 1f));
+            m.Host.Click("show_setting");
+            Assert.Equal(0.3f, UiQuery.FindSlider("soundchange")!.value, 4);
+            Assert.Equal(0.55f, UiQuery.FindSlider("musicchange")!.value, 4);
+        }
+    }
+}
