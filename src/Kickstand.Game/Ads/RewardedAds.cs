@@ -40,8 +40,8 @@ public sealed class RewardedAds : Component
 
     public void ShowAd()
     {
-        // The advert service is not in this build yet; the offer says so in the log.
-        Log.Warn("no advert service: the coin offer cannot show an advert");
+        if (AdService.instance == null) { Log.Warn("no advert service: the coin offer cannot show an advert"); return; }
+        AdService.instance.ShowRewarded(CompleteMethod);
     }
 
     void CompleteMethod()

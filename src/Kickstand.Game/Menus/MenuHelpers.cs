@@ -5,7 +5,7 @@ using Kickstand.Game.Vehicles;
 namespace Kickstand.Game.Menus;
 
 /// <summary>Fills a bar over a number of seconds of game time from the moment its panel shows.</summary>
-public sealed class LoadingBar : Component
+public sealed class PanelProgressBar : Component
 {
     public UiImage? bar;
     public float seconds = 6f;

@@ -1,5 +1,6 @@
 using Kickstand.Engine.Platform.Device;
 using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Game.Startup;
 using Kickstand.Game.State;
 
 namespace Kickstand.Game.Menus;
@@ -8,7 +9,7 @@ namespace Kickstand.Game.Menus;
 /// Controller of the main menu: hides the menu behind the loading panel while the intro camera flies, restores
 /// the saved volumes, keeps the title and cash labels current, switches panels and opens the store pages.
 /// </summary>
-public sealed partial class main_UI : Component
+public sealed class main_UI : Component
 {
     public AudioSource? click;
     public GameObject? loading_panel;
@@ -48,6 +49,7 @@ public sealed partial class main_UI : Component
         Invoke(nameof(disableanimator), 8f);
 
         // The sliders keep their scene values; only the sound bank's sources change.
+        if (SoundManager.Instance == null) Log.Warn("main menu started without the sound bank: volumes not restored");
         SetMusicVolume(PlayerPrefs.GetFloat(Keys.MusicSound, 1f));
         SetEffectsVolume(PlayerPrefs.GetFloat(Keys.Sound, 1f));
 
@@ -164,9 +166,21 @@ public sealed partial class main_UI : Component
     }
 
     /// <summary>Volume of the sound bank's music source.</summary>
-    partial void SetMusicVolume(float v);
+    static void SetMusicVolume(float v)
+    {
+        if (SoundManager.Instance is { } bank) bank.mainsound.volume = v;
+    }
+
     /// <summary>Volume of the sound bank's five effect sources.</summary>
-    partial void SetEffectsVolume(float v);
+    static void SetEffectsVolume(float v)
+    {
+        if (SoundManager.Instance is not { } bank) return;
+        bank.clapsound.volume = v;
+        bank.WinSound.volume = v;
+        bank.LossSound.volume = v;
+        bank.HornSound.volume = v;
+        bank.CheckpointSound.volume = v;
+    }
 
     /// <summary>1 steering wheel, 2 touch buttons, 3 gyroscope; other values do nothing.</summary>
     public void changecontrol(int n)

@@ -1,6 +1,7 @@
 using Kickstand.Engine.Platform.VehicleKit;
 using Kickstand.Game.Ads;
 using Kickstand.Game.Menus;
+using Kickstand.Game.Startup;
 using Kickstand.Game.State;
 using Kickstand.Game.UiKit;
 using Kickstand.Game.Vehicles;
@@ -18,6 +19,10 @@ public sealed class MainMenuScene : ISceneBuilder
 
     public void Build(Scene scene)
     {
+        // Normally these arrive from the start-up scene; a run started in the menu makes its own.
+        if (SoundManager.Instance == null) SharedObjects.SoundBank();
+        if (AdService.instance == null) SharedObjects.AdServiceObject();
+
         RenderSettings.skyColor = Color.Hex(0x6FA8E6);
         RenderSettings.horizonColor = Color.Hex(0xD8E6F0);
         RenderSettings.ambientLight = new Color(0.5f, 0.52f, 0.58f);
@@ -370,7 +375,7 @@ public sealed class MainMenuScene : ISceneBuilder
         UiFactory.Label(root.transform, "logo", "KICKSTAND", Center, new Vector2(900, 130), new Vector2(0, -60), 110f, Theme.Primary, bold: true);
         UiFactory.Label(root.transform, "tagline", "Ride. Race. Explore.", Center, new Vector2(700, 50), new Vector2(0, 20), 32f, Theme.Text);
         var bar = LoadingStrip(root.transform, "Loading", 6f);
-        root.AddComponent<LoadingBar>(l => { l.bar = bar; l.seconds = 6f; });
+        root.AddComponent<PanelProgressBar>(l => { l.bar = bar; l.seconds = 6f; });
         return root;
     }
 
@@ -379,7 +384,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var root = UiFactory.Fill(parent, "loading", new Color(0.04f, 0.06f, 0.1f, 0.92f));
         UiFactory.Label(root.transform, "heading", "Get ready", Center, new Vector2(800, 100), new Vector2(0, -40), Theme.TitleSize, Theme.Primary, bold: true);
         var bar = LoadingStrip(root.transform, "Loading the level", 2f);
-        root.AddComponent<LoadingBar>(l => { l.bar = bar; l.seconds = 2f; });
+        root.AddComponent<PanelProgressBar>(l => { l.bar = bar; l.seconds = 2f; });
         root.SetActive(false);
         return root;
     }

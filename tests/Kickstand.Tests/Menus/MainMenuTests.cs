@@ -5,6 +5,7 @@ using Kickstand.Engine.Platform.VehicleKit;
 using Kickstand.Engine.Storage;
 using Kickstand.Engine.Ui;
 using Kickstand.Game.Menus;
+using Kickstand.Game.Startup;
 
 namespace Kickstand.Tests.Menus;
 
@@ -156,6 +157,26 @@ public sealed class VolumeSliderTests : IDisposable
     readonly string dir = Path.Combine(Path.GetTempPath(), "kickstand-volumes-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose() { try { Directory.Delete(dir, true); } catch (IOException) { } }
+
+    [Theory]
+    [InlineData(null, null, 1f, 1f)]
+    [InlineData(0.25f, 0.6f, 0.25f, 0.6f)]
+    public void The_saved_volumes_reach_the_sound_bank_without_moving_the_sliders(float? sound, float? music, float fx, float mus)
+    {
+        using var m = new MenuFixture(() =>
+        {
+            if (sound is { } s) PlayerPrefs.SetFloat("Sound", s);
+            if (music is { } mu) PlayerPrefs.SetFloat("MusicSound", mu);
+        });
+        var bank = SoundManager.Instance!;
+        Assert.Equal(mus, bank.mainsound.volume);
+        foreach (var src in new[] { bank.clapsound, bank.WinSound, bank.LossSound, bank.HornSound, bank.CheckpointSound })
+            Assert.Equal(fx, src.volume);
+        m.Host.Click("show_setting");
+        UiQuery.FindSlider("soundchange")!.value = 0.3f;
+        Assert.Equal(0.3f, bank.HornSound.volume);
+        Assert.Equal(mus, bank.mainsound.volume);
+    }
 
     [Fact]
     public void Slider_moves_are_saved_and_the_next_run_starts_with_them()

@@ -19,4 +19,29 @@ public sealed class WalletTests
         Assert.Equal(1500, PlayerPrefs.GetInt("TotalCash"));
         Assert.Equal("1500", UiQuery.TextOf(m.Obj("RewardedVideoPopUp").transform.Find("card")!.Find("cash_text")!.gameObject));
     }
+
+    [Fact]
+    public void Each_watched_advert_pays_1000_and_the_offer_stays_open()
+    {
+        var before = AdSettings.Mode;
+        AdSettings.Mode = AdMode.Instant;
+        try
+        {
+            using var m = new MenuFixture();
+            Assert.Equal(0, RewardedAds.Instance!.GetCoins());
+            RewardedAds.Instance.ShowRewardedAdPopUp();
+            m.Host.Click("ShowAd");
+            m.Host.Frames(2);
+            Assert.Equal(1000, PlayerPrefs.GetInt("TotalCash"));
+            m.Host.Click("ShowAd");
+            m.Host.Frames(2);
+            Assert.Equal(2000, PlayerPrefs.GetInt("TotalCash"));
+            Assert.True(m.Active("RewardedVideoPopUp"));
+            var popup = m.Obj("RewardedVideoPopUp").transform.Find("card")!;
+            Assert.Equal("2000", UiQuery.TextOf(popup.Find("cash_text")!.gameObject));
+            m.Host.Click("HideRewardedAdPopUp");
+            Assert.False(m.Active("RewardedVideoPopUp"));
+        }
+        finally { AdSettings.Mode = before; }
+    }
 }
