@@ -22,22 +22,20 @@ public static class Benchmark
     public static int Run(BenchOptions bench, SessionOptions options, TextWriter stdout, TextWriter stderr)
     {
         IGameSession session;
-        try { session = GameSessions.Open(options); }
-        catch (Exception ex) when (ex is NotSupportedException or IOException or InvalidOperationException)
+        try
         {
-            stderr.WriteLine($"cannot start the game: {ex.Message}");
+            session = GameSessions.Open(options, bench.Scene, () =>
+            {
+                if (bench.Level is { } level) PlayerPrefs.SetInt("SelectLevel", level);
+            });
+        }
+        catch (Exception ex) when (ex is SessionStartException or IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine(ex.Message);
             return ScriptRunner.ScriptFault;
         }
         using (session)
         {
-            if (!SceneManager.Exists(bench.Scene))
-            {
-                stderr.WriteLine($"unknown scene '{bench.Scene}' (scenes: {string.Join(", ", SceneManager.SceneNames.Order(StringComparer.Ordinal))})");
-                return ScriptRunner.ScriptFault;
-            }
-            if (bench.Level is { } level) PlayerPrefs.SetInt("SelectLevel", level);
-            SceneManager.LoadScene(bench.Scene);
-            session.Frame();
             if (SceneManager.activeScene?.name != bench.Scene)
             {
                 stderr.WriteLine($"the scene '{bench.Scene}' did not load");

@@ -4,7 +4,7 @@ using Kickstand.Game;
 
 namespace Kickstand.Desktop.Scripting;
 
-/// <summary>The play command: opens the game as a player's run does (start-up scene first) and plays a script on it.</summary>
+/// <summary>The play command: opens the game where a player's run does (the start-up scene) and plays a script on it.</summary>
 public static class ScriptedPlay
 {
     /// <returns>0 every line ran and every expect held; 1 an expect failed; 2 the script is wrong (see <see cref="ScriptRunner"/>).</returns>
@@ -18,15 +18,13 @@ public static class ScriptedPlay
         }
         IGameSession session;
         try { session = GameSessions.Open(options); }
-        catch (Exception ex) when (ex is NotSupportedException or IOException or InvalidOperationException)
+        catch (Exception ex) when (ex is SessionStartException or IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"cannot start the game: {ex.Message}");
             return ScriptRunner.ScriptFault;
         }
         using (session)
         {
-            // The game opens where a player's run does; the script takes it from there.
-            StartGame(session);
             var runner = new ScriptRunner(session, stdout, stderr)
             {
                 EngageAutopilot = GameAutopilot.Engage,
@@ -36,11 +34,5 @@ public static class ScriptedPlay
             if (Log.ExceptionCount > 0) stderr.WriteLine($"note: {Log.ExceptionCount} exception(s) in game components were logged during the script");
             return code;
         }
-    }
-
-    public static void StartGame(IGameSession session)
-    {
-        SceneManager.LoadScene(GameSetup.StartSceneIndex);
-        session.Frame();
     }
 }
