@@ -52,6 +52,7 @@ sealed class HeadlessSession : IGameSession
         beforeLoad?.Invoke();
         if (scene != null) host.Load(scene);
         else host.Load(GameSetup.StartSceneIndex);
+        FirstFrameAt = DateTime.Now; // the load ran in a frame of its own
     }
 
     public bool HasWindow => false;
@@ -60,7 +61,6 @@ sealed class HeadlessSession : IGameSession
     public void Frame()
     {
         host.Frames(1);
-        FirstFrameAt ??= DateTime.Now;
     }
 
     public string? Screenshot(string path) => "screenshot needs a window: run the script without --headless";
