@@ -29,6 +29,10 @@ public static class SoundClips
     /// <summary>Milliseconds spent synthesising so far in this run.</summary>
     public static double SynthesisMilliseconds => totalMs;
 
+    /// <summary>Makes every clip afresh, bypassing the cache (the synthesis benchmark measures this).</summary>
+    internal static float[][] SynthesiseAll() =>
+        new[] { MakeMusic(), MakeApplause(), MakeWin(), MakeLoss(), MakeHorn(), MakeCheckpoint(), MakeClick() };
+
     static AudioClip Timed(string name, Func<float[]> make, int rate = Rate)
     {
         long t0 = Stopwatch.GetTimestamp();
