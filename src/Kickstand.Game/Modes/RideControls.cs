@@ -9,6 +9,13 @@ public sealed record HoldOps(Action Accelerate, Action NotAccelerate, Action Bre
 /// </summary>
 public sealed class RideControls : Component
 {
+    static RideControls? active;
+    /// <summary>The controls of the ride being played, if any.</summary>
+    public static RideControls? Active => active != null && active.IsAlive ? active : null;
+    static RideControls() => GameSetup.ResetStatics += () => active = null;
+    public override void Awake() => active = this;
+    public override void OnDestroy() { if (active == this) active = null; }
+
     public HoldOps? ops;
     public GameObject? pausepannel;
     public Action? pause, resume;

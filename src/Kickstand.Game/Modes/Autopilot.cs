@@ -1,0 +1,157 @@
+namespace Kickstand.Game.Modes;
+
+/// <summary>
+/// Rides the current level by itself: it follows the road toward the next checkpoint, then the finish,
+/// pressing and releasing the vehicle's hold operations as a player's thumbs would. It steers by the
+/// angle to a point ahead on the road, brakes before sharp bends and backs out when it is stuck.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>Degrees off the aim point before it steers.</summary>
+    public float deadband = 3f;
+    /// <summary>Speed (units per second) above which a sharp bend ahead makes it brake.</summary>
+    public float cornerSpeed = 13f;
+
+    HoldOps? ops;
+    int steer, throttle;          // what is held now: -1, 0, +1
+    int hint = -1;
+    Vector3 lastPos;
+    bool hasLast;
+    float speed, stuckFor, reverseFor;
+    readonly List<GameObject> targets = new(12);
+
+    /// <summary>Seconds of riding since it was engaged.</summary>
+    public float RideTime { get; private set; }
+    public GameObject? CurrentTarget { get; private set; }
+
+    /// <summary>Puts the autopilot on the current scene's player vehicle; null when there is no player or nothing to ride to.</summary>
+    public static Autopilot? Engage()
+    {
+        var vehicle = Runtime.FindAnyByName("PlayerVehicle");
+        if (vehicle == null || !vehicle.IsAlive) return null;
+        if (RideRoute.Active == null && GameObject.FindWithTag("Finish") == null && GameObject.FindWithTag("check_point") == null) return null;
+        var a = vehicle.GetComponent<Autopilot>() ?? vehicle.AddComponent<Autopilot>();
+        a.enabled = true;
+        return a;
+    }
+
+    /// <summary>Takes the autopilot off and releases every button it held.</summary>
+    public static void Disengage()
+    {
+        var vehicle = Runtime.FindAnyByName("PlayerVehicle");
+        var a = vehicle?.GetComponent<Autopilot>();
+        if (a == null) return;
+        a.Release();
+        a.enabled = false;
+        Destroy(a);
+    }
+
+    public override void OnDisable() => Release();
+
+    void Release()
+    {
+        SetSteer(0);
+        SetThrottle(0);
+    }
+
+    public override void Update()
+    {
+        ops ??= RideControls.Active?.ops;
+        if (ops == null) return;
+        float dt = Time.deltaTime;
+        if (dt <= 0f) return;
+        var pos = transform.position;
+        if (hasLast)
+        {
+            float dx = pos.X - lastPos.X, dz = pos.Z - lastPos.Z;
+            speed = Mathf.Lerp(speed, MathF.Sqrt(dx * dx + dz * dz) / dt, 0.3f);
+        }
+        lastPos = pos; hasLast = true;
+        RideTime += dt;
+
+        CurrentTarget = NextTarget();
+        var path = RideRoute.Active?.path;
+        Vector3 aim, farAim;
+        if (path != null)
+        {
+            float along = path.Project(pos, ref hint);
+            float look = 7f + speed * 0.55f;
+            aim = path.PointAtDistance(along + look);
+            farAim = path.PointAtDistance(along + look + 10f + speed * 1.1f);
+            // Far off the road: head for the target itself.
+            var onRoad = path.PointAtDistance(along);
+            if (Flat(onRoad - pos).Length() > 25f && CurrentTarget != null) aim = farAim = CurrentTarget.transform.position;
+        }
+        else if (CurrentTarget != null) aim = farAim = CurrentTarget.transform.position;
+        else { Release(); return; }
+
+        float angle = SignedAngle(transform.forward, aim - pos);
+        float bend = MathF.Abs(SignedAngle(transform.forward, farAim - pos));
+
+        if (reverseFor > 0f)
+        {
+            reverseFor -= dt;
+            SetThrottle(-1);
+            SetSteer(angle > 0 ? -1 : 1);
+            return;
+        }
+        // Pushing and going nowhere: back off and try again.
+        if (throttle > 0 && speed < 0.8f && RideTime > 3f) stuckFor += dt; else stuckFor = 0f;
+        if (stuckFor > 1.5f) { stuckFor = 0f; reverseFor = 1.2f; return; }
+
+        SetSteer(angle > deadband ? 1 : angle < -deadband ? -1 : 0);
+        bool brake = speed > cornerSpeed && (bend > 50f || MathF.Abs(angle) > 40f);
+        SetThrottle(brake ? -1 : 1);
+    }
+
+    GameObject? NextTarget()
+    {
+        if (targets.Count == 0) Gather();
+        for (int i = 0; i < targets.Count; i++)
+            if (targets[i].IsAlive) return targets[i];
+        return null;
+    }
+
+    void Gather()
+    {
+        // Checkpoints in the order of the road, then the finish.
+        foreach (var g in GameObject.FindGameObjectsWithTag("check_point")) targets.Add(g);
+        var path = RideRoute.Active?.path;
+        if (path != null)
+        {
+            var keys = new float[targets.Count];
+            for (int i = 0; i < targets.Count; i++) { int h = -1; keys[i] = path.Project(targets[i].transform.position, ref h); }
+            var arr = targets.ToArray();
+            Array.Sort(keys, arr);
+            targets.Clear();
+            targets.AddRange(arr);
+        }
+        var finish = GameObject.FindWithTag("Finish");
+        if (finish != null) targets.Add(finish);
+    }
+
+    void SetSteer(int s)
+    {
+        if (s == steer || ops == null) return;
+        if (steer < 0) ops.notLeft(); else if (steer > 0) ops.notRight();
+        steer = s;
+        if (s < 0) ops.Left(); else if (s > 0) ops.Right();
+    }
+
+    void SetThrottle(int t)
+    {
+        if (t == throttle || ops == null) return;
+        if (throttle > 0) ops.NotAccelerate(); else if (throttle < 0) ops.NotBreak();
+        throttle = t;
+        if (t > 0) ops.Accelerate(); else if (t < 0) ops.Break();
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    /// <summary>Degrees from <paramref name="from"/> to <paramref name="to"/> about world up; positive is a right turn.</summary>
+    static float SignedAngle(Vector3 from, Vector3 to)
+    {
+        float a = MathF.Atan2(from.X, from.Z), b = MathF.Atan2(to.X, to.Z);
+        return Mathf.DeltaAngle(a * Mathf.Rad2Deg, b * Mathf.Rad2Deg);
+    }
+}
