@@ -30,6 +30,7 @@ public sealed class Autopilot : Component
         var vehicle = Runtime.FindAnyByName("PlayerVehicle");
         if (vehicle == null || !vehicle.IsAlive) return null;
         if (RideRoute.Active == null && GameObject.FindWithTag("Finish") == null && GameObject.FindWithTag("check_point") == null) return null;
+        Runtime.FindAnyByName("gamemanager")?.GetComponent<IRideManager>()?.SkipIntro();
         var a = vehicle.GetComponent<Autopilot>() ?? vehicle.AddComponent<Autopilot>();
         a.enabled = true;
         return a;

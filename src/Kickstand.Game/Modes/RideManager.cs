@@ -9,6 +9,8 @@ public interface IRideManager
     float Clock { get; set; }
     int Level { get; }
     bool RunsClock { get; }
+    /// <summary>Ends the start cut-scene if it is still running (the autopilot rides at once).</summary>
+    void SkipIntro();
 }
 
 /// <summary>
@@ -85,6 +87,11 @@ public abstract class RideManager<THandler> : Component, IRideManager where THan
             RideServices.ShowInterstitial();
             losspannel?.SetActive(true);
         }
+    }
+
+    public void SkipIntro()
+    {
+        if (cutscenestart != null && cutscenestart.activeSelf) skipcutscene();
     }
 
     public void pausegame() => pausepannel?.SetActive(true);

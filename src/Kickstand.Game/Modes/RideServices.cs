@@ -1,4 +1,5 @@
-using Kickstand.Engine.Platform.Ads;
+using Kickstand.Game.Ads;
+using Kickstand.Game.Startup;
 
 namespace Kickstand.Game.Modes;
 
@@ -11,22 +12,48 @@ public enum RideSound { mainsound, clapsound, WinSound, LossSound, HornSound, Ch
 /// </summary>
 public static class RideServices
 {
-    static readonly int[] plays = new int[6];
-    static RideServices() => GameSetup.ResetStatics += () => { Array.Clear(plays); InterstitialRequests = 0; };
+    static RideServices() => GameSetup.ResetStatics += () => InterstitialRequests = 0;
 
-    /// <summary>Interstitials asked for since the game was set up (tools and tests read it).</summary>
+    /// <summary>Interstitials the ride mode asked for since the game was set up (tools and tests read it).</summary>
     public static int InterstitialRequests { get; private set; }
-    public static int PlayCount(RideSound s) => plays[(int)s];
 
-    public static void Play(RideSound s) { plays[(int)s]++; }
-    public static void Stop(RideSound s) { }
-    public static void ShowInterstitial() { InterstitialRequests++; }
+    static AudioSource? Source(RideSound s)
+    {
+        var bank = SoundManager.Instance;
+        if (bank == null || !bank.IsAlive) return null;
+        return s switch
+        {
+            RideSound.mainsound => bank.mainsound,
+            RideSound.clapsound => bank.clapsound,
+            RideSound.WinSound => bank.WinSound,
+            RideSound.LossSound => bank.LossSound,
+            RideSound.HornSound => bank.HornSound,
+            _ => bank.CheckpointSound,
+        };
+    }
+
+    /// <summary>How often the bank's source has been started.</summary>
+    public static int PlayCount(RideSound s) => Source(s)?.PlayCount ?? 0;
+
+    public static void Play(RideSound s) => Source(s)?.Play();
+    public static void Stop(RideSound s) => Source(s)?.Stop();
+
+    public static void ShowInterstitial()
+    {
+        InterstitialRequests++;
+        AdService.instance?.ShowInterstitial();
+    }
 
     public static void ShowRewarded(Action complete)
     {
-        if (AdSettings.Mode == AdMode.Instant || AdSettings.Mode == AdMode.Simulated) complete();
+        if (AdService.instance == null) { Log.Warn("no advert service: the rewarded advert cannot show"); return; }
+        AdService.instance.ShowRewarded(complete);
     }
 
     /// <summary>Creates the sound bank and the advert service when the scene was started without the start-up scene.</summary>
-    public static void EnsureServices() { }
+    public static void EnsureServices()
+    {
+        if (SoundManager.Instance == null || !SoundManager.Instance.IsAlive) SharedObjects.SoundBank();
+        if (AdService.instance == null || !AdService.instance.IsAlive) SharedObjects.AdServiceObject();
+    }
 }
