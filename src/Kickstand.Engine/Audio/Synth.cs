@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Kickstand.Engine.Audio;
 
-public enum Wave { Sine, Triangle, Square, Saw, Pulse25 }
+public enum Waveform { Sine, Triangle, Square, Saw, Pulse25 }
 
 /// <summary>Attack-decay-sustain-release envelope; times in seconds, sustain as a level 0..1.</summary>
 public readonly record struct Adsr(float Attack, float Decay, float Sustain, float Release)
@@ -71,16 +71,16 @@ public static class Synth
     public static float Note(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
 
     /// <summary>One sample of a waveform at a phase in cycles (any real; only the fraction counts).</summary>
-    public static float Osc(Wave w, double phase)
+    public static float Osc(Waveform w, double phase)
     {
         float p = (float)(phase - System.Math.Floor(phase));
         return w switch
         {
-            Wave.Sine => MathF.Sin(p * 2f * MathF.PI),
-            Wave.Triangle => p < 0.5f ? 4f * p - 1f : 3f - 4f * p,
-            Wave.Square => p < 0.5f ? 1f : -1f,
-            Wave.Saw => 2f * p - 1f,
-            Wave.Pulse25 => p < 0.25f ? 1f : -1f,
+            Waveform.Sine => MathF.Sin(p * 2f * MathF.PI),
+            Waveform.Triangle => p < 0.5f ? 4f * p - 1f : 3f - 4f * p,
+            Waveform.Square => p < 0.5f ? 1f : -1f,
+            Waveform.Saw => 2f * p - 1f,
+            Waveform.Pulse25 => p < 0.25f ? 1f : -1f,
             _ => 0f,
         };
     }
@@ -95,7 +95,7 @@ public static class Synth
     /// buffer's start.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void AddNote(float[] buf, int rate, float start, float held, float freq, Wave w, Adsr env, float gain,
+    public static void AddNote(float[] buf, int rate, float start, float held, float freq, Waveform w, Adsr env, float gain,
         bool wrap = false, float lowPassHz = 0f, float glideTo = 0f, float vibratoHz = 0f, float vibratoDepth = 0f, float detuneCents = 0f)
     {
         int s0 = Samples(start, rate);
@@ -145,18 +145,18 @@ public static class Synth
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float Shape(Wave w, float p) => w switch
+    static float Shape(Waveform w, float p) => w switch
     {
-        Wave.Sine => MathF.Sin(p * 2f * MathF.PI),
-        Wave.Triangle => p < 0.5f ? 4f * p - 1f : 3f - 4f * p,
-        Wave.Square => p < 0.5f ? 1f : -1f,
-        Wave.Saw => 2f * p - 1f,
-        Wave.Pulse25 => p < 0.25f ? 1f : -1f,
+        Waveform.Sine => MathF.Sin(p * 2f * MathF.PI),
+        Waveform.Triangle => p < 0.5f ? 4f * p - 1f : 3f - 4f * p,
+        Waveform.Square => p < 0.5f ? 1f : -1f,
+        Waveform.Saw => 2f * p - 1f,
+        Waveform.Pulse25 => p < 0.25f ? 1f : -1f,
         _ => 0f,
     };
 
     /// <summary>Adds several notes at once (a chord).</summary>
-    public static void AddChord(float[] buf, int rate, float start, float held, ReadOnlySpan<float> midiNotes, Wave w, Adsr env, float gain,
+    public static void AddChord(float[] buf, int rate, float start, float held, ReadOnlySpan<float> midiNotes, Waveform w, Adsr env, float gain,
         bool wrap = false, float lowPassHz = 0f, float detuneCents = 0f)
     {
         foreach (var m in midiNotes) AddNote(buf, rate, start, held, Note(m), w, env, gain, wrap, lowPassHz, detuneCents: detuneCents);

@@ -74,7 +74,7 @@ public static class SoundClips
         for (int bar = 0; bar < 4; bar++)
         {
             float t0 = bar * 4 * Beat;
-            Synth.AddChord(backing, MusicRate, t0, 4 * Beat - 0.05f, Chords[bar], Wave.Saw, pad, 0.045f, wrap: true, lowPassHz: 900f, detuneCents: 9f);
+            Synth.AddChord(backing, MusicRate, t0, 4 * Beat - 0.05f, Chords[bar], Waveform.Saw, pad, 0.045f, wrap: true, lowPassHz: 900f, detuneCents: 9f);
 
             // Bass: root on the beats with a pickup on the last off-beat.
             float root = Roots[bar];
@@ -82,7 +82,7 @@ public static class SoundClips
             {
                 if (b == 1 || b == 5) continue;
                 float n = b == 7 ? root + 7 : b == 3 ? root + 12 : root;
-                Synth.AddNote(backing, MusicRate, t0 + b * Beat / 2, Beat / 2 - 0.04f, Synth.Note(n), Wave.Square, bass, 0.11f, wrap: true, lowPassHz: 420f);
+                Synth.AddNote(backing, MusicRate, t0 + b * Beat / 2, Beat / 2 - 0.04f, Synth.Note(n), Waveform.Square, bass, 0.11f, wrap: true, lowPassHz: 420f);
             }
 
             // Drums: kick on 1 and 3 (and the "and" of 3 in every second bar), snare on 2 and 4, hats on every eighth.
@@ -108,12 +108,12 @@ public static class SoundClips
             var ch = Chords[bar % 4];
             float g = bar < 4 ? 0.05f : 0.03f;
             for (int e = 0; e < 8; e++)
-                Synth.AddNote(buf, MusicRate, (bar * 4 + e * 0.5f) * Beat, Beat / 4, Synth.Note(ch[e % 4 == 3 ? 1 : e % 4] + 12), Wave.Pulse25, arp, g,
+                Synth.AddNote(buf, MusicRate, (bar * 4 + e * 0.5f) * Beat, Beat / 4, Synth.Note(ch[e % 4 == 3 ? 1 : e % 4] + 12), Waveform.Pulse25, arp, g,
                     wrap: true, lowPassHz: 2600f);
         }
         float mStart = 4 * 4 * Beat;
         foreach (var (beat, len, note) in Melody)
-            Synth.AddNote(buf, MusicRate, mStart + beat * Beat, len * Beat - 0.03f, Synth.Note(note), Wave.Triangle, lead, 0.12f,
+            Synth.AddNote(buf, MusicRate, mStart + beat * Beat, len * Beat - 0.03f, Synth.Note(note), Waveform.Triangle, lead, 0.12f,
                 wrap: true, vibratoHz: 5.5f, vibratoDepth: 0.08f);
         Synth.Echo(buf, MusicRate, Beat * 0.75f, 0.28f, 0.35f, wrap: true);
         Synth.SoftClip(buf, 1.1f);
@@ -168,13 +168,13 @@ public static class SoundClips
         float[] run = { 72, 76, 79, 84 };
         for (int i = 0; i < run.Length; i++)
         {
-            Synth.AddNote(buf, Rate, i * 0.11f, 0.09f, Synth.Note(run[i]), Wave.Pulse25, env, 0.16f, lowPassHz: 4000f);
-            Synth.AddNote(buf, Rate, i * 0.11f, 0.09f, Synth.Note(run[i] - 12), Wave.Triangle, env, 0.14f);
+            Synth.AddNote(buf, Rate, i * 0.11f, 0.09f, Synth.Note(run[i]), Waveform.Pulse25, env, 0.16f, lowPassHz: 4000f);
+            Synth.AddNote(buf, Rate, i * 0.11f, 0.09f, Synth.Note(run[i] - 12), Waveform.Triangle, env, 0.14f);
         }
         var hold = new Adsr(0.01f, 0.3f, 0.7f, 0.5f);
         float[] chord = { 72, 76, 79, 84, 88 };
-        Synth.AddChord(buf, Rate, 0.46f, 0.9f, chord, Wave.Square, hold, 0.06f, lowPassHz: 3000f, detuneCents: 6f);
-        Synth.AddNote(buf, Rate, 0.46f, 0.9f, Synth.Note(48), Wave.Triangle, hold, 0.2f);
+        Synth.AddChord(buf, Rate, 0.46f, 0.9f, chord, Waveform.Square, hold, 0.06f, lowPassHz: 3000f, detuneCents: 6f);
+        Synth.AddNote(buf, Rate, 0.46f, 0.9f, Synth.Note(48), Waveform.Triangle, hold, 0.2f);
         for (int i = 0; i < 5; i++) Synth.AddBell(buf, Rate, 0.5f + i * 0.09f, Synth.Note(96 + i * 2), 0.5f, 0.05f, 9f);
         Synth.Echo(buf, Rate, 0.13f, 0.3f, 0.3f);
         Synth.Normalize(buf, 0.85f);
@@ -188,8 +188,8 @@ public static class SoundClips
         var env = new Adsr(0.03f, 0.1f, 0.8f, 0.08f);
         float[] notes = { 67, 66, 65 };
         for (int i = 0; i < notes.Length; i++)
-            Synth.AddNote(buf, Rate, i * 0.42f, 0.34f, Synth.Note(notes[i]), Wave.Saw, env, 0.3f, lowPassHz: 1100f, glideTo: Synth.Note(notes[i] - 0.4f));
-        Synth.AddNote(buf, Rate, 1.26f, 0.85f, Synth.Note(64), Wave.Saw, new Adsr(0.03f, 0.1f, 0.85f, 0.15f), 0.3f,
+            Synth.AddNote(buf, Rate, i * 0.42f, 0.34f, Synth.Note(notes[i]), Waveform.Saw, env, 0.3f, lowPassHz: 1100f, glideTo: Synth.Note(notes[i] - 0.4f));
+        Synth.AddNote(buf, Rate, 1.26f, 0.85f, Synth.Note(64), Waveform.Saw, new Adsr(0.03f, 0.1f, 0.85f, 0.15f), 0.3f,
             lowPassHz: 1000f, glideTo: Synth.Note(62.5f), vibratoHz: 6f, vibratoDepth: 0.35f);
         Synth.Normalize(buf, 0.8f);
         Synth.FadeEdges(buf, Rate);
@@ -200,8 +200,8 @@ public static class SoundClips
     {
         var buf = new float[Synth.Samples(1.4f, Rate)];
         var env = new Adsr(0.02f, 0.05f, 0.9f, 0.06f);
-        Synth.AddNote(buf, Rate, 0f, 1.32f, 370f, Wave.Square, env, 0.25f, lowPassHz: 1800f);
-        Synth.AddNote(buf, Rate, 0f, 1.32f, 466f, Wave.Saw, env, 0.25f, lowPassHz: 2200f);
+        Synth.AddNote(buf, Rate, 0f, 1.32f, 370f, Waveform.Square, env, 0.25f, lowPassHz: 1800f);
+        Synth.AddNote(buf, Rate, 0f, 1.32f, 466f, Waveform.Saw, env, 0.25f, lowPassHz: 2200f);
         Synth.SoftClip(buf, 2.2f);
         Synth.Normalize(buf, 0.75f);
         Synth.FadeEdges(buf, Rate, 0.005f, 0.02f);
