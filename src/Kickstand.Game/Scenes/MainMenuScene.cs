@@ -111,6 +111,7 @@ public sealed class MainMenuScene : ISceneBuilder
         MenuButton(mt, "more_game", "More games", ref y, ui.more_game, Theme.Neutral, UiIcon.Trophy);
         MenuButton(mt, "privacy_policy", "Privacy policy", ref y, ui.privacy_policy, Theme.Neutral, UiIcon.Check);
         MenuButton(mt, "exit", "Quit", ref y, ui.exit, Theme.Negative, UiIcon.Close);
+        main.SetActive(false); // shown when the intro ends
         ui.main_menu_panel = main;
 
         // Mode panel.
