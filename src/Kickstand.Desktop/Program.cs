@@ -1,6 +1,99 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.Reflection;
+using Kickstand.Desktop.DevTools;
+using Kickstand.Engine.Core;
+
 namespace Kickstand.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>The game's version without build metadata.</summary>
+    public static string Version { get; } =
+        (typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0").Split('+')[0];
+
+    public static int Main(string[] args)
+    {
+        var root = CreateRootCommand();
+        Commands.Subcommands.AddTo(root);
+        var parse = root.Parse(args);
+        if (parse.Action is ParseErrorAction && parse.Errors.Count > 0)
+        {
+            // One line naming the option; the help is one --help away.
+            Console.Error.WriteLine($"kickstand: {parse.Errors[0].Message}");
+            return 2;
+        }
+        return parse.Invoke();
+    }
+
+    public static RootCommand CreateRootCommand()
+    {
+        var root = new RootCommand("Kickstand: ride motorbikes and drive through town, from the first menu to the last level.")
+        {
+            GameOptions.DataDir, GameOptions.Scene, GameOptions.Ads, GameOptions.Size, GameOptions.Fullscreen,
+            GameOptions.Headless, GameOptions.Frames, GameOptions.ExitAfter, GameOptions.Screenshot,
+            GameOptions.RenderTest, GameOptions.Uncapped, GameOptions.NoMsaa, GameOptions.ShowFps,
+        };
+        root.SetAction(Run);
+        return root;
+    }
+
+    static int Run(ParseResult r)
+    {
+        var options = GameOptions.Read(r);
+        bool headless = r.GetValue(GameOptions.Headless);
+        int? frames = r.GetValue(GameOptions.Frames);
+        double? exitAfter = r.GetValue(GameOptions.ExitAfter);
+        string? screenshot = r.GetValue(GameOptions.Screenshot);
+        if (r.GetResult(GameOptions.RenderTest) != null)
+        {
+            int n = r.GetValue(GameOptions.RenderTest) ?? 300;
+            options.ExtraSetup = () => RenderTestScene.Register(n);
+            options.Scene ??= RenderTestScene.Name;
+        }
+        if (headless && frames == null && exitAfter == null) return Fail("--headless: also give --frames N (or --exit-after SECONDS) so the run ends");
+        if (headless && screenshot != null) return Fail("--screenshot: needs a window; leave out --headless");
+        if (screenshot != null && frames == null && exitAfter == null) return Fail("--screenshot: also give --exit-after SECONDS or --frames N");
+
+        DesktopSession session;
+        try { session = headless ? DesktopSession.OpenHeadless(options) : DesktopSession.OpenWindow(options); }
+        catch (DesktopStartException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return ex.ExitCode;
+        }
+        using (session)
+        {
+            int frameLimit = frames ?? int.MaxValue;
+            double gameStart = Time.time;
+            while (session.FramesRun < frameLimit)
+            {
+                if (exitAfter is { } s && (headless ? Time.time - gameStart : session.ElapsedSeconds) >= s) break;
+                if (!session.Frame()) break;
+            }
+            if (options.ShowFps && session.ElapsedSeconds > 0)
+                Log.Info($"{session.FramesRun} frames in {session.ElapsedSeconds:F1} s: {session.FramesRun / session.ElapsedSeconds:F1} fps on average");
+            if (screenshot != null)
+            {
+                try
+                {
+                    session.Screenshot(screenshot);
+                    Log.Info($"screenshot written to {Path.GetFullPath(screenshot)}");
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"--screenshot: {ex.Message}");
+                    return 1;
+                }
+            }
+            Log.Info($"quitting in scene '{SceneManager.activeScene?.name}' after {session.FramesRun} frames");
+        }
+        return 0;
+    }
+
+    static int Fail(string message)
+    {
+        Console.Error.WriteLine($"kickstand: {message}");
+        return 2;
+    }
 }

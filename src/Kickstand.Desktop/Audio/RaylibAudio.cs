@@ -1,0 +1,206 @@
+using System.Runtime.InteropServices;
+using Kickstand.Engine.Audio;
+using Kickstand.Engine.Core;
+using Raylib_cs;
+
+namespace Kickstand.Desktop.Audio;
+
+/// <summary>
+/// Plays the live sources through the sound device. Each clip is decoded once; every source gets its own alias of
+/// it so volume and pitch stay per source. Looping sources play as streams, which loop without a gap.
+/// With no device every call is skipped and the game runs silent.
+/// </summary>
+public sealed unsafe class RaylibAudio : IAudioBackend
+{
+    public bool Ready { get; }
+
+    sealed class ClipData
+    {
+        public Sound Sound;
+        public byte* Wav;      // the stream decoder reads straight from this memory, so it lives as long as the clip
+        public int WavLength;
+        public readonly Sound[] OneShots = new Sound[4];
+        public int NextOneShot;
+    }
+
+    sealed class Voice
+    {
+        public int ClipId;
+        public int PlayCount = -1;
+        public bool Playing, Looping;
+        public Sound Alias;
+        public Music Stream;
+        public bool HasAlias, HasStream;
+        public int SeenFrame;
+    }
+
+    readonly Dictionary<int, ClipData> clips = new();
+    readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
+    readonly List<AudioSource> gone = new();
+    int frame;
+
+    public RaylibAudio()
+    {
+        // The device library reports its own failure at warning level; one line of ours is enough.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Ready = Raylib.IsAudioDeviceReady();
+        if (!Ready) Log.Warn("no audio device: the game runs silent");
+    }
+
+    public void Sync(IReadOnlyList<AudioSource> sources)
+    {
+        if (!Ready) { ClearOneShots(sources); return; }
+        frame++;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (!voices.TryGetValue(s, out var v)) { v = new Voice(); voices[s] = v; }
+            v.SeenFrame = frame;
+            SyncVoice(s, v);
+            if (s.PendingOneShots.Count > 0)
+            {
+                float baseVolume = SourceVolume(s);
+                foreach (var (clip, scale) in s.PendingOneShots) PlayOneShot(clip, baseVolume * scale, s.pitch);
+                s.PendingOneShots.Clear();
+            }
+        }
+        // Sources that were removed stop at once.
+        if (voices.Count > sources.Count)
+        {
+            gone.Clear();
+            foreach (var (s, v) in voices) if (v.SeenFrame != frame) gone.Add(s);
+            foreach (var s in gone) { Release(voices[s]); voices.Remove(s); }
+        }
+        foreach (var v in voices.Values) if (v.Playing && v.HasStream) Raylib.UpdateMusicStream(v.Stream);
+    }
+
+    static void ClearOneShots(IReadOnlyList<AudioSource> sources)
+    {
+        for (int i = 0; i < sources.Count; i++) sources[i].PendingOneShots.Clear();
+    }
+
+    static float SourceVolume(AudioSource s) => s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f) * Math.Clamp(AudioListener.volume, 0f, 1f);
+    static float Pitch(float p) => Math.Clamp(MathF.Abs(p), 0.05f, 4f);
+
+    void SyncVoice(AudioSource s, Voice v)
+    {
+        var clip = s.clip;
+        bool wants = s.WantsPlay && clip != null && clip.Samples.Length > 0;
+        if (!wants)
+        {
+            if (v.Playing) Stop(v);
+            v.PlayCount = s.PlayCount;
+            return;
+        }
+        bool restart = !v.Playing || v.PlayCount != s.PlayCount || v.ClipId != clip!.Id || v.Looping != s.loop;
+        if (restart)
+        {
+            Stop(v);
+            if (v.ClipId != clip!.Id || v.Looping != s.loop) Release(v);
+            v.ClipId = clip.Id;
+            v.Looping = s.loop;
+            v.PlayCount = s.PlayCount;
+            if (!Prepare(v, clip)) return;
+            Apply(s, v);
+            if (v.HasStream) { Raylib.SeekMusicStream(v.Stream, 0f); Raylib.PlayMusicStream(v.Stream); }
+            else Raylib.PlaySound(v.Alias);
+            v.Playing = true;
+            return;
+        }
+        // Still the same play: follow volume and pitch. A one-time sound that already ran out is not restarted.
+        Apply(s, v);
+    }
+
+    static void Apply(AudioSource s, Voice v)
+    {
+        float vol = SourceVolume(s), pitch = Pitch(s.pitch);
+        if (v.HasStream) { Raylib.SetMusicVolume(v.Stream, vol); Raylib.SetMusicPitch(v.Stream, pitch); }
+        else if (v.HasAlias) { Raylib.SetSoundVolume(v.Alias, vol); Raylib.SetSoundPitch(v.Alias, pitch); }
+    }
+
+    bool Prepare(Voice v, AudioClip clip)
+    {
+        var data = Clip(clip);
+        if (data == null) return false;
+        if (v.Looping)
+        {
+            if (!v.HasStream)
+            {
+                fixed (byte* ext = ".wav\0"u8) v.Stream = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, data.Wav, data.WavLength);
+                if (!Raylib.IsMusicValid(v.Stream)) return false;
+                v.Stream.Looping = true;
+                v.HasStream = true;
+            }
+        }
+        else if (!v.HasAlias)
+        {
+            v.Alias = Raylib.LoadSoundAlias(data.Sound);
+            v.HasAlias = true;
+        }
+        return true;
+    }
+
+    ClipData? Clip(AudioClip clip)
+    {
+        if (clips.TryGetValue(clip.Id, out var d)) return d;
+        var wav = clip.ToWav();
+        d = new ClipData { WavLength = wav.Length, Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length) };
+        wav.CopyTo(new Span<byte>(d.Wav, wav.Length));
+        Wave w;
+        fixed (byte* ext = ".wav\0"u8) w = Raylib.LoadWaveFromMemory((sbyte*)ext, d.Wav, d.WavLength);
+        if (!Raylib.IsWaveValid(w))
+        {
+            Log.Warn($"sound '{clip.name}' could not be decoded");
+            NativeMemory.Free(d.Wav);
+            return null;
+        }
+        d.Sound = Raylib.LoadSoundFromWave(w);
+        Raylib.UnloadWave(w);
+        for (int i = 0; i < d.OneShots.Length; i++) d.OneShots[i] = Raylib.LoadSoundAlias(d.Sound);
+        clips[clip.Id] = d;
+        return d;
+    }
+
+    void PlayOneShot(AudioClip clip, float volume, float pitch)
+    {
+        var d = Clip(clip);
+        if (d == null) return;
+        // A few aliases per clip let the same one-shot overlap itself (two quick clicks).
+        var snd = d.OneShots[d.NextOneShot];
+        d.NextOneShot = (d.NextOneShot + 1) % d.OneShots.Length;
+        Raylib.SetSoundVolume(snd, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundPitch(snd, Pitch(pitch));
+        Raylib.PlaySound(snd);
+    }
+
+    static void Stop(Voice v)
+    {
+        if (v.HasStream) Raylib.StopMusicStream(v.Stream);
+        if (v.HasAlias) Raylib.StopSound(v.Alias);
+        v.Playing = false;
+    }
+
+    static void Release(Voice v)
+    {
+        if (v.HasStream) { Raylib.StopMusicStream(v.Stream); Raylib.UnloadMusicStream(v.Stream); v.HasStream = false; }
+        if (v.HasAlias) { Raylib.StopSound(v.Alias); Raylib.UnloadSoundAlias(v.Alias); v.HasAlias = false; }
+        v.Playing = false;
+    }
+
+    public void Shutdown()
+    {
+        if (!Ready) return;
+        foreach (var v in voices.Values) Release(v);
+        voices.Clear();
+        foreach (var d in clips.Values)
+        {
+            foreach (var a in d.OneShots) Raylib.UnloadSoundAlias(a);
+            Raylib.UnloadSound(d.Sound);
+            NativeMemory.Free(d.Wav);
+        }
+        clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

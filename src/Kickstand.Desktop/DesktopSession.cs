@@ -1,0 +1,236 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Kickstand.Desktop.Audio;
+using Kickstand.Desktop.Input;
+using Kickstand.Desktop.Rendering;
+using Kickstand.Engine;
+using Kickstand.Engine.Core;
+using Kickstand.Engine.Platform.Ads;
+using Kickstand.Engine.Rendering;
+using Kickstand.Engine.Storage;
+using Kickstand.Engine.Ui;
+using Kickstand.Game;
+using Raylib_cs;
+
+namespace Kickstand.Desktop;
+
+/// <summary>
+/// One run of the game on this machine: the data folder, the log, the save store, the game's scenes and either a
+/// real window (drawing, sound, keyboard, mouse, gamepad) or no window at all (null backends, fixed frame delta).
+/// The game's own loop and the tool commands (scripted play, benchmarks) both drive it through <see cref="Frame()"/>.
+/// </summary>
+/// <example>
+/// <code>
+/// using var s = DesktopSession.OpenWindow(new DesktopOptions { DataDir = dir });
+/// while (s.Frame()) { }
+/// </code>
+/// </example>
+public sealed class DesktopSession : IDisposable
+{
+    public DesktopOptions Options { get; }
+    /// <summary>The folder holding save.db and kickstand.log.</summary>
+    public string DataDir { get; }
+    public PreferenceStore Store { get; }
+    public bool IsHeadless { get; }
+    /// <summary>Frames run by <see cref="Frame()"/> so far.</summary>
+    public int FramesRun { get; private set; }
+    /// <summary>Real seconds between the last two frames (the measured frame time in a window).</summary>
+    public float LastDelta { get; private set; }
+    /// <summary>Real seconds since the session opened.</summary>
+    public double ElapsedSeconds => clock.Elapsed.TotalSeconds;
+
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    long lastTick;
+    bool disposed, windowOpen, fullscreenApplied;
+    RaylibRenderer? renderer;
+    RaylibInput? input;
+    RaylibAudio? audio;
+    PosixSignalRegistration? sigterm;
+    static volatile bool signalQuit;
+
+    /// <summary>
+    /// Opens the game in a window. Throws <see cref="DesktopStartException"/> (exit code 2) when no display can be
+    /// opened, the start scene is unknown or the data folder cannot be used.
+    /// </summary>
+    public static DesktopSession OpenWindow(DesktopOptions options)
+    {
+        if (!DisplayCheck.CanOpenDisplay()) throw new DesktopStartException(DisplayCheck.Message);
+        return new DesktopSession(options, headless: false);
+    }
+
+    /// <summary>Opens the game with no window: nothing is drawn or heard, each frame advances <see cref="DesktopOptions.HeadlessDelta"/>.</summary>
+    public static DesktopSession OpenHeadless(DesktopOptions options) => new(options, headless: true);
+
+    DesktopSession(DesktopOptions options, bool headless)
+    {
+        Options = options;
+        IsHeadless = headless;
+        DataDir = options.ResolveDataDir();
+        try { Directory.CreateDirectory(DataDir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new DesktopStartException($"--data-dir: cannot use '{DataDir}': {ex.Message}");
+        }
+
+        Runtime.Reset();
+        Log.ResetCounters();
+        Log.OpenFile(Path.Combine(DataDir, "kickstand.log"));
+        RenderSettings.Reset();
+        AdSettings.Mode = options.Ads;
+        Store = new PreferenceStore(Path.Combine(DataDir, "save.db"));
+        PlayerPrefs.Use(Store);
+        Runtime.AddSystem(new EventSystem());
+        GameSetup.Configure();
+        options.ExtraSetup?.Invoke();
+        SceneManager.SceneLoaded += static s => Log.Info($"scene '{s.name}' loaded");
+
+        string? problem = null;
+        if (options.Scene != null && !SceneManager.Exists(options.Scene))
+            problem = $"--scene: unknown scene '{options.Scene}' (known: {string.Join(", ", SceneManager.SceneNames.Order(StringComparer.Ordinal))})";
+        else if (options.Scene == null && !HasStartScene())
+            problem = "no start scene (build index 0) is registered; pass --scene NAME";
+        if (problem != null)
+        {
+            CloseStore();
+            throw new DesktopStartException(problem);
+        }
+
+        Screen.SetSize(options.Width, options.Height);
+        Screen.fullScreen = options.Fullscreen;
+        if (!headless) OpenNativeWindow();
+
+        if (options.Scene != null) SceneManager.LoadScene(options.Scene);
+        else SceneManager.LoadScene(GameSetup.StartSceneIndex);
+        Log.Info($"kickstand {Program.Version} started ({(headless ? "headless" : $"window {Screen.width}x{Screen.height}")}), data in {DataDir}");
+        // The load happens at the end of this frame, so the first real frame already shows the scene.
+        Runtime.Frame(0f);
+        lastTick = Stopwatch.GetTimestamp();
+    }
+
+    static bool HasStartScene()
+    {
+        foreach (var b in GameSetup.Builders) if (b.BuildIndex == GameSetup.StartSceneIndex) return true;
+        return false;
+    }
+
+    void OpenNativeWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.Width, Options.Height, "Kickstand");
+        if (!Raylib.IsWindowReady())
+        {
+            CloseStore();
+            throw new DesktopStartException("the game window could not be opened (OpenGL 3.3 is needed)");
+        }
+        windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (back, pause)
+        Raylib.SetWindowMinSize(320, 180);
+        if (Options.VSync)
+        {
+            // Where the driver ignores the swap interval (software GL, virtual displays) cap the loop instead of spinning.
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(hz is >= 30 and <= 500 ? hz : 60);
+        }
+        else Raylib.SetTargetFPS(0);
+
+        renderer = new RaylibRenderer(Options.ShowFps);
+        input = new RaylibInput();
+        audio = new RaylibAudio();
+        Runtime.Renderer = renderer;
+        Runtime.InputBackend = input;
+        Runtime.AudioBackend = audio;
+        ApplyFullscreen();
+        UpdateScreenSize();
+
+        signalQuit = false;
+        Console.CancelKeyPress -= OnCancelKey;
+        Console.CancelKeyPress += OnCancelKey;
+        sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; signalQuit = true; });
+    }
+
+    static void OnCancelKey(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Ctrl+C ends the loop like the close box, so the store is committed on the way out.
+        e.Cancel = true;
+        signalQuit = true;
+    }
+
+    /// <summary>Runs one frame with the measured real time (window) or the fixed headless delta. False once the game should end.</summary>
+    public bool Frame()
+    {
+        if (IsHeadless) return Frame(Options.HeadlessDelta);
+        long now = Stopwatch.GetTimestamp();
+        float dt = (float)Stopwatch.GetElapsedTime(lastTick, now).TotalSeconds;
+        return Step(dt, now);
+    }
+
+    /// <summary>Runs one frame as if <paramref name="realDelta"/> seconds had passed (scripted play wants repeatable runs).</summary>
+    public bool Frame(float realDelta) => Step(realDelta, Stopwatch.GetTimestamp());
+
+    bool Step(float dt, long now)
+    {
+        if (disposed || ShouldStop()) return false;
+        lastTick = now;
+        LastDelta = dt;
+        if (windowOpen) UpdateScreenSize();
+        Runtime.Frame(dt);
+        FramesRun++;
+        if (windowOpen)
+        {
+            if (Engine.Input.GetKeyDown(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
+            if ((Engine.Input.GetKey(KeyCode.LeftAlt) || Engine.Input.GetKey(KeyCode.RightAlt)) && Engine.Input.GetKeyDown(KeyCode.F4)) Runtime.RequestQuit();
+            ApplyFullscreen();
+        }
+        return !ShouldStop();
+    }
+
+    bool ShouldStop() => Runtime.QuitRequested || signalQuit || (windowOpen && Raylib.WindowShouldClose());
+
+    void UpdateScreenSize() => Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    void ApplyFullscreen()
+    {
+        if (Screen.fullScreen == fullscreenApplied) return;
+        fullscreenApplied = Screen.fullScreen;
+        // Borderless full-window keeps the desktop's video mode: no flicker, no lost mode on a crash.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Draws the current state once more and writes it as a PNG. Needs a window.</summary>
+    public void Screenshot(string path)
+    {
+        if (renderer == null) throw new InvalidOperationException("a screenshot needs a window; this session is headless");
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        renderer.Screenshot(full);
+    }
+
+    /// <summary>Ends the session: systems shut down, the store is committed and closed, sound and window close.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try { Runtime.Reset(); }
+        catch (Exception ex) { Log.Error($"shutting the engine down failed: {ex.Message}"); }
+        CloseStore();
+        audio?.Shutdown();
+        renderer?.Dispose();
+        if (windowOpen) { Raylib.CloseWindow(); windowOpen = false; }
+        sigterm?.Dispose();
+        Console.CancelKeyPress -= OnCancelKey;
+        Log.Info("kickstand closed");
+        Log.CloseFile();
+    }
+
+    void CloseStore()
+    {
+        try { Store.Dispose(); }
+        catch (Exception ex) { Log.Error($"closing the save store failed: {ex.Message}"); }
+        PlayerPrefs.Use(new PreferenceStore());
+    }
+}

@@ -1,0 +1,127 @@
+using System.CommandLine;
+using System.Globalization;
+using Kickstand.Engine.Platform.Ads;
+
+namespace Kickstand.Desktop;
+
+/// <summary>
+/// The game's own command-line options. Tool commands can add these same option objects to their commands and
+/// read them back with <see cref="Read"/>.
+/// </summary>
+public static class GameOptions
+{
+    public static readonly Option<string?> DataDir = new("--data-dir")
+    {
+        HelpName = "DIR",
+        Description = "Folder of the save file and the log (also KICKSTAND_DATA_DIR; default $XDG_DATA_HOME/kickstand, else ~/.local/share/kickstand)",
+    };
+
+    public static readonly Option<string?> Scene = new("--scene") { HelpName = "NAME", Description = "Start in this scene instead of the start-up scene" };
+
+    public static readonly Option<AdMode> Ads = new("--ads")
+    {
+        HelpName = "simulated|instant|early-close|none",
+        Description = "Advert network: simulated (shown in the window), instant (complete at once), early-close (closed before the end), none (no network)",
+        DefaultValueFactory = _ => AdMode.Simulated,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (AdSettings.TryParse(text, out var mode)) return mode;
+            r.AddError($"--ads: unknown advert mode '{text}' (simulated, instant, early-close or none)");
+            return AdMode.Simulated;
+        },
+    };
+
+    public static readonly Option<(int W, int H)?> Size = new("--size")
+    {
+        HelpName = "WxH",
+        Description = "Window size in pixels (default 1280x720)",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (TryParseSize(text, out var w, out var h)) return (w, h);
+            r.AddError($"--size: expected WIDTHxHEIGHT between 320x180 and 7680x4320, such as 1280x720, got '{text}'");
+            return null;
+        },
+    };
+
+    public static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start full screen (F11 toggles)" };
+    public static readonly Option<bool> Headless = new("--headless") { Description = "No window: run --frames N frames at 1/60 s each and exit" };
+
+    public static readonly Option<int?> Frames = new("--frames")
+    {
+        HelpName = "N",
+        Description = "Run this many frames, then exit",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+            r.AddError($"--frames: expected a whole number of frames above 0, got '{text}'");
+            return null;
+        },
+    };
+
+    public static readonly Option<double?> ExitAfter = new("--exit-after")
+    {
+        HelpName = "SECONDS",
+        Description = "Quit after this many seconds (real time in a window, game time headless)",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 && s < 1e6) return s;
+            r.AddError($"--exit-after: expected a number of seconds above 0, got '{text}'");
+            return null;
+        },
+    };
+
+    public static readonly Option<string?> Screenshot = new("--screenshot")
+    {
+        HelpName = "PATH",
+        Description = "Write a PNG of the last frame to PATH when the game exits (with --exit-after or --frames)",
+    };
+
+    // Developer aids, left out of the help.
+    public static readonly Option<int?> RenderTest = new("--render-test")
+    {
+        Hidden = true,
+        Arity = ArgumentArity.ZeroOrOne,
+        Description = "Open the renderer's test scene with N extra meshes",
+        CustomParser = r =>
+        {
+            if (r.Tokens.Count == 0) return 300;
+            if (int.TryParse(r.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 0 && n <= 20000) return n;
+            r.AddError($"--render-test: expected a number of meshes from 0 to 20000, got '{r.Tokens[0].Value}'");
+            return null;
+        },
+    };
+    public static readonly Option<bool> Uncapped = new("--uncapped") { Hidden = true, Description = "No vsync and no frame cap (measurements)" };
+    public static readonly Option<bool> NoMsaa = new("--no-msaa") { Hidden = true, Description = "No anti-aliasing" };
+    public static readonly Option<bool> ShowFps = new("--show-fps") { Hidden = true, Description = "Frame rate in the corner; average logged at exit" };
+
+    public static bool TryParseSize(string text, out int w, out int h)
+    {
+        w = h = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)) return false;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)) return false;
+        return w is >= 320 and <= 7680 && h is >= 180 and <= 4320;
+    }
+
+    /// <summary>The session options these command-line values ask for (options not on the command line keep their defaults).</summary>
+    public static DesktopOptions Read(ParseResult r)
+    {
+        var o = new DesktopOptions
+        {
+            DataDir = r.GetValue(DataDir),
+            Scene = r.GetValue(Scene),
+            Ads = r.GetValue(Ads),
+            Fullscreen = r.GetValue(Fullscreen),
+            VSync = !r.GetValue(Uncapped),
+            Msaa = !r.GetValue(NoMsaa),
+            ShowFps = r.GetValue(ShowFps),
+        };
+        if (r.GetValue(Size) is { } s) { o.Width = s.W; o.Height = s.H; }
+        return o;
+    }
+}

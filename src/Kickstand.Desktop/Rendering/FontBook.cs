@@ -1,0 +1,109 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+using Kickstand.Engine.Core;
+using Raylib_cs;
+
+namespace Kickstand.Desktop.Rendering;
+
+/// <summary>
+/// The interface fonts: DejaVu Sans regular and bold, rasterised at the pixel size they are drawn at (in a few
+/// size steps) so text stays sharp at any window size. Without the font files the built-in font is used.
+/// Text goes to the native side through one reused buffer, so drawing allocates nothing.
+/// </summary>
+sealed unsafe class FontBook : IDisposable
+{
+    public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    readonly Dictionary<int, Font> loaded = new();
+    readonly int[] codepoints = BuildCodepoints();
+    readonly bool haveRegular = File.Exists(RegularPath), haveBold = File.Exists(BoldPath);
+    byte* utf8;
+    int utf8Capacity;
+    bool warned;
+
+    public FontBook()
+    {
+        utf8Capacity = 1024;
+        utf8 = (byte*)NativeMemory.Alloc((nuint)utf8Capacity);
+        if (!haveRegular) Log.Warn($"font {RegularPath} not found: the interface uses the built-in font");
+    }
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 0x180; c++) list.Add(c);                  // Latin-1 and Latin Extended-A (é, ü, ł, ×, °)
+        foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+                                  0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2714, 0x2715, 0x266A, 0x221E })
+            list.Add(c);                                                   // dashes, quotes, •, …, €, ™, arrows, ★, ✓, ♪, ∞
+        return list.ToArray();
+    }
+
+    /// <summary>The size a text of <paramref name="pixels"/> is rasterised at: close enough to stay sharp, few enough to load once.</summary>
+    public static int Bucket(float pixels)
+    {
+        int s = (int)MathF.Round(pixels);
+        if (s <= 24) s = (s + 1) & ~1;
+        else if (s <= 64) s = (s + 2) / 4 * 4;
+        else s = (s + 4) / 8 * 8;
+        return Math.Clamp(s, 8, 200);
+    }
+
+    public Font Get(bool bold, float pixels)
+    {
+        int size = Bucket(pixels);
+        int key = size * 2 + (bold ? 1 : 0);
+        if (loaded.TryGetValue(key, out var f)) return f;
+        string? path = bold && haveBold ? BoldPath : haveRegular ? RegularPath : null;
+        if (path == null) f = Raylib.GetFontDefault();
+        else
+        {
+            fixed (int* cp = codepoints)
+            {
+                var bytes = Encoding.UTF8.GetBytes(path + "\0");
+                fixed (byte* p = bytes) f = Raylib.LoadFontEx((sbyte*)p, size, cp, codepoints.Length);
+            }
+            if (!Raylib.IsFontValid(f))
+            {
+                if (!warned) { Log.Warn($"font {path} could not be loaded: the interface uses the built-in font"); warned = true; }
+                f = Raylib.GetFontDefault();
+            }
+            else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        }
+        loaded[key] = f;
+        return f;
+    }
+
+    sbyte* Encode(ReadOnlySpan<char> text)
+    {
+        int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (need > utf8Capacity)
+        {
+            NativeMemory.Free(utf8);
+            utf8Capacity = System.Math.Max(need, utf8Capacity * 2);
+            utf8 = (byte*)NativeMemory.Alloc((nuint)utf8Capacity);
+        }
+        int n = Encoding.UTF8.GetBytes(text, new Span<byte>(utf8, utf8Capacity - 1));
+        utf8[n] = 0;
+        return (sbyte*)utf8;
+    }
+
+    public Vector2 Measure(Font f, ReadOnlySpan<char> text, float pixels) => Raylib.MeasureTextEx(f, Encode(text), pixels, Spacing(f, pixels));
+
+    public void Draw(Font f, ReadOnlySpan<char> text, Vector2 at, float pixels, Raylib_cs.Color color)
+        => Raylib.DrawTextEx(f, Encode(text), new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), pixels, Spacing(f, pixels), color);
+
+    // The built-in bitmap font needs a gap between letters; real fonts carry their own advances.
+    static float Spacing(Font f, float pixels) => f.Texture.Id == Raylib.GetFontDefault().Texture.Id ? pixels / 10f : 0f;
+
+    public void Dispose()
+    {
+        uint defaultTex = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in loaded.Values) if (f.Texture.Id != defaultTex) Raylib.UnloadFont(f);
+        loaded.Clear();
+        NativeMemory.Free(utf8);
+        utf8 = null;
+    }
+}

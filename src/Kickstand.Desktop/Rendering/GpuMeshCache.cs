@@ -1,0 +1,119 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Kickstand.Engine.Rendering.Mesh;
+
+namespace Kickstand.Desktop.Rendering;
+
+/// <summary>
+/// Engine meshes uploaded to the GPU, keyed by mesh id. A mesh whose version changed is written again into its
+/// buffers (trails and particles do that every frame); buffers grow to the next power of two so a mesh that
+/// changes size rarely needs new ones. Meshes not drawn for a while are freed.
+/// </summary>
+sealed unsafe class GpuMeshCache : IDisposable
+{
+    sealed class Entry
+    {
+        public Raylib_cs.Mesh Gpu;
+        public int Version;
+        public int VertexCapacity, IndexCapacity;
+        public int LastUsedFrame;
+    }
+
+    readonly Dictionary<int, Entry> entries = new();
+    readonly List<int> stale = new();
+    int frame;
+    const int FreeAfterFrames = 600;
+
+    public int Count => entries.Count;
+
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 300 != 0) return;
+        stale.Clear();
+        foreach (var (id, e) in entries) if (frame - e.LastUsedFrame > FreeAfterFrames) stale.Add(id);
+        foreach (var id in stale) { Free(entries[id]); entries.Remove(id); }
+    }
+
+    /// <summary>The GPU copy of the mesh, uploaded or refreshed as needed; false for an empty mesh.</summary>
+    public bool TryGet(EngineMesh mesh, out Raylib_cs.Mesh gpu)
+    {
+        int nv = mesh.vertices.Length, ni = mesh.indices.Length;
+        if (nv == 0 || ni < 3) { gpu = default; return false; }
+        if (!entries.TryGetValue(mesh.Id, out var e))
+        {
+            e = new Entry();
+            Allocate(e, mesh);
+            entries[mesh.Id] = e;
+        }
+        else if (e.Version != mesh.Version)
+        {
+            if (nv > e.VertexCapacity || ni > e.IndexCapacity)
+            {
+                Free(e);
+                Allocate(e, mesh);
+            }
+            else
+            {
+                Fill(e, mesh);
+                Raylib.UpdateMeshBuffer(e.Gpu, Raylib_cs.Mesh.VboIdIndexVertices, e.Gpu.Vertices, nv * 12, 0);
+                Raylib.UpdateMeshBuffer(e.Gpu, Raylib_cs.Mesh.VboIdIndexNormals, e.Gpu.Normals, nv * 12, 0);
+                Raylib.UpdateMeshBuffer(e.Gpu, Raylib_cs.Mesh.VboIdIndexColors, e.Gpu.Colors, nv * 4, 0);
+                Raylib.UpdateMeshBuffer(e.Gpu, Raylib_cs.Mesh.VboIdIndexIndices, e.Gpu.Indices, ni * 2, 0);
+            }
+        }
+        e.LastUsedFrame = frame;
+        gpu = e.Gpu;
+        return true;
+    }
+
+    static int Pow2(int n) { int c = 4; while (c < n) c <<= 1; return c; }
+
+    void Allocate(Entry e, EngineMesh mesh)
+    {
+        int nv = mesh.vertices.Length, ni = mesh.indices.Length;
+        // Meshes that never changed get exact buffers; changing ones get room to grow.
+        bool dynamic = mesh.Version > 0;
+        int vc = dynamic ? Pow2(nv) : nv, ic = dynamic ? Pow2(ni) : ni;
+        if (vc > ushort.MaxValue + 1) vc = ushort.MaxValue + 1;
+        var m = new Raylib_cs.Mesh
+        {
+            VertexCount = vc,
+            TriangleCount = ni / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(vc * 12)),
+            Normals = (float*)Raylib.MemAlloc((uint)(vc * 12)),
+            Colors = (byte*)Raylib.MemAlloc((uint)(vc * 4)),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(ic * 2)),
+        };
+        new Span<byte>(m.Vertices, vc * 12).Clear();
+        new Span<byte>(m.Normals, vc * 12).Clear();
+        new Span<byte>(m.Colors, vc * 4).Clear();
+        new Span<ushort>(m.Indices, ic).Clear();
+        e.Gpu = m;
+        e.VertexCapacity = vc;
+        e.IndexCapacity = ic;
+        Fill(e, mesh);
+        Raylib.UploadMesh(ref e.Gpu, dynamic);
+    }
+
+    static void Fill(Entry e, EngineMesh mesh)
+    {
+        int nv = mesh.vertices.Length, ni = mesh.indices.Length;
+        mesh.vertices.AsSpan().CopyTo(new Span<Vector3>(e.Gpu.Vertices, nv));
+        mesh.normals.AsSpan().CopyTo(new Span<Vector3>(e.Gpu.Normals, nv));
+        // Colours are packed R,G,B,A from the low byte up, which is the byte order the vertex buffer wants.
+        mesh.colors.AsSpan().CopyTo(new Span<uint>(e.Gpu.Colors, nv));
+        mesh.indices.AsSpan().CopyTo(new Span<ushort>(e.Gpu.Indices, ni));
+        // Leftover room from a larger earlier version must not draw: only the current triangles count.
+        e.Gpu.TriangleCount = ni / 3;
+        e.Version = mesh.Version;
+    }
+
+    static void Free(Entry e) => Raylib.UnloadMesh(e.Gpu);
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Free(e);
+        entries.Clear();
+    }
+}

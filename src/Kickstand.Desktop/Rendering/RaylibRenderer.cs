@@ -1,0 +1,157 @@
+using System.Numerics;
+using Kickstand.Engine;
+using Kickstand.Engine.Core;
+using Kickstand.Engine.Ui;
+using Raylib_cs;
+using Camera = Kickstand.Engine.Rendering.Camera;
+using RColor = Raylib_cs.Color;
+
+namespace Kickstand.Desktop.Rendering;
+
+/// <summary>
+/// Draws each frame into the window: cameras that feed interface images (the minimap) first into their own
+/// textures, then the window's cameras in ascending depth, then the interface on top.
+/// </summary>
+public sealed class RaylibRenderer : IRenderBackend, IDisposable
+{
+    readonly SceneDrawer scene = new();
+    readonly UiPainter ui = new();
+    readonly bool showFps;
+    readonly List<Camera> cameras = new();
+    readonly Dictionary<Camera, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    readonly List<Camera> staleTargets = new();
+    readonly char[] fpsText = new char[64];
+    double fpsClock;
+    int fpsFrames;
+    float fps;
+
+    public RaylibRenderer(bool showFps) => this.showFps = showFps;
+
+    public void Render()
+    {
+        Raylib.BeginDrawing();
+        DrawFrame();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Draws the current state and writes it to <paramref name="path"/> as a PNG before it is shown.</summary>
+    public void Screenshot(string path)
+    {
+        Raylib.BeginDrawing();
+        DrawFrame();
+        Rlgl.DrawRenderBatchActive(); // what is still batched would be missing from the picture
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        Raylib.EndDrawing();
+        if (!ok) throw new IOException($"could not write the screenshot {path}");
+    }
+
+    void DrawFrame()
+    {
+        scene.BeginFrame();
+        int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
+        RenderCameraImages();
+
+        Raylib.ClearBackground(new RColor(12, 14, 20, 255));
+        SortedWindowCameras();
+        int drawn = 0, calls = 0;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            var v = c.viewport;
+            int x = (int)MathF.Round(v.x * sw), y = (int)MathF.Round(v.y * sh);
+            int w = (int)MathF.Round(v.w * sw), h = (int)MathF.Round(v.h * sh);
+            scene.Draw(c, x, y, w, h, sw, sh);
+            drawn += scene.LastDrawn; calls += scene.LastDrawCalls;
+        }
+        ui.Draw();
+        if (showFps) DrawFps(drawn, calls);
+    }
+
+    void SortedWindowCameras()
+    {
+        cameras.Clear();
+        var live = Camera.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var c = live[i];
+            if (c.isActiveAndEnabled && c.targetImage == null) cameras.Add(c);
+        }
+        // Insertion sort: stable and allocation-free for the handful of cameras a scene has.
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].depth > c.depth) { cameras[j + 1] = cameras[j]; j--; }
+            cameras[j + 1] = c;
+        }
+    }
+
+    void RenderCameraImages()
+    {
+        ui.CameraImages.Clear();
+        var live = Camera.Live;
+        float scale = UiLayout.Scale;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var c = live[i];
+            var img = c.targetImage;
+            if (img == null || !c.isActiveAndEnabled || !img.isActiveAndEnabled) continue;
+            var rt = img.rectTransform;
+            if (rt == null || !rt.TryGetCanvasRect(out var r)) continue;
+            int w = System.Math.Clamp((int)MathF.Round(r.w * scale), 1, 2048), h = System.Math.Clamp((int)MathF.Round(r.h * scale), 1, 2048);
+            if (!targets.TryGetValue(c, out var tex) || tex.Texture.Width != w || tex.Texture.Height != h)
+            {
+                if (targets.ContainsKey(c)) Raylib.UnloadRenderTexture(tex);
+                tex = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(tex.Texture, TextureFilter.Bilinear);
+                targets[c] = tex;
+            }
+            Raylib.BeginTextureMode(tex);
+            var v = c.viewport;
+            scene.Draw(c, (int)(v.x * w), (int)(v.y * h), (int)MathF.Round(v.w * w), (int)MathF.Round(v.h * h), w, h);
+            Raylib.EndTextureMode();
+            ui.CameraImages[img] = tex.Texture;
+        }
+        // Textures of cameras that went away.
+        if (targets.Count > ui.CameraImages.Count)
+        {
+            staleTargets.Clear();
+            foreach (var (c, _) in targets) if (!c.gameObject.IsAlive || c.targetImage == null || !ui.CameraImages.ContainsKey(c.targetImage)) staleTargets.Add(c);
+            foreach (var c in staleTargets) { Raylib.UnloadRenderTexture(targets[c]); targets.Remove(c); }
+        }
+    }
+
+    void DrawFps(int drawn, int calls)
+    {
+        fpsFrames++;
+        double now = Raylib.GetTime();
+        if (now - fpsClock >= 0.5) { fps = (float)(fpsFrames / (now - fpsClock)); fpsFrames = 0; fpsClock = now; }
+        int n = 0;
+        n += Append(fpsText, n, (int)MathF.Round(fps)); n += Append(fpsText, n, " fps  ");
+        n += Append(fpsText, n, drawn); n += Append(fpsText, n, " meshes  ");
+        n += Append(fpsText, n, calls); n += Append(fpsText, n, " calls");
+        Raylib.DrawRectangle(6, 6, 330, 26, new RColor(0, 0, 0, 150));
+        DrawAscii(fpsText.AsSpan(0, n), 12, 10);
+    }
+
+    unsafe void DrawAscii(ReadOnlySpan<char> text, int x, int y)
+    {
+        byte* buf = stackalloc byte[text.Length + 1];
+        for (int i = 0; i < text.Length; i++) buf[i] = (byte)text[i];
+        buf[text.Length] = 0;
+        Raylib.DrawText((sbyte*)buf, x, y, 18, RColor.RayWhite);
+    }
+
+    static int Append(char[] into, int at, string s) { s.AsSpan().CopyTo(into.AsSpan(at)); return s.Length; }
+    static int Append(char[] into, int at, int v) { v.TryFormat(into.AsSpan(at), out int n); return n; }
+
+    public void Dispose()
+    {
+        foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);
+        targets.Clear();
+        ui.Dispose();
+        scene.Dispose();
+    }
+}

@@ -1,0 +1,355 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Kickstand.Engine.Rendering;
+using Raylib_cs;
+using Camera = Kickstand.Engine.Rendering.Camera;
+using EngineColor = Kickstand.Engine.Rendering.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Kickstand.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's meshes under one camera: sky, opaque meshes (repeated mesh + tint drawn instanced), then
+/// see-through meshes back to front. The game's space has +Z forward and turns right for a positive rotation
+/// about +Y; the view matrix mirrors Z so the screen shows +X to the right when looking along +Z.
+/// </summary>
+sealed unsafe partial class SceneDrawer : IDisposable
+{
+    struct Item
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 Model;   // row-vector world matrix
+        public long Key;          // mesh id, tint, unlit: equal keys draw as one instanced batch
+        public float Depth;       // distance along the view, for see-through sorting
+    }
+
+    sealed class ItemKeyComparer : IComparer<Item>
+    {
+        public int Compare(Item a, Item b) => a.Key.CompareTo(b.Key);
+    }
+
+    sealed class BackToFront : IComparer<Item>
+    {
+        public int Compare(Item a, Item b) => b.Depth.CompareTo(a.Depth);
+    }
+
+    static readonly ItemKeyComparer byKey = new();
+    static readonly BackToFront backToFront = new();
+    const int InstancingThreshold = 3;
+
+    readonly GpuMeshCache meshes = new();
+    Shader single, instanced;
+    Material singleMat, instancedMat;
+    readonly Locations singleLocs, instancedLocs;
+    Item[] opaque = new Item[1024], clear = new Item[64];
+    int opaqueCount, clearCount;
+    Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    static bool glClearMissing;
+
+    /// <summary>Meshes drawn and draw calls issued in the last camera pass (the fps overlay shows them).</summary>
+    public int LastDrawn { get; private set; }
+    public int LastDrawCalls { get; private set; }
+
+    sealed class Locations
+    {
+        public int Sun, SunColor, Ambient, Fog, FogRange, Eye, Unlit;
+        public Locations(Shader s)
+        {
+            Sun = Raylib.GetShaderLocation(s, "sunDirection");
+            SunColor = Raylib.GetShaderLocation(s, "sunColor");
+            Ambient = Raylib.GetShaderLocation(s, "ambientColor");
+            Fog = Raylib.GetShaderLocation(s, "fogColor");
+            FogRange = Raylib.GetShaderLocation(s, "fogRange");
+            Eye = Raylib.GetShaderLocation(s, "eyePosition");
+            Unlit = Raylib.GetShaderLocation(s, "unlit");
+        }
+    }
+
+    public SceneDrawer()
+    {
+        single = Raylib.LoadShaderFromMemory(Shaders.SingleVertex, Shaders.Fragment);
+        instanced = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.Fragment);
+        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
+        singleMat = Raylib.LoadMaterialDefault();
+        singleMat.Shader = single;
+        instancedMat = Raylib.LoadMaterialDefault();
+        instancedMat.Shader = instanced;
+        singleLocs = new Locations(single);
+        instancedLocs = new Locations(instanced);
+    }
+
+    public void BeginFrame() => meshes.BeginFrame();
+
+    /// <summary>
+    /// Draws the camera into the pixel rectangle (x, y, w, h), origin top left, of the current target whose height
+    /// is <paramref name="targetHeight"/> and width <paramref name="targetWidth"/>.
+    /// </summary>
+    public void Draw(Camera cam, int x, int y, int w, int h, int targetWidth, int targetHeight)
+    {
+        if (w <= 0 || h <= 0) return;
+        var t = cam.transform;
+        Vector3 eye = t.position;
+        var rot = t.rotation;
+        // World → camera (row vectors), then mirror Z so the camera looks down -Z as GL expects.
+        var view = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rot));
+        var glView = view * Matrix4x4.CreateScale(1f, 1f, -1f);
+        float aspect = w / (float)h;
+        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.01f, cam.farClipPlane);
+        Matrix4x4 proj = cam.orthographic
+            ? GlOrtho(cam.orthographicSize * aspect, cam.orthographicSize, near, far)
+            : GlPerspective(cam.fieldOfView * MathF.PI / 180f, aspect, near, far);
+
+        // Sky (or keep what is there) and a fresh depth buffer inside the viewport only.
+        Raylib.BeginScissorMode(x, y, w, h);
+        if (cam.clearToSky)
+        {
+            Raylib.ClearBackground(ToRl(RenderSettings.horizonColor));
+            DrawSky(cam, view, x, y, w, h);
+        }
+        else ClearDepth();
+        Rlgl.DrawRenderBatchActive();
+
+        Raylib.BeginMode3D(default);
+        Rlgl.Viewport(x, targetHeight - (y + h), w, h);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(glView));
+        SetLighting(singleLocs, single, eye);
+        SetLighting(instancedLocs, instanced, eye);
+        ResetState();
+
+        Collect(cam, view, aspect, near, far);
+        LastDrawn = opaqueCount + clearCount;
+        LastDrawCalls = 0;
+        DrawOpaque();
+        DrawSeeThrough();
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1); // back faces, raylib's default for its own drawing
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        Raylib.EndScissorMode();
+    }
+
+    static Matrix4x4 GlPerspective(float fovY, float aspect, float n, float f)
+    {
+        float k = 1f / MathF.Tan(fovY / 2f);
+        return new Matrix4x4(
+            k / aspect, 0, 0, 0,
+            0, k, 0, 0,
+            0, 0, (f + n) / (n - f), -1,
+            0, 0, 2f * f * n / (n - f), 0);
+    }
+
+    static Matrix4x4 GlOrtho(float halfW, float halfH, float n, float f) => new(
+        1f / halfW, 0, 0, 0,
+        0, 1f / halfH, 0, 0,
+        0, 0, -2f / (f - n), 0,
+        0, 0, -(f + n) / (f - n), 1);
+
+    void SetLighting(Locations l, Shader s, Vector3 eye)
+    {
+        Light? sun = null;
+        var lights = Light.Live;
+        for (int i = 0; i < lights.Count; i++) if (lights[i].isActiveAndEnabled) { sun = lights[i]; break; }
+        Vector3 dir = sun != null ? Vector3.Normalize(sun.transform.forward) : new Vector3(0, -1, 0);
+        Vector3 sunColor = sun != null ? new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity : Vector3.Zero;
+        var amb = RenderSettings.ambientLight;
+        var fog = RenderSettings.fogColor;
+        Raylib.SetShaderValue(s, l.Sun, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, l.SunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, l.Ambient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, l.Fog, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, l.FogRange, new Vector2(RenderSettings.fogStart, RenderSettings.fogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, l.Eye, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, l.Unlit, 0f, ShaderUniformDataType.Float);
+    }
+
+    void DrawSky(Camera cam, Matrix4x4 view, int x, int y, int w, int h)
+    {
+        var sky = ToRl(RenderSettings.skyColor);
+        var horizon = ToRl(RenderSettings.horizonColor);
+        if (cam.orthographic) { Raylib.DrawRectangle(x, y, w, h, sky); return; }
+        // Where the horizon crosses the view: the level direction ahead, projected.
+        var fwd = cam.transform.forward;
+        var level = new Vector3(fwd.X, 0f, fwd.Z);
+        float horizonY;
+        if (level.LengthSquared() < 1e-6f) horizonY = fwd.Y < 0 ? y - 1 : y + h + 1;
+        else
+        {
+            var v = Vector3.TransformNormal(Vector3.Normalize(level), view);
+            float focal = h * 0.5f / MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+            horizonY = v.Z > 1e-4f ? y + h * 0.5f - v.Y / v.Z * focal : (fwd.Y < 0 ? y - 1 : y + h + 1);
+        }
+        float band = h * 0.55f;
+        int top = (int)MathF.Floor(horizonY - band);
+        if (top > y) Raylib.DrawRectangle(x, y, w, top - y, sky);
+        int gTop = System.Math.Max(y, top), gBottom = System.Math.Min(y + h, (int)MathF.Ceiling(horizonY));
+        if (gBottom > gTop)
+        {
+            // Cut the gradient where it leaves the viewport so its colours still meet at the horizon.
+            float t0 = (gTop - (horizonY - band)) / band, t1 = (gBottom - (horizonY - band)) / band;
+            Raylib.DrawRectangleGradientV(x, gTop, w, gBottom - gTop, Lerp(sky, horizon, t0), Lerp(sky, horizon, t1));
+        }
+    }
+
+    static RColor Lerp(RColor a, RColor b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new RColor((byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)255);
+    }
+
+    [LibraryImport("libGL.so.1")] private static partial void glClear(uint mask);
+
+    static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (glClearMissing) return;
+        try { glClear(0x100); } // GL_DEPTH_BUFFER_BIT, limited by the scissor to this viewport
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { glClearMissing = true; }
+    }
+
+    void Collect(Camera cam, Matrix4x4 view, float aspect, float near, float far)
+    {
+        opaqueCount = clearCount = 0;
+        int mask = cam.cullingMask;
+        float tanY = cam.orthographic ? 0f : MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        float tanX = tanY * aspect;
+        float halfH = cam.orthographicSize, halfW = halfH * aspect;
+        var live = MeshRenderer.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            var mesh = r.mesh;
+            if (mesh == null || !r.isActiveAndEnabled || mesh.indices.Length < 3) continue;
+            var go = r.gameObject;
+            if ((mask & (1 << go.layer)) == 0) continue;
+            if (r.color.a <= 0f) continue;
+            var model = go.transform.localToWorldMatrix;
+
+            // Bounding sphere against the view volume.
+            var bmin = mesh.BoundsMin; var bmax = mesh.BoundsMax;
+            var c = Vector3.Transform((bmin + bmax) * 0.5f, model);
+            float sx = new Vector3(model.M11, model.M12, model.M13).Length();
+            float sy = new Vector3(model.M21, model.M22, model.M23).Length();
+            float sz = new Vector3(model.M31, model.M32, model.M33).Length();
+            float radius = (bmax - bmin).Length() * 0.5f * MathF.Max(sx, MathF.Max(sy, sz));
+            var vc = Vector3.Transform(c, view);
+            if (vc.Z + radius < near || vc.Z - radius > far) continue;
+            if (cam.orthographic)
+            {
+                if (MathF.Abs(vc.X) - radius > halfW || MathF.Abs(vc.Y) - radius > halfH) continue;
+            }
+            else
+            {
+                float zr = MathF.Max(vc.Z, 0f) + radius;
+                if (MathF.Abs(vc.X) - radius * 1.5f > zr * tanX || MathF.Abs(vc.Y) - radius * 1.5f > zr * tanY) continue;
+            }
+
+            var item = new Item { Renderer = r, Model = model, Depth = vc.Z };
+            if (r.color.a < 1f)
+            {
+                if (clearCount == clear.Length) Array.Resize(ref clear, clear.Length * 2);
+                clear[clearCount++] = item;
+            }
+            else
+            {
+                item.Key = (long)mesh.Id << 33 | (long)r.color.ToRgba32() << 1 | (r.unlit ? 1L : 0L);
+                if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
+                opaque[opaqueCount++] = item;
+            }
+        }
+    }
+
+    void DrawOpaque()
+    {
+        Array.Sort(opaque, 0, opaqueCount, byKey);
+        int i = 0;
+        while (i < opaqueCount)
+        {
+            int j = i + 1;
+            while (j < opaqueCount && opaque[j].Key == opaque[i].Key) j++;
+            var r = opaque[i].Renderer;
+            if (meshes.TryGet(r.mesh!, out var gpu))
+            {
+                SetCulling(r.unlit);
+                int n = j - i;
+                if (n >= InstancingThreshold)
+                {
+                    if (instanceBuffer.Length < n) instanceBuffer = new Matrix4x4[System.Math.Max(n, instanceBuffer.Length * 2)];
+                    for (int k = 0; k < n; k++) instanceBuffer[k] = Matrix4x4.Transpose(opaque[i + k].Model);
+                    SetUnlit(instancedLocs, instanced, r.unlit);
+                    instancedMat.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
+                    fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(gpu, instancedMat, p, n);
+                    LastDrawCalls++;
+                }
+                else
+                {
+                    SetUnlit(singleLocs, single, r.unlit);
+                    singleMat.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
+                    for (int k = i; k < j; k++) { Raylib.DrawMesh(gpu, singleMat, Matrix4x4.Transpose(opaque[k].Model)); LastDrawCalls++; }
+                }
+            }
+            i = j;
+        }
+    }
+
+    void DrawSeeThrough()
+    {
+        if (clearCount == 0) return;
+        Array.Sort(clear, 0, clearCount, backToFront);
+        // Both faces, no depth writes, so overlapping see-through parts do not hide each other.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < clearCount; i++)
+        {
+            var r = clear[i].Renderer;
+            if (!meshes.TryGet(r.mesh!, out var gpu)) continue;
+            SetUnlit(singleLocs, single, r.unlit);
+            singleMat.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
+            Raylib.DrawMesh(gpu, singleMat, Matrix4x4.Transpose(clear[i].Model));
+            LastDrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    bool? culling;
+    void SetCulling(bool unlit)
+    {
+        // Lit solid meshes are closed shapes wound outward; glowing effects (gates, trails) may be single sheets.
+        bool want = !unlit;
+        if (culling == want) return;
+        culling = want;
+        if (want)
+        {
+            Rlgl.EnableBackfaceCulling();
+            // The Z mirror turns outward-facing triangles clockwise on screen, so the front faces are culled here.
+            Rlgl.SetCullFace(0);
+        }
+        else Rlgl.DisableBackfaceCulling();
+    }
+
+    readonly float[] unlitState = { -1f, -1f };
+    void SetUnlit(Locations l, Shader s, bool unlit)
+    {
+        int slot = ReferenceEquals(l, singleLocs) ? 0 : 1;
+        float v = unlit ? 1f : 0f;
+        if (unlitState[slot] == v) return;
+        unlitState[slot] = v;
+        Raylib.SetShaderValue(s, l.Unlit, v, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Called at the start of each camera pass: uniforms were reset, culling state unknown.</summary>
+    void ResetState() { culling = null; unlitState[0] = unlitState[1] = 0f; }
+
+    public static RColor ToRl(EngineColor c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        Raylib.UnloadShader(single);
+        Raylib.UnloadShader(instanced);
+    }
+}

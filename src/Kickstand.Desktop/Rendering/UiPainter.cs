@@ -1,0 +1,264 @@
+using System.Numerics;
+using Kickstand.Engine.Core;
+using Kickstand.Engine.Rendering;
+using Kickstand.Engine.Ui;
+using Raylib_cs;
+using EngineColor = Kickstand.Engine.Rendering.Color;
+using RColor = Raylib_cs.Color;
+using Transform = Kickstand.Engine.Core.Transform;
+
+namespace Kickstand.Desktop.Rendering;
+
+/// <summary>
+/// Draws the interface over the 3D view: canvases in sorting order, each tree depth first (parents under
+/// children), masks cutting their children to their rectangle. Same traversal rules as the event system,
+/// so what is drawn on top is what catches the pointer.
+/// </summary>
+sealed class UiPainter : IDisposable
+{
+    readonly FontBook fonts = new();
+    readonly List<Canvas> canvases = new();
+    /// <summary>Interface images that show a camera's picture (the minimap), filled by the renderer each frame.</summary>
+    public readonly Dictionary<UiImage, Texture2D> CameraImages = new(ReferenceEqualityComparer.Instance);
+    float scale;
+    RectF? activeClip;
+    bool clipping;
+
+    public void Draw()
+    {
+        scale = UiLayout.Scale;
+        Canvas.GetDrawOrder(canvases);
+        for (int i = 0; i < canvases.Count; i++) Walk(canvases[i].transform, null);
+        SetClip(null);
+    }
+
+    void Walk(Transform t, RectF? clip)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var rt = go.GetComponent<RectTransform>();
+        if (rt != null && rt.TryGetCanvasRect(out var rect))
+        {
+            Visit(go, rect, clip);
+            if (go.GetComponent<UiMask>() != null) clip = clip == null ? rect : Intersect(clip.Value, rect);
+        }
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i], clip);
+    }
+
+    static RectF Intersect(RectF a, RectF b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.x + a.w, b.x + b.w), y1 = MathF.Min(a.y + a.h, b.y + b.h);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    static bool Overlaps(RectF a, RectF b) => a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h;
+
+    void Visit(GameObject go, RectF rect, RectF? clip)
+    {
+        if (clip is { } c && !Overlaps(c, rect)) return;
+        var img = go.GetComponent<UiImage>();
+        var text = go.GetComponent<UiText>();
+        if ((img == null || !img.enabled) && (text == null || !text.enabled)) return;
+        SetClip(clip);
+        var px = new Rectangle(rect.x * scale, rect.y * scale, rect.w * scale, rect.h * scale);
+        if (img != null && img.enabled) DrawImage(img, px);
+        if (text != null && text.enabled) DrawText(text, px);
+    }
+
+    void SetClip(RectF? clip)
+    {
+        if (clip == activeClip && clipping == clip.HasValue) return;
+        if (clipping) Raylib.EndScissorMode();
+        activeClip = clip;
+        clipping = clip.HasValue;
+        if (clip is { } c)
+        {
+            int x0 = (int)MathF.Floor(c.x * scale), y0 = (int)MathF.Floor(c.y * scale);
+            int x1 = (int)MathF.Ceiling((c.x + c.w) * scale), y1 = (int)MathF.Ceiling((c.y + c.h) * scale);
+            Raylib.BeginScissorMode(x0, y0, System.Math.Max(0, x1 - x0), System.Math.Max(0, y1 - y0));
+        }
+    }
+
+    static EngineColor Tinted(EngineColor c, EngineColor tint) => new(
+        System.Math.Clamp(c.r * tint.r, 0f, 1f), System.Math.Clamp(c.g * tint.g, 0f, 1f), System.Math.Clamp(c.b * tint.b, 0f, 1f), System.Math.Clamp(c.a * tint.a, 0f, 1f));
+
+    void DrawImage(UiImage img, Rectangle r)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var tint = img.stateTint;
+        var top = Tinted(img.color, tint);
+        if (CameraImages.TryGetValue(img, out var tex))
+        {
+            var src = new Rectangle(0, 0, tex.Width, -tex.Height); // render targets come out upside down
+            Raylib.DrawTexturePro(tex, src, r, Vector2.Zero, 0f, SceneDrawer.ToRl(Tinted(EngineColor.white, tint)));
+        }
+        else if (top.a > 0.002f && img.fillAmount > 0f)
+        {
+            var bottom = img.gradientBottom is { } gb ? Tinted(gb, tint) : top;
+            float fill = System.Math.Clamp(img.fillAmount, 0f, 1f);
+            if (fill < 1f && img.fillMethod == FillMethod.Radial) DrawRadial(img, r, top, fill);
+            else
+            {
+                var fr = r;
+                if (fill < 1f)
+                {
+                    if (img.fillMethod == FillMethod.Horizontal) fr.Width = r.Width * fill;
+                    else { fr.Height = r.Height * fill; fr.Y = r.Y + r.Height - fr.Height; }
+                }
+                DrawShape(img, fr, top, bottom);
+            }
+        }
+        if (img.outlineWidth > 0f && img.outlineColor.a > 0f) DrawOutline(img, r, SceneDrawer.ToRl(Tinted(img.outlineColor, tint)));
+        if (img.icon != UiIcon.None) IconPainter.Draw(img.icon, r, SceneDrawer.ToRl(Tinted(img.iconColor, tint)));
+    }
+
+    float Radius(UiImage img, Rectangle r) => MathF.Min(img.cornerRadius * scale, MathF.Min(r.Width, r.Height) / 2f);
+
+    void DrawShape(UiImage img, Rectangle r, EngineColor topC, EngineColor bottomC)
+    {
+        var top = SceneDrawer.ToRl(topC);
+        var bottom = SceneDrawer.ToRl(bottomC);
+        bool gradient = !topC.Equals(bottomC);
+        switch (img.shape)
+        {
+            case ImageShape.Circle:
+            {
+                var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+                var mid = gradient ? SceneDrawer.ToRl(EngineColor.Lerp(topC, bottomC, 0.5f)) : top;
+                if (MathF.Abs(r.Width - r.Height) < 1f) Raylib.DrawCircleV(c, r.Width / 2f, mid);
+                else Raylib.DrawEllipse((int)c.X, (int)c.Y, r.Width / 2f, r.Height / 2f, mid);
+                break;
+            }
+            case ImageShape.Rounded:
+            {
+                float rad = Radius(img, r);
+                if (rad < 0.5f) goto default;
+                float roundness = System.Math.Clamp(2f * rad / MathF.Min(r.Width, r.Height), 0f, 1f);
+                if (!gradient || r.Height < 4f * rad)
+                {
+                    Raylib.DrawRectangleRounded(r, roundness, 10, gradient ? SceneDrawer.ToRl(EngineColor.Lerp(topC, bottomC, 0.5f)) : top);
+                    break;
+                }
+                // A rounded gradient: top corners in the top colour, bottom corners in the bottom one, the band between shaded.
+                Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height / 2f), 2f * rad / MathF.Min(r.Width, r.Height / 2f), 10, top);
+                Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height / 2f, r.Width, r.Height / 2f), 2f * rad / MathF.Min(r.Width, r.Height / 2f), 10, bottom);
+                Raylib.DrawRectangleGradientV((int)MathF.Round(r.X), (int)MathF.Round(r.Y + rad), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height - 2f * rad), top, bottom);
+                break;
+            }
+            default:
+                if (gradient) Raylib.DrawRectangleGradientV((int)MathF.Round(r.X), (int)MathF.Round(r.Y), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height), top, bottom);
+                else Raylib.DrawRectangleRec(r, top);
+                break;
+        }
+    }
+
+    void DrawRadial(UiImage img, Rectangle r, EngineColor color, float fill)
+    {
+        // Clockwise from twelve o'clock, like a countdown dial.
+        var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        float start = -90f, end = -90f + 360f * fill;
+        var rc = SceneDrawer.ToRl(color);
+        if (img.shape == ImageShape.Circle)
+        {
+            Raylib.DrawCircleSector(c, MathF.Min(r.Width, r.Height) / 2f, start, end, 48, rc);
+            return;
+        }
+        var saved = activeClip;
+        var own = new RectF(r.X / scale, r.Y / scale, r.Width / scale, r.Height / scale);
+        SetClip(saved == null ? own : Intersect(saved.Value, own));
+        float radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2f + 1f;
+        Raylib.DrawCircleSector(c, radius, start, end, 48, rc);
+        SetClip(saved);
+    }
+
+    void DrawOutline(UiImage img, Rectangle r, RColor c)
+    {
+        float w = MathF.Max(1f, img.outlineWidth * scale);
+        switch (img.shape)
+        {
+            case ImageShape.Circle:
+            {
+                float rad = MathF.Min(r.Width, r.Height) / 2f;
+                Raylib.DrawRing(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), MathF.Max(0, rad - w), rad, 0, 360, 48, c);
+                break;
+            }
+            case ImageShape.Rounded:
+            {
+                float rad = Radius(img, r);
+                // The line is drawn around the outside of the rectangle it is given: inset it so the edge stays inside.
+                var inner = new Rectangle(r.X + w, r.Y + w, r.Width - 2 * w, r.Height - 2 * w);
+                if (inner.Width <= 0 || inner.Height <= 0) break;
+                float roundness = System.Math.Clamp(2f * MathF.Max(0, rad - w) / MathF.Min(inner.Width, inner.Height), 0f, 1f);
+                Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 10, w, c);
+                break;
+            }
+            default:
+                Raylib.DrawRectangleLinesEx(r, w, c);
+                break;
+        }
+    }
+
+    void DrawText(UiText t, Rectangle r)
+    {
+        var s = t.text;
+        if (string.IsNullOrEmpty(s) || r.Width <= 0) return;
+        var color = Tinted(t.color, t.stateTint);
+        if (color.a <= 0.002f) return;
+        float elementScale = MathF.Abs(t.transform.lossyScale.Y);
+        float px = t.fontSize * scale * (elementScale > 0 ? elementScale : 1f);
+        if (px < 2f) return;
+
+        var font = fonts.Get(t.bold, px);
+        int lines = 1;
+        float widest = 0f;
+        for (int start = 0; ;)
+        {
+            int nl = s.IndexOf('\n', start);
+            var line = nl < 0 ? s.AsSpan(start) : s.AsSpan(start, nl - start);
+            widest = MathF.Max(widest, fonts.Measure(font, line, px).X);
+            if (nl < 0) break;
+            lines++;
+            start = nl + 1;
+        }
+        float lineH = px * 1.15f;
+        if (t.bestFit)
+        {
+            float k = 1f;
+            if (widest > r.Width) k = r.Width / widest;
+            if (lines > 1 && lines * lineH * k > r.Height) k = MathF.Min(k, r.Height / (lines * lineH));
+            if (k < 1f)
+            {
+                px = MathF.Max(6f, px * k * 0.98f);
+                font = fonts.Get(t.bold, px);
+                widest *= k * 0.98f;
+                lineH = px * 1.15f;
+            }
+        }
+        float blockH = px + (lines - 1) * lineH;
+        int col = (int)t.alignment % 3, row = (int)t.alignment / 3;
+        float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - blockH) / 2f, _ => r.Y + r.Height - blockH };
+        var rc = SceneDrawer.ToRl(color);
+        var shadowColor = new RColor((byte)0, (byte)0, (byte)0, (byte)(110 * color.a));
+        float off = MathF.Max(1f, px * 0.06f);
+
+        for (int start = 0; ;)
+        {
+            int nl = s.IndexOf('\n', start);
+            var line = nl < 0 ? s.AsSpan(start) : s.AsSpan(start, nl - start);
+            if (!line.IsEmpty)
+            {
+                float w = fonts.Measure(font, line, px).X;
+                float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2f, _ => r.X + r.Width - w };
+                if (t.shadow) fonts.Draw(font, line, new Vector2(x + off, y + off), px, shadowColor);
+                fonts.Draw(font, line, new Vector2(x, y), px, rc);
+            }
+            if (nl < 0) break;
+            y += lineH;
+            start = nl + 1;
+        }
+    }
+
+    public void Dispose() => fonts.Dispose();
+}
