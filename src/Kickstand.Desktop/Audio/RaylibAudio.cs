@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Kickstand.Engine.Audio;
 using Kickstand.Engine.Core;
 using Raylib_cs;
+using Wave = Raylib_cs.Wave;
 
 namespace Kickstand.Desktop.Audio;
 
