@@ -34,6 +34,21 @@ public sealed class StartupScene : ISceneBuilder
         sky.GetComponent<UiImage>()!.gradientBottom = SkyBottom;
 
         // A low sun behind rolling hills, and the road leading into them.
+        var rng = new System.Random(7);
+        for (int i = 0; i < 26; i++)
+        {
+            var star = UiFactory.Element(canvas.transform, "star", new Vector2((float)rng.NextDouble(), (float)rng.NextDouble() * 0.32f),
+                new Vector2(3, 3) * (1 + (float)rng.NextDouble()), Vector2.Zero, new Vector2(0.5f, 0.5f));
+            var si = star.AddComponent<UiImage>();
+            si.shape = ImageShape.Circle;
+            si.color = new Color(1f, 1f, 1f, 0.35f + 0.4f * (float)rng.NextDouble());
+            si.raycastTarget = false;
+        }
+        var halo = UiFactory.Element(canvas.transform, "sunglow", new Vector2(0.5f, 0.8f), new Vector2(600, 600), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var haloImg = halo.AddComponent<UiImage>();
+        haloImg.shape = ImageShape.Circle;
+        haloImg.color = Color.Hex(0xFFB36B).WithAlpha(0.08f);
+        haloImg.raycastTarget = false;
         var sun = UiFactory.Element(canvas.transform, "sun", new Vector2(0.5f, 0.8f), new Vector2(460, 460), Vector2.Zero, new Vector2(0.5f, 0.5f));
         var sunImg = sun.AddComponent<UiImage>();
         sunImg.shape = ImageShape.Circle;
@@ -52,8 +67,9 @@ public sealed class StartupScene : ISceneBuilder
         UiFactory.Label(canvas.transform, "subtitle", "Ride. Drive. Deliver.", new Vector2(0.5f, 0.24f), new Vector2(900, 50), new Vector2(0, 92),
             fontSize: 34, color: Theme.Gold, bold: true);
 
-        // Loading bar along the bottom, filled over the 5 s before the menu.
-        var track = UiFactory.Element(canvas.transform, "loadingbar", new Vector2(0.5f, 1f), new Vector2(560, 16), new Vector2(0, -46));
+        // Loading bar along the bottom, filled over the 5 s before the menu; drawn above the consent panel.
+        var barCanvas = UiFactory.Canvas("LoadingCanvas", 20);
+        var track = UiFactory.Element(barCanvas.transform, "loadingbar", new Vector2(0.5f, 1f), new Vector2(560, 16), new Vector2(0, -86));
         var ti = track.AddComponent<UiImage>();
         ti.color = new Color(0f, 0f, 0f, 0.45f);
         ti.shape = ImageShape.Rounded;
@@ -67,9 +83,9 @@ public sealed class StartupScene : ISceneBuilder
         fill.cornerRadius = 8;
         fill.gradientBottom = Theme.Gold;
         fill.fillAmount = 0f;
-        var label = UiFactory.Label(canvas.transform, "loadinglabel", "Loading", new Vector2(0.5f, 1f), new Vector2(560, 30), new Vector2(0, -70),
+        var label = UiFactory.Label(barCanvas.transform, "loadinglabel", "Loading", new Vector2(0.5f, 1f), new Vector2(560, 30), new Vector2(0, -110),
             fontSize: 20, color: Theme.TextDim);
-        canvas.AddComponent<SplashLoadingBar>(b => { b.fill = fill; b.label = label; b.duration = splashhandler.MenuDelay; });
+        barCanvas.AddComponent<SplashLoadingBar>(b => { b.fill = fill; b.label = label; b.duration = splashhandler.MenuDelay; });
     }
 
     static void Hill(Transform parent, float x, float y, float size, Color c)
@@ -95,45 +111,58 @@ public sealed class StartupScene : ISceneBuilder
             img.raycastTarget = false;
         }
         var ink = HillsNear;
-        Part("rearwheel", new Vector2(0.2f, 0.72f), new Vector2(88, 88), ImageShape.Circle, 44, ink);
-        Part("frontwheel", new Vector2(0.82f, 0.72f), new Vector2(88, 88), ImageShape.Circle, 44, ink);
-        Part("rearhub", new Vector2(0.2f, 0.72f), new Vector2(30, 30), ImageShape.Circle, 15, Color.Hex(0xFF9A4A));
-        Part("fronthub", new Vector2(0.82f, 0.72f), new Vector2(30, 30), ImageShape.Circle, 15, Color.Hex(0xFF9A4A));
-        Part("body", new Vector2(0.5f, 0.5f), new Vector2(170, 46), ImageShape.Rounded, 22, ink);
-        Part("tank", new Vector2(0.56f, 0.36f), new Vector2(80, 34), ImageShape.Rounded, 16, ink);
-        Part("fork", new Vector2(0.76f, 0.5f), new Vector2(14, 96), ImageShape.Rounded, 7, ink);
-        Part("rider", new Vector2(0.44f, 0.12f), new Vector2(56, 70), ImageShape.Rounded, 24, ink);
-        Part("helmet", new Vector2(0.55f, -0.12f), new Vector2(44, 44), ImageShape.Circle, 22, ink);
+        var rim = Color.Hex(0x2C2046);
+        var glow = Color.Hex(0xFF9A4A);
+        foreach (var x in new[] { 0.2f, 0.8f })
+        {
+            Part("wheel", new Vector2(x, 0.72f), new Vector2(86, 86), ImageShape.Circle, 43, ink);
+            Part("rim", new Vector2(x, 0.72f), new Vector2(58, 58), ImageShape.Circle, 29, rim);
+            Part("hub", new Vector2(x, 0.72f), new Vector2(18, 18), ImageShape.Circle, 9, glow);
+        }
+        Part("swingarm", new Vector2(0.33f, 0.66f), new Vector2(90, 12), ImageShape.Rounded, 6, ink);
+        Part("fork", new Vector2(0.77f, 0.47f), new Vector2(12, 92), ImageShape.Rounded, 6, ink);
+        Part("body", new Vector2(0.5f, 0.52f), new Vector2(150, 36), ImageShape.Rounded, 18, ink);
+        Part("tank", new Vector2(0.6f, 0.4f), new Vector2(76, 30), ImageShape.Rounded, 15, ink);
+        Part("seat", new Vector2(0.38f, 0.41f), new Vector2(84, 16), ImageShape.Rounded, 8, ink);
+        Part("exhaust", new Vector2(0.24f, 0.58f), new Vector2(56, 10), ImageShape.Rounded, 5, ink);
+        Part("handlebar", new Vector2(0.74f, 0.18f), new Vector2(40, 10), ImageShape.Rounded, 5, ink);
+        Part("lamp", new Vector2(0.84f, 0.3f), new Vector2(18, 18), ImageShape.Circle, 9, Color.Hex(0xFFE9A0));
+        Part("leg", new Vector2(0.5f, 0.36f), new Vector2(60, 18), ImageShape.Rounded, 9, ink);
+        Part("torso", new Vector2(0.47f, 0.12f), new Vector2(40, 62), ImageShape.Rounded, 18, ink);
+        Part("arm", new Vector2(0.61f, 0.1f), new Vector2(62, 13), ImageShape.Rounded, 6, ink);
+        Part("helmet", new Vector2(0.55f, -0.1f), new Vector2(40, 40), ImageShape.Circle, 20, ink);
+        Part("visor", new Vector2(0.6f, -0.1f), new Vector2(16, 10), ImageShape.Rounded, 5, glow);
     }
 
     static void BuildConsent()
     {
+        // Below the title, so the splash stays recognisable behind it; the dimmed backdrop still takes the pointer.
         var canvas = UiFactory.Canvas("ConsentCanvas", 10);
-        var panel = UiFactory.Fill(canvas.transform, "privacypolicy", Theme.Backdrop);
-        var box = UiFactory.Panel(panel.transform, "consentbox", new Vector2(0.5f, 0.5f), new Vector2(780, 440), new Vector2(0, 10));
-        var badge = UiFactory.Element(box.transform, "icon", new Vector2(0.5f, 0f), new Vector2(64, 64), new Vector2(0, 26), new Vector2(0.5f, 0f));
+        var panel = UiFactory.Fill(canvas.transform, "privacypolicy", new Color(0.02f, 0.03f, 0.08f, 0.5f));
+        var box = UiFactory.Panel(panel.transform, "consentbox", new Vector2(0.5f, 0f), new Vector2(800, 300), new Vector2(0, 318));
+        var badge = UiFactory.Element(box.transform, "icon", new Vector2(0.5f, 0f), new Vector2(46, 46), new Vector2(-128, 20), new Vector2(0.5f, 0f));
         var bi = badge.AddComponent<UiImage>();
         bi.shape = ImageShape.Circle;
         bi.color = Theme.Secondary;
         bi.icon = UiIcon.Person;
         bi.iconColor = Theme.Text;
         bi.raycastTarget = false;
-        UiFactory.Label(box.transform, "heading", "Your privacy", new Vector2(0.5f, 0f), new Vector2(700, 56), new Vector2(0, 96),
-            fontSize: Theme.HeadingSize, bold: true);
+        UiFactory.Label(box.transform, "heading", "Your privacy", new Vector2(0.5f, 0f), new Vector2(300, 50), new Vector2(30, 18),
+            fontSize: 36, bold: true);
         string[] lines =
         {
             "Kickstand shows adverts and keeps basic usage statistics",
             "so the game can stay free to play.",
             "Your progress and settings are saved only on this device.",
-            "You can read the full privacy policy from the main menu.",
+            "The full privacy policy is linked from the main menu.",
         };
         for (int i = 0; i < lines.Length; i++)
-            UiFactory.Label(box.transform, "text", lines[i], new Vector2(0.5f, 0f), new Vector2(700, 34), new Vector2(0, 166 + i * 36),
-                fontSize: 24, color: Theme.TextDim);
+            UiFactory.Label(box.transform, "text", lines[i], new Vector2(0.5f, 0f), new Vector2(740, 28), new Vector2(0, 80 + i * 29),
+                fontSize: 21, color: Theme.TextDim);
         var policy = panel.AddComponent<privacypolicy>();
-        UiFactory.Button(box.transform, "Accept 0", "Decline", new Vector2(0.5f, 1f), new Vector2(250, 70), new Vector2(-150, -34),
+        UiFactory.Button(box.transform, "Accept 0", "Decline", new Vector2(0.5f, 1f), new Vector2(230, 60), new Vector2(-140, -22),
             () => policy.Accept(0), Theme.Neutral);
-        UiFactory.Button(box.transform, "Accept 1", "Accept", new Vector2(0.5f, 1f), new Vector2(250, 70), new Vector2(150, -34),
+        UiFactory.Button(box.transform, "Accept 1", "Accept", new Vector2(0.5f, 1f), new Vector2(230, 60), new Vector2(140, -22),
             () => policy.Accept(1), Theme.Positive, UiIcon.Check);
     }
 }

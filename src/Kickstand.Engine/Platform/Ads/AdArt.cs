@@ -132,11 +132,11 @@ internal static class AdArt
 
         if (!mediumRectangle)
         {
-            var icon = El(frame, "product", new Vector2(0, 0.5f), new Vector2(240, 240), new Vector2(30, 0), new Vector2(0.5f, 0.5f));
-            icon.transform.localScale = new Vector3(0.19f, 0.19f, 1f);
+            var icon = El(frame, "product", new Vector2(0, 0.5f), new Vector2(320, 320), new Vector2(50, 2), new Vector2(0.5f, 0.5f));
+            icon.transform.localScale = new Vector3(0.16f, 0.16f, 1f);
             Drawing(icon.transform, p);
-            Text(frame, "name", p.Name, new Vector2(0, 0), new Vector2(280, 30), new Vector2(62, 5), 20, White, TextAnchor.MiddleLeft, true);
-            Text(frame, "tagline", p.Tagline, new Vector2(0, 0), new Vector2(280, 22), new Vector2(62, 33), 14, White.WithAlpha(0.9f), TextAnchor.MiddleLeft);
+            Text(frame, "name", p.Name, new Vector2(0, 0), new Vector2(270, 30), new Vector2(86, 5), 20, White, TextAnchor.MiddleLeft, true);
+            Text(frame, "tagline", p.Tagline, new Vector2(0, 0), new Vector2(270, 22), new Vector2(86, 33), 14, White.WithAlpha(0.9f), TextAnchor.MiddleLeft);
             var cta = El(frame, "cta", new Vector2(1, 0.5f), new Vector2(96, 36), new Vector2(-10, 0));
             Img(cta, p.Accent, ImageShape.Rounded, 18);
             Text(cta.transform, "label", "OPEN", new Vector2(0.5f, 0.5f), new Vector2(90, 32), Vector2.Zero, 16, Ink, TextAnchor.MiddleCenter, true);
@@ -186,7 +186,7 @@ internal static class AdArt
                 var shell = El(box, "shell", new Vector2(0.5f, 0.5f), new Vector2(270, 250), new Vector2(0, -10), new Vector2(0.5f, 0.5f));
                 var s = Img(shell, p.Accent, ImageShape.Circle, 125);
                 s.gradientBottom = p.Top;
-                var stripe = El(shell.transform, "stripe", new Vector2(0.5f, 0), new Vector2(40, 130), new Vector2(0, 4));
+                var stripe = El(shell.transform, "stripe", new Vector2(0.5f, 0), new Vector2(40, 100), new Vector2(0, 16));
                 Img(stripe, White, ImageShape.Rounded, 12);
                 var visor = El(shell.transform, "visor", new Vector2(0.5f, 0.55f), new Vector2(220, 80), new Vector2(20, 0), new Vector2(0.5f, 0.5f));
                 var v = Img(visor, Ink, ImageShape.Rounded, 36);
@@ -195,7 +195,7 @@ internal static class AdArt
                 v.outlineWidth = 3;
                 var glint = El(visor.transform, "glint", new Vector2(0.3f, 0.3f), new Vector2(60, 12), Vector2.Zero, new Vector2(0.5f, 0.5f));
                 Img(glint, White.WithAlpha(0.55f), ImageShape.Rounded, 6);
-                var chin = El(box, "chin", new Vector2(0.5f, 1), new Vector2(190, 40), new Vector2(10, -20));
+                var chin = El(box, "chin", new Vector2(0.5f, 1), new Vector2(170, 40), new Vector2(10, -38));
                 Img(chin, p.Bottom, ImageShape.Rounded, 18);
                 break;
             }

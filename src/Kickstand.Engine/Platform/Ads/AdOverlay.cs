@@ -52,7 +52,7 @@ public sealed class AdOverlay : Component
                 Paid = true;
                 Log.Info("advert: rewarded advert watched to the end");
                 parts.rewardNote.SetActive(true);
-                parts.countdown.text = "Reward earned";
+                parts.countdown.text = "You can close the ad";
                 Manager.RaiseRewardedCompleted();
             }
             if (parts.progress != null) parts.progress.fillAmount = Math.Mathf.Clamp01(t / AdNetwork.RewardedLength);
