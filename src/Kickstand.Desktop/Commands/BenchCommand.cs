@@ -31,7 +31,7 @@ static class BenchCommand
             Log.ToStderr = true;
             var options = new SessionOptions(r.GetValue(headless), r.GetValue(dataDir), r.GetValue(ads), r.GetValue(seed) ?? 1, Unthrottled: true);
             var bench = new BenchOptions(r.GetValue(scene)!, r.GetValue(level), r.GetValue(seconds), r.GetValue(autopilot));
-            return Benchmark.Run(bench, options, Console.Out, Console.Error);
+            return Benchmark.Run(bench, options, StdoutGuard.Claim(), Console.Error);
         });
         return cmd;
     }

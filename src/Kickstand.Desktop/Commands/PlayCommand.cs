@@ -28,7 +28,7 @@ static class PlayCommand
             // stdout carries only the script's print lines; everything the game says goes to stderr.
             Log.ToStderr = true;
             var options = new SessionOptions(r.GetValue(headless), r.GetValue(dataDir), r.GetValue(ads), r.GetValue(seed));
-            return ScriptedPlay.Run(text, options, Console.Out, Console.Error);
+            return ScriptedPlay.Run(text, options, StdoutGuard.Claim(), Console.Error);
         });
         return cmd;
     }

@@ -45,14 +45,14 @@ public static class Benchmark
             {
                 // Levels are set up by their managers' Start, so the driver is engaged after the first frame.
                 session.Frame();
-                if (GameAutopilot.Engage?.Invoke() == null)
+                if (GameAutopilot.Engage() == null)
                 {
                     stderr.WriteLine($"no autopilot for this scene (\"{bench.Scene}\")");
                     return ScriptRunner.ScriptFault;
                 }
             }
             var result = Measure(session, bench, options.Headless);
-            GameAutopilot.Disengage?.Invoke();
+            GameAutopilot.Disengage();
             stdout.WriteLine(result.ToJson(bench, options.Headless));
             stdout.Flush();
             return ScriptRunner.Ok;

@@ -1,8 +1,5 @@
 using Kickstand.Engine.Core;
-using Kickstand.Engine.Hosting;
 using Kickstand.Engine.Hosting.Scripting;
-using Kickstand.Engine.Platform.Ads;
-using Kickstand.Game;
 
 namespace Kickstand.Desktop.Scripting;
 
@@ -19,51 +16,84 @@ public sealed class SessionStartException(string message) : Exception(message);
 public static class GameSessions
 {
     /// <summary>
-    /// Sets up the game as a player's run would (store, log, scenes, advert mode, seed) and loads
-    /// <paramref name="scene"/> (null: the start-up scene, build index 0). <paramref name="beforeLoad"/> runs once the
-    /// store is open and before the scene loads (the bench writes "SelectLevel" there).
+    /// Opens the game as a player's run does (store, log, scenes, backends) and loads <paramref name="scene"/>
+    /// (null: the start-up scene, build index 0). <paramref name="beforeLoad"/> runs once the store is open and
+    /// before the scene loads (the bench writes "SelectLevel" there).
     /// </summary>
     public static IGameSession Open(SessionOptions options, string? scene = null, Action? beforeLoad = null)
     {
-        AdSettings.Mode = options.Ads;
         if (options.Seed is { } seed) GameRandom.Seed(seed); else GameRandom.Unseed();
-        if (!options.Headless) throw new SessionStartException("the window is not available in this build; use --headless");
-        return new HeadlessSession(options.DataDir, scene, beforeLoad);
+        return new ScriptSession(options, scene, beforeLoad);
     }
-
-    internal static string KnownScenes => string.Join(", ", SceneManager.SceneNames.Order(StringComparer.Ordinal));
 }
 
-/// <summary>The game without a window: frames at a fixed 1/60 s of real time, as fast as the machine allows.</summary>
-sealed class HeadlessSession : IGameSession
+/// <summary>The desktop session seen by the script runner and the bench.</summary>
+sealed class ScriptSession : IGameSession
 {
-    readonly HeadlessHost host;
-    public DateTime? FirstFrameAt { get; private set; }
+    readonly DesktopSession session;
+    readonly string? ownedDataDir;
+    bool ended;
 
-    public HeadlessSession(string? dataDir, string? scene, Action? beforeLoad)
+    public DateTime? FirstFrameAt { get; }
+    public bool HasWindow { get; }
+    public bool Closed => ended;
+
+    public ScriptSession(SessionOptions options, string? scene, Action? beforeLoad)
     {
-        // Without a folder the host makes a temporary one and removes it afterwards: a fresh save each run.
-        host = new HeadlessHost(dataDir, GameSetup.Configure, logToFile: dataDir != null);
-        if (scene != null && !SceneManager.Exists(scene))
+        // Without a folder a run gets a fresh save of its own, removed afterwards, so scripts repeat.
+        string dataDir = options.DataDir ?? (ownedDataDir = Path.Combine(Path.GetTempPath(), "kickstand-play-" + Guid.NewGuid().ToString("N")));
+        var desktop = new DesktopOptions
         {
-            host.Dispose();
-            throw new SessionStartException($"unknown scene '{scene}' (scenes: {GameSessions.KnownScenes})");
+            DataDir = dataDir,
+            Scene = scene,
+            Ads = options.Ads,
+            VSync = !options.Unthrottled,
+            ExtraSetup = beforeLoad,
+        };
+        try
+        {
+            session = options.Headless ? DesktopSession.OpenHeadless(desktop) : DesktopSession.OpenWindow(desktop);
         }
-        beforeLoad?.Invoke();
-        if (scene != null) host.Load(scene);
-        else host.Load(GameSetup.StartSceneIndex);
-        FirstFrameAt = DateTime.Now; // the load ran in a frame of its own
+        catch (DesktopStartException ex)
+        {
+            RemoveOwnedDir();
+            throw new SessionStartException(ex.Message);
+        }
+        HasWindow = !options.Headless;
+        // The session ran the frame in which the first scene loaded (and, in the window, drew it).
+        FirstFrameAt = DateTime.Now;
     }
-
-    public bool HasWindow => false;
-    public bool Closed => Runtime.QuitRequested;
 
     public void Frame()
     {
-        host.Frames(1);
+        if (ended) return;
+        if (!session.Frame()) ended = true;
     }
 
-    public string? Screenshot(string path) => "screenshot needs a window: run the script without --headless";
+    public string? Screenshot(string path)
+    {
+        if (!HasWindow) return "screenshot needs a window: run the script without --headless";
+        try
+        {
+            session.Screenshot(path);
+            Log.Info($"screenshot written to {Path.GetFullPath(path)}");
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            return $"cannot write the screenshot {path}: {ex.Message}";
+        }
+    }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        session.Dispose();
+        RemoveOwnedDir();
+    }
+
+    void RemoveOwnedDir()
+    {
+        if (ownedDataDir == null) return;
+        try { Directory.Delete(ownedDataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
 }
