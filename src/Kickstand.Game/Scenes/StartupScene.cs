@@ -139,15 +139,15 @@ public sealed class StartupScene : ISceneBuilder
         // Below the title, so the splash stays recognisable behind it; the dimmed backdrop still takes the pointer.
         var canvas = UiFactory.Canvas("ConsentCanvas", 10);
         var panel = UiFactory.Fill(canvas.transform, "privacypolicy", new Color(0.02f, 0.03f, 0.08f, 0.5f));
-        var box = UiFactory.Panel(panel.transform, "consentbox", new Vector2(0.5f, 0f), new Vector2(800, 300), new Vector2(0, 318));
-        var badge = UiFactory.Element(box.transform, "icon", new Vector2(0.5f, 0f), new Vector2(46, 46), new Vector2(-128, 20), new Vector2(0.5f, 0f));
+        var box = UiFactory.Panel(panel.transform, "consentbox", new Vector2(0.5f, 0f), new Vector2(800, 280), new Vector2(0, 300));
+        var badge = UiFactory.Element(box.transform, "icon", new Vector2(0.5f, 0f), new Vector2(44, 44), new Vector2(-128, 16), new Vector2(0.5f, 0f));
         var bi = badge.AddComponent<UiImage>();
         bi.shape = ImageShape.Circle;
         bi.color = Theme.Secondary;
         bi.icon = UiIcon.Person;
         bi.iconColor = Theme.Text;
         bi.raycastTarget = false;
-        UiFactory.Label(box.transform, "heading", "Your privacy", new Vector2(0.5f, 0f), new Vector2(300, 50), new Vector2(30, 18),
+        UiFactory.Label(box.transform, "heading", "Your privacy", new Vector2(0.5f, 0f), new Vector2(300, 50), new Vector2(30, 13),
             fontSize: 36, bold: true);
         string[] lines =
         {
@@ -157,12 +157,12 @@ public sealed class StartupScene : ISceneBuilder
             "The full privacy policy is linked from the main menu.",
         };
         for (int i = 0; i < lines.Length; i++)
-            UiFactory.Label(box.transform, "text", lines[i], new Vector2(0.5f, 0f), new Vector2(740, 28), new Vector2(0, 80 + i * 29),
+            UiFactory.Label(box.transform, "text", lines[i], new Vector2(0.5f, 0f), new Vector2(740, 28), new Vector2(0, 74 + i * 28),
                 fontSize: 21, color: Theme.TextDim);
         var policy = panel.AddComponent<privacypolicy>();
-        UiFactory.Button(box.transform, "Accept 0", "Decline", new Vector2(0.5f, 1f), new Vector2(230, 60), new Vector2(-140, -22),
+        UiFactory.Button(box.transform, "Accept 0", "Decline", new Vector2(0.5f, 1f), new Vector2(230, 56), new Vector2(-140, -18),
             () => policy.Accept(0), Theme.Neutral);
-        UiFactory.Button(box.transform, "Accept 1", "Accept", new Vector2(0.5f, 1f), new Vector2(230, 60), new Vector2(140, -22),
+        UiFactory.Button(box.transform, "Accept 1", "Accept", new Vector2(0.5f, 1f), new Vector2(230, 56), new Vector2(140, -18),
             () => policy.Accept(1), Theme.Positive, UiIcon.Check);
     }
 }
