@@ -27,7 +27,15 @@ public sealed class RideScene : IDisposable
     }
 
     public IRideManager Manager => Runtime.FindAnyByName("gamemanager")!.GetComponent<IRideManager>()!;
-    public RideContactHandler Handler => Vehicle.GetComponent<RideContactHandler>()!;
+    public RideContactHandler Handler
+    {
+        get
+        {
+            foreach (var go in Runtime.AllObjects)
+                if (go.IsAlive && go.GetComponent<RideContactHandler>() is { } h) return h;
+            throw new InvalidOperationException("no contact handler");
+        }
+    }
     public GameObject Vehicle => Runtime.FindAnyByName("PlayerVehicle")!;
     public GameObject Obj(string name) => Runtime.FindAnyByName(name) ?? throw new InvalidOperationException($"no object '{name}'");
     public bool Shown(string name) => Runtime.FindAnyByName(name) is { } g && g.activeInHierarchy;
@@ -38,13 +46,13 @@ public sealed class RideScene : IDisposable
     public void Enter(GameObject target)
     {
         var c = target.GetComponent<Collider>() ?? target.AddComponent<TestTrigger>();
-        Runtime.SendTriggerEnter(Vehicle, c);
+        Runtime.SendTriggerEnter(Handler.gameObject, c);
     }
 
     public void Touch(GameObject target)
     {
         var c = target.GetComponent<Collider>() ?? target.AddComponent<TestTrigger>();
-        Runtime.SendCollisionEnter(Vehicle, new Collision { collider = c });
+        Runtime.SendCollisionEnter(Handler.gameObject, new Collision { collider = c });
     }
 
     public GameObject FirstActive(string tag) => GameObject.FindWithTag(tag) ?? throw new InvalidOperationException($"no active '{tag}'");

@@ -5,8 +5,11 @@ using Kickstand.Game.UiKit;
 
 namespace Kickstand.Game.Scenes.Levels;
 
-/// <summary>The player as a ride scene builds it: the group, the vehicle body and its hold operations, the play camera.</summary>
-public sealed record RidePlayer(GameObject Player, GameObject Vehicle, HoldOps Ops, GameObject Camera);
+/// <summary>
+/// The player as a ride scene builds it: the player object, the vehicle body ("PlayerVehicle"), the object that
+/// receives the vehicle's contacts, its hold operations and the play camera.
+/// </summary>
+public sealed record RidePlayer(GameObject Player, GameObject Vehicle, GameObject Contacts, HoldOps Ops, GameObject Camera);
 
 /// <summary>
 /// Builds a time-limit ride scene: the chosen level from its data file, the player, the cut-scenes, the
@@ -138,7 +141,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         UiFactory.Label(endUi.transform, "title", "Finish!", new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 40), Theme.TitleSize, Theme.Gold, bold: true);
         UiFactory.Button(endUi.transform, "skipcutscene", "Skip", new Vector2(1, 1), new Vector2(180, 70), new Vector2(-30, -30), callH(h => h.skipcutscene()), Theme.Neutral, UiIcon.ArrowRight);
 
-        handler = rider.Vehicle.AddComponent<THandler>(h =>
+        handler = rider.Contacts.AddComponent<THandler>(h =>
         {
             h.levelcomplete = result;
             h.cutsceneend = cutEnd;

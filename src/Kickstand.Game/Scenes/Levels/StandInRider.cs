@@ -26,6 +26,6 @@ public static class StandInRider
         cam.transform.position = vehicle.transform.position - vehicle.transform.forward * 7f + new Vector3(0, 3f, 0);
         cam.transform.LookAt(vehicle.transform.position);
         cam.AddComponent<Camera>();
-        return new RidePlayer(player, vehicle, ops, cam);
+        return new RidePlayer(player, vehicle, vehicle, ops, cam);
     }
 }

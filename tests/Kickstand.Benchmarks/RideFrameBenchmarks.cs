@@ -1,0 +1,47 @@
+using BenchmarkDotNet.Attributes;
+using Kickstand.Engine.Core;
+using Kickstand.Engine.Hosting;
+using Kickstand.Engine.Platform.Ads;
+using Kickstand.Engine.Storage;
+using Kickstand.Game;
+using Kickstand.Game.Modes;
+
+namespace Kickstand.Benchmarks;
+
+/// <summary>One simulated frame (1/60 s) of a ride level while the autopilot rides it, headless.</summary>
+[MemoryDiagnoser]
+public class RideFrameBenchmarks
+{
+    HeadlessHost? host;
+
+    [Params("bikegamplay", "bicyclegameplay")]
+    public string Scene { get; set; } = "bikegamplay";
+
+    [Params(10)]
+    public int Level { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToStderr = false;
+        AdSettings.Mode = AdMode.Instant;
+        host = new HeadlessHost(null, GameSetup.Configure);
+        PlayerPrefs.SetInt("SelectLevel", Level);
+        host.Load(Scene);
+        host.Frames(2);
+        Autopilot.Engage();
+        // Past the warm-up: lists sized, meshes built, the rider under way.
+        host.Frames(180);
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        Runtime.Frame(1f / 60f);
+        // Keep riding: a finished or lost level starts again (outside the measured steady state this is rare).
+        if (SceneManager.IsLoadPending) return;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host?.Dispose();
+}
