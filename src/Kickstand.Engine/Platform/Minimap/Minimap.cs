@@ -12,7 +12,7 @@ namespace Kickstand.Engine.Platform.Minimap;
 public sealed class Minimap : Component
 {
     /// <summary>Layer of small props (trees, rocks, posts) that the minimap does not draw.</summary>
-    public const int DetailLayer = 8;
+    public const int DetailLayer = 9;
 
     public Camera? mapCamera;
     /// <summary>The image the view is drawn into.</summary>
