@@ -1,0 +1,21 @@
+using Jitter2.Dynamics;
+
+namespace Kickstand.Engine.Physics;
+
+/// <summary>One simulated body of the world: either a rigid body's or a static collider's.</summary>
+internal sealed class PhysicsBody
+{
+    public readonly RigidBody Body;
+    public readonly Rigidbody? Owner;
+    public readonly Collider? StaticCollider;
+    public int TransformVersion = -1;
+    public bool ShapesDirty = true;
+
+    public PhysicsBody(RigidBody body, Rigidbody? owner, Collider? staticCollider)
+    {
+        Body = body; Owner = owner; StaticCollider = staticCollider;
+        body.Tag = this;
+    }
+
+    public Core.Transform Transform => Owner != null ? Owner.transform : StaticCollider!.transform;
+}

@@ -1,0 +1,35 @@
+namespace Kickstand.Engine.Physics;
+
+/// <summary>How two materials' values are combined at a contact; the higher-ranked mode of the pair wins.</summary>
+public enum PhysicsMaterialCombine { Average = 0, Minimum = 1, Multiply = 2, Maximum = 3 }
+
+/// <summary>
+/// Friction and bounce of a collider's surface. A change of <see cref="dynamicFriction"/> reaches contacts
+/// that are already touching at the next physics step.
+/// </summary>
+public sealed class PhysicsMaterial
+{
+    public string name;
+    public float dynamicFriction = 0.6f;
+    public float staticFriction = 0.6f;
+    public float bounciness;
+    public PhysicsMaterialCombine frictionCombine = PhysicsMaterialCombine.Average;
+    public PhysicsMaterialCombine bounceCombine = PhysicsMaterialCombine.Average;
+
+    public PhysicsMaterial(string name = "material") => this.name = name;
+
+    /// <summary>The surface of colliders without a material.</summary>
+    public static readonly PhysicsMaterial Default = new("default");
+
+    internal static float Combine(float a, PhysicsMaterialCombine ma, float b, PhysicsMaterialCombine mb)
+    {
+        var m = (PhysicsMaterialCombine)System.Math.Max((int)ma, (int)mb);
+        return m switch
+        {
+            PhysicsMaterialCombine.Minimum => MathF.Min(a, b),
+            PhysicsMaterialCombine.Multiply => a * b,
+            PhysicsMaterialCombine.Maximum => MathF.Max(a, b),
+            _ => (a + b) * 0.5f,
+        };
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Kickstand.Engine;
+using Kickstand.Engine.Core;
+using Kickstand.Engine.Physics;
+
+namespace Kickstand.Tests.Engine;
+
+/// <summary>The physics layer's rules: triggers, masks, materials on touching contacts, determinism, no tunnelling.</summary>
+public class PhysicsTests
+{
+    /// <summary>A game host with a one-off scene built by <paramref name="build"/>.</summary>
+    internal static GameHost With(Action build)
+    {
+        var g = new GameHost();
+        SceneManager.Register("physics fixture", -1, _ => build());
+        g.Host.Load("physics fixture");
+        return g;
+    }
+
+    internal static GameObject Ground(float size = 200f, int layer = 0, float thickness = 1f)
+    {
+        var go = new GameObject("ground") { layer = layer };
+        go.transform.position = new Vector3(0, -thickness / 2f, 0);
+        go.AddComponent<BoxCollider>(c => c.size = new Vector3(size, thickness, size));
+        return go;
+    }
+
+    internal static Rigidbody Ball(Vector3 at, float radius = 0.5f, float mass = 1f, string name = "ball")
+    {
+        var go = new GameObject(name);
+        go.transform.position = at;
+        go.AddComponent<SphereCollider>(c => c.radius = radius);
+        return go.AddComponent<Rigidbody>(r => r.mass = mass);
+    }
+
+    sealed class Recorder : Component
+    {
+        public readonly List<string> Seen = new();
+        public override void OnTriggerEnter(Collider other) => Seen.Add("enter " + other.name);
+        public override void OnTriggerExit(Collider other) => Seen.Add("exit " + other.name);
+        public override void OnCollisionEnter(Collision c) => Seen.Add("hit " + c.gameObject.name);
+    }
+
+    [Fact]
+    public void A_ball_falls_and_comes_to_rest_on_the_ground_and_reports_the_hit_once()
+    {
+        Rigidbody ball = null!;
+        using var g = With(() => { Ground(); ball = Ball(new Vector3(0, 3, 0)); ball.gameObject.AddComponent<Recorder>(); });
+        g.Host.Advance(3f);
+        Assert.InRange(ball.transform.position.Y, 0.45f, 0.55f);
+        Assert.Equal(new[] { "hit ground" }, ball.GetComponent<Recorder>()!.Seen);
+    }
+
+    [Fact]
+    public void A_trigger_never_pushes_and_reports_one_entry_and_one_exit()
+    {
+        Rigidbody ball = null!;
+        Recorder zone = null!;
+        using var g = With(() =>
+        {
+            var t = new GameObject("zone");
+            t.transform.position = new Vector3(0, 5, 0);
+            t.AddComponent<BoxCollider>(c => { c.size = new Vector3(4, 1, 4); c.isTrigger = true; });
+            zone = t.AddComponent<Recorder>();
+            ball = Ball(new Vector3(0, 8, 0));
+            ball.gameObject.AddComponent<Recorder>();
+            ball.useGravity = false;
+            ball.velocity = new Vector3(0, -5, 0);
+        });
+        g.Host.Advance(2f);
+        Assert.Equal(-5f, ball.velocity.Y, 3);
+        Assert.Equal(new[] { "enter ball", "exit ball" }, zone.Seen);
+        Assert.Equal(new[] { "enter zone", "exit zone" }, ball.GetComponent<Recorder>()!.Seen);
+    }
+
+    [Fact]
+    public void Casts_see_only_the_layers_of_their_mask()
+    {
+        using var g = With(() => { Ground(layer: 8); var wall = new GameObject("low") { layer = 9 }; wall.transform.position = new Vector3(0, 1, 0); wall.AddComponent<BoxCollider>(); });
+        g.Host.Frames(2);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f, 1 << 9));
+        Assert.Equal("low", hit.collider!.name);
+        Assert.Equal(3.5f, hit.distance, 2);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit, 10f, 1 << 8));
+        Assert.Equal("ground", hit.collider!.name);
+        Assert.Equal(Vector3.UnitY, hit.normal);
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f, 1 << 3));
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 4.4f, 1 << 8));
+        Assert.True(Physics.SphereCast(new Vector3(0, 5, 0), 0.5f, -Vector3.UnitY, out hit, 10f, 1 << 8));
+        Assert.Equal(4.5f, hit.distance, 1);
+        Assert.Equal(1f, hit.normal.Y, 3);
+        Assert.False(Physics.SphereCast(new Vector3(0, 5, 0), 0.5f, -Vector3.UnitY, out _, 10f, 1 << 3));
+    }
+
+    [Fact]
+    public void A_friction_change_reaches_a_ball_that_is_already_sliding()
+    {
+        Rigidbody ball = null!;
+        var slick = new PhysicsMaterial("slick") { dynamicFriction = 1f, frictionCombine = PhysicsMaterialCombine.Multiply };
+        using var g = With(() =>
+        {
+            Ground().GetComponent<BoxCollider>()!.material = new PhysicsMaterial("ground") { dynamicFriction = 1f };
+            var go = new GameObject("box");
+            go.transform.position = new Vector3(0, 0.5f, 0);
+            go.AddComponent<BoxCollider>(c => c.material = slick);
+            ball = go.AddComponent<Rigidbody>();
+        });
+        g.Host.Advance(0.5f); // settled and touching
+        slick.dynamicFriction = 0f;
+        ball.velocity = new Vector3(5, 0, 0);
+        g.Host.Advance(1f);
+        Assert.True(ball.velocity.X > 4.5f, $"no friction expected after the change, velocity {ball.velocity.X}");
+        slick.dynamicFriction = 1f;
+        g.Host.Advance(1f);
+        Assert.True(ball.velocity.X < 0.5f, $"friction expected again, velocity {ball.velocity.X}");
+    }
+
+    static Vector3[] Run()
+    {
+        var balls = new List<Rigidbody>();
+        using var g = With(() =>
+        {
+            Ground();
+            for (int i = 0; i < 12; i++) balls.Add(Ball(new Vector3((i % 4) * 0.7f, 1 + i * 0.9f, (i / 4) * 0.45f)));
+        });
+        balls[0].velocity = new Vector3(3, 0, 1);
+        g.Host.Advance(4f);
+        return balls.Select(b => b.transform.position).ToArray();
+    }
+
+    [Fact]
+    public void The_same_start_gives_the_same_positions()
+    {
+        var a = Run();
+        var b = Run();
+        Assert.Equal(a, b);
+    }
+
+    public static TheoryData<float, float> Thin = new()
+    {
+        // speed (twice the fastest bike's top speed included), wall thickness used by levels
+        { 40f, 0.5f }, { 80f, 0.5f }, { 40f, 0.3f }, { 80f, 0.3f }, { 80f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Thin))]
+    public void A_fast_sphere_does_not_pass_through_a_thin_wall(float speed, float thickness)
+    {
+        Rigidbody ball = null!;
+        using var g = With(() =>
+        {
+            var wall = new GameObject("wall");
+            wall.transform.position = new Vector3(0, 0, 10);
+            wall.AddComponent<BoxCollider>(c => c.size = new Vector3(20, 20, thickness));
+            ball = Ball(Vector3.Zero);
+            ball.useGravity = false;
+            ball.velocity = new Vector3(0, 0, speed);
+        });
+        g.Host.Advance(1f);
+        Assert.True(ball.transform.position.Z < 10f, $"ball at z {ball.transform.position.Z}");
+    }
+}
