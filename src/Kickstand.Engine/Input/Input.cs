@@ -33,7 +33,9 @@ public static class Input
         public readonly bool[] Keys = new bool[(int)KeyCode.Count];
         public Vector2? Pointer;
         public bool PointerDown;
-        public void Clear() { Array.Clear(Keys); Pointer = null; PointerDown = false; }
+        /// <summary>Named axes held at a value (an analogue trigger or stick), overriding the devices.</summary>
+        public readonly Dictionary<string, float> Axes = new();
+        public void Clear() { Array.Clear(Keys); Pointer = null; PointerDown = false; Axes.Clear(); }
     }
 
     public static InputState State { get; } = new();
@@ -95,6 +97,7 @@ public static class Input
 
     public static float GetAxisRaw(string axis)
     {
+        if (Simulated.Axes.Count > 0 && Simulated.Axes.TryGetValue(axis, out var held)) return held;
         switch (axis)
         {
             case "Horizontal":

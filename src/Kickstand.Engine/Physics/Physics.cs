@@ -8,8 +8,11 @@ public static class Physics
     public static Vector3 gravity = new(0f, -9.81f, 0f);
     /// <summary>Top angular speed of bodies that do not set their own, radians per second.</summary>
     public static float defaultMaxAngularSpeed = 50f;
-    /// <summary>Sub-steps per fixed step: enough that a sphere at twice the fastest bike's speed does not pass through thin walls.</summary>
-    public static int substepCount = 4;
+    /// <summary>
+    /// Sub-steps per fixed step. One: contacts are speculative, so a sphere at twice the fastest bike's speed still
+    /// stops at thin walls, and more sub-steps make a fast sphere hop over the inner edges of triangle meshes.
+    /// </summary>
+    public static int substepCount = 1;
     /// <summary>Whether casts hit trigger volumes when the caller does not say.</summary>
     public static bool queriesHitTriggers;
 
@@ -19,7 +22,7 @@ public static class Physics
     {
         gravity = new(0f, -9.81f, 0f);
         defaultMaxAngularSpeed = 50f;
-        substepCount = 4;
+        substepCount = 1;
         queriesHitTriggers = false;
         LayerMask.ResetNames();
     }

@@ -67,10 +67,20 @@ public sealed partial class MeshBuilder
     /// <summary>
     /// A road ribbon along a polyline: a flat top of <paramref name="width"/> with kerb-less sides down by
     /// <paramref name="thickness"/>. <paramref name="bankDegrees"/> (per point, optional) tilts the deck about the
-    /// direction of travel (positive raises the right edge: a left-hand curve).
+    /// direction of travel (positive raises the right edge: a left-hand curve). Without <paramref name="stripe"/> the
+    /// deck is plain; stripes drawn into the deck would be bumps to a collider made from it, so draw them with
+    /// <see cref="RoadMarkings"/> instead.
     /// </summary>
     public static Mesh Road(IReadOnlyList<Vector3> points, float width, float thickness, Color top, Color side,
         bool closed = false, IReadOnlyList<float>? bankDegrees = null, Color? stripe = null, string name = "road")
+        => Road(points, width, thickness, top, side, closed, bankDegrees, stripe, name, markingsOnly: false);
+
+    /// <summary>The dashed centre line of a road made by <see cref="Road(IReadOnlyList{Vector3}, float, float, Color, Color, bool, IReadOnlyList{float}?, Color?, string)"/>, as its own mesh (draw it without a collider, so the deck stays smooth to ride).</summary>
+    public static Mesh RoadMarkings(IReadOnlyList<Vector3> points, float width, Color stripe, bool closed = false, IReadOnlyList<float>? bankDegrees = null, string name = "road markings")
+        => Road(points, width, 0f, stripe, stripe, closed, bankDegrees, stripe, name, markingsOnly: true);
+
+    static Mesh Road(IReadOnlyList<Vector3> points, float width, float thickness, Color top, Color side,
+        bool closed, IReadOnlyList<float>? bankDegrees, Color? stripe, string name, bool markingsOnly)
     {
         var mb = new MeshBuilder();
         int count = points.Count;
@@ -101,8 +111,8 @@ public sealed partial class MeshBuilder
             int a = s, b = (s + 1) % count;
             var c = (s & 1) == 0 ? top : Color.Lerp(top, Color.white, 0.03f);
             // Top: counter-clockwise from above.
-            mb.Quad(left[a], left[b], right[b], right[a], c);
-            if (stripe is { } st && (s % 4) < 2)
+            if (!markingsOnly) mb.Quad(left[a], left[b], right[b], right[a], c);
+            if (markingsOnly && stripe is { } st && (s % 4) < 2)
             {
                 var ca = (left[a] + right[a]) * 0.5f + up[a] * 0.01f;
                 var cb = (left[b] + right[b]) * 0.5f + up[b] * 0.01f;
@@ -110,11 +120,12 @@ public sealed partial class MeshBuilder
                 var rb = (right[b] - left[b]) * (0.02f);
                 mb.Quad(ca - ra, cb - rb, cb + rb, ca + ra, st);
             }
+            if (markingsOnly) continue;
             var down = new Vector3(0, -thickness, 0);
             mb.Quad(right[a], right[b], right[b] + down, right[a] + down, side);
             mb.Quad(left[b], left[a], left[a] + down, left[b] + down, side);
         }
-        if (!closed)
+        if (!closed && !markingsOnly)
         {
             var down = new Vector3(0, -thickness, 0);
             mb.Quad(right[0], right[0] + down, left[0] + down, left[0], side);

@@ -1,0 +1,157 @@
+namespace Kickstand.Game.Vehicles;
+
+/// <summary>
+/// The bike's arcade physics: a rolling sphere (<see cref="rb"/>) carries the bike body (<see cref="carBody"/>).
+/// Throttle drives the sphere, steering turns the body with a torque, the body tilts onto the ground, the sphere's
+/// friction follows the sideways speed; each frame the handlebar, wheels, lean and sounds follow.
+/// Inputs come only from the eight hold-button operations (last call wins) and the "Jump" axis (hand brake).
+/// </summary>
+public class ArcadeBikeController : Component
+{
+    public enum MovementMode { Velocity = 0, AngularVelocity = 1 }
+    public enum groundCheck { rayCast = 0, sphereCaste = 1 }
+
+    public MovementMode movementMode;
+    public groundCheck GroundCheck;
+    public int drivableSurface;
+    public float MaxSpeed;
+    public float accelaration;
+    public float turn;
+    public Rigidbody rb = null!;
+    public Rigidbody carBody = null!;
+    public RaycastHit hit;
+    public FloatCurve frictionCurve = null!;
+    public FloatCurve turnCurve = null!;
+    public FloatCurve leanCurve = null!;
+    public PhysicsMaterial frictionMaterial = null!;
+    public GameObject BodyMesh = null!;
+    public GameObject Handle = null!;
+    public GameObject[] Wheels;
+    public Vector3 carVelocity;
+    public float BodyTilt;
+    public AudioSource engineSound = null!;
+    public float minPitch;
+    public float MaxPitch;
+    public AudioSource SkidSound = null!;
+    public float skidWidth;
+    float radius;
+    float horizontalInput;
+    float verticalInput;
+    Vector3 origin;
+
+    public ArcadeBikeController() => Wheels = new GameObject[2];
+
+    // Read-only views for tools and tests.
+    public float HorizontalInput => horizontalInput;
+    public float VerticalInput => verticalInput;
+    public Vector3 ProbeOrigin => origin;
+
+    // ---- hold buttons: each overwrites one input; the last call wins ----
+    public void Accelerate() => verticalInput = 1f;
+    public void NotAccelerate() => verticalInput = 0f;
+    public void Break() => verticalInput = -1f;
+    public void NotBreak() => verticalInput = 0f;
+    public void Left() => horizontalInput = -1f;
+    public void notLeft() => horizontalInput = 0f;
+    public void Right() => horizontalInput = 1f;
+    public void notRight() => horizontalInput = 0f;
+
+    public override void Start()
+    {
+        radius = rb.GetComponent<SphereCollider>()!.radius;
+        if (movementMode == MovementMode.AngularVelocity) Physics.defaultMaxAngularSpeed = 150f;
+        rb.centerOfMass = Vector3.Zero;
+    }
+
+    public override void Update()
+    {
+        Visuals();
+        AudioManager();
+    }
+
+    public override void FixedUpdate()
+    {
+        float dt = Time.deltaTime;
+        var bodyRot = carBody.transform.rotation;
+        carVelocity = Vector3.Transform(carBody.velocity, Quaternion.Inverse(bodyRot));
+
+        if (carVelocity.X != 0f)
+            frictionMaterial.dynamicFriction = frictionCurve.Evaluate(MathF.Abs(carVelocity.X / 100f));
+
+        if (grounded())
+        {
+            float k = turnCurve.Evaluate(carVelocity.Length() / MaxSpeed);
+            float s = carVelocity.Z >= 0f ? 1f : -1f;
+            if (verticalInput > 0.1f || carVelocity.Z > 1f || verticalInput < -0.1f || carVelocity.Z < -1f)
+                carBody.AddTorque(Vector3.UnitY * (horizontalInput * s * turn * 10f * k), ForceMode.Force);
+
+            if (Input.GetAxis("Jump") > 0.1f) rb.constraints = RigidbodyConstraints.FreezeRotationX;
+            else rb.constraints = RigidbodyConstraints.None;
+
+            switch (movementMode)
+            {
+                case MovementMode.Velocity:
+                    if (MathF.Abs(verticalInput) > 0.1f && Input.GetAxis("Jump") < 0.1f)
+                    {
+                        var target = Vector3.Transform(Vector3.UnitZ, bodyRot) * (verticalInput * MaxSpeed);
+                        rb.velocity = Vector3.Lerp(rb.velocity, target, Mathf.Clamp01(accelaration / 10f * dt));
+                    }
+                    break;
+                case MovementMode.AngularVelocity:
+                    if (MathF.Abs(verticalInput) > 0.1f)
+                    {
+                        var target = Vector3.Transform(Vector3.UnitX, bodyRot) * (verticalInput * MaxSpeed / radius);
+                        rb.angularVelocity = Vector3.Lerp(rb.angularVelocity, target, Mathf.Clamp01(accelaration * dt));
+                    }
+                    break;
+            }
+
+            var up = Vector3.Transform(Vector3.UnitY, bodyRot);
+            var q = Euler.FromToRotation(up, hit.normal);
+            carBody.MoveRotation(Euler.Slerp(bodyRot, q * bodyRot, 0.09f));
+        }
+        else
+        {
+            var up = Vector3.Transform(Vector3.UnitY, bodyRot);
+            var q = Euler.FromToRotation(up, Vector3.UnitY);
+            carBody.MoveRotation(Euler.Slerp(bodyRot, q * bodyRot, 0.02f));
+        }
+    }
+
+    /// <summary>Runs the ground probe; writes <c>origin</c> and <see cref="hit"/>.</summary>
+    public bool grounded()
+    {
+        float r = rb.GetComponent<SphereCollider>()!.radius;
+        var p = rb.position;
+        origin = p + Vector3.UnitY * r;
+        float length = r + 0.2f;
+        if (GroundCheck == groundCheck.sphereCaste)
+            return Physics.SphereCast(origin, radius + 0.1f, -transform.up, out hit, length, drivableSurface);
+        if (GroundCheck == groundCheck.rayCast)
+            return Physics.Raycast(p, -Vector3.UnitY, out hit, length, drivableSurface);
+        return false;
+    }
+
+    public void Visuals()
+    {
+        var ht = Handle.transform;
+        var he = ht.localEulerAngles;
+        ht.localRotation = Euler.Slerp(ht.localRotation, Euler.ToQuaternion(he.X, horizontalInput * 20f, he.Z), 0.1f);
+
+        var roll = rb.transform.localRotation;
+        Wheels[0].transform.localRotation = roll;
+        Wheels[1].transform.localRotation = roll;
+
+        var bt = BodyMesh.transform;
+        Quaternion lean = carVelocity.Z > 1f
+            ? Euler.ToQuaternion(0f, bt.localEulerAngles.Y, horizontalInput * BodyTilt * leanCurve.Evaluate(carVelocity.Z / MaxSpeed))
+            : Quaternion.Identity;
+        bt.localRotation = Euler.Slerp(bt.localRotation, lean, 0.02f);
+    }
+
+    public void AudioManager()
+    {
+        engineSound.pitch = minPitch + Mathf.Clamp(MathF.Abs(carVelocity.Z) / MaxSpeed, 0f, 1f) * (MaxPitch - minPitch);
+        SkidSound.mute = !(MathF.Abs(carVelocity.X) > 10f && grounded());
+    }
+}
