@@ -25,8 +25,8 @@ public abstract class Collider : Component
 
     public PhysicsMaterial sharedMaterial => material ?? PhysicsMaterial.Default;
 
-    /// <summary>Builds the shapes of this collider placed by <paramref name="toBody"/> (from this object's space to the body's).</summary>
-    internal abstract void BuildShapes(List<RigidBodyShape> into, Matrix4x4 toBody, Vector3 scale);
+    /// <summary>Builds the shapes of this collider placed by <paramref name="toBody"/> (from this object's space to the body's); a plain collider has none.</summary>
+    internal virtual void BuildShapes(List<RigidBodyShape> into, Matrix4x4 toBody, Vector3 scale) { }
 
     public override void OnEnable() => PhysicsSystem.Instance.AddCollider(this);
     public override void OnDisable() => PhysicsSystem.Instance.RemoveCollider(this);

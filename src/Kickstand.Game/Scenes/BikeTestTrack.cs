@@ -208,7 +208,7 @@ public sealed class TestTrackDirector : Component
         orbit.SetActive(true);
         hud.SetActive(false);
         startPanel.SetActive(true);
-        bike.Sphere.gameObject.AddComponent<PondReset>(p => p.director = this);
+        bike.Body.AddComponent<PondReset>(p => p.director = this);
     }
 
     public void ride()
@@ -248,7 +248,7 @@ public sealed class TestTrackDirector : Component
     }
 }
 
-/// <summary>On the bike's sphere: entering the pond sends the bike back to the start.</summary>
+/// <summary>On the bike body: entering the pond sends the bike back to the start.</summary>
 public sealed class PondReset : Component
 {
     public TestTrackDirector director = null!;

@@ -52,8 +52,9 @@ public sealed record BikeTuning(
 
 /// <summary>
 /// Builds the rideable vehicles (sphere, body, rider, wheels, skid trails, sounds, key bindings) and the
-/// menu's display models. The object that carries the body is "PlayerVehicle"; the rolling sphere receives
-/// the vehicle's trigger and collision contacts (put contact handlers on <see cref="BikeReferences.Sphere"/>).
+/// menu's display models. The object that carries the body is "PlayerVehicle" (tagged "Player", like the sphere);
+/// the rolling sphere touches the world and passes its trigger and collision contacts on to "PlayerVehicle",
+/// so contact handlers go on <see cref="BikeReferences.Body"/>.
 /// </summary>
 public static class BikeFactory
 {
@@ -105,6 +106,8 @@ public static class BikeFactory
             b.mass = tune.BodyMass; b.angularDrag = tune.BodyAngularDrag; b.neverSleep = true;
         });
         bodyGo.AddComponent<BallJoint>(j => j.connectedBody = rb);
+        // The sphere touches the world; its contacts are passed on to the body, where contact handlers sit.
+        sphere.AddComponent<ContactRelay>(c => c.target = bodyGo);
 
         var engine = bodyGo.AddComponent<AudioSource>(a =>
         {
@@ -327,4 +330,13 @@ public static class BikeFactory
         });
         return root;
     }
+}
+
+/// <summary>Passes the contacts of this object (the rolling sphere) on to another object (the bike body).</summary>
+public class ContactRelay : Component
+{
+    public GameObject target = null!;
+    public override void OnTriggerEnter(Collider other) => Runtime.SendTriggerEnter(target, other);
+    public override void OnTriggerExit(Collider other) => Runtime.SendTriggerExit(target, other);
+    public override void OnCollisionEnter(Collision collision) => Runtime.SendCollisionEnter(target, collision);
 }

@@ -27,7 +27,7 @@ public class BikeReferences : Component
     /// <summary>The root object with the controller; hide it to hide the whole vehicle.</summary>
     public GameObject Root => gameObject;
     public ArcadeBikeController Controller => GetComponent<ArcadeBikeController>()!;
-    /// <summary>The rolling sphere: the object that touches the road and receives the vehicle's contacts.</summary>
+    /// <summary>The rolling sphere: the object that touches the road; it passes its contacts on to <see cref="Body"/>.</summary>
     public Rigidbody Sphere => Controller.rb;
     /// <summary>The bike body ("PlayerVehicle"), the object cameras follow.</summary>
     public Rigidbody BodyRigidbody => Controller.carBody;
