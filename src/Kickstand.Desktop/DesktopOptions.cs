@@ -15,8 +15,8 @@ public sealed class DesktopOptions
     public bool Fullscreen { get; set; }
     /// <summary>Wait for the display's refresh; off means frames run as fast as they can (measurements).</summary>
     public bool VSync { get; set; } = true;
-    /// <summary>Four-sample anti-aliasing of the window (costs about a quarter of the frame rate on software GL).</summary>
-    public bool Msaa { get; set; } = true;
+    /// <summary>Four-sample anti-aliasing of the window; off by default because it halves the frame rate on software GL.</summary>
+    public bool Msaa { get; set; }
     /// <summary>Real seconds per frame when headless.</summary>
     public float HeadlessDelta { get; set; } = 1f / 60f;
     /// <summary>Shows frames per second in a corner (developer aid).</summary>

@@ -95,7 +95,7 @@ public static class GameOptions
         },
     };
     public static readonly Option<bool> Uncapped = new("--uncapped") { Hidden = true, Description = "No vsync and no frame cap (measurements)" };
-    public static readonly Option<bool> NoMsaa = new("--no-msaa") { Hidden = true, Description = "No anti-aliasing" };
+    public static readonly Option<bool> Msaa = new("--msaa") { Description = "Smooth edges (4x multisampling); costs about half the frame rate on software OpenGL" };
     public static readonly Option<bool> ShowFps = new("--show-fps") { Hidden = true, Description = "Frame rate in the corner; average logged at exit" };
 
     public static bool TryParseSize(string text, out int w, out int h)
@@ -118,7 +118,7 @@ public static class GameOptions
             Ads = r.GetValue(Ads),
             Fullscreen = r.GetValue(Fullscreen),
             VSync = !r.GetValue(Uncapped),
-            Msaa = !r.GetValue(NoMsaa),
+            Msaa = r.GetValue(Msaa),
             ShowFps = r.GetValue(ShowFps),
         };
         if (r.GetValue(Size) is { } s) { o.Width = s.W; o.Height = s.H; }

@@ -32,10 +32,21 @@ public static class Program
         {
             GameOptions.DataDir, GameOptions.Scene, GameOptions.Ads, GameOptions.Size, GameOptions.Fullscreen,
             GameOptions.Headless, GameOptions.Frames, GameOptions.ExitAfter, GameOptions.Screenshot,
-            GameOptions.RenderTest, GameOptions.Uncapped, GameOptions.NoMsaa, GameOptions.ShowFps,
+            GameOptions.RenderTest, GameOptions.Uncapped, GameOptions.Msaa, GameOptions.ShowFps,
         };
         root.SetAction(Run);
+        // The stock version option reads the entry assembly, which is the test host when tests call in.
+        foreach (var o in root.Options) if (o is VersionOption v) v.Action = new PrintVersion();
         return root;
+    }
+
+    sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            Console.Out.WriteLine(Version);
+            return 0;
+        }
     }
 
     static int Run(ParseResult r)

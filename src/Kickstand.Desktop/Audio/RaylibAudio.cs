@@ -40,8 +40,21 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     readonly List<AudioSource> gone = new();
     int frame;
 
+    [DllImport("libasound.so.2")] static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler);
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void IgnoreAlsaError(IntPtr file, int line, IntPtr function, int err, IntPtr fmt) { }
+
+    /// <summary>The sound library prints a page of errors when a machine has no sound card; we say it in one line instead.</summary>
+    static void QuietAlsa()
+    {
+        try { snd_lib_error_set_handler(&IgnoreAlsaError); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     public RaylibAudio()
     {
+        QuietAlsa();
         // The device library reports its own failure at warning level; one line of ours is enough.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();

@@ -63,7 +63,10 @@ sealed unsafe class FontBook : IDisposable
             fixed (int* cp = codepoints)
             {
                 var bytes = Encoding.UTF8.GetBytes(path + "\0");
+                // A few tall capitals with accents overflow the nominal size and the loader warns about each; they still draw.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
                 fixed (byte* p = bytes) f = Raylib.LoadFontEx((sbyte*)p, size, cp, codepoints.Length);
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             }
             if (!Raylib.IsFontValid(f))
             {

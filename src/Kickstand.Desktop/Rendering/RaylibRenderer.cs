@@ -20,10 +20,11 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     readonly List<Camera> cameras = new();
     readonly Dictionary<Camera, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     readonly List<Camera> staleTargets = new();
-    readonly char[] fpsText = new char[64];
+    readonly char[] fpsText = new char[128];
     double fpsClock;
     int fpsFrames;
     float fps;
+    double sceneMs, uiMs, shownSceneMs, shownUiMs;
 
     public RaylibRenderer(bool showFps) => this.showFps = showFps;
 
@@ -56,6 +57,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.ClearBackground(new RColor(12, 14, 20, 255));
         SortedWindowCameras();
         int drawn = 0, calls = 0;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < cameras.Count; i++)
         {
             var c = cameras[i];
@@ -65,8 +67,16 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             scene.Draw(c, x, y, w, h, sw, sh);
             drawn += scene.LastDrawn; calls += scene.LastDrawCalls;
         }
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         ui.Draw();
-        if (showFps) DrawFps(drawn, calls);
+        if (showFps)
+        {
+            Rlgl.DrawRenderBatchActive();
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            sceneMs += (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            uiMs += (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            DrawFps(drawn, calls);
+        }
     }
 
     void SortedWindowCameras()
@@ -127,12 +137,19 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         fpsFrames++;
         double now = Raylib.GetTime();
-        if (now - fpsClock >= 0.5) { fps = (float)(fpsFrames / (now - fpsClock)); fpsFrames = 0; fpsClock = now; }
+        if (now - fpsClock >= 0.5)
+        {
+            fps = (float)(fpsFrames / (now - fpsClock));
+            shownSceneMs = sceneMs / fpsFrames; shownUiMs = uiMs / fpsFrames;
+            sceneMs = uiMs = 0; fpsFrames = 0; fpsClock = now;
+        }
         int n = 0;
         n += Append(fpsText, n, (int)MathF.Round(fps)); n += Append(fpsText, n, " fps  ");
         n += Append(fpsText, n, drawn); n += Append(fpsText, n, " meshes  ");
-        n += Append(fpsText, n, calls); n += Append(fpsText, n, " calls");
-        Raylib.DrawRectangle(6, 6, 330, 26, new RColor(0, 0, 0, 150));
+        n += Append(fpsText, n, calls); n += Append(fpsText, n, " calls  3d ");
+        n += Append(fpsText, n, shownSceneMs); n += Append(fpsText, n, " ms  ui ");
+        n += Append(fpsText, n, shownUiMs); n += Append(fpsText, n, " ms");
+        Raylib.DrawRectangle(6, 6, 560, 26, new RColor(0, 0, 0, 150));
         DrawAscii(fpsText.AsSpan(0, n), 12, 10);
     }
 
@@ -146,6 +163,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     static int Append(char[] into, int at, string s) { s.AsSpan().CopyTo(into.AsSpan(at)); return s.Length; }
     static int Append(char[] into, int at, int v) { v.TryFormat(into.AsSpan(at), out int n); return n; }
+    static int Append(char[] into, int at, double v) { v.TryFormat(into.AsSpan(at), out int n, "F1", System.Globalization.CultureInfo.InvariantCulture); return n; }
 
     public void Dispose()
     {

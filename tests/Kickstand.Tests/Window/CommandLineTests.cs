@@ -1,0 +1,87 @@
+using Kickstand.Desktop;
+
+namespace Kickstand.Tests.Window;
+
+/// <summary>The game's command line, run in this process (no window is opened by these cases).</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "kickstand-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { if (Directory.Exists(dir)) Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var args2 = args.Select(a => a.Replace("{dir}", dir)).ToArray();
+        var oldOut = Console.Out; var oldErr = Console.Error;
+        var o = new StringWriter(); var e = new StringWriter();
+        Console.SetOut(o); Console.SetError(e);
+        try { return (Program.Main(args2), o.ToString(), e.ToString()); }
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+    }
+
+    [Theory]
+    [InlineData("--size", new[] { "--size", "12" })]
+    [InlineData("--size", new[] { "--size", "100x100" })]
+    [InlineData("--ads", new[] { "--ads", "sometimes" })]
+    [InlineData("--frames", new[] { "--frames", "0" })]
+    [InlineData("--frames", new[] { "--frames", "ten" })]
+    [InlineData("--exit-after", new[] { "--exit-after", "-1" })]
+    [InlineData("--headless", new[] { "--headless" })]
+    [InlineData("--screenshot", new[] { "--headless", "--frames", "1", "--screenshot", "x.png" })]
+    [InlineData("--scene", new[] { "--headless", "--frames", "1", "--data-dir", "{dir}", "--scene", "NoSuchScene" })]
+    [InlineData("--bogus", new[] { "--bogus" })]
+    public void A_bad_value_is_one_line_naming_the_option_and_exit_2(string option, string[] args)
+    {
+        var (code, _, err) = Run(args);
+        Assert.Equal(2, code);
+        var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(option, lines[0]);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("--scene OTMainMenu")]
+    public void Headless_runs_the_frames_and_saves(string extra)
+    {
+        var (code, _, err) = Run(["--headless", "--frames", "30", "--data-dir", dir, "--ads", "none", .. extra.Split(' ', StringSplitOptions.RemoveEmptyEntries)]);
+        Assert.True(code == 0, err);
+        Assert.True(File.Exists(Path.Combine(dir, "save.db")));
+        Assert.Contains("after 30 frames", File.ReadAllText(Path.Combine(dir, "kickstand.log")));
+    }
+
+    [Fact]
+    public void Version_prints_the_version()
+    {
+        var (code, output, _) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Equal(Program.Version, output.Trim());
+    }
+
+    [Theory]
+    [InlineData("/opt/a", "/env/b", "/xdg", "/opt/a")]
+    [InlineData(null, "/env/b", "/xdg", "/env/b")]
+    [InlineData(null, null, "/xdg", "/xdg/kickstand")]
+    [InlineData(null, null, "relative/xdg", "~/.local/share/kickstand")]
+    [InlineData(null, null, null, "~/.local/share/kickstand")]
+    public void The_data_folder_comes_from_the_option_then_the_environment_then_xdg(string? option, string? env, string? xdg, string expected)
+    {
+        var oldEnv = Environment.GetEnvironmentVariable("KICKSTAND_DATA_DIR");
+        var oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("KICKSTAND_DATA_DIR", env);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            Assert.Equal(expected.Replace("~", home), new DesktopOptions { DataDir = option }.ResolveDataDir());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("KICKSTAND_DATA_DIR", oldEnv);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldXdg);
+        }
+    }
+}

@@ -1,0 +1,13 @@
+namespace Kickstand.Tests.Window;
+
+/// <summary>
+/// A test that needs a virtual X display. Where Xvfb is not installed it is reported as skipped, with the
+/// reason, rather than passing without having run.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (VirtualDisplay.XvfbPath == null) Skip = "Xvfb is not installed (apt-get install xvfb; .ci/run does this)";
+    }
+}

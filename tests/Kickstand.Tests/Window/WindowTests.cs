@@ -1,0 +1,73 @@
+namespace Kickstand.Tests.Window;
+
+/// <summary>The real game in a real (virtual) window, each run in its own process.</summary>
+public sealed class WindowTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "kickstand-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    [WindowFact]
+    public void A_new_player_reaches_the_main_menu_and_it_is_drawn()
+    {
+        using var display = new VirtualDisplay();
+        var shot = Path.Combine(dir, "menu.png");
+        var run = GameProcess.Run(["--data-dir", dir, "--exit-after", "9", "--screenshot", shot], new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; stderr:\n{run.Stderr}");
+        var log = File.ReadAllText(Path.Combine(dir, "kickstand.log"));
+        Assert.Contains("scene 'OTMainMenu' loaded", log);
+        Assert.Contains("quitting in scene 'OTMainMenu'", log);
+        Assert.True(File.Exists(Path.Combine(dir, "save.db")), "the save store was not written");
+
+        var png = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        double dev = png.BrightnessDeviation();
+        Assert.True(dev > 0.02, $"the screenshot looks blank (brightness deviation {dev:F4})");
+    }
+
+    [WindowFact]
+    public void Plus_x_is_drawn_to_the_right_and_plus_z_ahead()
+    {
+        // The renderer's test scene: camera at the origin's back looking along +Z, a red box at +X, a blue box on +Z.
+        using var display = new VirtualDisplay();
+        var shot = Path.Combine(dir, "axes.png");
+        var run = GameProcess.Run(["--data-dir", dir, "--render-test", "0", "--exit-after", "2", "--screenshot", shot],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; stderr:\n{run.Stderr}");
+
+        var png = PngImage.Load(shot);
+        var red = Centroid(png, (r, g, b) => r > 180 && g < 60 && b < 60);
+        var blue = Centroid(png, (r, g, b) => b > 180 && r < 60 && g < 60);
+        Assert.True(red.Count > 500 && blue.Count > 200, $"boxes not found: {red.Count} red and {blue.Count} blue pixels");
+        Assert.True(red.X > png.Width * 0.6, $"the box at +X is drawn at x = {red.X:F0} of {png.Width}, not on the right");
+        Assert.True(Math.Abs(blue.X - png.Width / 2.0) < png.Width * 0.1, $"the box ahead on +Z is drawn at x = {blue.X:F0}, not in the middle");
+    }
+
+    static (double X, double Y, int Count) Centroid(PngImage png, Func<byte, byte, byte, bool> match)
+    {
+        double sx = 0, sy = 0;
+        int n = 0;
+        for (int y = 0; y < png.Height; y++)
+            for (int x = 0; x < png.Width; x++)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                if (!match(r, g, b)) continue;
+                sx += x; sy += y; n++;
+            }
+        return n == 0 ? (0, 0, 0) : (sx / n, sy / n, n);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_2()
+    {
+        var run = GameProcess.Run(["--data-dir", dir], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("Kickstand needs a graphical display (DISPLAY is not set or cannot be opened).", run.Stderr.Trim());
+    }
+}
