@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Microsoft.Win32.SafeHandles;
 
 namespace Kickstand.Desktop.Commands;
 
@@ -14,6 +13,7 @@ static partial class StdoutGuard
     [LibraryImport("libc", SetLastError = true)] private static partial int dup(int fd);
     [LibraryImport("libc", SetLastError = true)] private static partial int dup2(int oldFd, int newFd);
     [LibraryImport("libc", SetLastError = true)] private static partial int close(int fd);
+    [LibraryImport("libc", SetLastError = true)] private static unsafe partial nint write(int fd, byte* buffer, nuint count);
 
     static TextWriter? claimed;
 
@@ -28,8 +28,7 @@ static partial class StdoutGuard
             int copy = dup(1);
             if (copy < 0) return claimed;
             if (dup2(2, 1) < 0) { close(copy); return claimed; }
-            var stream = new FileStream(new SafeFileHandle(copy, ownsHandle: true), FileAccess.Write, 1);
-            claimed = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            claimed = new DescriptorWriter(copy);
             Console.SetOut(Console.Error);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or IOException)
@@ -37,5 +36,48 @@ static partial class StdoutGuard
             // Without libc the native diagnostics may reach stdout; the tool still works.
         }
         return claimed;
+    }
+
+    /// <summary>
+    /// Writes each line straight to a descriptor with write(2), so the shared file offset moves as with any
+    /// other writer to stdout (a FileStream would write at its own offsets and overwrite what the shell adds).
+    /// </summary>
+    sealed class DescriptorWriter(int fd) : TextWriter
+    {
+        readonly StringBuilder pending = new();
+        public override Encoding Encoding { get; } = new UTF8Encoding(false);
+
+        public override void Write(char value)
+        {
+            pending.Append(value);
+            if (value == '\n') Flush();
+        }
+
+        public override void Write(string? value)
+        {
+            pending.Append(value);
+            if (value != null && value.Contains('\n')) Flush();
+        }
+
+        public override unsafe void Flush()
+        {
+            if (pending.Length == 0) return;
+            byte[] bytes = Encoding.GetBytes(pending.ToString());
+            pending.Clear();
+            fixed (byte* p = bytes)
+            {
+                int done = 0;
+                while (done < bytes.Length)
+                {
+                    nint n = write(fd, p + done, (nuint)(bytes.Length - done));
+                    if (n <= 0)
+                    {
+                        if (Marshal.GetLastPInvokeError() == 4) continue; // EINTR
+                        return; // stdout is gone (closed pipe): nothing more can be said there
+                    }
+                    done += (int)n;
+                }
+            }
+        }
     }
 }
