@@ -46,4 +46,25 @@ public class ExampleScriptTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [Theory]
+    [InlineData("scene OTMainMenu\nwait 6.1\nexpect text cash_text = \"100\"", 1, "line 3: expect text cash_text = \"100\"", "the text of 'cash_text' is \"0\"")]
+    [InlineData("expect scene = OTMainMenu", 1, "line 1: expect scene = OTMainMenu", "the scene is \"Startup\" (build index 0)")]
+    [InlineData("wait 1\nscene Main Menu", 2, "line 2: scene Main Menu", "unknown scene 'Main Menu'")]
+    [InlineData("press Accept 2", 2, "line 1: press Accept 2", "no button named 'Accept 2' in scene \"Startup\"")]
+    [InlineData("scene bikegamplay\nwait 1\npress play", 2, "line 3: press play", "no button named 'play' in scene \"bikegamplay\"")]
+    [InlineData("scene OTMainMenu\nautopilot 3", 2, "line 2: autopilot 3", "no autopilot for this scene (\"OTMainMenu\")")]
+    [InlineData("expect pref PP = 1\nwait x", 2, "line 2: wait needs a number of seconds, not 'x'", "")]
+    public void The_game_reports_the_line_that_stopped_a_script(string script, int exit, string first, string reason)
+    {
+        Log.ToStderr = false;
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = ScriptedPlay.Run(script, new SessionOptions(Headless: true, Ads: AdMode.Instant, Seed: 1), stdout, stderr);
+        Assert.Equal(exit, code);
+        var lines = stderr.ToString().Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Equal(first, lines[0]);
+        Assert.Contains(reason, stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+    }
 }
