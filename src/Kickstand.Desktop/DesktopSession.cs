@@ -198,7 +198,11 @@ public sealed class DesktopSession : IDisposable
         fullscreenApplied = Screen.fullScreen;
         // Borderless full-window keeps the desktop's video mode: no flicker, no lost mode on a crash.
         Raylib.ToggleBorderlessWindowed();
+        Log.Info(Screen.fullScreen ? "full screen" : "windowed");
     }
+
+    /// <summary>The renderer of a windowed session (null when headless).</summary>
+    public RaylibRenderer? Renderer => renderer;
 
     /// <summary>Draws the current state once more and writes it as a PNG. Needs a window.</summary>
     public void Screenshot(string path)

@@ -83,7 +83,10 @@ public static class Program
                 if (!session.Frame()) break;
             }
             if (options.ShowFps && session.ElapsedSeconds > 0)
+            {
                 Log.Info($"{session.FramesRun} frames in {session.ElapsedSeconds:F1} s: {session.FramesRun / session.ElapsedSeconds:F1} fps on average");
+                if (session.Renderer?.AverageDrawMs is { Scene: > 0 } ms) Log.Info($"drawing: 3d views {ms.Scene:F2} ms, interface {ms.Ui:F2} ms a frame");
+            }
             if (screenshot != null)
             {
                 try

@@ -25,6 +25,20 @@ public sealed class RaylibInput : IInputBackend
         (KeyCode.GamepadDpadRight, GamepadButton.LeftFaceRight),
     };
 
+    // Device key code → engine key, for presses that came and went between two frames.
+    static readonly KeyCode[] fromDevice = BuildReverseMap();
+
+    static KeyCode[] BuildReverseMap()
+    {
+        var map = new KeyCode[512];
+        foreach (var (key, a, b) in keys)
+        {
+            if ((int)a is > 0 and < 512) map[(int)a] = key;
+            if ((int)b is > 0 and < 512) map[(int)b] = key;
+        }
+        return map;
+    }
+
     static (KeyCode, KeyboardKey, KeyboardKey)[] BuildKeyMap()
     {
         var list = new List<(KeyCode, KeyboardKey, KeyboardKey)>();
@@ -61,6 +75,9 @@ public sealed class RaylibInput : IInputBackend
             var (key, a, b) = keys[i];
             k[(int)key] = Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b));
         }
+        // A tap shorter than a frame is already released when we look; it still counts as down for this frame.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (code is > 0 and < 512 && fromDevice[code] != KeyCode.None) k[(int)fromDevice[code]] = true;
 
         // Only positions are read, never deltas, so the bogus first-frame jump of the pointer does not matter.
         state.MousePosition = Raylib.GetMousePosition();

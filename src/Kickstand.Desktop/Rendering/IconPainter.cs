@@ -32,7 +32,7 @@ static class IconPainter
     {
         float w = (x1 - x0) * u, h = (y1 - y0) * u;
         float roundness = System.Math.Clamp(2f * radius * u / MathF.Min(w, h), 0f, 1f);
-        Raylib.DrawRectangleRounded(new Rectangle(cx + (x0 - 12f) * u, cy + (y0 - 12f) * u, w, h), roundness, 8, c);
+        Raylib.DrawRectangleRounded(new Rectangle(cx + (x0 - 12f) * u, cy + (y0 - 12f) * u, w, h), roundness, 0, c);
     }
 
     static void Line(float x0, float y0, float x1, float y1, float thick, bool caps = true)
@@ -43,7 +43,7 @@ static class IconPainter
     }
 
     static void Circle(float x, float y, float r, RColor c) => Raylib.DrawCircleV(P(x, y), r * u, c);
-    static void Ring(float x, float y, float r0, float r1, float a0, float a1, RColor c) => Raylib.DrawRing(P(x, y), r0 * u, r1 * u, a0, a1, 36, c);
+    static void Ring(float x, float y, float r0, float r1, float a0, float a1, RColor c) => Raylib.DrawRing(P(x, y), r0 * u, r1 * u, a0, a1, 0, c);
 
     /// <summary>Draws <paramref name="icon"/> centred in the pixel rectangle, in <paramref name="color"/>.</summary>
     public static void Draw(UiIcon icon, Rectangle r, RColor color)
@@ -119,7 +119,7 @@ static class IconPainter
                 Ring(5.5f, 8.5f, 2f, 3.6f, 90, 270, col);
                 Ring(18.5f, 8.5f, 2f, 3.6f, -90, 90, col);
                 Rect(5.5f, 3, 18.5f, 8, col);
-                Raylib.DrawCircleSector(P(12, 7.9f), 6.5f * u, 0, 180, 24, col);
+                Raylib.DrawCircleSector(P(12, 7.9f), 6.5f * u, 0, 180, 0, col);
                 Rect(10.8f, 13.5f, 13.2f, 17.5f, col);
                 Rounded(7, 17, 17, 21, 1f, col);
                 break;
@@ -135,7 +135,7 @@ static class IconPainter
                 break;
             case UiIcon.Person:
                 Circle(12, 7, 4.3f, col);
-                Raylib.DrawCircleSector(P(12, 21.5f), 8.5f * u, 180, 360, 24, col);
+                Raylib.DrawCircleSector(P(12, 21.5f), 8.5f * u, 180, 360, 0, col);
                 break;
             case UiIcon.Cart:
                 Line(2, 4, 5, 4, 2f); Line(5, 4, 8, 15, 2f);

@@ -24,7 +24,11 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     double fpsClock;
     int fpsFrames;
     float fps;
-    double sceneMs, uiMs, shownSceneMs, shownUiMs;
+    double sceneMs, uiMs, shownSceneMs, shownUiMs, totalSceneMs, totalUiMs;
+    int measuredFrames;
+
+    /// <summary>With the frame counter on: average milliseconds spent issuing the 3D views and the interface (after the first 30 frames).</summary>
+    public (double Scene, double Ui) AverageDrawMs => measuredFrames <= 30 ? (0, 0) : (totalSceneMs / (measuredFrames - 30), totalUiMs / (measuredFrames - 30));
 
     public RaylibRenderer(bool showFps) => this.showFps = showFps;
 
@@ -73,8 +77,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-            sceneMs += (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-            uiMs += (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            double a = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency, b = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            sceneMs += a; uiMs += b;
+            if (++measuredFrames > 30) { totalSceneMs += a; totalUiMs += b; }
             DrawFps(drawn, calls);
         }
     }

@@ -135,16 +135,7 @@ sealed class UiPainter : IDisposable
             {
                 float rad = Radius(img, r);
                 if (rad < 0.5f) goto default;
-                float roundness = System.Math.Clamp(2f * rad / MathF.Min(r.Width, r.Height), 0f, 1f);
-                if (!gradient || r.Height < 4f * rad)
-                {
-                    Raylib.DrawRectangleRounded(r, roundness, 10, gradient ? SceneDrawer.ToRl(EngineColor.Lerp(topC, bottomC, 0.5f)) : top);
-                    break;
-                }
-                // A rounded gradient: top corners in the top colour, bottom corners in the bottom one, the band between shaded.
-                Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height / 2f), 2f * rad / MathF.Min(r.Width, r.Height / 2f), 10, top);
-                Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height / 2f, r.Width, r.Height / 2f), 2f * rad / MathF.Min(r.Width, r.Height / 2f), 10, bottom);
-                Raylib.DrawRectangleGradientV((int)MathF.Round(r.X), (int)MathF.Round(r.Y + rad), (int)MathF.Round(r.Width), (int)MathF.Round(r.Height - 2f * rad), top, bottom);
+                FillRounded(r, rad, top, bottom);
                 break;
             }
             default:
@@ -152,6 +143,51 @@ sealed class UiPainter : IDisposable
                 else Raylib.DrawRectangleRec(r, top);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A rounded rectangle as one triangle fan with the vertical gradient in its vertex colours: no piece lies over
+    /// another, so see-through colours stay even, and it takes fewer triangles than separate corners and bars.
+    /// </summary>
+    static void FillRounded(Rectangle r, float rad, RColor top, RColor bottom)
+    {
+        int seg = System.Math.Clamp((int)MathF.Ceiling(rad / 3f), 2, 8);
+        var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        Rlgl.Begin(DrawMode.Triangles);
+        Vector2 prev = default;
+        bool first = true;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            // Corners clockwise on screen from the top left; each arc runs a quarter turn.
+            float cx = corner is 0 or 3 ? r.X + rad : r.X + r.Width - rad;
+            float cy = corner is 0 or 1 ? r.Y + rad : r.Y + r.Height - rad;
+            float a0 = MathF.PI + corner * MathF.PI / 2f;
+            for (int i = 0; i <= seg; i++)
+            {
+                float a = a0 + i * (MathF.PI / 2f) / seg;
+                var p = new Vector2(cx + MathF.Cos(a) * rad, cy + MathF.Sin(a) * rad);
+                if (!first) FanTriangle(centre, prev, p, r, top, bottom);
+                prev = p;
+                first = false;
+            }
+        }
+        FanTriangle(centre, prev, new Vector2(r.X, r.Y + rad), r, top, bottom);
+        Rlgl.End();
+    }
+
+    static void FanTriangle(Vector2 c, Vector2 a, Vector2 b, Rectangle r, RColor top, RColor bottom)
+    {
+        // Clockwise on screen is counter-clockwise in the drawing's own frame, which the batch expects: c, b, a.
+        Vertex(c, r, top, bottom);
+        Vertex(b, r, top, bottom);
+        Vertex(a, r, top, bottom);
+    }
+
+    static void Vertex(Vector2 p, Rectangle r, RColor top, RColor bottom)
+    {
+        float t = r.Height > 0 ? System.Math.Clamp((p.Y - r.Y) / r.Height, 0f, 1f) : 0f;
+        Rlgl.Color4ub((byte)(top.R + (bottom.R - top.R) * t), (byte)(top.G + (bottom.G - top.G) * t), (byte)(top.B + (bottom.B - top.B) * t), (byte)(top.A + (bottom.A - top.A) * t));
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     void DrawRadial(UiImage img, Rectangle r, EngineColor color, float fill)
@@ -162,14 +198,14 @@ sealed class UiPainter : IDisposable
         var rc = SceneDrawer.ToRl(color);
         if (img.shape == ImageShape.Circle)
         {
-            Raylib.DrawCircleSector(c, MathF.Min(r.Width, r.Height) / 2f, start, end, 48, rc);
+            Raylib.DrawCircleSector(c, MathF.Min(r.Width, r.Height) / 2f, start, end, 0, rc);
             return;
         }
         var saved = activeClip;
         var own = new RectF(r.X / scale, r.Y / scale, r.Width / scale, r.Height / scale);
         SetClip(saved == null ? own : Intersect(saved.Value, own));
         float radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2f + 1f;
-        Raylib.DrawCircleSector(c, radius, start, end, 48, rc);
+        Raylib.DrawCircleSector(c, radius, start, end, 0, rc);
         SetClip(saved);
     }
 
@@ -181,7 +217,7 @@ sealed class UiPainter : IDisposable
             case ImageShape.Circle:
             {
                 float rad = MathF.Min(r.Width, r.Height) / 2f;
-                Raylib.DrawRing(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), MathF.Max(0, rad - w), rad, 0, 360, 48, c);
+                Raylib.DrawRing(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), MathF.Max(0, rad - w), rad, 0, 360, 0, c);
                 break;
             }
             case ImageShape.Rounded:
@@ -191,7 +227,7 @@ sealed class UiPainter : IDisposable
                 var inner = new Rectangle(r.X + w, r.Y + w, r.Width - 2 * w, r.Height - 2 * w);
                 if (inner.Width <= 0 || inner.Height <= 0) break;
                 float roundness = System.Math.Clamp(2f * MathF.Max(0, rad - w) / MathF.Min(inner.Width, inner.Height), 0f, 1f);
-                Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 10, w, c);
+                Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 0, w, c);
                 break;
             }
             default:
