@@ -1,5 +1,6 @@
 using Kickstand.Game.Modes;
 using Kickstand.Game.Scenes.Levels;
+using Kickstand.Game.Vehicles;
 using Kickstand.Game.UiEffects;
 
 namespace Kickstand.Game.Scenes;
@@ -12,7 +13,7 @@ public sealed class BicycleGameplayScene : RideSceneBuilder<gamemanagerbicycle, 
     protected override float MaxGrade => 0.08f;
 
     protected override RidePlayer BuildPlayer(Transform players, Vector3 position, float yaw)
-        => StandInRider.Build(players, position, yaw, new Color(0.2f, 0.55f, 0.9f));
+        => RideVehicles.Wrap(BikeFactory.CreateBicycle(position, yaw), players);
 
     protected override void SetUpHandler(playercolissionbicycle handler, Transform resultPanel)
     {

@@ -1,5 +1,6 @@
 using Kickstand.Game.Modes;
 using Kickstand.Game.Scenes.Levels;
+using Kickstand.Game.Vehicles;
 
 namespace Kickstand.Game.Scenes;
 
@@ -11,5 +12,5 @@ public sealed class BikeGameplayScene : RideSceneBuilder<gamemanagerbike, player
     protected override float MaxGrade => 0.14f;
 
     protected override RidePlayer BuildPlayer(Transform players, Vector3 position, float yaw)
-        => StandInRider.Build(players, position, yaw, new Color(0.85f, 0.2f, 0.17f));
+        => RideVehicles.Wrap(BikeFactory.CreateMotorbike(VehicleCatalog.Chosen(), position, yaw), players);
 }

@@ -120,7 +120,7 @@ public static class LevelBuilder
             var topCentre = p + fwd * (rp.Length / 2f) + new Vector3(0, rp.Height / 2f, 0);
             slab.transform.rotation = rot;
             slab.transform.position = topCentre - Vector3.Transform(Vector3.UnitY, rot) * 0.25f;
-            RidePhysics.Solid(slab, new Vector3(data.RoadWidth * 0.7f, 0.5f, hyp), Vector3.Zero, drivable: true);
+            RidePhysics.Solid(slab, new Vector3(data.RoadWidth * 0.7f, 0.5f, hyp), Vector3.Zero);
         }
     }
 

@@ -77,6 +77,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
 
         var overlay = UiFactory.Canvas("overlay", 1);
         var map = Minimap.Create(overlay.transform);
+        map.mapCamera!.cullingMask &= ~(1 << Vehicles.BikeFactory.VehicleLayer);
         map.viewRadius = 70f;
 
         // Panels sit above everything else; the manager's buttons are bound once the manager exists.

@@ -1,0 +1,23 @@
+using Kickstand.Game.Modes;
+using Kickstand.Game.Vehicles;
+
+namespace Kickstand.Game.Scenes.Levels;
+
+/// <summary>Puts a bike from the vehicle factory into a ride scene, with the chase camera and its hold operations.</summary>
+public static class RideVehicles
+{
+    public static RidePlayer Wrap(BikeReferences bike, Transform players)
+    {
+        var root = bike.Root;
+        // The bike stays a root object: its parts find the controller on their root. It waits at the start
+        // while the start cut-scene runs; the riding controls come with the players group.
+        root.name = "player";
+        _ = players;
+        var camGo = new GameObject("camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 800f; });
+        ChaseCamera.Attach(cam, bike.Body.transform);
+        var c = bike.Controller;
+        var ops = new HoldOps(c.Accelerate, c.NotAccelerate, c.Break, c.NotBreak, c.Left, c.notLeft, c.Right, c.notRight);
+        return new RidePlayer(root, bike.Body, bike.Body, ops, camGo);
+    }
+}
