@@ -143,4 +143,23 @@ public sealed class CarouselTests
         Assert.False(m.Active("textureSelection"));
         Assert.Equal(new[] { 1 }, m.OpenLevelNumbers());
     }
+
+    [Fact]
+    public void The_simple_mode_panel_passes_its_number_and_opens_the_levels()
+    {
+        using var m = new MenuFixture(() => PlayerPrefs.SetInt("M3HighestLevel", 2));
+        var panel = new Kickstand.Engine.Core.GameObject("simple modes");
+        var simple = panel.AddComponent<ModeSelection>(s =>
+        {
+            s.levelSelection = m.Ui.level_selection; s.modeSelectionPanel = panel; s.bus_selectionPanel = m.Shop.BusSelectionPanel;
+        });
+        PlayerPrefs.SetInt("Mode", 3);
+        simple.SelectMode(7);
+        Assert.Equal(7, PlayerPrefs.GetInt("SelectMode"));
+        Assert.True(m.Active("level_selection"));
+        Assert.False(panel.activeSelf);
+        Assert.Equal(new[] { 1, 2, 3 }, m.OpenLevelNumbers());
+        simple.BackFromModeSelection(0);
+        Assert.True(m.Shop.BusSelectionPanel!.activeSelf);
+    }
 }
