@@ -88,10 +88,10 @@ public static class MenuLandscape
     static void Plaza(Transform parent)
     {
         var mb = new MeshBuilder();
-        mb.Cylinder(new Vector3(0, 0.05f, 0), PlazaRadius - 4f, 0.1f, 40, Color.Hex(0xB9B2A4));
-        mb.Cylinder(new Vector3(0, 0.12f, 0), PlazaRadius - 9f, 0.06f, 40, Color.Hex(0x9C9486));
+        mb.Cylinder(new Vector3(0, 0.05f, 0), PlazaRadius - 4f, 0.1f, 40, Color.Hex(0x8C8578));
+        mb.Cylinder(new Vector3(0, 0.12f, 0), PlazaRadius - 9f, 0.06f, 40, Color.Hex(0x6F695F));
         // A short lane from the plaza to the road.
-        mb.Box(new Vector3(0, 0.06f, 10.5f), new Vector3(4f, 0.1f, 5f), Color.Hex(0xB9B2A4));
+        mb.Box(new Vector3(0, 0.06f, 10.5f), new Vector3(4f, 0.1f, 5f), Color.Hex(0x8C8578));
         Place(parent, "plaza", mb.Build("menu plaza"));
     }
 

@@ -56,8 +56,8 @@ public sealed class MainMenuScene : ISceneBuilder
         // Cameras: the intro flight, then the menu camera on the turntable.
         var menuCam = new GameObject("MenuCamera") { tag = "MainCamera" };
         menuCam.AddComponent<Camera>().fieldOfView = 48f;
-        menuCam.transform.position = new Vector3(-2.6f, 2.1f, -6.6f);
-        menuCam.transform.LookAt(new Vector3(-1.55f, 0.95f, 0f));
+        menuCam.transform.position = new Vector3(-3.3f, 2.5f, -8.4f);
+        menuCam.transform.LookAt(new Vector3(-1.9f, 0.9f, 0f));
         menuCam.SetActive(false);
         var cine = new GameObject("cinecamera");
         cine.AddComponent<Camera>().fieldOfView = 55f;
@@ -86,7 +86,7 @@ public sealed class MainMenuScene : ISceneBuilder
         // ---- the menu canvas ----
         var canvas = UiFactory.Canvas("MenuCanvas");
         var ct = canvas.transform;
-        var title = UiFactory.Label(ct, "text", "Main menu", Top, new Vector2(720, 80), new Vector2(0, 16), Theme.TitleSize, bold: true);
+        var title = UiFactory.Label(ct, "text", "", Top, new Vector2(720, 80), new Vector2(0, 16), Theme.TitleSize, bold: true);
         var cashPill = UiFactory.Panel(ct, "cash", new Vector2(1f, 0f), new Vector2(250, 62), new Vector2(-24, 22));
         Icon(cashPill.transform, UiIcon.Coin, Theme.Gold, new Vector2(0f, 0.5f), 40, new Vector2(36, 0));
         var cashLabel = UiFactory.Label(cashPill.transform, "cash_text", "0", new Vector2(1f, 0.5f), new Vector2(170, 50), new Vector2(-20, 0),
@@ -104,7 +104,8 @@ public sealed class MainMenuScene : ISceneBuilder
         var mt = main.transform;
         float y = 22;
         UiFactory.Button(mt, "play", "Play", Top, new Vector2(330, 76), new Vector2(0, y), ui.play, Theme.Primary, UiIcon.Play, 34f); y += 92;
-        MenuButton(mt, "goToShop", "Vehicles", ref y, ui.goToShop, Theme.Secondary, UiIcon.Cart);
+        // Scene wiring: the shop has no title rule of its own, so its button names it.
+        MenuButton(mt, "goToShop", "Vehicles", ref y, () => { ui.goToShop(); title.text = "Vehicles"; }, Theme.Secondary, UiIcon.Cart);
         MenuButton(mt, "show_setting", "Settings", ref y, ui.show_setting, Theme.Secondary, UiIcon.Gear);
         MenuButton(mt, "profileon", "Profile", ref y, ui.profileon, Theme.Secondary, UiIcon.Person);
         MenuButton(mt, "rate_us", "Rate us", ref y, ui.rate_us, Theme.Neutral, UiIcon.Star);
@@ -126,10 +127,10 @@ public sealed class MainMenuScene : ISceneBuilder
         selection.SetActive(false);
         GameObject next = null!;
         BusSelection? shop = null;
-        ModeCard(mdt, "ModeTimeLimit", "Bike time trial", "Beat the clock on a motorbike", -375, UiIcon.Clock, () => shop!.ModeTimeLimit());
-        ModeCard(mdt, "ModeCheckPoint", "City checkpoints", "Drive the city, gate to gate", -125, UiIcon.Flag, () => shop!.ModeCheckPoint());
-        ModeCard(mdt, "Modetanker", "Bicycle", "Pedal against the clock", 125, UiIcon.Pedal, () => shop!.Modetanker());
-        ModeCard(mdt, "openworld", "Open world", "Deliveries by truck and bike", 375, UiIcon.Steering, () => shop!.openworld());
+        ModeCard(mdt, "ModeTimeLimit", "Bike time trial", "Beat the clock", -375, UiIcon.Clock, () => shop!.ModeTimeLimit());
+        ModeCard(mdt, "ModeCheckPoint", "City checkpoints", "Gate to gate", -125, UiIcon.Flag, () => shop!.ModeCheckPoint());
+        ModeCard(mdt, "Modetanker", "Bicycle", "Pedal to the finish", 125, UiIcon.Pedal, () => shop!.Modetanker());
+        ModeCard(mdt, "openworld", "Open world", "Truck and bike jobs", 375, UiIcon.Steering, () => shop!.openworld());
         UiFactory.Button(mdt, "back_from_modeSelection", "Back", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(28, -26),
             ui.back_from_modeSelection, Theme.Neutral, UiIcon.ArrowLeft);
         UiFactory.Button(mdt, "ShowTextureSelection", "Environment", new Vector2(0.5f, 1f), new Vector2(270, 64), new Vector2(0, -26),
@@ -247,7 +248,6 @@ public sealed class MainMenuScene : ISceneBuilder
         shopGo.GetComponent<Canvas>()!.enabled = false;
         var panel = UiFactory.Fill(shopGo.transform, "BusSelectionPanel");
         var pp = panel.transform;
-        UiFactory.Label(pp, "heading", "Choose your bike", TopLeft, new Vector2(520, 60), new Vector2(40, 24), Theme.HeadingSize, align: TextAnchor.MiddleLeft, bold: true);
         var card = UiFactory.Panel(pp, "info", new Vector2(0f, 0.5f), new Vector2(380, 420), new Vector2(40, 10));
         var nameLabel = UiFactory.Label(card.transform, "name", "", Top, new Vector2(340, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
         var owned = UiFactory.Label(card.transform, "owned", "", Top, new Vector2(340, 36), new Vector2(0, 74), Theme.BodySize, Theme.Gold);
@@ -284,11 +284,11 @@ public sealed class MainMenuScene : ISceneBuilder
 
         // ---- the coin offer ----
         var walletGo = UiFactory.Canvas("CoinOffer", 3);
-        var popup = Modal(walletGo.transform, "RewardedVideoPopUp", new Vector2(640, 380), out var wt);
+        var popup = Modal(walletGo.transform, "RewardedVideoPopUp", new Vector2(640, 330), out var wt);
         UiFactory.Label(wt, "heading", "Not enough coins", Top, new Vector2(560, 56), new Vector2(0, 22), Theme.HeadingSize, bold: true);
         UiFactory.Label(wt, "offer", "Watch a short advert and get 1000 coins.", Top, new Vector2(560, 44), new Vector2(0, 92), Theme.BodySize, Theme.TextDim);
-        UiFactory.Label(wt, "have", "You have", Top, new Vector2(200, 44), new Vector2(-70, 150), Theme.BodySize, Theme.TextDim, TextAnchor.MiddleRight);
-        Icon(wt, UiIcon.Coin, Theme.Gold, Top, 36, new Vector2(48, 154));
+        UiFactory.Label(wt, "have", "You have", Top, new Vector2(200, 44), new Vector2(-90, 150), Theme.BodySize, Theme.TextDim, TextAnchor.MiddleRight);
+        Icon(wt, UiIcon.Coin, Theme.Gold, Top, 36, new Vector2(34, 172));
         var walletCash = UiFactory.Label(wt, "cash_text", "0", Top, new Vector2(160, 44), new Vector2(140, 150), Theme.HeadingSize, Theme.Gold, TextAnchor.MiddleLeft, bold: true);
         UiFactory.Button(wt, "HideRewardedAdPopUp", "Close", new Vector2(0.5f, 1f), new Vector2(220, 68), new Vector2(-130, -30), null, Theme.Neutral, UiIcon.Close);
         UiFactory.Button(wt, "ShowAd", "Watch advert", new Vector2(0.5f, 1f), new Vector2(260, 68), new Vector2(120, -30), null, Theme.Positive, UiIcon.Video);
@@ -334,8 +334,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var b = UiFactory.Button(parent, name, "", Top, new Vector2(230, 290), new Vector2(x, 92), onClick, Theme.Secondary);
         Icon(b.transform, icon, Theme.Text, Top, 96, new Vector2(0, 80));
         UiFactory.Label(b.transform, "title", title, Top, new Vector2(210, 44), new Vector2(0, 150), 28f, bold: true);
-        var l = UiFactory.Label(b.transform, "line", line, Top, new Vector2(200, 70), new Vector2(0, 200), 20f, Theme.TextDim);
-        l.bestFit = false;
+        UiFactory.Label(b.transform, "line", line, Top, new Vector2(200, 40), new Vector2(0, 212), 22f, Theme.TextDim);
     }
 
     /// <summary>An environment button; returns its frame, shown while it is the chosen one.</summary>
