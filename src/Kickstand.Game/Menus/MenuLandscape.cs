@@ -45,41 +45,26 @@ public static class MenuLandscape
 
     static void Ground(Transform parent)
     {
-        var mb = new MeshBuilder();
-        float step = Size / Cells, o = -Size / 2f;
+        float step = Size / Cells;
         var grassA = Color.Hex(0x5E9E3A); var grassB = Color.Hex(0x4C8A30); var high = Color.Hex(0x7A9A48);
-        for (int i = 0; i < Cells; i++)
-            for (int j = 0; j < Cells; j++)
-            {
-                float x0 = o + i * step, z0 = o + j * step, x1 = x0 + step, z1 = z0 + step;
-                var a = new Vector3(x0, Height(x0, z0), z0);
-                var b = new Vector3(x0, Height(x0, z1), z1);
-                var c = new Vector3(x1, Height(x1, z1), z1);
-                var d = new Vector3(x1, Height(x1, z0), z0);
-                float h = (a.Y + c.Y) * 0.5f;
-                var col = Color.Lerp(Color.Lerp(grassA, grassB, Hash(i, j)), high, Mathf.Clamp01(h / 16f));
-                mb.Quad(a, b, c, d, col);
-            }
-        Place(parent, "ground", mb.Build("menu ground"));
+        var terrain = MeshBuilder.Heightfield(-Size / 2f, -Size / 2f, Size, Size, Cells, Cells, Height, (x, y, z) =>
+        {
+            int i = (int)MathF.Floor(x / step), j = (int)MathF.Floor(z / step);
+            return Color.Lerp(Color.Lerp(grassA, grassB, Hash(i, j)), high, Mathf.Clamp01(y / 16f));
+        }, "menu ground");
+        foreach (var chunk in terrain.Chunks) Place(parent, "ground", chunk);
     }
 
     static void Road(Transform parent)
     {
-        var mb = new MeshBuilder();
-        var asphalt = Color.Hex(0x3A3D42); var line = Color.Hex(0xE8E2C8); var verge = Color.Hex(0x8C7A5A);
-        const float half = 3.5f, step = 4f;
-        for (float x = -Size / 2f; x < Size / 2f - 0.01f; x += step)
+        var pts = new List<Vector3>();
+        for (float x = -Size / 2f; x <= Size / 2f + 0.01f; x += 4f)
         {
-            float xa = x, xb = x + step;
-            float za = RoadZ(xa), zb = RoadZ(xb);
-            float ya = GroundUnder(xa, za, half) + 0.06f, yb = GroundUnder(xb, zb, half) + 0.06f;
-            mb.Quad(new(xa, ya - 0.02f, za - half - 0.8f), new(xa, ya, za - half), new(xb, yb, zb - half), new(xb, yb - 0.02f, zb - half - 0.8f), verge);
-            mb.Quad(new(xa, ya, za + half), new(xa, ya - 0.02f, za + half + 0.8f), new(xb, yb - 0.02f, zb + half + 0.8f), new(xb, yb, zb + half), verge);
-            mb.Quad(new(xa, ya, za - half), new(xa, ya, za + half), new(xb, yb, zb + half), new(xb, yb, zb - half), asphalt);
-            if (((int)MathF.Floor(x / step) & 1) == 0)
-                mb.Quad(new(xa, ya + 0.01f, za - 0.12f), new(xa, ya + 0.01f, za + 0.12f), new(xb, yb + 0.01f, zb + 0.12f), new(xb, yb + 0.01f, zb - 0.12f), line);
+            float z = RoadZ(x);
+            pts.Add(new Vector3(x, GroundUnder(x, z, 4.3f) + 0.08f, z));
         }
-        Place(parent, "road", mb.Build("menu road"));
+        Place(parent, "road", MeshBuilder.Road(pts, 7f, 0.5f, Color.Hex(0x3A3D42), Color.Hex(0x8C7A5A), name: "menu road"));
+        Place(parent, "road markings", MeshBuilder.RoadMarkings(pts, 7f, Color.Hex(0xE8E2C8), name: "menu road markings"));
     }
 
     static float GroundUnder(float x, float z, float half) =>

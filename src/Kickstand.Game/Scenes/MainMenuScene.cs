@@ -39,28 +39,33 @@ public sealed class MainMenuScene : ISceneBuilder
         // The turntable with one model per carousel position.
         var table = new GameObject("turntable");
         var tb = new MeshBuilder();
-        tb.Cylinder(new Vector3(0, 0.1f, 0), 2.6f, 0.2f, 40, Color.Hex(0x34373D));
-        tb.Cylinder(new Vector3(0, 0.22f, 0), 2.4f, 0.06f, 40, Theme.Primary * 0.9f);
+        tb.Cylinder(new Vector3(0, 0.1f, 0), 2.6f, 0.2f, 40, Theme.Primary * 0.85f);
+        tb.Cylinder(new Vector3(0, 0.22f, 0), 2.45f, 0.06f, 40, Color.Hex(0x3A3E46));
         table.AddComponent<MeshRenderer>().mesh = tb.Build("turntable");
         var spinner = new GameObject("Bus", table.transform);
         spinner.transform.localPosition = new Vector3(0, 0.25f, 0);
+        spinner.transform.localScale = new Vector3(1.3f, 1.3f, 1.3f); // showroom size
         spinner.AddComponent<Turntable>();
         var models = new List<GameObject>();
         foreach (var v in VehicleCatalog.All)
         {
-            var m = DisplayBike.Build(v, spinner.transform);
+            var m = BikeFactory.BuildDisplayModel(v, spinner.transform, withRider: false);
+            m.name = "Bus " + (v.Index + 1);
             m.SetActive(v.Index == 0);
             models.Add(m);
         }
 
         // Cameras: the intro flight, then the menu camera on the turntable.
-        var menuCam = new GameObject("MenuCamera") { tag = "MainCamera" };
-        menuCam.AddComponent<Camera>().fieldOfView = 48f;
-        menuCam.transform.position = new Vector3(-3.3f, 2.5f, -8.4f);
-        menuCam.transform.LookAt(new Vector3(-1.9f, 0.9f, 0f));
+        // The orbit rig sits where the camera is and circles the turntable once it is switched on.
+        var menuCam = new GameObject("MenuCamera");
+        menuCam.transform.position = new Vector3(-2.9f, 2.0f, -5.6f);
+        menuCam.transform.LookAt(new Vector3(-1.7f, 0.8f, 0f));
+        var menuLens = new GameObject("camera", menuCam.transform) { tag = "MainCamera" };
+        menuLens.AddComponent<Camera>().fieldOfView = 60f;
+        menuCam.AddComponent<CameraMove2>(c => { c.vehicleRoot = table; c.cameraRotateSpeed = 5f; });
         menuCam.SetActive(false);
         var cine = new GameObject("cinecamera");
-        cine.AddComponent<Camera>().fieldOfView = 55f;
+        cine.AddComponent<Camera>().fieldOfView = 60f;
         var intro = cine.AddComponent<IntroCamera>(c =>
         {
             c.path = new[]

@@ -28,7 +28,7 @@ public sealed class MainMenuTests
         Assert.False(m.Active("MenuCamera"));
         m.Host.Advance(1f);
         Assert.True(m.Active("MenuCamera"));
-        Assert.Equal("MenuCamera", Kickstand.Engine.Rendering.Camera.main!.gameObject.name);
+        Assert.Equal("MenuCamera", Kickstand.Engine.Rendering.Camera.main!.transform.parent!.gameObject.name);
         m.Host.Advance(1f);
         Assert.False(m.Host.Find("cinecamera")!.GetComponent<IntroCamera>()!.enabled);
         Assert.Equal(1, PlayerPrefs.GetInt("ControlSelection"));
