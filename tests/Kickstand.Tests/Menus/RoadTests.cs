@@ -2,6 +2,7 @@ using Kickstand.Engine.Core;
 using Kickstand.Engine.Platform.Ads;
 using Kickstand.Engine.Storage;
 using Kickstand.Engine.Ui;
+using Kickstand.Game.Modes;
 using Kickstand.Game.State;
 
 namespace Kickstand.Tests.Menus;
@@ -10,7 +11,7 @@ namespace Kickstand.Tests.Menus;
 public sealed class RoadTests
 {
     [Fact]
-    public void From_start_up_through_the_menus_into_the_first_bike_level()
+    public void From_start_up_through_a_ridden_level_and_back_to_the_next_one()
     {
         AdSettings.Mode = AdMode.Instant;
         try
@@ -31,6 +32,23 @@ public sealed class RoadTests
             Assert.Equal(1, PlayerPrefs.GetInt("SelectLevel"));
             Assert.True(h.RunUntil(() => SceneManager.GetActiveScene().name == "bikegamplay", 3f));
             Assert.NotNull(h.Find("PlayerVehicle"));
+
+            // The bot rides to the finish; the result panel follows and Home leads back.
+            h.Frames(2);
+            Assert.NotNull(Autopilot.Engage());
+            bool done = h.RunUntil(() => h.Find("levelcomplete") is { activeInHierarchy: true }, 150f);
+            Assert.True(done, $"the bot did not finish level 1: t={Time.time} scene={SceneManager.GetActiveScene().name} pos={h.Find("PlayerVehicle")?.transform.position} loss={h.Find("losspannel")?.activeInHierarchy} fail={h.Find("levelfail")?.activeInHierarchy}");
+            Assert.Equal(1, PlayerPrefs.GetInt("M1HighestLevel"));
+            h.Click("home");
+            Assert.True(h.RunUntil(() => SceneManager.GetActiveScene().name == "OTMainMenu", 3f));
+            Assert.True(h.RunUntil(() => h.Find("loading_panel") is { activeInHierarchy: false }, 7f));
+            Assert.Equal(300, PlayerPrefs.GetInt("TotalCash"));
+            Assert.Equal("300", UiQuery.TextOf(h.Find("cash_text")!));
+            h.Click("play");
+            h.Click("ModeTimeLimit");
+            h.Click("next");
+            Assert.True(UiQuery.FindButton("level_select 2")!.interactable);
+            Assert.False(UiQuery.FindButton("level_select 3")!.interactable);
         }
         finally { AdSettings.Mode = AdMode.Simulated; }
     }
