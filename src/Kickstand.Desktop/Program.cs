@@ -77,8 +77,12 @@ public static class Program
         {
             int frameLimit = frames ?? int.MaxValue;
             double gameStart = Time.time;
+            long allocatedAtWarm = 0;
+            int warmFrame = 0;
             while (session.FramesRun < frameLimit)
             {
+                // Steady play starts once the first scene and its fonts are loaded; allocations after that are reported.
+                if (options.ShowFps && session.FramesRun == 120) { allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread(); warmFrame = session.FramesRun; }
                 if (exitAfter is { } s && (headless ? Time.time - gameStart : session.ElapsedSeconds) >= s) break;
                 if (!session.Frame()) break;
             }
@@ -86,6 +90,8 @@ public static class Program
             {
                 Log.Info($"{session.FramesRun} frames in {session.ElapsedSeconds:F1} s: {session.FramesRun / session.ElapsedSeconds:F1} fps on average");
                 if (session.Renderer?.AverageDrawMs is { Scene: > 0 } ms) Log.Info($"drawing: 3d views {ms.Scene:F2} ms, interface {ms.Ui:F2} ms a frame");
+                if (warmFrame > 0 && session.FramesRun > warmFrame)
+                    Log.Info($"allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarm) / (double)(session.FramesRun - warmFrame):F0} bytes a frame after frame {warmFrame}");
             }
             if (screenshot != null)
             {

@@ -23,18 +23,9 @@ sealed unsafe partial class SceneDrawer : IDisposable
         public float Depth;       // distance along the view, for see-through sorting
     }
 
-    sealed class ItemKeyComparer : IComparer<Item>
-    {
-        public int Compare(Item a, Item b) => a.Key.CompareTo(b.Key);
-    }
-
-    sealed class BackToFront : IComparer<Item>
-    {
-        public int Compare(Item a, Item b) => b.Depth.CompareTo(a.Depth);
-    }
-
-    static readonly ItemKeyComparer byKey = new();
-    static readonly BackToFront backToFront = new();
+    // Sorted through separate key arrays: sorting with a comparer object would allocate a delegate on every call.
+    long[] opaqueKeys = new long[1024];
+    float[] clearKeys = new float[64];
     const int InstancingThreshold = 3;
 
     readonly GpuMeshCache meshes = new();
@@ -249,13 +240,15 @@ sealed unsafe partial class SceneDrawer : IDisposable
             var item = new Item { Renderer = r, Model = model, Depth = vc.Z };
             if (r.color.a < 1f)
             {
-                if (clearCount == clear.Length) Array.Resize(ref clear, clear.Length * 2);
+                if (clearCount == clear.Length) { Array.Resize(ref clear, clear.Length * 2); Array.Resize(ref clearKeys, clear.Length); }
+                clearKeys[clearCount] = -vc.Z; // farthest first
                 clear[clearCount++] = item;
             }
             else
             {
                 item.Key = (long)mesh.Id << 33 | (long)r.color.ToRgba32() << 1 | (r.unlit ? 1L : 0L);
-                if (opaqueCount == opaque.Length) Array.Resize(ref opaque, opaque.Length * 2);
+                if (opaqueCount == opaque.Length) { Array.Resize(ref opaque, opaque.Length * 2); Array.Resize(ref opaqueKeys, opaque.Length); }
+                opaqueKeys[opaqueCount] = item.Key;
                 opaque[opaqueCount++] = item;
             }
         }
@@ -263,7 +256,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
 
     void DrawOpaque()
     {
-        Array.Sort(opaque, 0, opaqueCount, byKey);
+        Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
         int i = 0;
         while (i < opaqueCount)
         {
@@ -297,7 +290,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
     void DrawSeeThrough()
     {
         if (clearCount == 0) return;
-        Array.Sort(clear, 0, clearCount, backToFront);
+        Array.Sort(clearKeys, clear, 0, clearCount);
         // Both faces, no depth writes, so overlapping see-through parts do not hide each other.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
