@@ -47,7 +47,8 @@ public sealed class ParticleEmitter : Component
                 idx[k] = (ushort)b; idx[k + 1] = (ushort)(b + 1); idx[k + 2] = (ushort)(b + 2);
                 idx[k + 3] = (ushort)b; idx[k + 4] = (ushort)(b + 2); idx[k + 5] = (ushort)(b + 3);
             }
-        view = gameObject.GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
+        // Its own renderer: a trail and an emitter often share an object.
+        view = gameObject.AddComponent<MeshRenderer>();
         view.mesh = mesh;
         rng = new Random(gameObject.name.Length * 7919 + 17);
         if (playOnAwake) emitting = true;

@@ -35,7 +35,8 @@ public sealed class TrailRenderer : Component
         pts = new Point[System.Math.Max(4, capacity)];
         int n = pts.Length;
         mesh = new Mesh("trail", new Vector3[n * 2], new Vector3[n * 2], new uint[n * 2], new ushort[(n - 1) * 6]);
-        view = gameObject.GetComponent<MeshRenderer>() ?? gameObject.AddComponent<MeshRenderer>();
+        // Its own renderer: a trail and an emitter often share an object.
+        view = gameObject.AddComponent<MeshRenderer>();
         view.mesh = mesh;
     }
 

@@ -13,24 +13,26 @@ public sealed class BikeTestTrack : ISceneBuilder
     public string Name => SceneNames.BikeTestTrack;
     public int BuildIndex => -1;
 
-    public const float TrackRadius = 80f;
+    /// <summary>Half-axes of the loop: long gentle sides along X, tight ends at ±X.</summary>
+    public const float LoopX = 95f, LoopZ = 65f;
     public const float RoadWidth = 11f;
-    public static readonly Vector3 StartPosition = new(0f, 0.1f, -TrackRadius + 4f);
+    public static readonly Vector3 StartPosition = new(0f, 0.1f, -LoopZ + 1.5f);
     public const float StartYaw = 90f;
     public static readonly Vector3 PondCentre = new(-28f, 0f, 26f);
     public const float PondRadius = 13f;
 
-    /// <summary>The loop's centre line at angle a (radians, counter-clockwise from +X seen from above).</summary>
+    /// <summary>The loop's centre line (an ellipse) in the direction a (radians, counter-clockwise from +X seen from above).</summary>
     public static Vector3 TrackPoint(float a)
     {
-        float r = TrackRadius + 14f * MathF.Sin(2f * a);
-        return new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+        float c = MathF.Cos(a), s = MathF.Sin(a);
+        float r = LoopX * LoopZ / MathF.Sqrt(LoopZ * c * LoopZ * c + LoopX * s * LoopX * s);
+        return new Vector3(c * r, 0f, s * r);
     }
 
-    /// <summary>Bank of the loop at angle a: the far bend (around a = π/2) is banked up to 16°.</summary>
+    /// <summary>Bank of the loop at angle a: the tight bend at +X (around a = 0) is banked up to 16°.</summary>
     public static float Bank(float a)
     {
-        float d = MathF.Abs(Mathf.DeltaAngle(a * Mathf.Rad2Deg, 90f));
+        float d = MathF.Abs(Mathf.DeltaAngle(a * Mathf.Rad2Deg, 0f));
         return d < 40f ? 16f * (0.5f + 0.5f * MathF.Cos(d / 40f * MathF.PI)) : 0f;
     }
 
@@ -47,7 +49,7 @@ public sealed class BikeTestTrack : ISceneBuilder
         float d = new Vector2(x, z).Length();
         float loop = DistanceToLoop(x, z);
         float hills = 6f * MathF.Sin(x / 31f) * MathF.Cos(z / 27f) + 3.5f * MathF.Sin((x + z) / 17f) + 4f;
-        float outside = Mathf.SmoothStep(0f, 1f, (d - TrackRadius - 20f) / 50f);
+        float outside = Mathf.SmoothStep(0f, 1f, (d - new Vector2(TrackPoint(MathF.Atan2(z, x)).X, TrackPoint(MathF.Atan2(z, x)).Z).Length() - 18f) / 50f);
         float nearLoop = Mathf.SmoothStep(0f, 1f, (loop - RoadWidth * 0.8f) / 16f);
         float h = MathF.Max(0f, hills) * outside * nearLoop;
         float pd = Vector2.Distance(new Vector2(x, z), new Vector2(PondCentre.X, PondCentre.Z));
@@ -112,7 +114,7 @@ public sealed class BikeTestTrack : ISceneBuilder
         for (int i = 0; i < 12; i++)
         {
             var c = new GameObject("Crate");
-            c.transform.position = new Vector3(22f + (i % 3) * 0.95f, 0.45f + (i / 3) * 0.92f, -TrackRadius + 18f);
+            c.transform.position = new Vector3(22f + (i % 3) * 0.95f, 0.45f + (i / 3) * 0.92f, -48f);
             c.AddComponent<MeshRenderer>(r => r.mesh = crate);
             c.AddComponent<BoxCollider>(b => b.size = new Vector3(0.9f));
             c.AddComponent<Rigidbody>(rb => rb.mass = 8f);
@@ -146,14 +148,14 @@ public sealed class BikeTestTrack : ISceneBuilder
         UiFactory.Label(hud.transform, "help", "W/↑ ride  S/↓ brake  A/D steer  Space hand brake  C camera  R reset", new Vector2(0.5f, 0f), new Vector2(1000, 40), new Vector2(0, 30), 20f, Theme.TextDim);
 
         var start = UiFactory.Panel(ui.transform, "start_panel", new Vector2(0.5f, 0.82f), new Vector2(520, 170));
-        UiFactory.Label(start.transform, "title", "Bike test track", new Vector2(0.5f, 0f), new Vector2(500, 60), new Vector2(0, 40), Theme.HeadingSize, bold: true);
+        UiFactory.Label(start.transform, "title", "Bike test track", new Vector2(0.5f, 0.5f), new Vector2(500, 60), new Vector2(0, -42), Theme.HeadingSize, bold: true);
 
         var director = new GameObject("TestTrackDirector");
         var dir = director.AddComponent<TestTrackDirector>(d =>
         {
             d.bike = bike; d.chaseCamera = camGo; d.orbit = orbit; d.startPanel = start; d.hud = hud; d.speedText = speed;
         });
-        UiFactory.Button(start.transform, "ride", "Ride", new Vector2(0.5f, 1f), new Vector2(220, 64), new Vector2(0, -50), dir.ride, Theme.Positive, UiIcon.Play);
+        UiFactory.Button(start.transform, "ride", "Ride", new Vector2(0.5f, 0.5f), new Vector2(220, 64), new Vector2(0, 40), dir.ride, Theme.Positive, UiIcon.Play);
         _ = chase;
     }
 
@@ -205,7 +207,7 @@ public sealed class TestTrackDirector : Component
 
     public override void Start()
     {
-        orbit.SetActive(true);
+        showcase();
         hud.SetActive(false);
         startPanel.SetActive(true);
         bike.Body.AddComponent<PondReset>(p => p.director = this);
@@ -215,14 +217,22 @@ public sealed class TestTrackDirector : Component
     {
         startPanel.SetActive(false);
         hud.SetActive(true);
-        orbit.SetActive(false);
-        chaseCamera.GetComponent<ChaseCamera>()!.Snap();
+        Chase();
     }
 
+    /// <summary>The orbit showcase round the bike (the chase camera rests meanwhile).</summary>
     public void showcase()
     {
         orbit.transform.position = bike.Body.transform.position;
         orbit.SetActive(true);
+        chaseCamera.GetComponent<Camera>()!.enabled = false;
+    }
+
+    void Chase()
+    {
+        orbit.SetActive(false);
+        chaseCamera.GetComponent<Camera>()!.enabled = true;
+        chaseCamera.GetComponent<ChaseCamera>()!.Snap();
     }
 
     public void ResetBike()
@@ -231,9 +241,19 @@ public sealed class TestTrackDirector : Component
         chaseCamera.GetComponent<ChaseCamera>()!.Snap();
     }
 
+    Vector3 lastBike;
+
+    public override void LateUpdate()
+    {
+        // The showcase rig travels with the bike, so it keeps circling it while it rides.
+        var p = bike.Body.transform.position;
+        if (orbit.activeSelf) orbit.transform.position += p - lastBike;
+        lastBike = p;
+    }
+
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.C)) { if (orbit.activeSelf) orbit.SetActive(false); else showcase(); }
+        if (Input.GetKeyDown(KeyCode.C)) { if (orbit.activeSelf) Chase(); else showcase(); }
         if (Input.GetKeyDown(KeyCode.R)) ResetBike();
         if (startPanel.activeSelf && (Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.W) || Input.GetKeyDown(KeyCode.Up))) ride();
         int kmh = (int)MathF.Round(MathF.Abs(bike.Controller.carVelocity.Z) * 3.6f);

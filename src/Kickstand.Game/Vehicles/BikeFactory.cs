@@ -14,19 +14,19 @@ public sealed record BikeTuning(
     /// <summary>The street motorbike (vehicle 0); the others scale it by their factors.</summary>
     public static BikeTuning Motorbike => new(
         ArcadeBikeController.MovementMode.AngularVelocity,
-        MaxSpeed: 26f, Accelaration: 6f, Turn: 14f,
+        MaxSpeed: 26f, Accelaration: 22f, Turn: 10f,
         SphereRadius: 0.5f, SphereMass: 120f, SphereDrag: 0.02f, SphereAngularDrag: 0.3f,
         BodyMass: 12f, BodyAngularDrag: 5f, BodyTilt: 32f,
         MinPitch: 0.55f, MaxPitch: 1.9f, SkidWidth: 0.16f,
         // Sideways speed ÷ 100 → friction: firm grip while tracking, letting go as the slide grows.
         FrictionCurve: FloatCurve.Smooth((0f, 2.6f), (0.08f, 2.3f), (0.2f, 1.4f), (0.5f, 0.8f)),
         // Speed ÷ top speed → steering: can turn from a standstill, sharpest at walking pace, calmer at speed.
-        TurnCurve: FloatCurve.Smooth((0f, 0.8f), (0.2f, 1f), (0.6f, 0.8f), (1f, 0.55f)),
+        TurnCurve: FloatCurve.Smooth((0f, 0.8f), (0.2f, 1f), (0.6f, 0.65f), (1f, 0.45f)),
         LeanCurve: FloatCurve.Smooth((0f, 0f), (0.3f, 0.85f), (1f, 1f)));
 
     public static BikeTuning Bicycle => Motorbike with
     {
-        MaxSpeed = 13f, Accelaration = 3.5f, Turn = 7f,
+        MaxSpeed = 13f, Accelaration = 14f, Turn = 8f,
         SphereMass = 70f, BodyMass = 8f, BodyTilt = 24f, SkidWidth = 0.08f,
         FrictionCurve = FloatCurve.Smooth((0f, 2f), (0.08f, 1.7f), (0.2f, 1f), (0.5f, 0.6f)),
     };
@@ -151,8 +151,8 @@ public static class BikeFactory
         {
             var go = new GameObject(name, bodyGo.transform);
             go.transform.localPosition = at;
-            go.AddComponent<TrailRenderer>(t => { t.time = 5f; t.minVertexDistance = 0.3f; t.capacity = 128; t.color = new Color(0.06f, 0.06f, 0.06f, 0.8f); });
-            go.AddComponent<ParticleEmitter>(p => { p.rate = 28f; p.lifetime = 1.1f; p.maxParticles = 40; p.startSize = 0.18f; p.endSize = 0.8f; });
+            go.AddComponent<TrailRenderer>(t => { t.time = 5f; t.minVertexDistance = 0.3f; t.capacity = 128; t.endWidth = tune.SkidWidth; t.color = new Color(0.06f, 0.06f, 0.06f, 0.8f); });
+            go.AddComponent<ParticleEmitter>(p => { p.rate = 24f; p.lifetime = 0.9f; p.maxParticles = 32; p.startSize = 0.1f; p.endSize = 0.45f; p.startSpeed = 0.8f; p.startColor = new Color(0.93f, 0.93f, 0.93f, 0.55f); p.endColor = new Color(0.8f, 0.8f, 0.8f, 0f); });
             go.AddComponent<SkidMarks>(s => s.carController = ctrl);
             return go;
         }
