@@ -451,13 +451,18 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             }
             return;
         }
-        b.AffectedByGravity = rb.useGravity;
-        if (rb.drag > 0f) b.Velocity *= 1f / (1f + rb.drag * dt);
-        if (rb.angularDrag > 0f) b.AngularVelocity *= 1f / (1f + rb.angularDrag * dt);
+        // A sleeping body stays asleep: nothing below may touch it (setters wake bodies).
+        if (!b.IsActive) return;
+        if (b.AffectedByGravity != rb.useGravity) b.AffectedByGravity = rb.useGravity;
+        // Drag goes straight into the body's data: the velocity setters would keep it from ever sleeping.
+        ref var data0 = ref b.Data;
+        if (rb.drag > 0f) data0.Velocity *= 1f / (1f + rb.drag * dt);
+        if (rb.angularDrag > 0f) data0.AngularVelocity *= 1f / (1f + rb.angularDrag * dt);
         // Friction of contacts already touching follows the materials' current values.
         if (rb.colliders.Count > 0)
         {
-            b.Friction = rb.colliders[0].sharedMaterial.dynamicFriction;
+            float fr = rb.colliders[0].sharedMaterial.dynamicFriction;
+            if (b.Friction != fr) b.Friction = fr;
             foreach (var a in b.Contacts)
             {
                 if (!Owners(a, out var ca, out var cb)) continue;
@@ -547,6 +552,8 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         }
     }
 
+    readonly Collision reportA = new(), reportB = new();
+
     void DeliverCollision(Collider a, Collider b, Arbiter? arb)
     {
         if (!a.registered || !b.registered) return;
@@ -564,8 +571,8 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         }
         var va = a.boundBody?.velocity ?? Vector3.Zero;
         var vb = b.boundBody?.velocity ?? Vector3.Zero;
-        SendCollision(a, new Collision { collider = b, point = point, normal = normal, relativeVelocity = vb - va });
-        SendCollision(b, new Collision { collider = a, point = point, normal = -normal, relativeVelocity = va - vb });
+        SendCollision(a, reportA.Set(b, point, normal, vb - va));
+        SendCollision(b, reportB.Set(a, point, -normal, va - vb));
     }
 
     static void SendCollision(Collider self, Collision c)

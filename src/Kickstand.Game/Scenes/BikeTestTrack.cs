@@ -8,10 +8,11 @@ namespace Kickstand.Game.Scenes;
 /// The test ground: hilly terrain, a looping road with a banked curve, ramps, a jump and a pond, the chosen
 /// motorbike with its rider, the chase camera, and the showcase orbit camera on the start screen (C switches).
 /// </summary>
-public sealed class BikeTestTrack : ISceneBuilder
+public class BikeTestTrack : ISceneBuilder
 {
-    public string Name => SceneNames.BikeTestTrack;
+    public virtual string Name => SceneNames.BikeTestTrack;
     public int BuildIndex => -1;
+    protected virtual bool Bicycle => false;
 
     /// <summary>Half-axes of the loop: long gentle sides along X, tight ends at ±X.</summary>
     public const float LoopX = 95f, LoopZ = 65f;
@@ -58,6 +59,14 @@ public sealed class BikeTestTrack : ISceneBuilder
     }
 
     public void Build(Scene scene)
+    {
+        BuildGround();
+        var bike = Bicycle ? BikeFactory.CreateBicycle(StartPosition, StartYaw) : BikeFactory.CreateMotorbike(VehicleCatalog.Chosen(), StartPosition, StartYaw);
+        BuildCamerasAndUi(bike);
+    }
+
+    /// <summary>Terrain, the loop road, ramps, the pond and crates.</summary>
+    public static void BuildGround()
     {
         RenderSettings.Reset();
         RenderSettings.skyColor = Color.Hex(0x7FB6EA);
@@ -120,8 +129,10 @@ public sealed class BikeTestTrack : ISceneBuilder
             c.AddComponent<Rigidbody>(rb => rb.mass = 8f);
         }
 
-        var bike = BikeFactory.CreateMotorbike(VehicleCatalog.Chosen(), StartPosition, StartYaw);
+    }
 
+    static void BuildCamerasAndUi(BikeReferences bike)
+    {
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 800f; });
         camGo.AddComponent<AudioListenerMarker>();
@@ -186,6 +197,14 @@ public sealed class BikeTestTrack : ISceneBuilder
         go.transform.SetPositionAndRotation(foot, Euler.ToQuaternion(0f, yaw, 0f));
         go.tag = "road";
     }
+}
+
+/// <summary>The same test ground with the bicycle.</summary>
+public sealed class BicycleTestTrack : BikeTestTrack
+{
+    public const string SceneName = "bicycle test track";
+    public override string Name => SceneName;
+    protected override bool Bicycle => true;
 }
 
 /// <summary>Marks the camera that hears (the audio backend uses the main camera's position).</summary>

@@ -38,6 +38,7 @@ public class ArcadeBikeController : Component
     float horizontalInput;
     float verticalInput;
     Vector3 origin;
+    float wheelRoll;
 
     public ArcadeBikeController() => Wheels = new GameObject[2];
 
@@ -45,6 +46,8 @@ public class ArcadeBikeController : Component
     public float HorizontalInput => horizontalInput;
     public float VerticalInput => verticalInput;
     public Vector3 ProbeOrigin => origin;
+    /// <summary>The wheels' roll angle in degrees.</summary>
+    public float WheelRoll => wheelRoll;
 
     // ---- hold buttons: each overwrites one input; the last call wins ----
     public void Accelerate() => verticalInput = 1f;
@@ -138,7 +141,10 @@ public class ArcadeBikeController : Component
         var he = ht.localEulerAngles;
         ht.localRotation = Euler.Slerp(ht.localRotation, Euler.ToQuaternion(he.X, horizontalInput * 20f, he.Z), 0.1f);
 
-        var roll = rb.transform.localRotation;
+        // The wheels show the sphere's roll about the bike's own axle. (Copying the sphere's whole rotation
+        // would flip them like coins whenever the bike heads anywhere but +Z.)
+        wheelRoll = Euler.Wrap360(wheelRoll + Vector3.Dot(rb.angularVelocity, carBody.transform.right) * Time.deltaTime * Mathf.Rad2Deg);
+        var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitX, wheelRoll * Mathf.Deg2Rad);
         Wheels[0].transform.localRotation = roll;
         Wheels[1].transform.localRotation = roll;
 

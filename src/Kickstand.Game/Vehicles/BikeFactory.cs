@@ -278,7 +278,7 @@ public static class BikeFactory
         };
         settings.IKPoints.rightHand = pts.rightHand; settings.IKPoints.leftHand = pts.leftHand;
         settings.IKPoints.rightFoot = pts.rightFoot; settings.IKPoints.leftFoot = pts.leftFoot;
-        var offset = bicycle ? new Vector3(0f, 1.15f, 0.7f) : new Vector3(0f, 1.2f, 0.7f);
+        var offset = bicycle ? new Vector3(0f, 2.5f, 0.8f) : new Vector3(0f, 1.2f, 0.7f);
         BikerAnimation.ApplyLayout(settings, pts.SpineTarget, offset);
         if (live)
         {

@@ -136,6 +136,49 @@ public class PhysicsTests
         Assert.Equal(a, b);
     }
 
+    [Fact]
+    public void A_resting_body_with_drag_falls_asleep_and_wakes_when_pushed()
+    {
+        Rigidbody box = null!;
+        using var g = With(() =>
+        {
+            Ground();
+            var go = new GameObject("box");
+            go.transform.position = new Vector3(0, 0.5f, 0);
+            go.AddComponent<BoxCollider>();
+            box = go.AddComponent<Rigidbody>(r => { r.drag = 0.5f; r.angularDrag = 0.5f; });
+        });
+        g.Host.Advance(4f);
+        Assert.True(box.IsSleeping);
+        box.AddForce(new Vector3(0, 0, 3), ForceMode.VelocityChange);
+        g.Host.Frames(3);
+        Assert.False(box.IsSleeping);
+        Assert.True(box.transform.position.Z > 0.05f);
+    }
+
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(80f)]
+    public void A_fast_sphere_does_not_pass_through_a_thin_ramp_mesh(float speed)
+    {
+        Rigidbody ball = null!;
+        using var g = With(() =>
+        {
+            Ground();
+            // A steep ramp face 0.3 thick, as levels build them from meshes.
+            var mb = new Kickstand.Engine.Rendering.MeshBuilder();
+            mb.Box(new Vector3(0, 2, 0), new Vector3(12, 4, 0.3f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.5f), Kickstand.Engine.Rendering.Color.white);
+            var ramp = new GameObject("ramp");
+            ramp.transform.position = new Vector3(0, 0, 10);
+            MeshCollider.Create(ramp, mb.Build("ramp"));
+            ball = Ball(new Vector3(0, 1.5f, 0));
+            ball.useGravity = false;
+            ball.velocity = new Vector3(0, 0, speed);
+        });
+        g.Host.Advance(1f);
+        Assert.True(ball.transform.position.Z < 11f, $"ball at z {ball.transform.position.Z}");
+    }
+
     public static TheoryData<float, float> Thin = new()
     {
         // speed (twice the fastest bike's top speed included), wall thickness used by levels

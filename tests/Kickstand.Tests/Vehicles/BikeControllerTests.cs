@@ -219,8 +219,24 @@ public class BikeControllerTests
         var e = c.BodyMesh.transform.localEulerAngles;
         Assert.Equal(Euler.Wrap360(c.BodyTilt * c.leanCurve.Evaluate(1f)), e.Z, 0);
         Assert.Equal(20f, c.Handle.transform.localEulerAngles.Y, 0);
-        Assert.Equal(c.rb.transform.localRotation, c.Wheels[0].transform.localRotation);
-        Assert.Equal(c.rb.transform.localRotation, c.Wheels[1].transform.localRotation);
+    }
+
+    [Fact]
+    public void The_wheels_roll_about_their_axle_with_the_sphere_whatever_the_heading()
+    {
+        using var f = new BikeFixture(yaw: 90f);
+        f.C.Accelerate();
+        f.Seconds(1f);
+        var w = f.C.Wheels[1].transform.localRotation;
+        var axle = Vector3.Transform(Vector3.UnitX, w);
+        Assert.Equal(1f, axle.X, 4); // turned only about the axle
+        Assert.NotEqual(Quaternion.Identity, w);
+        Assert.Equal(w, f.C.Wheels[0].transform.localRotation);
+        float before = f.C.WheelRoll;
+        f.Steps(1);
+        // Forward roll turns the wheel about +X by the sphere's spin over the frame.
+        float spin = Vector3.Dot(f.C.rb.angularVelocity, f.Bike.Body.transform.right) * (1f / 60f) * 180f / MathF.PI;
+        Assert.Equal(Euler.Wrap360(before + spin), f.C.WheelRoll, 1);
     }
 
     [Fact]
