@@ -151,3 +151,14 @@ public sealed class ChoiceFrame : Component
         for (int i = 0; i < frames.Length; i++) frames[i].SetActive(i == v);
     }
 }
+
+/// <summary>Names the level being loaded ("Level 3") when the loading panel shows.</summary>
+public sealed class LevelCaption : Component
+{
+    public UiText? label;
+
+    public override void OnEnable()
+    {
+        if (label != null) label.text = "Level " + PlayerPrefs.GetInt(Keys.SelectLevel).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -71,7 +71,7 @@ public sealed class MainMenuScene : ISceneBuilder
             c.path = new[]
             {
                 new Vector3(-95f, 34f, -80f), new Vector3(-50f, 24f, -30f), new Vector3(-10f, 14f, 40f),
-                new Vector3(35f, 10f, 28f), new Vector3(22f, 6f, -12f), new Vector3(-4f, 3.2f, -10f),
+                new Vector3(35f, 13f, 28f), new Vector3(22f, 9f, -12f), new Vector3(-4f, 3.6f, -10f),
             };
             c.lookAt = new[]
             {
@@ -231,7 +231,7 @@ public sealed class MainMenuScene : ISceneBuilder
         ui.steeringpannel = markers[0]; ui.buttonpannel = markers[1]; ui.gyropannel = markers[2];
 
         // Profile.
-        var profile = Modal(ct, "profilepannel", new Vector2(660, 480), out var pt);
+        var profile = Modal(ct, "profilepannel", new Vector2(660, 420), out var pt);
         UiFactory.Label(pt, "heading", "Profile", Top, new Vector2(500, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
         var body = UiFactory.Label(pt, "stats", "", Top, new Vector2(560, 280), new Vector2(0, 86), Theme.BodySize, align: TextAnchor.UpperLeft);
         body.bestFit = false;
@@ -387,7 +387,9 @@ public sealed class MainMenuScene : ISceneBuilder
     static GameObject LevelLoading(Transform parent)
     {
         var root = UiFactory.Fill(parent, "loading", new Color(0.04f, 0.06f, 0.1f, 0.92f));
-        UiFactory.Label(root.transform, "heading", "Get ready", Center, new Vector2(800, 100), new Vector2(0, -40), Theme.TitleSize, Theme.Primary, bold: true);
+        UiFactory.Label(root.transform, "heading", "Get ready", Center, new Vector2(800, 100), new Vector2(0, -60), Theme.TitleSize, Theme.Primary, bold: true);
+        var which = UiFactory.Label(root.transform, "which", "", Center, new Vector2(800, 50), new Vector2(0, 10), Theme.HeadingSize, Theme.Text, bold: true);
+        root.AddComponent<LevelCaption>(c => c.label = which);
         var bar = LoadingStrip(root.transform, "Loading the level", 2f);
         root.AddComponent<PanelProgressBar>(l => { l.bar = bar; l.seconds = 2f; });
         root.SetActive(false);

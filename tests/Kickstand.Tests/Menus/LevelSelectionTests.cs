@@ -80,6 +80,7 @@ public sealed class LevelSelectionTests
         m.Host.Click("level_select " + level);
         Assert.Equal(level, PlayerPrefs.GetInt("SelectLevel"));
         Assert.True(m.Active("loading"));
+        Assert.Equal("Level " + level, UiQuery.TextOf(m.Obj("which")));
         m.Host.Advance(1.85f);
         Assert.Equal("OTMainMenu", m.Scene);
         m.Host.Advance(0.2f);
