@@ -33,6 +33,7 @@ public sealed class Autopilot : Component
         Runtime.FindAnyByName("gamemanager")?.GetComponent<IRideManager>()?.SkipIntro();
         var a = vehicle.GetComponent<Autopilot>() ?? vehicle.AddComponent<Autopilot>();
         a.enabled = true;
+        a.stuckFor = a.reverseFor = 0f;
         return a;
     }
 
@@ -42,9 +43,9 @@ public sealed class Autopilot : Component
         var vehicle = Runtime.FindAnyByName("PlayerVehicle");
         var a = vehicle?.GetComponent<Autopilot>();
         if (a == null) return;
+        // Switched off, not removed: a later Engage in the same frame finds it and switches it on again.
         a.Release();
         a.enabled = false;
-        Destroy(a);
     }
 
     public override void OnDisable() => Release();
@@ -55,7 +56,8 @@ public sealed class Autopilot : Component
         SetThrottle(0);
     }
 
-    public override void Update()
+    // Decisions are taken at every physics step, so the ride does not depend on the frame rate.
+    public override void FixedUpdate()
     {
         ops ??= RideControls.Active?.ops;
         if (ops == null) return;

@@ -20,7 +20,7 @@ public sealed class BicycleGameplayScene : RideSceneBuilder<gamemanagerbicycle, 
         // The bicycle's result panel counts the reward a second time beside the cash headline.
         var label = resultPanel.Find("panel")!.Find("rewardtext")!;
         var go = new GameObject("CoinAnimation", label);
-        go.AddComponent<RectTransform>().At(new Vector2(1, 0.5f), new Vector2(120, 40), new Vector2(130, 0));
+        go.AddComponent<RectTransform>().At(new Vector2(1, 0.5f), new Vector2(120, 40), new Vector2(110, 0));
         var t = go.AddComponent<UiText>();
         t.text = "0"; t.fontSize = 26f; t.color = UiKit.Theme.TextDim;
         handler.CoinAnimation = go.AddComponent<CoinAnimation>();

@@ -71,12 +71,16 @@ public static class LevelBuilder
             level.Checkpoints.Add(gate);
         }
 
-        var arch = new GameObject("Finish", root) { tag = "Finish" };
+        // The arch stays for the end cut-scene to circle; the finish line itself is removed when crossed.
+        var arch = new GameObject("finish arch", root);
         arch.transform.position = level.FinishPosition;
         arch.transform.rotation = Euler.ToQuaternion(0, level.FinishYaw, 0);
         arch.AddComponent<MeshRenderer>().mesh = ArchMesh(data.RoadWidth, data.Accent);
-        RidePhysics.Trigger(arch, new Vector3(data.RoadWidth + 3f, 7f, 3f), new Vector3(0, 3.5f, 0));
-        level.Finish = arch;
+        var line = new GameObject("Finish", root) { tag = "Finish" };
+        line.transform.position = level.FinishPosition;
+        line.transform.rotation = arch.transform.rotation;
+        RidePhysics.Trigger(line, new Vector3(data.RoadWidth + 3f, 7f, 3f), new Vector3(0, 3.5f, 0));
+        level.Finish = line;
 
         BuildProps(root, data, terrain, props);
         return level;

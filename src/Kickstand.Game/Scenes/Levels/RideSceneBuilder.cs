@@ -111,8 +111,9 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
             ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
 
         var result = Modal(panels.transform, "levelcomplete", "Level complete!", Theme.Positive, new Vector2(760, 520));
-        var rewardText = UiFactory.Label(result.transform, "rewardtext", "0", new Vector2(0.5f, 0), new Vector2(300, 70), new Vector2(30, 110), 56f, Theme.Gold, bold: true);
-        var coinIcon = UiFactory.Element(result.transform, "coin", new Vector2(0.5f, 0), new Vector2(54, 54), new Vector2(-140, 118));
+        var resultPanel = result.transform.Find("panel")!;
+        var rewardText = UiFactory.Label(resultPanel, "rewardtext", "0", new Vector2(0.5f, 0), new Vector2(260, 70), new Vector2(30, 100), 56f, Theme.Gold, bold: true);
+        var coinIcon = UiFactory.Element(resultPanel, "coin", new Vector2(0.5f, 0), new Vector2(54, 54), new Vector2(-120, 108));
         var ci = coinIcon.AddComponent<UiImage>(); ci.color = Color.clear; ci.icon = UiIcon.Coin; ci.iconColor = Theme.Gold; ci.raycastTarget = false;
         var rewardCount = Figure(result.transform, "reward", "Reward", 0);
         var distCount = Figure(result.transform, "disance", "Distance (m)", 1);
@@ -121,7 +122,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
             ("nextlevel", "Next", Theme.Positive, UiIcon.ArrowRight, call(m => m.nextlevel())),
             ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
             ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
-        UiFactory.Button(result.transform, "twotimereward", "Double reward", new Vector2(0.5f, 1), new Vector2(330, 64), new Vector2(0, -24),
+        UiFactory.Button(resultPanel, "twotimereward", "Double reward", new Vector2(0.5f, 1), new Vector2(330, 64), new Vector2(0, -24),
             call(m => m.twotimereward()), Theme.Primary, UiIcon.Video);
 
         // Start cut-scene: its own camera flying the route, and a Skip button.
@@ -139,7 +140,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         endCam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; });
         var endUi = UiFactory.Canvas("cutscene ui", 5);
         endUi.transform.SetParent(cutEnd.transform, false);
-        UiFactory.Label(endUi.transform, "title", "Finish!", new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 40), Theme.TitleSize, Theme.Gold, bold: true);
+        UiFactory.Label(endUi.transform, "title", "Finish!", new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 110), Theme.TitleSize, Theme.Gold, bold: true);
         UiFactory.Button(endUi.transform, "skipcutscene", "Skip", new Vector2(1, 1), new Vector2(180, 70), new Vector2(-30, -30), callH(h => h.skipcutscene()), Theme.Neutral, UiIcon.ArrowRight);
 
         handler = rider.Contacts.AddComponent<THandler>(h =>
