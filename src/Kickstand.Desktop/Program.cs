@@ -89,7 +89,7 @@ public static class Program
             if (options.ShowFps && session.ElapsedSeconds > 0)
             {
                 Log.Info($"{session.FramesRun} frames in {session.ElapsedSeconds:F1} s: {session.FramesRun / session.ElapsedSeconds:F1} fps on average");
-                if (session.Renderer?.AverageDrawMs is { Scene: > 0 } ms) Log.Info($"drawing: 3d views {ms.Scene:F2} ms, interface {ms.Ui:F2} ms a frame");
+                if (session.Renderer?.AverageDrawMs is { Scene: > 0 } ms) Log.Info($"drawing: 3d views issued in {ms.Scene:F2} ms, interface issued and flushed (waits for the GPU) in {ms.Ui:F2} ms a frame");
                 if (warmFrame > 0 && session.FramesRun > warmFrame)
                     Log.Info($"allocated {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarm) / (double)(session.FramesRun - warmFrame):F0} bytes a frame after frame {warmFrame}");
             }

@@ -101,7 +101,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     void SyncVoice(AudioSource s, Voice v)
     {
         var clip = s.clip;
-        bool wants = s.WantsPlay && clip != null && clip.Samples.Length > 0;
+        // WantsPlay alone stays true after a one-time clip ran out (until someone reads isPlaying), so ask both.
+        bool wants = s.WantsPlay && s.isPlaying && clip != null && clip.Samples.Length > 0;
         if (!wants)
         {
             if (v.Playing) Stop(v);
@@ -187,6 +188,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         Raylib.SetSoundVolume(snd, Math.Clamp(volume, 0f, 1f));
         Raylib.SetSoundPitch(snd, Pitch(pitch));
         Raylib.PlaySound(snd);
+        OneShotsStarted++;
     }
 
     static void Stop(Voice v)
@@ -202,6 +204,23 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (v.HasAlias) { Raylib.StopSound(v.Alias); Raylib.UnloadSoundAlias(v.Alias); v.HasAlias = false; }
         v.Playing = false;
     }
+
+    /// <summary>
+    /// Whether this source's own sound is on: started and not stopped since (a looping one also still streaming).
+    /// A one-time sound counts from its start until the source stops wanting it, whether or not the device has
+    /// reached its end (a null device plays instantly).
+    /// </summary>
+    public bool IsPlaying(AudioSource s)
+    {
+        if (!Ready || !voices.TryGetValue(s, out var v) || !v.Playing) return false;
+        return !v.HasStream || Raylib.IsMusicStreamPlaying(v.Stream);
+    }
+
+    /// <summary>One-shots handed to the device since start.</summary>
+    public int OneShotsStarted { get; private set; }
+
+    /// <summary>Sources the backend currently follows.</summary>
+    public int VoiceCount => voices.Count;
 
     public void Shutdown()
     {
