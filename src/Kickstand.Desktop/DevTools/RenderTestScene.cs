@@ -63,7 +63,19 @@ public static class RenderTestScene
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         camGo.transform.position = new Vector3(0, 3, -12);
         camGo.transform.LookAt(new Vector3(0, 1, 6));
-        camGo.AddComponent<Camera>().farClipPlane = 400f;
+        var mainCam = camGo.AddComponent<Camera>();
+        mainCam.farClipPlane = 400f;
+        mainCam.cullingMask = ~(1 << 5); // layer 5 is only for the small view
+
+        // A small second view in the lower middle, drawn after the main one: it looks back along -Z and alone sees layer 5.
+        var rear = new GameObject("RearCamera");
+        rear.transform.position = new Vector3(0, 4, 14);
+        rear.transform.LookAt(new Vector3(0, 1, 0));
+        var rc = rear.AddComponent<Camera>();
+        rc.depth = 1;
+        rc.viewport = new RectF(0.4f, 0.52f, 0.2f, 0.2f);
+        var onlyRear = Solid("OnlyInRearView", MeshBuilder.CreateSphere(1.2f, Color.Hex(0xff00ff)), new Vector3(-2, 1.5f, 4));
+        onlyRear.layer = 5;
 
         Solid("Ground", MeshBuilder.CreateBox(new Vector3(400, 0.2f, 400), Color.Hex(0x5f9e4a)), new Vector3(0, -0.1f, 100));
         Solid("Road", MeshBuilder.CreateBox(new Vector3(8, 0.05f, 400), Color.Hex(0x3a3d44)), new Vector3(0, 0.03f, 100));

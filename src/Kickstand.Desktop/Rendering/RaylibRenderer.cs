@@ -58,8 +58,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
         RenderCameraImages();
 
-        Raylib.ClearBackground(new RColor(12, 14, 20, 255));
         SortedWindowCameras();
+        // The first camera clears its own viewport; clear the window only where it leaves something uncovered.
+        if (cameras.Count == 0 || !CoversWindow(cameras[0])) Raylib.ClearBackground(new RColor(12, 14, 20, 255));
         int drawn = 0, calls = 0;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < cameras.Count; i++)
@@ -83,6 +84,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             DrawFps(drawn, calls);
         }
     }
+
+    static bool CoversWindow(Camera c) => c.clearToSky && c.viewport.x <= 0f && c.viewport.y <= 0f && c.viewport.w >= 1f && c.viewport.h >= 1f;
 
     void SortedWindowCameras()
     {
