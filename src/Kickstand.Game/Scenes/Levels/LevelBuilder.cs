@@ -20,6 +20,12 @@ public sealed class BuiltLevel
 /// <summary>Builds one level's ground, road, ponds, jumps, gates, finish arch and props under a root object.</summary>
 public static class LevelBuilder
 {
+    /// <summary>Layer of the hills: drawn by the play cameras, left out by the minimap.</summary>
+    public const int GroundLayer = 10;
+    /// <summary>Layer of what only the minimap draws.</summary>
+    public const int MapOnlyLayer = 11;
+    const int ChunkCells = 32, RoadChunkPoints = 40;
+
     /// <summary>Props of one kind share one mesh so the renderer draws them instanced.</summary>
     sealed class PropMeshes
     {
@@ -37,14 +43,32 @@ public static class LevelBuilder
             FinishPosition = route.PointAt(data.Finish), FinishYaw = route.YawAt(data.Finish),
         };
 
+        // One collider for the whole ground (no seams to catch a wheel), drawn in chunks the camera can skip.
+        var groundColour = env.GroundFor(data.Ground);
         var ground = new GameObject("terrain", root);
         ground.tag = "road";
-        var groundMesh = TerrainMesh(terrain, env.GroundFor(data.Ground), env);
-        ground.AddComponent<MeshRenderer>().mesh = groundMesh;
-        RidePhysics.Ground(ground, groundMesh);
+        RidePhysics.Ground(ground, TerrainMesh(terrain, groundColour, env, 0, 0, terrain.Nx, terrain.Nz));
+        for (int j0 = 0; j0 < terrain.Nz - 1; j0 += ChunkCells)
+            for (int i0 = 0; i0 < terrain.Nx - 1; i0 += ChunkCells)
+            {
+                var chunk = new GameObject("terrain chunk", ground.transform) { layer = GroundLayer };
+                chunk.AddComponent<MeshRenderer>().mesh = TerrainMesh(terrain, groundColour, env, i0, j0,
+                    Math.Min(ChunkCells + 1, terrain.Nx - i0), Math.Min(ChunkCells + 1, terrain.Nz - j0));
+            }
+
+        // The minimap draws one flat ground quad instead of the hills.
+        var mapGround = new GameObject("map ground", root) { layer = MapOnlyLayer };
+        var mapMesh = new MeshBuilder();
+        float x0 = terrain.MinX, z0 = terrain.MinZ, x1 = x0 + (terrain.Nx - 1) * terrain.Cell, z1 = z0 + (terrain.Nz - 1) * terrain.Cell;
+        mapMesh.Quad(new Vector3(x0, -50, z0), new Vector3(x0, -50, z1), new Vector3(x1, -50, z1), new Vector3(x1, -50, z0), groundColour * 0.9f);
+        mapGround.AddComponent<MeshRenderer>().mesh = mapMesh.Build("map ground");
 
         var road = new GameObject("road", root);
-        road.AddComponent<MeshRenderer>().mesh = RoadMesh(route, data.RoadWidth, env);
+        for (int i = 0; i < route.Points.Length - 1; i += RoadChunkPoints)
+        {
+            var piece = new GameObject("road piece", road.transform);
+            piece.AddComponent<MeshRenderer>().mesh = RoadMesh(route, data.RoadWidth, env, i, Math.Min(route.Points.Length - 1, i + RoadChunkPoints));
+        }
 
         var props = new PropMeshes
         {
@@ -178,25 +202,25 @@ public static class LevelBuilder
 
     // ------------------------------------------------------------------ meshes
 
-    static Mesh TerrainMesh(LevelTerrain t, Color ground, RideEnvironment env)
+    static Mesh TerrainMesh(LevelTerrain t, Color ground, RideEnvironment env, int i0, int j0, int nx, int nz)
     {
-        int nx = t.Nx, nz = t.Nz, n = nx * nz;
+        int n = nx * nz, tnx = t.Nx, tnz = t.Nz;
         var v = new Vector3[n];
         var nrm = new Vector3[n];
         var col = new uint[n];
         for (int j = 0; j < nz; j++)
             for (int i = 0; i < nx; i++)
             {
-                int k = j * nx + i;
-                float x = t.MinX + i * t.Cell, z = t.MinZ + j * t.Cell;
-                v[k] = new Vector3(x, t.Heights[k], z);
+                int k = j * nx + i, gi = i0 + i, gj = j0 + j;
+                float x = t.MinX + gi * t.Cell, z = t.MinZ + gj * t.Cell;
+                v[k] = new Vector3(x, t.Heights[gj * tnx + gi], z);
             }
         for (int j = 0; j < nz; j++)
             for (int i = 0; i < nx; i++)
             {
-                int k = j * nx + i;
-                float hl = t.Heights[j * nx + Math.Max(0, i - 1)], hr = t.Heights[j * nx + Math.Min(nx - 1, i + 1)];
-                float hd = t.Heights[Math.Max(0, j - 1) * nx + i], hu = t.Heights[Math.Min(nz - 1, j + 1) * nx + i];
+                int k = j * nx + i, gi = i0 + i, gj = j0 + j;
+                float hl = t.Heights[gj * tnx + Math.Max(0, gi - 1)], hr = t.Heights[gj * tnx + Math.Min(tnx - 1, gi + 1)];
+                float hd = t.Heights[Math.Max(0, gj - 1) * tnx + gi], hu = t.Heights[Math.Min(tnz - 1, gj + 1) * tnx + gi];
                 var normal = Vector3.Normalize(new Vector3(hl - hr, 2f * t.Cell, hd - hu));
                 nrm[k] = normal;
                 float slope = 1f - normal.Y;
@@ -220,12 +244,12 @@ public static class LevelBuilder
         return new Mesh("terrain", v, nrm, col, idx);
     }
 
-    static Mesh RoadMesh(RoutePath route, float width, RideEnvironment env)
+    static Mesh RoadMesh(RoutePath route, float width, RideEnvironment env, int from, int to)
     {
         var mb = new MeshBuilder();
         float half = width / 2f;
         bool lines = env.Index != 1;
-        for (int i = 0; i < route.Points.Length - 1; i++)
+        for (int i = from; i < to; i++)
         {
             var a = route.Points[i] + new Vector3(0, 0.06f, 0);
             var b = route.Points[i + 1] + new Vector3(0, 0.06f, 0);

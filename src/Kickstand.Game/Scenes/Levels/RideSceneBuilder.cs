@@ -77,7 +77,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
 
         var overlay = UiFactory.Canvas("overlay", 1);
         var map = Minimap.Create(overlay.transform);
-        map.mapCamera!.cullingMask &= ~(1 << Vehicles.BikeFactory.VehicleLayer);
+        map.mapCamera!.cullingMask &= ~((1 << Vehicles.BikeFactory.VehicleLayer) | (1 << LevelBuilder.GroundLayer));
         map.viewRadius = 70f;
 
         // Panels sit above everything else; the manager's buttons are bound once the manager exists.
@@ -128,7 +128,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         // Start cut-scene: its own camera flying the route, and a Skip button.
         var cutStart = new GameObject("cutscenestart");
         var startCam = new GameObject("cutscene camera", cutStart.transform);
-        startCam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; });
+        startCam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; c.farClipPlane = env.FogEnd + 60f; c.cullingMask = ~(1 << LevelBuilder.MapOnlyLayer); });
         var startUi = UiFactory.Canvas("cutscene ui", 5);
         startUi.transform.SetParent(cutStart.transform, false);
         UiFactory.Label(startUi.transform, "title", $"Level {slot}: {data.Name}", new Vector2(0.5f, 0), new Vector2(900, 70), new Vector2(0, 40), Theme.HeadingSize, Theme.Text, bold: true);
@@ -137,7 +137,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         // End cut-scene: a camera circling the arch, and a Skip button that goes straight to the result.
         var cutEnd = new GameObject("cutsceneend");
         var endCam = new GameObject("cutscene camera", cutEnd.transform);
-        endCam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; });
+        endCam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; c.farClipPlane = env.FogEnd + 60f; c.cullingMask = ~(1 << LevelBuilder.MapOnlyLayer); });
         var endUi = UiFactory.Canvas("cutscene ui", 5);
         endUi.transform.SetParent(cutEnd.transform, false);
         UiFactory.Label(endUi.transform, "title", "Finish!", new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 110), Theme.TitleSize, Theme.Gold, bold: true);

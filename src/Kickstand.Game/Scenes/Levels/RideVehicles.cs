@@ -14,7 +14,8 @@ public static class RideVehicles
         root.name = "player";
         _ = players;
         var camGo = new GameObject("camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 800f; });
+        // Far enough for the fog to hide the edge; what the minimap alone draws stays out.
+        var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = RenderSettings.fogEnd + 60f; c.cullingMask = ~(1 << LevelBuilder.MapOnlyLayer); });
         ChaseCamera.Attach(cam, bike.Body.transform);
         var c = bike.Controller;
         var ops = new HoldOps(c.Accelerate, c.NotAccelerate, c.Break, c.NotBreak, c.Left, c.notLeft, c.Right, c.notRight);
