@@ -62,6 +62,8 @@ public static class SceneManager
         if (e == null) return;
         pending = null;
         Runtime.UnloadSceneObjects();
+        // Each scene sets its own sky and fog; one that does not gets the defaults, not the last scene's.
+        Rendering.RenderSettings.Reset();
         var scene = new Scene(e.Name, e.BuildIndex);
         activeScene = scene;
         Runtime.BuildScene(scene, e.Build);

@@ -47,6 +47,12 @@ public static class Input
     static float horizontal;
     const float StickDeadzone = 0.2f;
 
+    /// <summary>
+    /// While true (a full-window advert is up) the game sees no keys: held keys read as released,
+    /// so hold operations bound to keys get their release and nothing reacts underneath.
+    /// </summary>
+    public static bool KeysSuspended { get; set; }
+
     public static Vector2 mousePosition { get; private set; }
     public static float mouseScrollDelta { get; private set; }
     /// <summary>Touches: the mouse counts as one while its button is held.</summary>
@@ -61,7 +67,7 @@ public static class Input
 
     internal static void EndPoll()
     {
-        for (int i = 0; i < now.Length; i++) now[i] = State.Keys[i] || Simulated.Keys[i];
+        for (int i = 0; i < now.Length; i++) now[i] = !KeysSuspended && (State.Keys[i] || Simulated.Keys[i]);
         if (Simulated.Pointer is { } p)
         {
             mousePosition = p;
@@ -132,5 +138,6 @@ public static class Input
         mouseNow = mouseBefore = false;
         horizontal = 0f;
         mousePosition = default;
+        KeysSuspended = false;
     }
 }

@@ -1,3 +1,4 @@
+using Kickstand.Engine;
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Platform.Ads;
 using Kickstand.Engine.Ui;
@@ -144,6 +145,10 @@ public class AdServiceTests
         Assert.Null(UiQuery.FindButton("CloseAd"));
         ads.Game.Host.ClickAt(UiQuery.ScreenCenter(b));
         Assert.Equal(0, pressed); // the advert takes the pointer
+        ads.Game.Host.Key(KeyCode.Escape, true);
+        ads.Game.Host.Frames(1);
+        Assert.False(Input.GetKey(KeyCode.Escape)); // and the keyboard: nothing underneath reacts
+        ads.Game.Host.Key(KeyCode.Escape, false);
 
         ads.Game.Host.Advance(AdNetwork.InterstitialCloseDelay - 0.5f);
         Assert.Null(UiQuery.FindButton("CloseAd"));
@@ -152,6 +157,10 @@ public class AdServiceTests
         Assert.Null(AdNetwork.ShowingOverlay);
         ads.Game.Host.Click("play");
         Assert.Equal(1, pressed);
+        ads.Game.Host.Key(KeyCode.Escape, true);
+        ads.Game.Host.Frames(1);
+        Assert.True(Input.GetKey(KeyCode.Escape));
+        ads.Game.Host.Key(KeyCode.Escape, false);
     }
 
     [Fact]

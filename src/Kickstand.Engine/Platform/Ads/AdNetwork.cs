@@ -90,11 +90,12 @@ public sealed class AdNetwork : IEngineSystem
         }
         Log.Info($"advert: {Name(type)} shown");
         overlay = AdOverlay.Open(this, m, type, AdArt.Products[NextCreative() % AdArt.Products.Length]);
+        Input.KeysSuspended = true;
     }
 
     internal void Closed(AdOverlay o)
     {
-        if (overlay == o) overlay = null;
+        if (overlay == o) { overlay = null; Input.KeysSuspended = false; }
     }
 
     static string Name(AdType t) => t == AdType.Rewarded ? "rewarded advert" : "interstitial";
