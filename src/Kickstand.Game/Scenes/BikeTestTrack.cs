@@ -226,6 +226,7 @@ public sealed class TestTrackDirector : Component
 
     public override void Start()
     {
+        lastBike = bike.Body.transform.position;
         showcase();
         hud.SetActive(false);
         startPanel.SetActive(true);

@@ -103,9 +103,19 @@ public static class BikeMeshes
     {
         var mb = new MeshBuilder();
         var toX = Euler.ToQuaternion(0f, 0f, 90f);
-        mb.Cylinder(Vector3.Zero, radius, width, 20, Rubber, toX);
-        mb.Cylinder(Vector3.Zero, radius - tyre, width * 1.04f, 20, rim, toX);
-        mb.Cylinder(Vector3.Zero, radius - tyre - 0.02f, width * 1.08f, 20, Dark, toX);
+        // Open bands (no caps), so the spokes show through: tyre tread, tyre wall, rim.
+        mb.Cylinder(Vector3.Zero, radius, width, 20, Rubber, toX, caps: false);
+        for (int i = 0; i < 20; i++)
+        {
+            float a0 = i * MathF.Tau / 20, a1 = (i + 1) * MathF.Tau / 20;
+            foreach (float x in new[] { -width / 2f, width / 2f })
+            {
+                Vector3 P(float r, float a) => new(x, MathF.Cos(a) * r, MathF.Sin(a) * r);
+                var (o0, o1, i0, i1) = (P(radius, a0), P(radius, a1), P(radius - tyre, a0), P(radius - tyre, a1));
+                if (x > 0) mb.Quad(o0, o1, i1, i0, Rubber); else mb.Quad(o1, o0, i0, i1, Rubber);
+            }
+        }
+        mb.Cylinder(Vector3.Zero, radius - tyre, width * 0.7f, 20, rim, toX, caps: false);
         for (int i = 0; i < spokes; i++)
         {
             float a = i * MathF.Tau / spokes;

@@ -153,3 +153,29 @@ public class RiderAndCameraTests
         Assert.Equal(60f, turned, 0);
     }
 }
+
+public class BicycleTests
+{
+    [Fact]
+    public void The_bicycle_is_slower_silent_and_its_feet_ride_the_turning_pedals()
+    {
+        Kickstand.Game.Vehicles.BikeReferences b = null!;
+        using var g = PhysicsTests.With(() => { PhysicsTests.Ground(600f); b = BikeFactory.CreateBicycle(Vector3.Zero, 0f); });
+        var c = b.Controller;
+        Assert.True(b.IsBicycle);
+        Assert.Null(c.engineSound.clip);
+        Assert.True(c.MaxSpeed < BikeTuning.Motorbike.MaxSpeed * 0.6f);
+        var crank = b.Rider.GetComponent<PedalCrank>()!;
+        var anim = b.Rider.GetComponent<Animator>()!;
+        c.Accelerate();
+        g.Host.Advance(3f);
+        Assert.True(c.carVelocity.Z > 0.8f * c.MaxSpeed);
+        float a0 = crank.Angle;
+        var foot0 = anim.GetBoneTransform(HumanBodyBones.RightFoot)!.position - b.Body.transform.position;
+        g.Host.Frames(7);
+        Assert.NotEqual(a0, crank.Angle);
+        var foot1 = anim.GetBoneTransform(HumanBodyBones.RightFoot)!.position - b.Body.transform.position;
+        Assert.True(Vector3.Distance(foot0, foot1) > 0.02f, "the foot moves round with the pedal");
+        Assert.True(Vector3.Distance(anim.GetBoneTransform(HumanBodyBones.RightFoot)!.position, b.Animation_Points.rightFoot.transform.position) < 0.03f);
+    }
+}
