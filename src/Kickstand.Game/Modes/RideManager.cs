@@ -58,7 +58,9 @@ public abstract class RideManager<THandler> : Component, IRideManager where THan
     {
         levelbike = PlayerPrefs.GetInt("SelectLevel", 0);
         startlevel();
-        if (miniMap != null && player != null) miniMap.GetComponent<Minimap>()?.SetTarget(player.transform);
+        // The map follows the vehicle itself; `player` is only the riding interface.
+        var vehicle = GameObject.Find("PlayerVehicle");
+        if (miniMap != null && vehicle != null) miniMap.GetComponent<Minimap>()?.SetTarget(vehicle.transform);
         if (text != null) text.text = Clock.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -32,6 +32,21 @@ public class RideModeTests
 
     [Theory]
     [MemberData(nameof(Scenes))]
+    public void Minimap_follows_the_moving_vehicle(string scene)
+    {
+        using var r = new RideScene(scene, 1);
+        var map = r.Obj("miniMap").GetComponent<Kickstand.Engine.Platform.Minimap.Minimap>()!;
+        Assert.Same(r.Vehicle.transform, map.Target);
+        r.Game.Host.Hold("Accelerate", true);
+        r.Game.Host.Advance(2f);
+        r.Game.Host.Hold("Accelerate", false);
+        var cam = map.mapCamera!.transform.position;
+        var v = r.Vehicle.transform.position;
+        Assert.True(MathF.Abs(cam.X - v.X) < 0.5f && MathF.Abs(cam.Z - v.Z) < 0.5f, $"map camera at {cam}, vehicle at {v}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
     public void Finish_pays_records_progress_and_a_lower_level_lowers_it(string scene)
     {
         using var r = new RideScene(scene, 3, beforeLoad: () =>
