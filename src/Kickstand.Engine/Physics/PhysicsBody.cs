@@ -11,6 +11,13 @@ internal sealed class PhysicsBody
     public int TransformVersion = -1;
     public bool ShapesDirty = true;
 
+    // Interpolation: the true poses after the last two steps, and whether the transform shows a blend of them.
+    public System.Numerics.Vector3 PrevPos, CurPos;
+    public System.Numerics.Quaternion PrevRot = System.Numerics.Quaternion.Identity, CurRot = System.Numerics.Quaternion.Identity;
+    public bool HasPose;
+    public bool Drawn;
+    public int DrawnVersion;
+
     public PhysicsBody(RigidBody body, Rigidbody? owner, Collider? staticCollider)
     {
         Body = body; Owner = owner; StaticCollider = staticCollider;

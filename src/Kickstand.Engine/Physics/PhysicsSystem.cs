@@ -103,6 +103,7 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     {
         var pb = rb.body;
         if (pb == null || world == null) { rb.body = null; return; }
+        ShowTruePose(pb);
         // Velocities survive a disable, as the component keeps them.
         rb.pendingVelocity = V(pb.Body.Velocity); rb.hasPendingVelocity = true;
         rb.pendingAngular = V(pb.Body.AngularVelocity); rb.hasPendingAngular = true;
@@ -413,10 +414,21 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
                 rb.movePosition = null; rb.moveRotation = null;
                 b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
             }
-            if (b.MotionType == MotionType.Static || (!b.IsActive && !rb.isKinematic)) continue;
+            if (b.MotionType == MotionType.Static || (!b.IsActive && !rb.isKinematic))
+            {
+                if (rb.interpolation != RigidbodyInterpolation.None) SnapPose(pb);
+                continue;
+            }
             var t = rb.transform;
-            t.SetPositionAndRotation(V(b.Position), Q(b.Orientation));
+            var pos = V(b.Position); var rot = Q(b.Orientation);
+            t.SetPositionAndRotation(pos, rot);
             pb.TransformVersion = t.Version;
+            if (rb.interpolation != RigidbodyInterpolation.None)
+            {
+                if (pb.HasPose) { pb.PrevPos = pb.CurPos; pb.PrevRot = pb.CurRot; }
+                else { pb.PrevPos = pos; pb.PrevRot = rot; pb.HasPose = true; }
+                pb.CurPos = pos; pb.CurRot = rot;
+            }
         }
 
         FindTriggerOverlaps();
@@ -430,10 +442,11 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         var t = rb.transform;
         if (t.Version != pb.TransformVersion)
         {
-            // The game moved the object: the body goes there.
+            // The game moved the object: the body goes there (a jump: drawing does not blend across it).
             b.Position = J(t.position);
             b.Orientation = J(t.rotation);
             pb.TransformVersion = t.Version;
+            SnapPose(pb);
             if (!rb.isKinematic) b.SetActivationState(true);
         }
         if (rb.isKinematic)
@@ -472,6 +485,76 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
                 data.Restitution = PhysicsMaterial.Combine(ma.bounciness, ma.bounceCombine, mb.bounciness, mb.bounceCombine);
             }
         }
+    }
+
+    // ------------------------------------------------------------------ interpolation
+
+    /// <summary>
+    /// Start of the frame: interpolated bodies show their true pose again, so Starts, FixedUpdate and the step see it.
+    /// A transform the game moved since it was drawn is a jump the step will pick up; it is not blended.
+    /// </summary>
+    public void BeforeFrame()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            if (!pb.Drawn) continue;
+            pb.Drawn = false;
+            var t = pb.Owner!.transform;
+            if (t.Version == pb.DrawnVersion)
+            {
+                t.SetPositionAndRotation(V(pb.Body.Position), Q(pb.Body.Orientation));
+                pb.TransformVersion = t.Version;
+            }
+            else
+            {
+                pb.PrevPos = pb.CurPos = t.position;
+                pb.PrevRot = pb.CurRot = t.rotation;
+                pb.HasPose = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// After the frame's fixed steps, before Update: interpolated bodies show the pose blended between the last two
+    /// steps by how far the frame has run into the next one (about one step behind the simulation, but even).
+    /// </summary>
+    public void PreUpdate()
+    {
+        float alpha = Runtime.FixedStepFraction;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            var rb = pb.Owner!;
+            if (rb.interpolation == RigidbodyInterpolation.None || !pb.HasPose || pb.Drawn) continue;
+            var t = rb.transform;
+            // Moved by the game since the step (a Start, say): its placement shows.
+            if (t.Version != pb.TransformVersion) continue;
+            // At rest the transform already shows the truth.
+            if (pb.PrevPos == pb.CurPos && pb.PrevRot == pb.CurRot) continue;
+            t.SetPositionAndRotation(Vector3.Lerp(pb.PrevPos, pb.CurPos, alpha), Quaternion.Slerp(pb.PrevRot, pb.CurRot, alpha));
+            pb.DrawnVersion = t.Version;
+            pb.Drawn = true;
+        }
+    }
+
+    /// <summary>If the transform shows a blended pose, puts the true pose back (before the game changes part of it).</summary>
+    internal void ShowTruePose(PhysicsBody pb)
+    {
+        if (!pb.Drawn) return;
+        pb.Drawn = false;
+        var t = pb.Owner!.transform;
+        if (t.Version != pb.DrawnVersion) return;
+        t.SetPositionAndRotation(V(pb.Body.Position), Q(pb.Body.Orientation));
+        pb.TransformVersion = t.Version;
+    }
+
+    /// <summary>Forgets the pose history: the next drawing starts from the body's pose as it is now.</summary>
+    internal static void SnapPose(PhysicsBody pb)
+    {
+        pb.PrevPos = pb.CurPos = V(pb.Body.Position);
+        pb.PrevRot = pb.CurRot = Q(pb.Body.Orientation);
+        pb.HasPose = true;
     }
 
     void PostSubStep(TimeStep _)

@@ -38,3 +38,12 @@ public enum RigidbodyConstraints
     FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
     FreezeAll = FreezePosition | FreezeRotation,
 }
+
+/// <summary>How a body's drawn pose relates to its simulated one between physics steps.</summary>
+public enum RigidbodyInterpolation
+{
+    /// <summary>The object shows the pose of the last physics step.</summary>
+    None = 0,
+    /// <summary>The object shows the pose blended between the last two steps by the frame's place between them.</summary>
+    Interpolate = 1,
+}

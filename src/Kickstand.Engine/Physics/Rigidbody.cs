@@ -25,6 +25,13 @@ public partial class Rigidbody : Component
     public bool useGravity = true;
     /// <summary>Kept awake always (the player's vehicle), so forces never meet a sleeping body.</summary>
     public bool neverSleep;
+    /// <summary>
+    /// Whether the object is drawn between physics steps (on for the player's vehicle, so it and the camera do not judder
+    /// when frames and steps run at different rates). Physics and FixedUpdate always see the true pose; from the end of
+    /// the frame's fixed steps to the start of the next frame the transform shows the blend. Setting
+    /// <see cref="position"/>/<see cref="rotation"/> or the transform is a jump and is never blended.
+    /// </summary>
+    public RigidbodyInterpolation interpolation;
     float? maxAngular;
 
     bool kinematic;
@@ -87,13 +94,23 @@ public partial class Rigidbody : Component
     public Vector3 position
     {
         get => body != null ? PhysicsSystem.V(body.Body.Position) : transform.position;
-        set { transform.position = value; if (body != null) { body.Body.Position = PhysicsSystem.J(value); body.TransformVersion = transform.Version; } }
+        set
+        {
+            if (body != null) PhysicsSystem.Instance.ShowTruePose(body);
+            transform.position = value;
+            if (body != null) { body.Body.Position = PhysicsSystem.J(value); body.TransformVersion = transform.Version; PhysicsSystem.SnapPose(body); }
+        }
     }
 
     public Quaternion rotation
     {
         get => body != null ? PhysicsSystem.Q(body.Body.Orientation) : transform.rotation;
-        set { transform.rotation = value; if (body != null) { body.Body.Orientation = PhysicsSystem.J(value); body.TransformVersion = transform.Version; } }
+        set
+        {
+            if (body != null) PhysicsSystem.Instance.ShowTruePose(body);
+            transform.rotation = value;
+            if (body != null) { body.Body.Orientation = PhysicsSystem.J(value); body.TransformVersion = transform.Version; PhysicsSystem.SnapPose(body); }
+        }
     }
 
     public bool IsSleeping => body != null && !body.Body.IsActive;

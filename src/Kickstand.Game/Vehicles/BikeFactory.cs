@@ -97,6 +97,7 @@ public static class BikeFactory
         var rb = sphere.AddComponent<Rigidbody>(b =>
         {
             b.mass = tune.SphereMass; b.drag = tune.SphereDrag; b.angularDrag = tune.SphereAngularDrag; b.neverSleep = true;
+            b.interpolation = RigidbodyInterpolation.Interpolate;
         });
 
         var bodyGo = new GameObject("PlayerVehicle", root.transform) { layer = VehicleLayer, tag = "Player" };
@@ -104,6 +105,8 @@ public static class BikeFactory
         var carBody = bodyGo.AddComponent<Rigidbody>(b =>
         {
             b.mass = tune.BodyMass; b.angularDrag = tune.BodyAngularDrag; b.neverSleep = true;
+            // Drawn between physics steps, so the bike and the camera that follows it glide at any frame rate.
+            b.interpolation = RigidbodyInterpolation.Interpolate;
         });
         bodyGo.AddComponent<BallJoint>(j => j.connectedBody = rb);
         // The sphere touches the world; its contacts are passed on to the body, where contact handlers sit.
