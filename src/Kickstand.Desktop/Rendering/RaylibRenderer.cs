@@ -18,8 +18,6 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     readonly UiPainter ui = new();
     readonly bool showFps;
     readonly List<Camera> cameras = new();
-    readonly Dictionary<Camera, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
-    readonly List<Camera> staleTargets = new();
     readonly char[] fpsText = new char[128];
     double fpsClock;
     int fpsFrames;
@@ -30,13 +28,28 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>With the frame counter on: average milliseconds spent issuing the 3D views and the interface (after the first 30 frames).</summary>
     public (double Scene, double Ui) AverageDrawMs => measuredFrames <= 30 ? (0, 0) : (totalSceneMs / (measuredFrames - 30), totalUiMs / (measuredFrames - 30));
 
-    public RaylibRenderer(bool showFps) => this.showFps = showFps;
+    // KICKSTAND_RENDER_PROFILE=1: time per draw phase, printed when the window closes.
+    readonly RenderProfile? profile = Environment.GetEnvironmentVariable("KICKSTAND_RENDER_PROFILE") == "1" ? new RenderProfile() : null;
+
+    public RaylibRenderer(bool showFps)
+    {
+        this.showFps = showFps;
+        ui.DrawCameraView = DrawCameraView;
+    }
 
     public void Render()
     {
+        long bytes = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Raylib.BeginDrawing();
         DrawFrame();
-        Raylib.EndDrawing();
+        if (profile != null)
+        {
+            long a = System.Diagnostics.Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            profile.Add(RenderProfile.Present, a);
+            profile.EndFrame(GC.GetAllocatedBytesForCurrentThread() - bytes);
+        }
+        else Raylib.EndDrawing();
     }
 
     /// <summary>Draws the current state and writes it to <paramref name="path"/> as a PNG before it is shown.</summary>
@@ -55,8 +68,12 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     void DrawFrame()
     {
         scene.BeginFrame();
+        scene.Profile = profile;
+        ui.Profile = profile;
+        long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
-        RenderCameraImages();
+        CollectCameraImages();
+        profile?.Add(RenderProfile.Images, p0);
 
         SortedWindowCameras();
         // The first camera clears its own viewport; clear the window only where it leaves something uncovered.
@@ -69,11 +86,14 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             var v = c.viewport;
             int x = (int)MathF.Round(v.x * sw), y = (int)MathF.Round(v.y * sh);
             int w = (int)MathF.Round(v.w * sw), h = (int)MathF.Round(v.h * sh);
-            scene.Draw(c, x, y, w, h, sw, sh);
+            scene.Draw(c, x, y, w, h, sw, sh, x, y, w, h);
             drawn += scene.LastDrawn; calls += scene.LastDrawCalls;
         }
+
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        profile?.Add(RenderProfile.Views, t0);
         ui.Draw();
+        if (profile != null) { Rlgl.DrawRenderBatchActive(); profile.Add(RenderProfile.Ui, t1); profile.Count(drawn, calls); }
         if (showFps)
         {
             Rlgl.DrawRenderBatchActive();
@@ -106,39 +126,29 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    void RenderCameraImages()
+    /// <summary>
+    /// Cameras that feed an interface image are drawn straight into the image's rectangle when the painter reaches
+    /// it. A render texture would be cheaper to reason about, but on software GL sampling a texture drawn this frame
+    /// waits for every pending draw, which cost about a third of the frame.
+    /// </summary>
+    void CollectCameraImages()
     {
-        ui.CameraImages.Clear();
+        ui.CameraViews.Clear();
         var live = Camera.Live;
-        float scale = UiLayout.Scale;
         for (int i = 0; i < live.Count; i++)
         {
             var c = live[i];
             var img = c.targetImage;
             if (img == null || !c.isActiveAndEnabled || !img.isActiveAndEnabled) continue;
-            var rt = img.rectTransform;
-            if (rt == null || !rt.TryGetCanvasRect(out var r)) continue;
-            int w = System.Math.Clamp((int)MathF.Round(r.w * scale), 1, 2048), h = System.Math.Clamp((int)MathF.Round(r.h * scale), 1, 2048);
-            if (!targets.TryGetValue(c, out var tex) || tex.Texture.Width != w || tex.Texture.Height != h)
-            {
-                if (targets.ContainsKey(c)) Raylib.UnloadRenderTexture(tex);
-                tex = Raylib.LoadRenderTexture(w, h);
-                Raylib.SetTextureFilter(tex.Texture, TextureFilter.Bilinear);
-                targets[c] = tex;
-            }
-            Raylib.BeginTextureMode(tex);
-            var v = c.viewport;
-            scene.Draw(c, (int)(v.x * w), (int)(v.y * h), (int)MathF.Round(v.w * w), (int)MathF.Round(v.h * h), w, h);
-            Raylib.EndTextureMode();
-            ui.CameraImages[img] = tex.Texture;
+            ui.CameraViews[img] = c;
         }
-        // Textures of cameras that went away.
-        if (targets.Count > ui.CameraImages.Count)
-        {
-            staleTargets.Clear();
-            foreach (var (c, _) in targets) if (!c.gameObject.IsAlive || c.targetImage == null || !ui.CameraImages.ContainsKey(c.targetImage)) staleTargets.Add(c);
-            foreach (var c in staleTargets) { Raylib.UnloadRenderTexture(targets[c]); targets.Remove(c); }
-        }
+    }
+
+    void DrawCameraView(Camera c, int x, int y, int w, int h, int sx, int sy, int sw, int sh)
+    {
+        var v = c.viewport;
+        int tw = Raylib.GetRenderWidth(), th = Raylib.GetRenderHeight();
+        scene.Draw(c, x + (int)(v.x * w), y + (int)(v.y * h), (int)MathF.Round(v.w * w), (int)MathF.Round(v.h * h), tw, th, sx, sy, sw, sh);
     }
 
     void DrawFps(int drawn, int calls)
@@ -175,8 +185,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
-        foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);
-        targets.Clear();
+        profile?.Print();
         ui.Dispose();
         scene.Dispose();
     }

@@ -5,6 +5,7 @@ using Raylib_cs;
 using Camera = Kickstand.Engine.Rendering.Camera;
 using EngineColor = Kickstand.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
+using Mesh = Kickstand.Engine.Rendering.Mesh;
 
 namespace Kickstand.Desktop.Rendering;
 
@@ -18,6 +19,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
     struct Item
     {
         public MeshRenderer Renderer;
+        public Mesh Mesh;         // the renderer's mesh or one piece of it
         public Matrix4x4 Model;   // row-vector world matrix
         public long Key;          // mesh id, tint, unlit: equal keys draw as one instanced batch
         public float Depth;       // distance along the view, for see-through sorting
@@ -29,6 +31,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
     const int InstancingThreshold = 3;
 
     readonly GpuMeshCache meshes = new();
+    readonly MeshChunks chunks = new();
     Shader single, instanced;
     Material singleMat, instancedMat;
     readonly Locations singleLocs, instancedLocs;
@@ -71,13 +74,16 @@ sealed unsafe partial class SceneDrawer : IDisposable
 
     public void BeginFrame() => meshes.BeginFrame();
 
+    public RenderProfile? Profile;
+
     /// <summary>
     /// Draws the camera into the pixel rectangle (x, y, w, h), origin top left, of the current target whose height
-    /// is <paramref name="targetHeight"/> and width <paramref name="targetWidth"/>.
+    /// is <paramref name="targetHeight"/> and width <paramref name="targetWidth"/>, touching only the pixels inside
+    /// the scissor rectangle (sx, sy, sw, sh).
     /// </summary>
-    public void Draw(Camera cam, int x, int y, int w, int h, int targetWidth, int targetHeight)
+    public void Draw(Camera cam, int x, int y, int w, int h, int targetWidth, int targetHeight, int sx, int sy, int sw, int sh)
     {
-        if (w <= 0 || h <= 0) return;
+        if (w <= 0 || h <= 0 || sw <= 0 || sh <= 0) return;
         var t = cam.transform;
         Vector3 eye = t.position;
         var rot = t.rotation;
@@ -91,7 +97,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
             : GlPerspective(cam.fieldOfView * MathF.PI / 180f, aspect, near, far);
 
         // Sky (or keep what is there) and a fresh depth buffer inside the viewport only.
-        Raylib.BeginScissorMode(x, y, w, h);
+        Raylib.BeginScissorMode(sx, sy, sw, sh);
         if (cam.clearToSky)
         {
             Raylib.ClearBackground(ToRl(RenderSettings.horizonColor));
@@ -108,11 +114,22 @@ sealed unsafe partial class SceneDrawer : IDisposable
         SetLighting(instancedLocs, instanced, eye);
         ResetState();
 
+        long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(cam, view, aspect, near, far);
+        Profile?.Add(RenderProfile.Collect, p0);
+        if (Profile != null && Profile.DumpNow) DumpItems(cam);
         LastDrawn = opaqueCount + clearCount;
         LastDrawCalls = 0;
+        p0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Opaque surfaces replace what is behind them: blending would only cost a read of every pixel.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawOpaque();
+        Rlgl.EnableColorBlend();
+        if (Profile != null) { Rlgl.DrawRenderBatchActive(); Profile.Add(RenderProfile.Opaque, p0); }
+        p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawSeeThrough();
+        if (Profile != null) { Rlgl.DrawRenderBatchActive(); Profile.Add(RenderProfile.SeeThrough, p0); }
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1); // back faces, raylib's default for its own drawing
@@ -191,7 +208,6 @@ sealed unsafe partial class SceneDrawer : IDisposable
     }
 
     [LibraryImport("libGL.so.1")] private static partial void glClear(uint mask);
-
     static void ClearDepth()
     {
         Rlgl.DrawRenderBatchActive();
@@ -200,13 +216,21 @@ sealed unsafe partial class SceneDrawer : IDisposable
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { glClearMissing = true; }
     }
 
+    // Per camera pass: what the culling test needs.
+    Matrix4x4 cullView;
+    float cullNear, cullFar, cullTanX, cullTanY, cullHalfW, cullHalfH, fogEnd;
+    bool cullOrtho;
+
     void Collect(Camera cam, Matrix4x4 view, float aspect, float near, float far)
     {
         opaqueCount = clearCount = 0;
         int mask = cam.cullingMask;
-        float tanY = cam.orthographic ? 0f : MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
-        float tanX = tanY * aspect;
-        float halfH = cam.orthographicSize, halfW = halfH * aspect;
+        cullView = view; cullNear = near; cullFar = far; cullOrtho = cam.orthographic;
+        cullTanY = cam.orthographic ? 0f : MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+        cullTanX = cullTanY * aspect;
+        cullHalfH = cam.orthographicSize; cullHalfW = cullHalfH * aspect;
+        // Past the end of the fog everything is the fog's colour: nothing there needs drawing.
+        fogEnd = RenderSettings.fogEnd > RenderSettings.fogStart && RenderSettings.fogEnd > 0f ? RenderSettings.fogEnd : float.PositiveInfinity;
         var live = MeshRenderer.Live;
         for (int i = 0; i < live.Count; i++)
         {
@@ -217,41 +241,78 @@ sealed unsafe partial class SceneDrawer : IDisposable
             if ((mask & (1 << go.layer)) == 0) continue;
             if (r.color.a <= 0f) continue;
             var model = go.transform.localToWorldMatrix;
-
-            // Bounding sphere against the view volume.
-            var bmin = mesh.BoundsMin; var bmax = mesh.BoundsMax;
-            var c = Vector3.Transform((bmin + bmax) * 0.5f, model);
             float sx = new Vector3(model.M11, model.M12, model.M13).Length();
             float sy = new Vector3(model.M21, model.M22, model.M23).Length();
             float sz = new Vector3(model.M31, model.M32, model.M33).Length();
-            float radius = (bmax - bmin).Length() * 0.5f * MathF.Max(sx, MathF.Max(sy, sz));
-            var vc = Vector3.Transform(c, view);
-            if (vc.Z + radius < near || vc.Z - radius > far) continue;
-            if (cam.orthographic)
-            {
-                if (MathF.Abs(vc.X) - radius > halfW || MathF.Abs(vc.Y) - radius > halfH) continue;
-            }
-            else
-            {
-                float zr = MathF.Max(vc.Z, 0f) + radius;
-                if (MathF.Abs(vc.X) - radius * 1.5f > zr * tanX || MathF.Abs(vc.Y) - radius * 1.5f > zr * tanY) continue;
-            }
+            float scale = MathF.Max(sx, MathF.Max(sy, sz));
 
-            var item = new Item { Renderer = r, Model = model, Depth = vc.Z };
-            if (r.color.a < 1f)
+            var pieces = r.color.a >= 1f ? chunks.Get(mesh) : null;
+            if (pieces != null)
             {
-                if (clearCount == clear.Length) { Array.Resize(ref clear, clear.Length * 2); Array.Resize(ref clearKeys, clear.Length); }
-                clearKeys[clearCount] = -vc.Z; // farthest first
-                clear[clearCount++] = item;
+                var ms = pieces.Meshes;
+                for (int k = 0; k < ms.Length; k++) Consider(r, ms[k], model, pieces.Centres[k], pieces.Radii[k] * scale);
             }
             else
             {
-                item.Key = (long)mesh.Id << 33 | (long)r.color.ToRgba32() << 1 | (r.unlit ? 1L : 0L);
-                if (opaqueCount == opaque.Length) { Array.Resize(ref opaque, opaque.Length * 2); Array.Resize(ref opaqueKeys, opaque.Length); }
-                opaqueKeys[opaqueCount] = item.Key;
-                opaque[opaqueCount++] = item;
+                var bmin = mesh.BoundsMin; var bmax = mesh.BoundsMax;
+                Consider(r, mesh, model, (bmin + bmax) * 0.5f, (bmax - bmin).Length() * 0.5f * scale);
             }
         }
+    }
+
+    /// <summary>Adds one mesh to the pass when its bounding sphere (centre in model space, radius in world units) can be seen.</summary>
+    void Consider(MeshRenderer r, Mesh mesh, in Matrix4x4 model, Vector3 localCentre, float radius)
+    {
+        var c = Vector3.Transform(localCentre, model);
+        var vc = Vector3.Transform(c, cullView);
+        if (vc.Z + radius < cullNear || vc.Z - radius > cullFar) return;
+        if (cullOrtho)
+        {
+            if (MathF.Abs(vc.X) - radius > cullHalfW || MathF.Abs(vc.Y) - radius > cullHalfH) return;
+        }
+        else
+        {
+            float zr = MathF.Max(vc.Z, 0f) + radius;
+            if (MathF.Abs(vc.X) - radius * 1.5f > zr * cullTanX || MathF.Abs(vc.Y) - radius * 1.5f > zr * cullTanY) return;
+            if (vc.Length() - radius > fogEnd) return;
+        }
+
+        var item = new Item { Renderer = r, Mesh = mesh, Model = model, Depth = vc.Z };
+        if (r.color.a < 1f)
+        {
+            if (clearCount == clear.Length) { Array.Resize(ref clear, clear.Length * 2); Array.Resize(ref clearKeys, clear.Length); }
+            clearKeys[clearCount] = -vc.Z; // farthest first
+            clear[clearCount++] = item;
+        }
+        else
+        {
+            item.Key = (long)mesh.Id << 33 | (long)r.color.ToRgba32() << 1 | (r.unlit ? 1L : 0L);
+            if (opaqueCount == opaque.Length) { Array.Resize(ref opaque, opaque.Length * 2); Array.Resize(ref opaqueKeys, opaque.Length); }
+            opaqueKeys[opaqueCount] = item.Key;
+            opaque[opaqueCount++] = item;
+        }
+    }
+
+    void DumpItems(Camera cam)
+    {
+        var w = Console.Error;
+        long tris = 0;
+        w.WriteLine($"camera {cam.gameObject.name}: {opaqueCount} opaque, {clearCount} see-through");
+        for (int k = 0; k < opaqueCount; k++)
+        {
+            var r = opaque[k].Renderer;
+            var m = opaque[k].Mesh;
+            tris += m.indices.Length / 3;
+            w.WriteLine($"  {r.gameObject.name} layer {r.gameObject.layer} tris {m.indices.Length / 3} verts {m.vertices.Length} mesh {m.Id} v{m.Version} unlit {r.unlit} depth {opaque[k].Depth:F0}");
+        }
+        for (int k = 0; k < clearCount; k++)
+        {
+            var r = clear[k].Renderer;
+            var m = clear[k].Mesh;
+            tris += m.indices.Length / 3;
+            w.WriteLine($"  (clear) {r.gameObject.name} tris {m.indices.Length / 3} mesh {m.Id} v{m.Version}");
+        }
+        w.WriteLine($"  total triangles {tris}");
     }
 
     void DrawOpaque()
@@ -263,7 +324,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
             int j = i + 1;
             while (j < opaqueCount && opaque[j].Key == opaque[i].Key) j++;
             var r = opaque[i].Renderer;
-            if (meshes.TryGet(r.mesh!, out var gpu))
+            if (meshes.TryGet(opaque[i].Mesh, out var gpu))
             {
                 SetCulling(r.unlit);
                 int n = j - i;
@@ -297,7 +358,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         for (int i = 0; i < clearCount; i++)
         {
             var r = clear[i].Renderer;
-            if (!meshes.TryGet(r.mesh!, out var gpu)) continue;
+            if (!meshes.TryGet(clear[i].Mesh, out var gpu)) continue;
             SetUnlit(singleLocs, single, r.unlit);
             singleMat.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
             Raylib.DrawMesh(gpu, singleMat, Matrix4x4.Transpose(clear[i].Model));

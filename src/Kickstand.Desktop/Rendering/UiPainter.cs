@@ -19,8 +19,11 @@ sealed class UiPainter : IDisposable
     readonly FontBook fonts = new();
     readonly List<Canvas> canvases = new();
     /// <summary>Interface images that show a camera's picture (the minimap), filled by the renderer each frame.</summary>
-    public readonly Dictionary<UiImage, Texture2D> CameraImages = new(ReferenceEqualityComparer.Instance);
+    public readonly Dictionary<UiImage, Kickstand.Engine.Rendering.Camera> CameraViews = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Draws a camera into a pixel rectangle (x, y, w, h) limited to a scissor rectangle (x, y, w, h).</summary>
+    public Action<Kickstand.Engine.Rendering.Camera, int, int, int, int, int, int, int, int>? DrawCameraView;
     float scale;
+    public RenderProfile? Profile;
     RectF? activeClip;
     bool clipping;
 
@@ -89,10 +92,24 @@ sealed class UiPainter : IDisposable
         if (r.Width <= 0 || r.Height <= 0) return;
         var tint = img.stateTint;
         var top = Tinted(img.color, tint);
-        if (CameraImages.TryGetValue(img, out var tex))
+        if (CameraViews.TryGetValue(img, out var cam))
         {
-            var src = new Rectangle(0, 0, tex.Width, -tex.Height); // render targets come out upside down
-            Raylib.DrawTexturePro(tex, src, r, Vector2.Zero, 0f, SceneDrawer.ToRl(Tinted(EngineColor.white, tint)));
+            // The live picture ignores the image's tint; the clip, if any, is kept.
+            int x0 = (int)MathF.Round(r.X), y0 = (int)MathF.Round(r.Y);
+            int w = (int)MathF.Round(r.X + r.Width) - x0, h = (int)MathF.Round(r.Y + r.Height) - y0;
+            int sx0 = x0, sy0 = y0, sx1 = x0 + w, sy1 = y0 + h;
+            if (activeClip is { } c)
+            {
+                sx0 = System.Math.Max(sx0, (int)MathF.Floor(c.x * scale)); sy0 = System.Math.Max(sy0, (int)MathF.Floor(c.y * scale));
+                sx1 = System.Math.Min(sx1, (int)MathF.Ceiling((c.x + c.w) * scale)); sy1 = System.Math.Min(sy1, (int)MathF.Ceiling((c.y + c.h) * scale));
+            }
+            long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            DrawCameraView?.Invoke(cam, x0, y0, w, h, sx0, sy0, sx1 - sx0, sy1 - sy0);
+            Profile?.Add(RenderProfile.UiCameraImage, p0);
+            // The view ended with its own scissor: put the interface's clip back.
+            var keep = activeClip;
+            activeClip = null; clipping = false;
+            SetClip(keep);
         }
         else if (top.a > 0.002f && img.fillAmount > 0f)
         {
