@@ -28,6 +28,17 @@ public class LevelFileTests
                 var p = terrain.Route.Points[i];
                 Assert.True(Vector2Distance(p, c) > r + data.RoadWidth / 2, $"{data.File}: road point {i} runs through a pond");
             }
+        // A stream meets the road only at its bridge: everywhere else its bed keeps clear of the road.
+        foreach (var st in terrain.Streams)
+            for (float u = -st.Span - 12f; u <= st.Span + 12f; u += 3f)
+            {
+                if (MathF.Abs(u) < data.RoadWidth / 2 + 10f) continue;
+                var q = st.Centre + st.Along * u;
+                for (int i = 0; i < terrain.Route.Points.Length; i += 2)
+                    if (MathF.Abs(terrain.Route.Distance[i] - st.RouteDistance) > 30f)
+                        Assert.True(Vector2Distance(terrain.Route.Points[i], q) > st.Width / 2 + 7f + data.RoadWidth / 2,
+                            $"{data.File}: the stream at {st.RouteDistance:0} m runs over the road at road point {i}");
+            }
         // The road surface is where the ground is.
         var mid = terrain.Route.PointAt(0.5f);
         Assert.InRange(terrain.HeightAt(mid.X, mid.Z) - mid.Y, -0.3f, 0.3f);
@@ -49,6 +60,10 @@ public class LevelFileTests
     [InlineData("[50, 200]", "[50]", "route[2]")]
     [InlineData("\"route\"", "\"water\": [{\"at\": 0.5, \"side\": 1, \"offset\": 3, \"radius\": 10}], \"route\"", "water[0].offset")]
     [InlineData("{ \"name\"", "{ \"name\" ]", "(document)")]
+    [InlineData("\"timeforlevel\": 60,", "\"timeforlevel\": 60, \"sky\": \"midnight\",", "sky")]
+    [InlineData("\"scale\": 50,", "\"scale\": 50, \"shape\": 3,", "terrain.shape")]
+    [InlineData("\"route\"", "\"props\": { \"lamps\": 4 }, \"route\"", "props.lamps")]
+    [InlineData("\"route\"", "\"bridges\": [{ \"at\": 1.5 }], \"route\"", "bridges[0].at")]
     public void A_broken_file_names_the_file_and_the_field(string find, string replace, string field)
     {
         Assert.NotNull(LevelFile.Parse(Good, "good.json"));

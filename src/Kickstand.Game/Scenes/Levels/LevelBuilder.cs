@@ -29,7 +29,7 @@ public static class LevelBuilder
     /// <summary>Props of one kind share one mesh so the renderer draws them instanced.</summary>
     sealed class PropMeshes
     {
-        public required Mesh Tree, Rock, Post, Gate, Ramp;
+        public required Mesh Gate, Ramp;
     }
 
     public static BuiltLevel Build(Transform root, LevelData data, RideEnvironment env, float maxGrade)
@@ -47,12 +47,13 @@ public static class LevelBuilder
         var groundColour = env.GroundFor(data.Ground);
         var ground = new GameObject("terrain", root);
         ground.tag = "road";
-        RidePhysics.Ground(ground, TerrainMesh(terrain, groundColour, env, 0, 0, terrain.Nx, terrain.Nz));
+        var cliff = data.Look.Cliff is { } cl ? Color.Lerp(cl, env.Rock, env.Index == 2 ? 0.5f : 0.2f) : env.Rock;
+        RidePhysics.Ground(ground, TerrainMesh(terrain, groundColour, env, cliff, 0, 0, terrain.Nx, terrain.Nz));
         for (int j0 = 0; j0 < terrain.Nz - 1; j0 += ChunkCells)
             for (int i0 = 0; i0 < terrain.Nx - 1; i0 += ChunkCells)
             {
                 var chunk = new GameObject("terrain chunk", ground.transform) { layer = GroundLayer };
-                chunk.AddComponent<MeshRenderer>().mesh = TerrainMesh(terrain, groundColour, env, i0, j0,
+                chunk.AddComponent<MeshRenderer>().mesh = TerrainMesh(terrain, groundColour, env, cliff, i0, j0,
                     Math.Min(ChunkCells + 1, terrain.Nx - i0), Math.Min(ChunkCells + 1, terrain.Nz - j0));
             }
 
@@ -67,17 +68,15 @@ public static class LevelBuilder
         for (int i = 0; i < route.Points.Length - 1; i += RoadChunkPoints)
         {
             var piece = new GameObject("road piece", road.transform);
-            piece.AddComponent<MeshRenderer>().mesh = RoadMesh(route, data.RoadWidth, env, i, Math.Min(route.Points.Length - 1, i + RoadChunkPoints));
+            piece.AddComponent<MeshRenderer>().mesh = RoadMesh(route, data.RoadWidth, env, data.Look.RoadEdge ?? env.RoadLine, i, Math.Min(route.Points.Length - 1, i + RoadChunkPoints));
         }
 
-        var props = new PropMeshes
-        {
-            Tree = TreeMesh(env), Rock = RockMesh(env, data.Accent), Post = PostMesh(data.Accent, env),
-            Gate = GateMesh(data.RoadWidth), Ramp = RampMesh(data.RoadWidth * 0.7f, env),
-        };
+        var props = new PropMeshes { Gate = GateMesh(data.RoadWidth), Ramp = RampMesh(data.RoadWidth * 0.7f, env) };
 
         BuildWater(root, terrain);
+        BuildStreams(root, data, terrain, env);
         BuildRamps(root, data, route, props.Ramp);
+        BuildRampMarks(root, data, route);
 
         var routeGo = new GameObject("route", root);
         routeGo.AddComponent<RideRoute>(r => r.path = route);
@@ -106,7 +105,8 @@ public static class LevelBuilder
         RidePhysics.Trigger(line, new Vector3(data.RoadWidth + 3f, 7f, 3f), new Vector3(0, 3.5f, 0));
         level.Finish = line;
 
-        BuildProps(root, data, terrain, props);
+        BuildMapMarkers(level, data);
+        LevelProps.Build(root, data, terrain, env);
         return level;
     }
 
@@ -152,59 +152,13 @@ public static class LevelBuilder
         }
     }
 
-    static void BuildProps(Transform root, LevelData data, LevelTerrain terrain, PropMeshes m)
-    {
-        var rng = new Random(data.Seed * 7919 + 17);
-        var props = new GameObject("props", root);
-        float half = data.RoadWidth / 2f;
-        float spanX = (terrain.Nx - 1) * terrain.Cell, spanZ = (terrain.Nz - 1) * terrain.Cell;
-
-        void Scatter(int count, Mesh mesh, string name, float clearance, float minScale, float maxScale)
-        {
-            int placed = 0, tries = 0;
-            while (placed < count && tries++ < count * 20)
-            {
-                float x = terrain.MinX + (float)rng.NextDouble() * spanX, z = terrain.MinZ + (float)rng.NextDouble() * spanZ;
-                var (d, _, _) = terrain.Nearest(x, z);
-                if (d < half + clearance || terrain.InPond(x, z, 2f)) continue;
-                var go = new GameObject(name, props.transform) { layer = Minimap.DetailLayer };
-                float s = minScale + (float)rng.NextDouble() * (maxScale - minScale);
-                go.transform.position = new Vector3(x, terrain.HeightAt(x, z) - 0.1f, z);
-                go.transform.rotation = Euler.ToQuaternion(0, (float)rng.NextDouble() * 360f, 0);
-                go.transform.localScale = new Vector3(s);
-                go.AddComponent<MeshRenderer>().mesh = mesh;
-                placed++;
-            }
-        }
-        Scatter(data.Trees, m.Tree, "tree", 7f, 0.8f, 1.5f);
-        Scatter(data.Rocks, m.Rock, "rock", 4f, 0.6f, 1.8f);
-
-        if (data.Fence <= 0) return;
-        var route = terrain.Route;
-        // Posts along both sides on the stretches the level fences, in runs of 60 m.
-        for (float s = 20f; s < route.Length - 20f; s += 5f)
-        {
-            int run = (int)(s / 60f);
-            if (Noise.Value(run * 0.73f, 0.5f, data.Seed) > data.Fence) continue;
-            var p = route.PointAtDistance(s);
-            var dir = route.DirectionAtDistance(s);
-            var right = new Vector3(dir.Z, 0, -dir.X);
-            for (int side = -1; side <= 1; side += 2)
-            {
-                var q = p + right * side * (half + 2.2f);
-                var go = new GameObject("fence post", props.transform) { layer = Minimap.DetailLayer };
-                go.transform.position = new Vector3(q.X, terrain.HeightAt(q.X, q.Z), q.Z);
-                go.transform.rotation = Euler.ToQuaternion(0, MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI, 0);
-                go.AddComponent<MeshRenderer>().mesh = m.Post;
-            }
-        }
-    }
-
     // ------------------------------------------------------------------ meshes
 
-    static Mesh TerrainMesh(LevelTerrain t, Color ground, RideEnvironment env, int i0, int j0, int nx, int nz)
+    static Mesh TerrainMesh(LevelTerrain t, Color ground, RideEnvironment env, Color cliff, int i0, int j0, int nx, int nz)
     {
         int n = nx * nz, tnx = t.Nx, tnz = t.Nz;
+        // Hollows and slopes darken toward the ground's own shade, half-way to the environment's.
+        var low = Color.Lerp(env.GroundLow, ground * 0.72f, 0.5f);
         var v = new Vector3[n];
         var nrm = new Vector3[n];
         var col = new uint[n];
@@ -225,7 +179,9 @@ public static class LevelBuilder
                 nrm[k] = normal;
                 float slope = 1f - normal.Y;
                 float speck = Noise.Value(v[k].X * 0.11f, v[k].Z * 0.11f, 99);
-                var c = Color.Lerp(ground, env.GroundLow, slope * 3f + (speck - 0.5f) * 0.5f);
+                var c = Color.Lerp(ground, low, slope * 3f + (speck - 0.5f) * 0.5f);
+                // Steep ground shows bare rock (cliffs, canyon walls, mesa sides); snow keeps to the gentler slopes.
+                c = Color.Lerp(c, cliff * (0.9f + speck * 0.2f), Mathf.SmoothStep(0, 1, (slope - 0.2f) / 0.2f));
                 foreach (var (pc, pr) in t.Ponds)
                     if (Vector2.Distance(new Vector2(v[k].X, v[k].Z), new Vector2(pc.X, pc.Z)) < pr * 1.45f && v[k].Y < pc.Y + 0.6f)
                         c = Color.Lerp(c, Color.Hex(0xC8B27A), 0.7f);
@@ -244,7 +200,7 @@ public static class LevelBuilder
         return new Mesh("terrain", v, nrm, col, idx);
     }
 
-    static Mesh RoadMesh(RoutePath route, float width, RideEnvironment env, int from, int to)
+    static Mesh RoadMesh(RoutePath route, float width, RideEnvironment env, Color edge, int from, int to)
     {
         var mb = new MeshBuilder();
         float half = width / 2f;
@@ -260,8 +216,8 @@ public static class LevelBuilder
             {
                 var up = new Vector3(0, 0.02f, 0);
                 float e = 0.35f / half;
-                mb.Quad(a - ra + up, b - rb + up, b - rb * (1 - e) + up, a - ra * (1 - e) + up, env.RoadLine);
-                mb.Quad(a + ra * (1 - e) + up, b + rb * (1 - e) + up, b + rb + up, a + ra + up, env.RoadLine);
+                mb.Quad(a - ra + up, b - rb + up, b - rb * (1 - e) + up, a - ra * (1 - e) + up, edge);
+                mb.Quad(a + ra * (1 - e) + up, b + rb * (1 - e) + up, b + rb + up, a + ra + up, edge);
                 if ((int)(route.Distance[i] / 6f) % 2 == 0)
                 {
                     float c = 0.12f / half;
@@ -276,31 +232,6 @@ public static class LevelBuilder
     {
         var d = r.DirectionAtDistance(r.Distance[i]);
         return new Vector3(d.Z, 0, -d.X);
-    }
-
-    static Mesh TreeMesh(RideEnvironment env)
-    {
-        var mb = new MeshBuilder();
-        mb.Cylinder(new Vector3(0, 1.2f, 0), 0.25f, 2.4f, 6, env.Trunk);
-        mb.Frustum(new Vector3(0, 3.2f, 0), 1.9f, 0f, 3.2f, 7, env.Foliage);
-        mb.Frustum(new Vector3(0, 4.9f, 0), 1.4f, 0f, 2.6f, 7, env.Foliage * 1.1f);
-        if (env.Index == 2) mb.Frustum(new Vector3(0, 5.8f, 0), 0.7f, 0f, 1.0f, 7, env.FoliageTop);
-        return mb.Build("tree");
-    }
-
-    static Mesh RockMesh(RideEnvironment env, Color accent)
-    {
-        var mb = new MeshBuilder();
-        mb.Ellipsoid(new Vector3(0, 0.3f, 0), new Vector3(1.1f, 0.7f, 0.9f), 5, Color.Lerp(env.Rock, accent, 0.15f));
-        return mb.Build("rock");
-    }
-
-    static Mesh PostMesh(Color accent, RideEnvironment env)
-    {
-        var mb = new MeshBuilder();
-        mb.Box(new Vector3(0, 0.6f, 0), new Vector3(0.18f, 1.2f, 0.18f), Color.Lerp(env.Trunk, accent, 0.2f));
-        mb.Box(new Vector3(0, 0.9f, 0), new Vector3(0.08f, 0.1f, 5f), Color.Hex(0xE8E0D0));
-        return mb.Build("fence post");
     }
 
     static Mesh GateMesh(float width)
@@ -332,16 +263,181 @@ public static class LevelBuilder
 
     static Mesh RampMesh(float width, RideEnvironment env)
     {
-        // A unit wedge: 1 long (+Z), 1 high at its back; the object's scale gives its size.
+        // A unit wedge: 1 long (+Z), 1 high at its back; the object's scale gives its size. Its top is striped
+        // across in warning colours and its sides carry red and white kerb blocks, so a jump reads from afar.
         var mb = new MeshBuilder();
         float h = width / 2f;
-        var c = env.Index == 2 ? Color.Hex(0x8EA3B5) : Color.Hex(0xC9782E);
-        var side = c * 0.8f;
-        Vector3 fl = new(-h, 0, 0), fr = new(h, 0, 0), bl = new(-h, 0, 1), br = new(h, 0, 1), tl = new(-h, 1, 1), tr = new(h, 1, 1);
-        mb.Quad(fl, tl, tr, fr, c);
-        mb.Quad(br, tr, tl, bl, side);
-        mb.Triangle(fl, bl, tl, side);
-        mb.Triangle(fr, tr, br, side);
+        var c = env.Index == 2 ? Color.Hex(0x8EA3B5) : Color.Hex(0xE0862F);
+        var light = Color.Hex(0xF4F1EA);
+        const int bands = 6;
+        for (int i = 0; i < bands; i++)
+        {
+            float z0 = i / (float)bands, z1 = (i + 1) / (float)bands;
+            var col = i % 2 == 0 ? c : light;
+            mb.Quad(new Vector3(-h, z0, z0), new Vector3(-h, z1, z1), new Vector3(h, z1, z1), new Vector3(h, z0, z0), col);
+            var kerb = i % 2 == 0 ? Color.Hex(0xC62828) : light;
+            mb.Triangle(new Vector3(-h, 0, z0), new Vector3(-h, 0, z1), new Vector3(-h, z1, z1), kerb * 0.9f);
+            mb.Triangle(new Vector3(-h, 0, z0), new Vector3(-h, z1, z1), new Vector3(-h, z0, z0), kerb * 0.9f);
+            mb.Triangle(new Vector3(h, 0, z0), new Vector3(h, z1, z1), new Vector3(h, 0, z1), kerb * 0.9f);
+            mb.Triangle(new Vector3(h, 0, z0), new Vector3(h, z0, z0), new Vector3(h, z1, z1), kerb * 0.9f);
+        }
+        Vector3 br = new(h, 0, 1), bl = new(-h, 0, 1), tl = new(-h, 1, 1), tr = new(h, 1, 1);
+        mb.Quad(br, tr, tl, bl, c * 0.7f);
         return mb.Build("ramp");
+    }
+
+    /// <summary>
+    /// Yellow chevrons on the road before each jump and red-and-white kerbs along both edges around it,
+    /// all of a level's marks in one mesh (they are few and differ in shape, so there is nothing to instance).
+    /// </summary>
+    static void BuildRampMarks(Transform root, LevelData data, RoutePath route)
+    {
+        if (data.Ramps.Length == 0) return;
+        var mb = new MeshBuilder();
+        float half = data.RoadWidth / 2f;
+        var yellow = Color.Hex(0xFFD23F);
+        Vector3 At(float s, float lateral, float lift)
+        {
+            var p = route.PointAtDistance(s);
+            var d = route.DirectionAtDistance(s);
+            return p + new Vector3(d.Z, 0, -d.X) * lateral + new Vector3(0, lift, 0);
+        }
+        foreach (var rp in data.Ramps)
+        {
+            float s0 = rp.At * route.Length;
+            // Three chevrons pointing along the road, the last a few metres before the wedge.
+            for (int k = 0; k < 3; k++)
+            {
+                float tip = s0 - 4f - k * 4.5f, back = tip - 2.2f, w = half * 0.55f, t = 0.7f;
+                const float lift = 0.11f;
+                mb.Quad(At(back, -w, lift), At(back + t, -w, lift), At(tip + t, 0, lift), At(tip, 0, lift), yellow);
+                mb.Quad(At(tip, 0, lift), At(tip + t, 0, lift), At(back + t, w, lift), At(back, w, lift), yellow);
+            }
+            // Kerb blocks along both edges from before the chevrons to past the landing.
+            int n = 0;
+            for (float s = s0 - 18f; s < s0 + rp.Length + 14f; s += 1.5f, n++)
+            {
+                var col = n % 2 == 0 ? Color.Hex(0xD32F2F) : Color.Hex(0xF5F5F5);
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    float inner = side * (half - 0.05f), outer = side * (half + 0.6f);
+                    var a = At(s, inner, 0.1f); var b = At(s + 1.5f, inner, 0.1f);
+                    var c = At(s + 1.5f, outer, 0.14f); var d = At(s, outer, 0.14f);
+                    if (side > 0) mb.Quad(a, b, c, d, col); else mb.Quad(d, c, b, a, col);
+                }
+            }
+        }
+        var go = new GameObject("ramp marks", root);
+        go.AddComponent<MeshRenderer>().mesh = mb.Build("ramp marks");
+    }
+
+    /// <summary>
+    /// A stream running under the road: the water in its bed, a bridge deck with railings where the road
+    /// crosses, and a solid surface carrying the road over the bed's edges.
+    /// </summary>
+    static void BuildStreams(Transform root, LevelData data, LevelTerrain terrain, RideEnvironment env)
+    {
+        int k = 0;
+        float half = data.RoadWidth / 2f;
+        foreach (var st in terrain.Streams)
+        {
+            k++;
+            var water = new GameObject("stream " + k, root) { tag = "water", layer = 4 };
+            var mb = new MeshBuilder();
+            var blue = new Color(0.16f, 0.45f, 0.72f, 0.82f);
+            float ww = st.Width / 2f + 2.5f;
+            Vector3 P(float u, float v) => new(st.Centre.X + st.Along.X * u + st.Across.X * v, st.WaterY, st.Centre.Z + st.Along.Z * u + st.Across.Z * v);
+            mb.Quad(P(-st.Span, -ww), P(-st.Span, ww), P(st.Span, ww), P(st.Span, -ww), blue);
+            water.AddComponent<MeshRenderer>().mesh = mb.Build("stream");
+            // Solid water surfaces either side of the road (never under it), a little below the water's top.
+            float yaw = MathF.Atan2(st.Along.X, st.Along.Z) * 180f / MathF.PI;
+            float from = half + 4f, len = st.Span - from;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var w = new GameObject("stream water", water.transform) { tag = "water", layer = 4 };
+                w.transform.position = new Vector3(st.Centre.X, st.WaterY - 1.2f, st.Centre.Z) + st.Along * side * (from + len / 2f);
+                w.transform.rotation = Euler.ToQuaternion(0, yaw, 0);
+                RidePhysics.Solid(w, new Vector3(st.Width, 2f, len), Vector3.Zero);
+            }
+
+            // The deck follows the road's slope across the stream.
+            var route = terrain.Route;
+            float deckLen = st.Width + 10f;
+            var p0 = route.PointAtDistance(st.RouteDistance - deckLen / 2f);
+            var p1 = route.PointAtDistance(st.RouteDistance + deckLen / 2f);
+            var mid = (p0 + p1) / 2f;
+            var along = p1 - p0;
+            float pitch = MathF.Atan2(along.Y, new Vector2(along.X, along.Z).Length()) * 180f / MathF.PI;
+            float roadYaw = MathF.Atan2(along.X, along.Z) * 180f / MathF.PI;
+            var rot = Euler.ToQuaternion(-pitch, roadYaw, 0);
+            var deck = new GameObject("bridge", root) { tag = "road" };
+            deck.transform.position = mid;
+            deck.transform.rotation = rot;
+            float len2 = along.Length();
+            var bm = new MeshBuilder();
+            var stone = env.Index == 2 ? Color.Hex(0x8C949C) : Color.Hex(0x9A8F80);
+            var rail = env.Index == 1 ? Color.Hex(0x6D4C33) : Color.Hex(0xECECEC);
+            // Deck slab just under the road surface, wider than it, with side beams hiding the bank below.
+            bm.Box(new Vector3(0, -0.45f, 0), new Vector3(data.RoadWidth + 1.6f, 0.8f, len2), stone);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float x = side * (half + 0.45f);
+                bm.Box(new Vector3(x, 0.95f, 0), new Vector3(0.14f, 0.14f, len2), rail);
+                bm.Box(new Vector3(x, 0.5f, 0), new Vector3(0.1f, 0.1f, len2), rail);
+                for (float z = -len2 / 2f + 0.5f; z <= len2 / 2f - 0.4f; z += 2f)
+                    bm.Box(new Vector3(x, 0.5f, z), new Vector3(0.16f, 1.0f, 0.16f), rail * 0.85f);
+                // Piers at the water's edges.
+                for (int e = -1; e <= 1; e += 2)
+                    bm.Box(new Vector3(side * half * 0.6f, -2.4f, e * (st.Width / 2f + 0.5f)), new Vector3(1.0f, 3.4f, 1.0f), stone * 0.85f);
+            }
+            deck.AddComponent<MeshRenderer>().mesh = bm.Build("bridge");
+            RidePhysics.Solid(deck, new Vector3(data.RoadWidth + 1.2f, 0.6f, len2), new Vector3(0, -0.32f, 0));
+        }
+    }
+
+    /// <summary>
+    /// What the minimap shows beside the road: a bright ring on each checkpoint (a child of the gate, so it goes
+    /// when the gate is taken) and a chequered flag square at the finish, on the layer only the minimap draws.
+    /// </summary>
+    static void BuildMapMarkers(BuiltLevel level, LevelData data)
+    {
+        var ring = new MeshBuilder();
+        const int seg = 16;
+        var glow = Color.Hex(0x26F2D0);
+        for (int i = 0; i < seg; i++)
+        {
+            float a0 = i * MathF.Tau / seg, a1 = (i + 1) * MathF.Tau / seg;
+            Vector3 O(float a, float r) => new(MathF.Sin(a) * r, 4f, MathF.Cos(a) * r);
+            ring.Quad(O(a0, 8f), O(a0, 5f), O(a1, 5f), O(a1, 8f), glow);
+            ring.Triangle(new Vector3(0, 4f, 0), O(a1, 3f), O(a0, 3f), Color.white);
+        }
+        var ringMesh = ring.Build("map checkpoint");
+        foreach (var gate in level.Checkpoints)
+        {
+            var m = new GameObject("map marker", gate.transform) { layer = MapOnlyLayer };
+            var mr = m.AddComponent<MeshRenderer>();
+            mr.mesh = ringMesh;
+            mr.unlit = true;
+        }
+
+        var flag = new MeshBuilder();
+        const int cells = 4;
+        float size = 18f, cell = size / cells;
+        flag.Quad(new Vector3(-size / 2 - 1.5f, 3.9f, -size / 2 - 1.5f), new Vector3(-size / 2 - 1.5f, 3.9f, size / 2 + 1.5f),
+            new Vector3(size / 2 + 1.5f, 3.9f, size / 2 + 1.5f), new Vector3(size / 2 + 1.5f, 3.9f, -size / 2 - 1.5f), Color.Hex(0xFFD23F));
+        for (int i = 0; i < cells; i++)
+            for (int j = 0; j < cells; j++)
+            {
+                float x0 = -size / 2 + i * cell, z0 = -size / 2 + j * cell;
+                flag.Quad(new Vector3(x0, 4f, z0), new Vector3(x0, 4f, z0 + cell), new Vector3(x0 + cell, 4f, z0 + cell), new Vector3(x0 + cell, 4f, z0),
+                    (i + j) % 2 == 0 ? Color.white : Color.Hex(0x111111));
+            }
+        var fin = new GameObject("map finish", level.Finish!.transform.parent) { layer = MapOnlyLayer };
+        fin.transform.position = level.FinishPosition;
+        fin.transform.rotation = Euler.ToQuaternion(0, level.FinishYaw, 0);
+        var fr = fin.AddComponent<MeshRenderer>();
+        fr.mesh = flag.Build("map finish");
+        fr.unlit = true;
+        _ = data;
     }
 }

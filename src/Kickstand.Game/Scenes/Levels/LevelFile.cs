@@ -96,7 +96,7 @@ public static class LevelFile
                     float at = r.Number(w, f + ".at", 0, 1);
                     float side = r.Number(w, f + ".side", -1, 1);
                     if (side != -1 && side != 1) throw new LevelFormatException(file, f + ".side", "must be -1 (left) or 1 (right)");
-                    float radius = r.Number(w, f + ".radius", 3, 80);
+                    float radius = r.Number(w, f + ".radius", 3, 120);
                     float offset = r.Number(w, f + ".offset", 0, 300);
                     if (offset < width / 2 + radius + 2) throw new LevelFormatException(file, f + ".offset", $"puts the water on the road (needs at least {width / 2 + radius + 2:0.#})");
                     water.Add(new WaterSpec(at, (int)side, offset, radius));
@@ -118,17 +118,46 @@ public static class LevelFile
                 }
             }
 
-            int trees = 0, rocks = 0; float fence = 0;
+            var propSpec = new PropSpec();
             if (root.TryGetProperty("props", out var props))
             {
                 if (props.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, "props", "must be an object");
-                trees = (int)r.Number(props, "props.trees", 0, 2000, 0);
-                rocks = (int)r.Number(props, "props.rocks", 0, 2000, 0);
-                fence = r.Number(props, "props.fence", 0, 1, 0);
+                int Count(string f, int max) => (int)r.Number(props, "props." + f, 0, max, 0);
+                propSpec = new PropSpec(
+                    Pines: Count("trees", 2000), RoundTrees: Count("roundTrees", 2000), Birches: Count("birches", 2000),
+                    Rocks: Count("rocks", 2000), Bushes: Count("bushes", 2000), HayBales: Count("hay", 500),
+                    Fence: r.Number(props, "props.fence", 0, 1, 0), Barns: Count("barns", 12), Houses: Count("houses", 20),
+                    Lamps: r.Number(props, "props.lamps", 0, 500, 0));
+                if (propSpec.Lamps is > 0 and < 15) throw new LevelFormatException(file, "props.lamps", "must be 0 (none) or a spacing of at least 15 m");
             }
 
+            var bridges = new List<BridgeSpec>();
+            if (root.TryGetProperty("bridges", out var bEl))
+            {
+                if (bEl.ValueKind != JsonValueKind.Array) throw new LevelFormatException(file, "bridges", "must be an array");
+                int k = 0;
+                foreach (var b in bEl.EnumerateArray())
+                {
+                    string f = $"bridges[{k}]";
+                    if (b.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, f, "must be an object");
+                    bridges.Add(new BridgeSpec(r.Number(b, f + ".at", 0.02f, 0.98f), r.Number(b, f + ".width", 4, 30, 10), r.Number(b, f + ".span", 20, 400, 120)));
+                    k++;
+                }
+            }
+
+            var look = new LevelLook
+            {
+                Sky = r.Choice(root, "sky", SkyLook.Noon),
+                Shape = r.Choice(terrain, "terrain.shape", TerrainShape.Rolling),
+                ShapeHeight = r.Number(terrain, "terrain.shapeHeight", 0, 80, 20),
+                Cliff = r.OptionalColour(terrain, "terrain.cliff"),
+                RoadEdge = r.OptionalColour(root, "roadEdge"),
+                Props = propSpec,
+                Bridges = bridges.ToArray(),
+            };
+
             return new LevelData(file, name, time, seed, hills, scale, margin, ground, accent, width, route, start, cps, finish,
-                water.ToArray(), ramps.ToArray(), trees, rocks, fence);
+                water.ToArray(), ramps.ToArray(), propSpec.Pines, propSpec.Rocks, propSpec.Fence) { Look = look };
         }
     }
 
@@ -183,6 +212,22 @@ public static class LevelFile
             if (s == null || s.Length != 7 || s[0] != '#' || !uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint rgb))
                 throw new LevelFormatException(file, field, "must be a colour written \"#RRGGBB\"");
             return Color.Hex(rgb);
+        }
+
+        public Color? OptionalColour(JsonElement parent, string field)
+        {
+            string leaf = field[(field.LastIndexOf('.') + 1)..];
+            return parent.TryGetProperty(leaf, out _) ? Colour(parent, field) : null;
+        }
+
+        /// <summary>One of an enum's names, written in lower case in the file ("golden", "canyon").</summary>
+        public T Choice<T>(JsonElement parent, string field, T fallback) where T : struct, Enum
+        {
+            string leaf = field[(field.LastIndexOf('.') + 1)..];
+            if (!parent.TryGetProperty(leaf, out var e)) return fallback;
+            string? s = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+            if (s != null && !int.TryParse(s, out _) && Enum.TryParse<T>(s, ignoreCase: true, out var v)) return v;
+            throw new LevelFormatException(file, field, "must be one of " + string.Join(", ", Enum.GetNames<T>()).ToLowerInvariant());
         }
 
         JsonElement Required(JsonElement parent, string field)

@@ -11,6 +11,8 @@ public sealed class LevelTerrain
     public readonly int Nx, Nz;
     public readonly float[] Heights;
     public readonly (Vector3 Centre, float Radius)[] Ponds;
+    /// <summary>Streams crossing under the road, each with its bridge.</summary>
+    public readonly Stream[] Streams;
     readonly LevelData data;
     readonly Dictionary<long, List<int>> buckets = new();
     const float BucketSize = 24f;
@@ -38,6 +40,15 @@ public sealed class LevelTerrain
             ponds.Add((c, w.Radius));
         }
         Ponds = ponds.ToArray();
+
+        var streams = new List<Stream>();
+        foreach (var b in level.Look.Bridges)
+        {
+            var at = Route.PointAt(b.At);
+            var dir = Route.DirectionAt(b.At);
+            streams.Add(new Stream(at, new Vector3(dir.Z, 0, -dir.X), dir, b.Width, b.Span, at.Y - 2.2f, b.At * Route.Length));
+        }
+        Streams = streams.ToArray();
 
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         foreach (var p in Route.Points) { minX = MathF.Min(minX, p.X); minZ = MathF.Min(minZ, p.Z); maxX = MathF.Max(maxX, p.X); maxZ = MathF.Max(maxZ, p.Z); }
@@ -93,6 +104,34 @@ public sealed class LevelTerrain
         float half = data.RoadWidth / 2f;
         float t = Mathf.SmoothStep(0, 1, (d - half - 1.5f) / 28f);
         float h = Mathf.Lerp(roadH, hill + (roadH - hill) * 0.15f * (1 - t), t);
+        float beyond = d - half;
+        var look = data.Look;
+        float H = look.ShapeHeight;
+        switch (look.Shape)
+        {
+            case TerrainShape.Valley:
+                // The road runs along the valley floor; the sides climb away from it on both hands.
+                h += H * Mathf.SmoothStep(0, 1, (beyond - 12f) / 110f) * (0.7f + 0.6f * Noise.Value(x / 90f, z / 90f, data.Seed + 5));
+                break;
+            case TerrainShape.Canyon:
+                // Steep walls off the road, far enough out that a rider running wide on a bend has room; uneven along their length.
+                h += H * Mathf.SmoothStep(0, 1, (beyond - 18f) / 14f) * (0.7f + 0.6f * Noise.Value(x / 45f, z / 45f, data.Seed + 9));
+                break;
+            case TerrainShape.Plateau:
+                // Flat-topped mesas standing out on the plain.
+                h += H * Mathf.SmoothStep(0, 1, (Noise.Value(x / 110f, z / 110f, data.Seed + 3) - 0.5f) / 0.12f) * Mathf.SmoothStep(0, 1, (beyond - 30f) / 25f);
+                break;
+        }
+        foreach (var st in Streams)
+        {
+            float u = MathF.Abs((x - st.Centre.X) * st.Along.X + (z - st.Centre.Z) * st.Along.Z);
+            float v = MathF.Abs((x - st.Centre.X) * st.Across.X + (z - st.Centre.Z) * st.Across.Z);
+            if (u > st.Span + 12f || v > st.Width / 2f + 7f) continue;
+            // The bed under the water; the road keeps its embankment across it.
+            float k = Mathf.SmoothStep(0, 1, (st.Width / 2f + 6f - v) / 6f) * Mathf.SmoothStep(0, 1, (st.Span + 12f - u) / 12f)
+                * Mathf.SmoothStep(0, 1, (beyond - 1.5f) / 3.5f);
+            h = Mathf.Lerp(h, st.WaterY - 1.4f, k);
+        }
         foreach (var (c, r) in Ponds)
         {
             float pd = MathF.Sqrt((x - c.X) * (x - c.X) + (z - c.Z) * (z - c.Z));
@@ -118,8 +157,19 @@ public sealed class LevelTerrain
     {
         foreach (var (c, r) in Ponds)
             if ((x - c.X) * (x - c.X) + (z - c.Z) * (z - c.Z) < (r * 1.4f + pad) * (r * 1.4f + pad)) return true;
+        foreach (var st in Streams)
+        {
+            float u = MathF.Abs((x - st.Centre.X) * st.Along.X + (z - st.Centre.Z) * st.Along.Z);
+            float v = MathF.Abs((x - st.Centre.X) * st.Across.X + (z - st.Centre.Z) * st.Across.Z);
+            if (u < st.Span + 12f + pad && v < st.Width / 2f + 6f + pad) return true;
+        }
         return false;
     }
+}
+
+/// <summary>A stream running across the road (along <see cref="Along"/>), its water surface at <see cref="WaterY"/>.</summary>
+public readonly record struct Stream(Vector3 Centre, Vector3 Along, Vector3 Across, float Width, float Span, float WaterY, float RouteDistance)
+{
 }
 
 /// <summary>Smooth value noise, deterministic per seed.</summary>

@@ -49,7 +49,8 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
             return;
         }
         var env = RideEnvironment.For(PlayerPrefs.GetInt("changeTexture", 0));
-        SetUpLook(env);
+        var sky = LevelSky.For(data.Look.Sky, env);
+        SetUpLook(sky);
 
         // One root per level; only the one being played carries content, the others stay empty.
         var levels = new GameObject("levels");
@@ -128,7 +129,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         // Start cut-scene: its own camera flying the route, and a Skip button.
         var cutStart = new GameObject("cutscenestart");
         var startCam = new GameObject("cutscene camera", cutStart.transform);
-        startCam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; c.farClipPlane = env.FogEnd + 60f; c.cullingMask = ~(1 << LevelBuilder.MapOnlyLayer); });
+        startCam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; c.farClipPlane = sky.FogEnd + 60f; c.cullingMask = ~(1 << LevelBuilder.MapOnlyLayer); });
         var startUi = UiFactory.Canvas("cutscene ui", 5);
         startUi.transform.SetParent(cutStart.transform, false);
         UiFactory.Label(startUi.transform, "title", $"Level {slot}: {data.Name}", new Vector2(0.5f, 0), new Vector2(900, 70), new Vector2(0, 40), Theme.HeadingSize, Theme.Text, bold: true);
@@ -137,7 +138,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         // End cut-scene: a camera circling the arch, and a Skip button that goes straight to the result.
         var cutEnd = new GameObject("cutsceneend");
         var endCam = new GameObject("cutscene camera", cutEnd.transform);
-        endCam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; c.farClipPlane = env.FogEnd + 60f; c.cullingMask = ~(1 << LevelBuilder.MapOnlyLayer); });
+        endCam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; c.farClipPlane = sky.FogEnd + 60f; c.cullingMask = ~(1 << LevelBuilder.MapOnlyLayer); });
         var endUi = UiFactory.Canvas("cutscene ui", 5);
         endUi.transform.SetParent(cutEnd.transform, false);
         UiFactory.Label(endUi.transform, "title", "Finish!", new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 110), Theme.TitleSize, Theme.Gold, bold: true);
@@ -197,17 +198,12 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         _ = pauseButton; _ = fly;
     }
 
-    static void SetUpLook(RideEnvironment env)
+    static void SetUpLook(LevelSky sky)
     {
-        RenderSettings.skyColor = env.Sky;
-        RenderSettings.horizonColor = env.Horizon;
-        RenderSettings.fogColor = env.Fog;
-        RenderSettings.ambientLight = env.Ambient;
-        RenderSettings.fogStart = env.FogStart;
-        RenderSettings.fogEnd = env.FogEnd;
+        sky.Apply();
         var sun = new GameObject("sun");
-        sun.transform.rotation = Euler.ToQuaternion(50f, 35f, 0f);
-        sun.AddComponent<Light>();
+        sun.transform.rotation = Euler.ToQuaternion(sky.SunPitch, sky.SunYaw, 0f);
+        sun.AddComponent<Light>(l => { l.color = sky.Sun; l.intensity = sky.SunIntensity; });
     }
 
     void BuildErrorScene(string message)

@@ -1,0 +1,271 @@
+using Kickstand.Engine.Platform.Minimap;
+
+namespace Kickstand.Game.Scenes.Levels;
+
+/// <summary>
+/// The scenery of a level: trees, rocks, bushes, hay bales, fences, farm buildings and lamps. Every kind has one
+/// shared mesh, so the renderer draws each kind instanced. Most props stand in a band beside the road, where the
+/// rider sees them; a few are spread further out to fill the distance.
+/// </summary>
+public static class LevelProps
+{
+    sealed class Kinds
+    {
+        public required Mesh Pine, Round, Birch, Rock, Bush, Hay, Post, Barn, House, LampPost, LampGlow;
+    }
+
+    public static void Build(Transform root, LevelData data, LevelTerrain terrain, RideEnvironment env)
+    {
+        var spec = data.Look.Props;
+        var m = Meshes(env, data.Accent);
+        var rng = new Random(data.Seed * 7919 + 17);
+        var props = new GameObject("props", root);
+        var route = terrain.Route;
+        float half = data.RoadWidth / 2f;
+        float x0 = terrain.MinX + 4, z0 = terrain.MinZ + 4;
+        float x1 = terrain.MinX + (terrain.Nx - 1) * terrain.Cell - 4, z1 = terrain.MinZ + (terrain.Nz - 1) * terrain.Cell - 4;
+
+        GameObject Place(string name, Mesh mesh, float x, float z, float yaw, float scale, float sink)
+        {
+            var go = new GameObject(name, props.transform) { layer = Minimap.DetailLayer };
+            go.transform.position = new Vector3(x, terrain.HeightAt(x, z) - sink, z);
+            go.transform.rotation = Euler.ToQuaternion(0, yaw, 0);
+            go.transform.localScale = new Vector3(scale);
+            go.AddComponent<MeshRenderer>().mesh = mesh;
+            return go;
+        }
+
+        float Slope(float x, float z, float r)
+        {
+            float a = terrain.HeightAt(x - r, z), b = terrain.HeightAt(x + r, z), c = terrain.HeightAt(x, z - r), d = terrain.HeightAt(x, z + r);
+            return MathF.Max(MathF.Abs(a - b), MathF.Abs(c - d)) / (2 * r);
+        }
+
+        // A spot beside the road (band) or anywhere on the map (far), clear of the road, the water and steep ground.
+        bool Spot(float clearance, float band, bool far, float maxSlope, out float x, out float z, out float roadDistance)
+        {
+            for (int tries = 0; tries < 30; tries++)
+            {
+                if (far)
+                {
+                    x = x0 + (float)rng.NextDouble() * (x1 - x0);
+                    z = z0 + (float)rng.NextDouble() * (z1 - z0);
+                }
+                else
+                {
+                    float s = (float)rng.NextDouble() * route.Length;
+                    var p = route.PointAtDistance(s);
+                    var dir = route.DirectionAtDistance(s);
+                    float side = rng.Next(2) == 0 ? -1f : 1f;
+                    float off = half + clearance + MathF.Pow((float)rng.NextDouble(), 1.6f) * band;
+                    x = p.X + dir.Z * off * side;
+                    z = p.Z - dir.X * off * side;
+                }
+                if (x < x0 || x > x1 || z < z0 || z > z1) continue;
+                var (d, _, _) = terrain.Nearest(x, z);
+                roadDistance = d;
+                if (d < half + clearance || terrain.InPond(x, z, 2f)) continue;
+                if (Slope(x, z, 2f) > maxSlope) continue;
+                return true;
+            }
+            x = z = roadDistance = 0;
+            return false;
+        }
+
+        void Scatter(int count, Mesh mesh, string name, float clearance, float band, float minScale, float maxScale, float maxSlope, float sink)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                // About one in six stands out in the distance, the rest beside the road.
+                if (!Spot(clearance, band, i % 6 == 5, maxSlope, out float x, out float z, out _)) continue;
+                float s = minScale + (float)rng.NextDouble() * (maxScale - minScale);
+                Place(name, mesh, x, z, (float)rng.NextDouble() * 360f, s, sink);
+            }
+        }
+
+        Scatter(spec.Pines, m.Pine, "pine", 6f, 45f, 0.8f, 1.5f, 0.7f, 0.15f);
+        Scatter(spec.RoundTrees, m.Round, "round tree", 6f, 40f, 0.8f, 1.3f, 0.6f, 0.15f);
+        Scatter(spec.Birches, m.Birch, "birch", 5f, 35f, 0.85f, 1.25f, 0.6f, 0.1f);
+        Scatter(spec.Rocks, m.Rock, "rock", 3.5f, 40f, 0.6f, 1.9f, 2f, 0.25f);
+        Scatter(spec.Bushes, m.Bush, "bush", 2.5f, 25f, 0.7f, 1.4f, 0.8f, 0.2f);
+        Scatter(spec.HayBales, m.Hay, "hay bale", 5f, 30f, 0.9f, 1.1f, 0.25f, 0.1f);
+
+        // Buildings stand back from the road on level ground, facing it.
+        void Buildings(int count, Mesh mesh, string name)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (!Spot(16f, 30f, false, 0.2f, out float x, out float z, out _)) continue;
+                if (Slope(x, z, 6f) > 0.18f) continue;
+                int hint = -1;
+                float along = route.Project(new Vector3(x, 0, z), ref hint, 0);
+                var p = route.PointAtDistance(along);
+                float yaw = MathF.Atan2(p.X - x, p.Z - z) * 180f / MathF.PI;
+                // Sunk to the lowest corner so no wall hangs over a slope.
+                float low = MathF.Min(MathF.Min(terrain.HeightAt(x - 5, z - 5), terrain.HeightAt(x + 5, z - 5)), MathF.Min(terrain.HeightAt(x - 5, z + 5), terrain.HeightAt(x + 5, z + 5)));
+                var go = Place(name, mesh, x, z, yaw, 1f, 0f);
+                go.transform.position = new Vector3(x, low - 0.2f, z);
+            }
+        }
+        Buildings(spec.Barns, m.Barn, "barn");
+        Buildings(spec.Houses, m.House, "house");
+
+        if (spec.Fence > 0)
+        {
+            // Rails on both sides on the stretches the level fences, in runs of 60 m; none across a bridge.
+            for (float s = 20f; s < route.Length - 20f; s += 5f)
+            {
+                int run = (int)(s / 60f);
+                if (Noise.Value(run * 0.73f, 0.5f, data.Seed) > spec.Fence) continue;
+                if (NearBridge(terrain, s, 20f)) continue;
+                var p = route.PointAtDistance(s);
+                var dir = route.DirectionAtDistance(s);
+                var right = new Vector3(dir.Z, 0, -dir.X);
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    var q = p + right * side * (half + 2.2f);
+                    if (terrain.InPond(q.X, q.Z, 0f)) continue;
+                    Place("fence post", m.Post, q.X, q.Z, MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI, 1f, 0.05f);
+                }
+            }
+        }
+
+        if (spec.Lamps > 0)
+        {
+            // Street lamps on the right of the road, their heads over its edge.
+            for (float s = 15f; s < route.Length - 10f; s += spec.Lamps)
+            {
+                if (NearBridge(terrain, s, 12f)) continue;
+                var p = route.PointAtDistance(s);
+                var dir = route.DirectionAtDistance(s);
+                var q = p + new Vector3(dir.Z, 0, -dir.X) * (half + 1.4f);
+                if (terrain.InPond(q.X, q.Z, 0f)) continue;
+                float yaw = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
+                var post = Place("lamp", m.LampPost, q.X, q.Z, yaw, 1f, 0.1f);
+                var glow = new GameObject("lamp glow", post.transform) { layer = Minimap.DetailLayer };
+                var mr = glow.AddComponent<MeshRenderer>();
+                mr.mesh = m.LampGlow;
+                mr.unlit = true;
+            }
+        }
+    }
+
+    static bool NearBridge(LevelTerrain t, float s, float margin)
+    {
+        foreach (var st in t.Streams)
+            if (MathF.Abs(s - st.RouteDistance) < st.Width / 2f + margin) return true;
+        return false;
+    }
+
+    // ------------------------------------------------------------------ meshes (one per kind, low in triangles)
+
+    static Kinds Meshes(RideEnvironment env, Color accent)
+    {
+        bool snow = env.Index == 2, dirt = env.Index == 1;
+        var snowCap = env.FoliageTop;
+        Color leaf = env.Foliage, leafLight = env.Foliage * 1.18f;
+
+        var pine = new MeshBuilder();
+        pine.Cylinder(new Vector3(0, 0.9f, 0), 0.25f, 2.4f, 5, env.Trunk);
+        pine.Frustum(new Vector3(0, 3.2f, 0), 1.9f, 0f, 3.2f, 7, leaf * 0.9f);
+        pine.Frustum(new Vector3(0, 4.9f, 0), 1.4f, 0f, 2.6f, 7, leaf);
+        if (snow) pine.Frustum(new Vector3(0, 5.8f, 0), 0.72f, 0f, 1.0f, 7, snowCap);
+
+        var round = new MeshBuilder();
+        round.Frustum(new Vector3(0, 1.0f, 0), 0.32f, 0.22f, 2.6f, 5, env.Trunk);
+        var crown = snow ? Color.Lerp(leaf, Color.Hex(0x6B7F70), 0.4f) : dirt ? Color.Hex(0x7F8A3A) : Color.Hex(0x4F9A3A);
+        round.Ellipsoid(new Vector3(0, 3.6f, 0), new Vector3(2.1f, 1.8f, 2.1f), 7, crown);
+        round.Ellipsoid(new Vector3(0.7f, 4.6f, 0.3f), new Vector3(1.3f, 1.1f, 1.3f), 6, crown * 1.15f);
+        if (snow) round.Ellipsoid(new Vector3(0.2f, 5.05f, 0.1f), new Vector3(1.5f, 0.55f, 1.5f), 6, snowCap);
+
+        var birch = new MeshBuilder();
+        var bark = snow ? Color.Hex(0xD8D8D2) : Color.Hex(0xEDEBE2);
+        birch.Cylinder(new Vector3(0, 2.4f, 0), 0.16f, 5.2f, 5, bark);
+        for (int i = 0; i < 3; i++) birch.Cylinder(new Vector3(0, 1.2f + i * 1.3f, 0), 0.17f, 0.18f, 5, Color.Hex(0x2B2B2B), caps: false);
+        var birchLeaf = snow ? Color.Hex(0xC9D2D6) : dirt ? Color.Hex(0xB7A246) : Color.Hex(0x8DBE4A);
+        birch.Ellipsoid(new Vector3(0, 4.9f, 0), new Vector3(1.25f, 2.1f, 1.25f), 6, birchLeaf);
+
+        var rock = new MeshBuilder();
+        var stone = Color.Lerp(env.Rock, accent, 0.12f);
+        rock.Ellipsoid(new Vector3(0, 0.3f, 0), new Vector3(1.1f, 0.75f, 0.9f), 5, stone);
+        rock.Ellipsoid(new Vector3(0.8f, 0.15f, 0.5f), new Vector3(0.55f, 0.4f, 0.5f), 4, stone * 0.85f);
+        if (snow) rock.Ellipsoid(new Vector3(0, 0.78f, 0), new Vector3(0.8f, 0.25f, 0.65f), 5, snowCap);
+
+        var bush = new MeshBuilder();
+        var shrub = snow ? Color.Lerp(leaf, snowCap, 0.35f) : dirt ? Color.Hex(0x6E7334) : Color.Hex(0x3D8A35);
+        bush.Ellipsoid(new Vector3(0, 0.45f, 0), new Vector3(1.0f, 0.75f, 0.9f), 6, shrub);
+        bush.Ellipsoid(new Vector3(0.6f, 0.35f, 0.3f), new Vector3(0.6f, 0.5f, 0.6f), 5, shrub * 1.15f);
+
+        var hay = new MeshBuilder();
+        var straw = snow ? Color.Hex(0xCDBE8C) : Color.Hex(0xD9B75A);
+        hay.Cylinder(new Vector3(0, 0.75f, 0), 0.8f, 1.3f, 9, straw, Euler.ToQuaternion(0, 0, 90));
+        if (snow) hay.Box(new Vector3(0, 1.52f, 0), new Vector3(1.2f, 0.1f, 0.9f), snowCap);
+
+        var post = new MeshBuilder();
+        var wood = Color.Lerp(env.Trunk, accent, 0.2f);
+        post.Box(new Vector3(0, 0.5f, 0), new Vector3(0.18f, 1.3f, 0.18f), wood);
+        post.Box(new Vector3(0, 0.95f, 0), new Vector3(0.08f, 0.12f, 5f), Color.Hex(0xE8E0D0));
+        post.Box(new Vector3(0, 0.5f, 0), new Vector3(0.08f, 0.12f, 5f), Color.Hex(0xE8E0D0));
+
+        return new Kinds
+        {
+            Pine = pine.Build("pine"), Round = round.Build("round tree"), Birch = birch.Build("birch"), Rock = rock.Build("rock"),
+            Bush = bush.Build("bush"), Hay = hay.Build("hay bale"), Post = post.Build("fence post"),
+            Barn = Barn(env, snow), House = House(env, accent, snow), LampPost = LampPost(), LampGlow = LampGlow(),
+        };
+    }
+
+    /// <summary>A gable roof over a box: walls to <paramref name="wall"/>, ridge along local X.</summary>
+    static void Gable(MeshBuilder mb, float w, float d, float wall, float ridge, Color walls, Color roof)
+    {
+        // The walls reach below the ground so a slope never shows a gap under them.
+        mb.Box(new Vector3(0, (wall - 1.5f) / 2f, 0), new Vector3(w, wall + 1.5f, d), walls);
+        float hw = w / 2f + 0.3f, hd = d / 2f + 0.4f, top = wall + ridge;
+        Vector3 a = new(-hw, wall, -hd), b = new(hw, wall, -hd), c = new(hw, top, 0), e = new(-hw, top, 0);
+        Vector3 a2 = new(-hw, wall, hd), b2 = new(hw, wall, hd);
+        mb.Quad(a, e, c, b, roof);
+        mb.Quad(a2, b2, c, e, roof * 0.92f);
+        mb.Triangle(new Vector3(-w / 2, wall, -d / 2), new Vector3(-w / 2, wall, d / 2), new Vector3(-w / 2, top, 0), walls);
+        mb.Triangle(new Vector3(w / 2, wall, d / 2), new Vector3(w / 2, wall, -d / 2), new Vector3(w / 2, top, 0), walls);
+    }
+
+    static Mesh Barn(RideEnvironment env, bool snow)
+    {
+        var mb = new MeshBuilder();
+        var red = env.Index == 1 ? Color.Hex(0x8E4A2F) : Color.Hex(0xA8322A);
+        Gable(mb, 9f, 7f, 4.2f, 2.8f, red, snow ? Color.Hex(0xF2F5F8) : Color.Hex(0x4A4A4E));
+        // Big door with a white frame on the side facing the road (+Z).
+        mb.Box(new Vector3(0, 1.6f, 3.52f), new Vector3(3.4f, 3.2f, 0.06f), Color.Hex(0xF0EDE6));
+        mb.Box(new Vector3(0, 1.55f, 3.56f), new Vector3(2.9f, 3.0f, 0.06f), red * 0.8f);
+        return mb.Build("barn");
+    }
+
+    static Mesh House(RideEnvironment env, Color accent, bool snow)
+    {
+        var mb = new MeshBuilder();
+        var walls = env.Index == 1 ? Color.Hex(0xD9C7A3) : Color.Hex(0xEDE4D3);
+        Gable(mb, 7f, 5.5f, 3.0f, 2.2f, walls, snow ? Color.Hex(0xF2F5F8) : Color.Lerp(Color.Hex(0x9C3D2E), accent, 0.25f));
+        mb.Box(new Vector3(0, 1.0f, 2.77f), new Vector3(1.1f, 2.0f, 0.06f), Color.Hex(0x5A3D2B));
+        foreach (float x in new[] { -2.2f, 2.2f }) mb.Box(new Vector3(x, 1.7f, 2.77f), new Vector3(1.0f, 0.9f, 0.06f), Color.Hex(0x7FA7C9));
+        mb.Box(new Vector3(2.0f, 5.0f, 0.8f), new Vector3(0.6f, 1.6f, 0.6f), Color.Hex(0x8A5A44));
+        return mb.Build("house");
+    }
+
+    static Mesh LampPost()
+    {
+        var mb = new MeshBuilder();
+        var metal = Color.Hex(0x3A3F46);
+        mb.Cylinder(new Vector3(0, 2.6f, 0), 0.1f, 5.6f, 5, metal);
+        // The arm reaches over the road, to the lamp's left (-X is toward the road).
+        mb.Box(new Vector3(-0.7f, 5.3f, 0), new Vector3(1.5f, 0.1f, 0.1f), metal);
+        mb.Box(new Vector3(-1.35f, 5.2f, 0), new Vector3(0.55f, 0.18f, 0.35f), metal);
+        return mb.Build("lamp post");
+    }
+
+    static Mesh LampGlow()
+    {
+        var mb = new MeshBuilder();
+        mb.Box(new Vector3(-1.35f, 5.07f, 0), new Vector3(0.45f, 0.08f, 0.28f), Color.Hex(0xFFE9A8));
+        return mb.Build("lamp glow");
+    }
+}
