@@ -1,5 +1,6 @@
 using Kickstand.Game.Ads;
 using Kickstand.Game.State;
+using Kickstand.Game.UiKit;
 using Kickstand.Game.Vehicles;
 
 namespace Kickstand.Game.Menus;
@@ -99,7 +100,7 @@ public sealed class ProfileStats : Component
 }
 
 /// <summary>
-/// Esc goes back one panel: the top-most open panel closes the way its own back button would;
+/// Esc (gamepad B or Start) goes back one panel: the top-most open panel closes the way its own back button would;
 /// on the main panel it asks whether to quit.
 /// </summary>
 public sealed class MenuBackKey : Component
@@ -112,7 +113,7 @@ public sealed class MenuBackKey : Component
 
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Back();
+        if (BackInput.Pressed()) Back();
     }
 
     static bool On(GameObject? go) => go != null && go.activeInHierarchy;
@@ -160,5 +161,59 @@ public sealed class LevelCaption : Component
     public override void OnEnable()
     {
         if (label != null) label.text = "Level " + PlayerPrefs.GetInt(Keys.SelectLevel).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>The mouse wheel scrolls the level list by one level per notch while the list is open.</summary>
+public sealed class WheelScroll : Component
+{
+    public ScrollRect? view;
+    /// <summary>Normalised distance of one notch (one level).</summary>
+    public float step = 0.1f;
+
+    public override void Update()
+    {
+        float d = Input.mouseScrollDelta;
+        if (d != 0f) Scroll(d);
+    }
+
+    /// <summary>Scrolls by <paramref name="d"/> wheel notches (negative: toward the later levels).</summary>
+    public void Scroll(float d)
+    {
+        if (view == null) return;
+        var running = view.GetComponent<Kickstand.Engine.Platform.Tween.ScrollTween>();
+        float from = running != null && running.IsRunning ? running.To : view.horizontalNormalizedPosition;
+        // Wheel down (negative) moves on to the later levels on the right.
+        Kickstand.Engine.Platform.Tween.ScrollTween.HorizontalTo(view, Mathf.Clamp01(from - d * step), 0.15f);
+    }
+}
+
+/// <summary>
+/// Fades the carousel's arrow that leads nowhere (previous on the first vehicle, next on the last). The arrow
+/// stays pressable, as the carousel answers a press at its ends too.
+/// </summary>
+public sealed class CarouselArrows : Component
+{
+    public UiImage? previous;
+    public UiImage? next;
+    public int count;
+    int shown = -1;
+
+    public override void OnEnable() => shown = -1;
+
+    public override void Update()
+    {
+        int i = BusSelection.busCounter;
+        if (i == shown) return;
+        shown = i;
+        Fade(previous, i <= 0);
+        Fade(next, i >= count - 1);
+    }
+
+    static void Fade(UiImage? img, bool atEnd)
+    {
+        if (img == null) return;
+        img.color = img.color.WithAlpha(atEnd ? 0.4f : 1f);
+        if (img.gradientBottom is { } g) img.gradientBottom = g.WithAlpha(atEnd ? 0.4f : 1f);
     }
 }

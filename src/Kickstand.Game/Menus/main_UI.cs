@@ -193,11 +193,14 @@ public sealed class main_UI : Component
         }
     }
 
-    public void rate_us() { Click(); Device.OpenURL(LinkSettings.AppPage(Device.identifier)); }
+    /// <summary>Whether the last page asked for reached the browser (the menu tells the player either way).</summary>
+    public bool lastLinkOpened { get; private set; }
 
-    public void more_game() { Click(); Device.OpenURL(LinkSettings.DeveloperPage); }
+    public void rate_us() { Click(); lastLinkOpened = Device.OpenURL(LinkSettings.AppPage(Device.identifier)); }
 
-    public void privacy_policy() { Click(); Device.OpenURL(LinkSettings.PrivacyPage); }
+    public void more_game() { Click(); lastLinkOpened = Device.OpenURL(LinkSettings.DeveloperPage); }
+
+    public void privacy_policy() { Click(); lastLinkOpened = Device.OpenURL(LinkSettings.PrivacyPage); }
 
     public void click_sound() => Click();
 }

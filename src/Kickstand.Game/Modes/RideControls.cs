@@ -5,7 +5,7 @@ public sealed record HoldOps(Action Accelerate, Action NotAccelerate, Action Bre
 
 /// <summary>
 /// Keyboard riding: the arrow keys or WASD press and release the same hold operations as the on-screen
-/// buttons, and Esc opens or closes the pause panel.
+/// buttons, and Esc (gamepad B or Start) opens or closes the pause panel.
 /// </summary>
 public sealed class RideControls : Component
 {
@@ -24,7 +24,7 @@ public sealed class RideControls : Component
 
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && pausepannel != null)
+        if (pausepannel != null && UiKit.BackInput.Pressed())
         {
             if (pausepannel.activeSelf) resume?.Invoke(); else pause?.Invoke();
         }

@@ -113,9 +113,10 @@ public sealed class MainMenuScene : ISceneBuilder
         MenuButton(mt, "goToShop", "Vehicles", ref y, () => { ui.goToShop(); title.text = "Vehicles"; }, Theme.Secondary, UiIcon.Cart);
         MenuButton(mt, "show_setting", "Settings", ref y, ui.show_setting, Theme.Secondary, UiIcon.Gear);
         MenuButton(mt, "profileon", "Profile", ref y, ui.profileon, Theme.Secondary, UiIcon.Person);
-        MenuButton(mt, "rate_us", "Rate us", ref y, ui.rate_us, Theme.Neutral, UiIcon.Star);
-        MenuButton(mt, "more_game", "More games", ref y, ui.more_game, Theme.Neutral, UiIcon.Trophy);
-        MenuButton(mt, "privacy_policy", "Privacy policy", ref y, ui.privacy_policy, Theme.Neutral, UiIcon.Check);
+        var toast = Toast();
+        MenuButton(mt, "rate_us", "Rate us", ref y, () => { ui.rate_us(); toast.LinkResult(ui, "store page"); }, Theme.Neutral, UiIcon.Star);
+        MenuButton(mt, "more_game", "More games", ref y, () => { ui.more_game(); toast.LinkResult(ui, "page of our games"); }, Theme.Neutral, UiIcon.Trophy);
+        MenuButton(mt, "privacy_policy", "Privacy policy", ref y, () => { ui.privacy_policy(); toast.LinkResult(ui, "privacy policy"); }, Theme.Neutral, UiIcon.Check);
         MenuButton(mt, "exit", "Quit", ref y, ui.exit, Theme.Negative, UiIcon.Close);
         main.SetActive(false); // shown when the intro ends
         ui.main_menu_panel = main;
@@ -186,11 +187,13 @@ public sealed class MainMenuScene : ISceneBuilder
             var lockGo = UiFactory.Fill(b.transform, "lock", new Color(0.05f, 0.06f, 0.1f, 0.62f), catchesPointer: false);
             var li = lockGo.GetComponent<UiImage>()!;
             li.shape = ImageShape.Rounded; li.cornerRadius = 18f;
-            Icon(lockGo.transform, UiIcon.Lock, Theme.Gold, Center, 72, Vector2.Zero);
+            // Below the number, so the number stays readable (dimmed) instead of peeking out behind the lock.
+            Icon(lockGo.transform, UiIcon.Lock, Theme.Gold, Center, 46, new Vector2(0, 64));
             levels.level_btn.Add(b.gameObject);
             levels.lock_btns.Add(lockGo);
         }
         view.AddComponent<ScrollToSelectedButton>(s => { s.scrollView = scroll; s.buttons = allButtons; });
+        view.AddComponent<WheelScroll>(w => { w.view = scroll; w.step = 1f / (LevelCount - 1); });
         UiFactory.Button(lt, "back_from_level_selection", "Back", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(28, -24),
             ui.back_from_level_selection, Theme.Neutral, UiIcon.ArrowLeft);
         UiFactory.Label(lt, "hint", "Finish a level to open the next one", new Vector2(1f, 1f), new Vector2(520, 50), new Vector2(-30, -30),
@@ -242,7 +245,8 @@ public sealed class MainMenuScene : ISceneBuilder
 
         // Quit confirmation.
         var exitPanel = Modal(ct, "exit_panel", new Vector2(600, 300), out var xt);
-        UiFactory.Label(xt, "heading", "Quit the game?", Top, new Vector2(500, 60), new Vector2(0, 40), Theme.HeadingSize, bold: true);
+        UiFactory.Label(xt, "heading", "Quit the game?", Top, new Vector2(500, 60), new Vector2(0, 36), Theme.HeadingSize, bold: true);
+        UiFactory.Label(xt, "saved", "Your progress is saved.", Top, new Vector2(500, 40), new Vector2(0, 104), Theme.BodySize, Theme.TextDim);
         UiFactory.Button(xt, "no", "Stay", new Vector2(0.5f, 1f), new Vector2(220, 68), new Vector2(-125, -36), ui.no, Theme.Positive, UiIcon.ArrowLeft);
         UiFactory.Button(xt, "yes", "Quit", new Vector2(0.5f, 1f), new Vector2(220, 68), new Vector2(125, -36), ui.yes, Theme.Negative, UiIcon.Close);
         exitPanel.SetActive(false);
@@ -269,14 +273,19 @@ public sealed class MainMenuScene : ISceneBuilder
             bars[k] = fill;
         }
         panel.AddComponent<VehicleInfoPanel>(p => { p.nameLabel = nameLabel; p.ownedLabel = owned; p.bars = bars; });
-        UiFactory.Button(pp, "back_gun", "", new Vector2(0.46f, 0.5f), new Vector2(86, 86), new Vector2(0, 20), () => shop!.back_gun(), Theme.Secondary, UiIcon.ArrowLeft);
-        UiFactory.Button(pp, "Next_Tanker", "", new Vector2(1f, 0.5f), new Vector2(86, 86), new Vector2(-40, 20), () => shop!.Next_Tanker(), Theme.Secondary, UiIcon.ArrowRight);
+        var prevArrow = UiFactory.Button(pp, "back_gun", "", new Vector2(0.46f, 0.5f), new Vector2(86, 86), new Vector2(0, 20), () => shop!.back_gun(), Theme.Secondary, UiIcon.ArrowLeft);
+        var nextArrow = UiFactory.Button(pp, "Next_Tanker", "", new Vector2(1f, 0.5f), new Vector2(86, 86), new Vector2(-40, 20), () => shop!.Next_Tanker(), Theme.Secondary, UiIcon.ArrowRight);
+        panel.AddComponent<CarouselArrows>(a =>
+        {
+            a.previous = prevArrow.GetComponent<UiImage>(); a.next = nextArrow.GetComponent<UiImage>(); a.count = models.Count;
+        });
         // The buy button lies under the select button: it shows only while the vehicle shown is locked.
-        var buy = UiFactory.Button(pp, "UnlockBus", "0", new Vector2(0.74f, 1f), new Vector2(320, 80), new Vector2(0, -40), () => shop!.UnlockBus(),
+        // Bottom right, clear of the banner advert at the bottom centre.
+        var buy = UiFactory.Button(pp, "UnlockBus", "0", new Vector2(1f, 1f), new Vector2(320, 80), new Vector2(-40, -40), () => shop!.UnlockBus(),
             Theme.Primary, UiIcon.Coin, 34f);
         UiFactory.Label(buy.transform, "caption", "BUY", new Vector2(1f, 0.5f), new Vector2(80, 40), new Vector2(-14, 0), 22f, Theme.Text, TextAnchor.MiddleRight, bold: true);
         var buyText = buy.transform.Find("label")!.gameObject.GetComponent<UiText>()!;
-        var select = UiFactory.Button(pp, "ShowNextPanel", "Select", new Vector2(0.74f, 1f), new Vector2(320, 80), new Vector2(0, -40),
+        var select = UiFactory.Button(pp, "ShowNextPanel", "Select", new Vector2(1f, 1f), new Vector2(320, 80), new Vector2(-40, -40),
             () => shop!.ShowNextPanel(), Theme.Positive, UiIcon.Check, 34f).gameObject;
         UiFactory.Button(pp, "back_from_Shop", "Back", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(40, -40), ui.back_from_Shop, Theme.Neutral, UiIcon.ArrowLeft);
         shop = shopGo.AddComponent<BusSelection>(s =>
@@ -309,6 +318,19 @@ public sealed class MainMenuScene : ISceneBuilder
         levels.loading = levelLoading;
 
         canvas.AddComponent<MenuBackKey>(k => { k.ui = ui; k.shop = shop; k.wiring = wiring; k.wallet = wallet; k.levelLoading = levelLoading; });
+    }
+
+    /// <summary>The note the link buttons leave at the bottom of the menu, above the banner advert.</summary>
+    static MenuToast Toast()
+    {
+        var canvas = UiFactory.Canvas("ToastCanvas", 5);
+        // Right of the main menu panel, so it covers none of its buttons.
+        var panel = UiFactory.Panel(canvas.transform, "toast", new Vector2(1f, 1f), new Vector2(780, 80), new Vector2(-40, -84));
+        panel.GetComponent<UiImage>()!.raycastTarget = false;
+        var label = UiFactory.Label(panel.transform, "text", "", Center, new Vector2(740, 68), Vector2.Zero, 21f);
+        label.bestFit = false;
+        panel.SetActive(false);
+        return canvas.AddComponent<MenuToast>(t => { t.panel = panel; t.label = label; });
     }
 
     static UiButton UiQueryLocal(GameObject root, string name) =>
@@ -378,7 +400,7 @@ public sealed class MainMenuScene : ISceneBuilder
     {
         var root = UiFactory.Fill(parent, "loading_panel", new Color(0f, 0f, 0f, 0.01f));
         UiFactory.Label(root.transform, "logo", "KICKSTAND", Center, new Vector2(900, 130), new Vector2(0, -60), 110f, Theme.Primary, bold: true);
-        UiFactory.Label(root.transform, "tagline", "Ride. Race. Explore.", Center, new Vector2(700, 50), new Vector2(0, 20), 32f, Theme.Text);
+        UiFactory.Label(root.transform, "tagline", "Ride. Drive. Deliver.", Center, new Vector2(700, 50), new Vector2(0, 20), 32f, Theme.Text);
         var bar = LoadingStrip(root.transform, "Loading", 6f);
         root.AddComponent<PanelProgressBar>(l => { l.bar = bar; l.seconds = 6f; });
         return root;
@@ -398,8 +420,9 @@ public sealed class MainMenuScene : ISceneBuilder
 
     static UiImage LoadingStrip(Transform parent, string caption, float seconds)
     {
-        UiFactory.Label(parent, "caption", caption, new Vector2(0.5f, 1f), new Vector2(600, 40), new Vector2(0, -92), Theme.BodySize, Theme.Text);
-        var track = UiFactory.Element(parent, "track", new Vector2(0.5f, 1f), new Vector2(640, 20), new Vector2(0, -58));
+        // Above the banner advert's strip at the bottom.
+        UiFactory.Label(parent, "caption", caption, new Vector2(0.5f, 1f), new Vector2(600, 40), new Vector2(0, -124), Theme.BodySize, Theme.Text);
+        var track = UiFactory.Element(parent, "track", new Vector2(0.5f, 1f), new Vector2(640, 20), new Vector2(0, -92));
         var ti = track.AddComponent<UiImage>(); ti.color = new Color(0f, 0f, 0f, 0.5f); ti.shape = ImageShape.Rounded; ti.cornerRadius = 10f;
         var fill = UiFactory.Fill(track.transform, "fill", Theme.Primary, catchesPointer: false).GetComponent<UiImage>()!;
         fill.shape = ImageShape.Rounded; fill.cornerRadius = 10f;

@@ -80,6 +80,10 @@ public static class UiFactory
         var b = go.AddComponent<UiButton>();
         b.targetGraphic = img;
         b.clickSound = clickSound;
+        // Clear enough to see at a glance: lighter under the pointer, darker while held.
+        b.highlightedTint = new Color(1.22f, 1.22f, 1.22f);
+        b.pressedTint = new Color(0.7f, 0.7f, 0.7f);
+        go.AddComponent<ButtonFeedback>(f => { f.button = b; f.image = img; });
         if (onClick != null) b.onClick.AddListener(onClick);
         if (icon != UiIcon.None)
         {
@@ -120,7 +124,7 @@ public static class UiFactory
         var fill = fillGo.GetComponent<UiImage>()!;
         fill.shape = ImageShape.Rounded;
         fill.cornerRadius = size.Y / 2f;
-        var handleGo = Element(go.transform, "handle", new Vector2(0, 0.5f), new Vector2(size.Y * 1.6f, size.Y * 1.6f));
+        var handleGo = Element(go.transform, "handle", new Vector2(0, 0.5f), new Vector2(size.Y * 1.6f, size.Y * 1.6f), pivot: new Vector2(0.5f, 0.5f));
         var h = handleGo.AddComponent<UiImage>();
         h.shape = ImageShape.Circle;
         h.color = Theme.Text;

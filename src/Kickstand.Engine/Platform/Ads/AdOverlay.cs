@@ -17,6 +17,10 @@ public sealed class AdOverlay : Component
     float openedAt;
     int shownSecond = -1;
     bool closed;
+    // The back control (Esc, gamepad B or Start) closes the advert like its close button. It is read from the
+    // devices directly, because the game's keys are held back while the advert is up, and acts on release,
+    // so the key is no longer down when the game gets its keys back.
+    bool backWasDown, backArmed;
 
     /// <summary>True once a rewarded advert was watched to its end.</summary>
     public bool Paid { get; private set; }
@@ -33,13 +37,26 @@ public sealed class AdOverlay : Component
             ov.Manager = m;
             ov.Type = type;
             ov.openedAt = Time.unscaledTime;
+            ov.backWasDown = BackDown();
         });
         o.parts = AdArt.Full(go.transform, product, type == AdType.Rewarded, o.Close);
         o.Refresh();
         return o;
     }
 
-    public override void Update() => Refresh();
+    public override void Update()
+    {
+        Refresh();
+        bool down = BackDown();
+        if (down && !backWasDown) backArmed = true;
+        else if (!down && backWasDown && backArmed && !closed && parts.closeButton.activeInHierarchy) Close();
+        if (!down && parts != null && !parts.closeButton.activeInHierarchy) backArmed = false; // pressed before it could close
+        backWasDown = down;
+    }
+
+    static bool BackDown() => Raw(KeyCode.Escape) || Raw(KeyCode.GamepadB) || Raw(KeyCode.GamepadStart);
+
+    static bool Raw(KeyCode k) => Input.State.Keys[(int)k] || Input.Simulated.Keys[(int)k];
 
     void Refresh()
     {
