@@ -29,7 +29,7 @@ public static class LevelBuilder
     /// <summary>Props of one kind share one mesh so the renderer draws them instanced.</summary>
     sealed class PropMeshes
     {
-        public required Mesh Gate, Ramp;
+        public required Mesh Gate, GatePanel, Ramp;
     }
 
     public static BuiltLevel Build(Transform root, LevelData data, RideEnvironment env, float maxGrade)
@@ -70,8 +70,12 @@ public static class LevelBuilder
             var piece = new GameObject("road piece", road.transform);
             piece.AddComponent<MeshRenderer>().mesh = RoadMesh(route, data.RoadWidth, env, data.Look.RoadEdge ?? env.RoadLine, i, Math.Min(route.Points.Length - 1, i + RoadChunkPoints));
         }
+        // The road does not stop dead at the start and the finish: a short stretch runs on over the ground,
+        // rounded off at its far end.
+        var ends = new GameObject("road ends", road.transform);
+        ends.AddComponent<MeshRenderer>().mesh = RoadEnds(terrain, data.RoadWidth, env);
 
-        var props = new PropMeshes { Gate = GateMesh(data.RoadWidth), Ramp = RampMesh(data.RoadWidth * 0.7f, env) };
+        var props = new PropMeshes { Gate = GateMesh(data.RoadWidth), GatePanel = GatePanelMesh(data.RoadWidth), Ramp = RampMesh(data.RoadWidth * 0.7f, env) };
 
         BuildWater(root, terrain);
         BuildStreams(root, data, terrain, env);
@@ -90,6 +94,12 @@ public static class LevelBuilder
             var mr = gate.AddComponent<MeshRenderer>();
             mr.mesh = props.Gate;
             mr.unlit = true;
+            // The glowing sheet between the posts is see-through by its tint, drawn after the solid scene.
+            var sheet = new GameObject("gate panel", gate.transform);
+            var sr = sheet.AddComponent<MeshRenderer>();
+            sr.mesh = props.GatePanel;
+            sr.unlit = true;
+            sr.color = new Color(0.2f, 1f, 0.85f, 0.2f);
             RidePhysics.Trigger(gate, new Vector3(data.RoadWidth + 3f, 6f, 2.5f), new Vector3(0, 3f, 0));
             level.Checkpoints.Add(gate);
         }
@@ -112,6 +122,9 @@ public static class LevelBuilder
 
     // ------------------------------------------------------------------ pieces
 
+    /// <summary>Water is see-through by its renderer's tint.</summary>
+    static readonly Color WaterTint = new(0.16f, 0.45f, 0.72f, 0.82f);
+
     static void BuildWater(Transform root, LevelTerrain terrain)
     {
         int k = 0;
@@ -120,8 +133,8 @@ public static class LevelBuilder
             var w = new GameObject("water " + ++k, root) { tag = "water", layer = 4 };
             w.transform.position = c;
             var mb = new MeshBuilder();
-            mb.Cylinder(Vector3.Zero, r * 1.25f, 0.05f, 28, new Color(0.16f, 0.45f, 0.72f, 0.82f));
-            w.AddComponent<MeshRenderer>().mesh = mb.Build("water");
+            mb.Cylinder(Vector3.Zero, r * 1.25f, 0.05f, 28, Color.white);
+            w.AddComponent<MeshRenderer>(m => { m.mesh = mb.Build("water"); m.color = WaterTint; });
             // A solid surface a little under the water's top: riding into the pond touches it.
             RidePhysics.Solid(w, new Vector3(r * 1.5f, 2f, r * 1.5f), new Vector3(0, -1.25f, 0));
         }
@@ -242,23 +255,74 @@ public static class LevelBuilder
         mb.Box(new Vector3(-x, 2.5f, 0), new Vector3(0.45f, 5f, 0.45f), glow);
         mb.Box(new Vector3(x, 2.5f, 0), new Vector3(0.45f, 5f, 0.45f), glow);
         mb.Box(new Vector3(0, 5.1f, 0), new Vector3(2 * x + 0.45f, 0.5f, 0.45f), glow);
-        mb.Box(new Vector3(0, 2.6f, 0), new Vector3(2 * x, 4.6f, 0.05f), new Color(0.2f, 1f, 0.85f, 0.18f));
         return mb.Build("checkpoint gate");
+    }
+
+    static Mesh GatePanelMesh(float width)
+    {
+        var mb = new MeshBuilder();
+        float x = width / 2f + 1f;
+        mb.Quad(new Vector3(-x, 0.3f, 0), new Vector3(-x, 4.9f, 0), new Vector3(x, 4.9f, 0), new Vector3(x, 0.3f, 0), Color.white);
+        return mb.Build("checkpoint panel");
     }
 
     static Mesh ArchMesh(float width, Color accent)
     {
         var mb = new MeshBuilder();
         float x = width / 2f + 1.5f;
-        mb.Box(new Vector3(-x, 3.2f, 0), new Vector3(0.9f, 6.4f, 0.9f), accent);
-        mb.Box(new Vector3(x, 3.2f, 0), new Vector3(0.9f, 6.4f, 0.9f), accent);
+        foreach (float px in new[] { -x, x })
+        {
+            mb.Box(new Vector3(px, 3.2f, 0), new Vector3(0.9f, 6.4f, 0.9f), accent);
+            for (int b = 0; b < 3; b++) mb.Box(new Vector3(px, 0.9f + b * 1.6f, 0), new Vector3(0.96f, 0.4f, 0.96f), Color.white);
+            // A pennant on each post.
+            mb.Box(new Vector3(px, 8.3f, 0), new Vector3(0.08f, 2.6f, 0.08f), Color.Hex(0x333333));
+            mb.Triangle(new Vector3(px, 9.5f, 0), new Vector3(px, 8.7f, 0), new Vector3(px + (px < 0 ? -1.4f : 1.4f), 9.1f, 0), Color.Hex(0xFFD23F));
+            mb.Triangle(new Vector3(px, 9.5f, 0), new Vector3(px + (px < 0 ? -1.4f : 1.4f), 9.1f, 0), new Vector3(px, 8.7f, 0), Color.Hex(0xFFD23F));
+        }
         // A chequered banner across the top.
         int cells = 14;
         float w = (2 * x + 0.9f) / cells;
-        for (int r = 0; r < 2; r++)
+        for (int r = 0; r < 3; r++)
             for (int c = 0; c < cells; c++)
-                mb.Box(new Vector3(-x - 0.45f + w * (c + 0.5f), 6.1f + r * 0.6f, 0), new Vector3(w, 0.6f, 0.5f), (c + r) % 2 == 0 ? Color.white : Color.black);
+                mb.Box(new Vector3(-x - 0.45f + w * (c + 0.5f), 5.8f + r * 0.5f, 0), new Vector3(w, 0.5f, 0.5f), (c + r) % 2 == 0 ? Color.white : Color.Hex(0x111111));
+        // The finish line on the road, chequered, just over the surface.
+        int lc = 12;
+        float lw = width / lc;
+        for (int r = 0; r < 2; r++)
+            for (int c = 0; c < lc; c++)
+            {
+                float x0 = -width / 2f + c * lw, z0 = -0.6f + r * 0.6f;
+                mb.Quad(new Vector3(x0, 0.12f, z0), new Vector3(x0, 0.12f, z0 + 0.6f), new Vector3(x0 + lw, 0.12f, z0 + 0.6f), new Vector3(x0 + lw, 0.12f, z0),
+                    (c + r) % 2 == 0 ? Color.white : Color.Hex(0x111111));
+            }
         return mb.Build("finish arch");
+    }
+
+    static Mesh RoadEnds(LevelTerrain terrain, float width, RideEnvironment env)
+    {
+        var mb = new MeshBuilder();
+        var route = terrain.Route;
+        float half = width / 2f;
+        const float run = 24f, step = 2f;
+        for (int end = 0; end < 2; end++)
+        {
+            var p = end == 0 ? route.Points[0] : route.Points[^1];
+            var dir = end == 0 ? -route.DirectionAtDistance(0) : route.DirectionAtDistance(route.Length);
+            var right = new Vector3(dir.Z, 0, -dir.X);
+            Vector3 On(Vector3 q) => new(q.X, terrain.HeightAt(q.X, q.Z) + 0.1f, q.Z);
+            for (float s = 0; s < run; s += step)
+            {
+                // Narrowing over the last few metres into a rounded end.
+                float w0 = half * MathF.Sqrt(MathF.Max(0, 1 - MathF.Pow(MathF.Max(0, s - (run - half)) / half, 2)));
+                float w1 = half * MathF.Sqrt(MathF.Max(0, 1 - MathF.Pow(MathF.Max(0, s + step - (run - half)) / half, 2)));
+                var a = p + dir * s; var b = p + dir * (s + step);
+                Vector3 al = On(a - right * w0), ar = On(a + right * w0), bl = On(b - right * w1), br = On(b + right * w1);
+                // Counter-clockwise from above whichever way the stretch runs.
+                mb.Quad(al, bl, br, ar, env.Road);
+                mb.Quad(ar, br, bl, al, env.Road);
+            }
+        }
+        return mb.Build("road ends");
     }
 
     static Mesh RampMesh(float width, RideEnvironment env)
@@ -344,11 +408,11 @@ public static class LevelBuilder
             k++;
             var water = new GameObject("stream " + k, root) { tag = "water", layer = 4 };
             var mb = new MeshBuilder();
-            var blue = new Color(0.16f, 0.45f, 0.72f, 0.82f);
+            var blue = Color.white;
             float ww = st.Width / 2f + 2.5f;
             Vector3 P(float u, float v) => new(st.Centre.X + st.Along.X * u + st.Across.X * v, st.WaterY, st.Centre.Z + st.Along.Z * u + st.Across.Z * v);
             mb.Quad(P(-st.Span, -ww), P(-st.Span, ww), P(st.Span, ww), P(st.Span, -ww), blue);
-            water.AddComponent<MeshRenderer>().mesh = mb.Build("stream");
+            water.AddComponent<MeshRenderer>(m => { m.mesh = mb.Build("stream"); m.color = WaterTint; });
             // Solid water surfaces either side of the road (never under it), a little below the water's top.
             float yaw = MathF.Atan2(st.Along.X, st.Along.Z) * 180f / MathF.PI;
             float from = half + 4f, len = st.Span - from;

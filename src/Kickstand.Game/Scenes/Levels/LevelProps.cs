@@ -187,8 +187,8 @@ public static class LevelProps
 
         var rock = new MeshBuilder();
         var stone = Color.Lerp(env.Rock, accent, 0.12f);
-        rock.Ellipsoid(new Vector3(0, 0.3f, 0), new Vector3(1.1f, 0.75f, 0.9f), 5, stone);
-        rock.Ellipsoid(new Vector3(0.8f, 0.15f, 0.5f), new Vector3(0.55f, 0.4f, 0.5f), 4, stone * 0.85f);
+        rock.Ellipsoid(new Vector3(0, 0.3f, 0), new Vector3(1.1f, 0.75f, 0.9f), 7, stone);
+        rock.Ellipsoid(new Vector3(0.8f, 0.15f, 0.5f), new Vector3(0.55f, 0.4f, 0.5f), 6, stone * 0.85f);
         if (snow) rock.Ellipsoid(new Vector3(0, 0.78f, 0), new Vector3(0.8f, 0.25f, 0.65f), 5, snowCap);
 
         var bush = new MeshBuilder();

@@ -179,7 +179,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
             m.pausepannel = pause;
         });
         var fly = cutStart.AddComponent<RouteFlyover>(f => { f.cameraRig = startCam.transform; f.onFinished = call(m => m.skipcutscene()); });
-        cutEnd.AddComponent<FinishOrbit>(f => { f.cameraRig = endCam.transform; f.playCamera = rider.Camera; f.centre = level.FinishPosition; });
+        cutEnd.AddComponent<FinishOrbit>(f => { f.cameraRig = endCam.transform; f.playCamera = rider.Camera; f.centre = level.FinishPosition; f.radius = 22f; f.height = 7f; });
         manager.AddComponent<RideControls>(c =>
         {
             c.ops = rider.Ops; c.pausepannel = pause; c.ridingGroup = players;
