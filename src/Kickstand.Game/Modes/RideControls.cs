@@ -26,13 +26,27 @@ public sealed class RideControls : Component
     {
         if (pausepannel != null && UiKit.BackInput.Pressed())
         {
-            if (pausepannel.activeSelf) resume?.Invoke(); else pause?.Invoke();
+            if (pausepannel.activeSelf) resume?.Invoke();
+            else if (PauseButtonReachable()) pause?.Invoke();
         }
         if (ops == null || (ridingGroup != null && !ridingGroup.activeInHierarchy)) return;
         Edge(KeyCode.Up, KeyCode.W, ops.Accelerate, ops.NotAccelerate);
         Edge(KeyCode.Down, KeyCode.S, ops.Break, ops.NotBreak);
         Edge(KeyCode.Left, KeyCode.A, ops.Left, ops.notLeft);
         Edge(KeyCode.Right, KeyCode.D, ops.Right, ops.notRight);
+    }
+
+    /// <summary>The on-screen pause button's name; the back control pauses only when that button could be pressed.</summary>
+    public string pauseButtonName = "pausegame";
+
+    // Not during a cut-scene or over a result or fail panel: there the pause panel would open behind the panel shown.
+    bool PauseButtonReachable()
+    {
+        var b = UiQuery.FindButton(pauseButtonName, requireInteractable: true);
+        if (b == null) return false;
+        var top = UiQuery.TopAt(UiQuery.ScreenCenter(b));
+        for (var t = top?.transform; t != null; t = t.parent) if (t == b.transform) return true;
+        return false;
     }
 
     static void Edge(KeyCode a, KeyCode b, Action press, Action release)

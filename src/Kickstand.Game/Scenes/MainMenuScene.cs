@@ -214,7 +214,7 @@ public sealed class MainMenuScene : ISceneBuilder
         for (int k = 0; k < 3; k++)
         {
             int n = k + 1, mine = k;
-            var b = UiFactory.Button(st, "changecontrol " + n, controlNames[k], Top, new Vector2(220, 70), new Vector2((k - 1) * 240, 316), null,
+            var b = UiFactory.Button(st, "changecontrol " + n, controlNames[k], Top, new Vector2(234, 70), new Vector2((k - 1) * 246, 316), null,
                 Theme.Secondary, controlIcons[k], 24f);
             var marker = new GameObject(k == 0 ? "steeringpannel" : k == 1 ? "buttonpannel" : "gyropannel", b.transform);
             marker.AddComponent<RectTransform>().Stretch(-5, -5, -5, -5);

@@ -26,6 +26,10 @@ public sealed class SimpleMainMenuScene : ISceneBuilder
         var cash = UiFactory.Label(panel.transform, "cash", "0", new Vector2(0.5f, 0.5f), new Vector2(240, 70), new Vector2(30, 0),
             fontSize: Theme.HeadingSize, color: Theme.Gold, bold: true);
         canvas.AddComponent<CashLabel>(c => c.text = cash);
+        // The way on to the full menu, so this screen is never a dead end.
+        UiFactory.Button(canvas.transform, "home", "Main menu", new Vector2(0.5f, 0.8f), new Vector2(300, 72), Vector2.Zero,
+            UnbuiltModeScene.GoHome, Theme.Primary, UiIcon.Home);
+        canvas.AddComponent<PlaceholderBackKey>();
     }
 }
 

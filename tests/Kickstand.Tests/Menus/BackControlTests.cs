@@ -47,7 +47,8 @@ public class BackControlTests
     [InlineData("Metro City", KeyCode.GamepadB)]
     [InlineData("Mode4cutscene", KeyCode.GamepadStart)]
     [InlineData("mode 4", KeyCode.Escape)]
-    public void The_unbuilt_mode_screens_go_home_on_the_back_control(string scene, KeyCode key)
+    [InlineData("main_menu", KeyCode.GamepadB)]
+    public void The_unbuilt_mode_screens_and_the_plain_menu_go_home_on_the_back_control(string scene, KeyCode key)
     {
         using var g = GameHost.InScene(scene);
         g.Host.Frames(2);
@@ -68,6 +69,17 @@ public class BackControlTests
         r.Game.Host.Advance(1f);
         Assert.Equal(clock, r.Manager.Clock);
         Tap(r.Game.Host, key);
+        Assert.False(r.Shown("pausepannel"));
+    }
+
+    [Fact]
+    public void The_back_control_does_not_pause_behind_the_result_panel()
+    {
+        using var r = new RideScene("bikegamplay", 1);
+        r.Finish();
+        r.Game.Host.Click("skipcutscene");
+        Assert.True(r.Shown("levelcomplete"));
+        Tap(r.Game.Host, KeyCode.GamepadStart);
         Assert.False(r.Shown("pausepannel"));
     }
 
