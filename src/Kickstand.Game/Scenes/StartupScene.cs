@@ -156,12 +156,15 @@ public sealed class StartupScene : ISceneBuilder
             "Your progress and settings are saved only on this device.",
             "The full privacy policy is linked from the main menu.",
         };
+        UiText last = null!;
         for (int i = 0; i < lines.Length; i++)
-            UiFactory.Label(box.transform, "text", lines[i], new Vector2(0.5f, 0f), new Vector2(740, 28), new Vector2(0, 74 + i * 28),
+            last = UiFactory.Label(box.transform, "text", lines[i], new Vector2(0.5f, 0f), new Vector2(740, 28), new Vector2(0, 74 + i * 28),
                 fontSize: 21, color: Theme.TextDim);
         var policy = panel.AddComponent<privacypolicy>();
-        UiFactory.Button(box.transform, "Accept 0", "Decline", new Vector2(0.5f, 1f), new Vector2(230, 56), new Vector2(-140, -18),
+        var decline = UiFactory.Button(box.transform, "Accept 0", "Decline", new Vector2(0.5f, 1f), new Vector2(230, 56), new Vector2(-140, -18),
             () => policy.Accept(0), Theme.Neutral);
+        // The panel stays after a decline; its last line says so, so the press is not met with silence.
+        decline.onClick.AddListener(() => { last.text = "Declined. The game starts anyway; you will be asked again next time."; last.color = Theme.Gold; });
         UiFactory.Button(box.transform, "Accept 1", "Accept", new Vector2(0.5f, 1f), new Vector2(230, 56), new Vector2(140, -18),
             () => policy.Accept(1), Theme.Positive, UiIcon.Check);
     }

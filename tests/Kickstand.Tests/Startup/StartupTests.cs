@@ -54,6 +54,9 @@ public class StartupTests
         Assert.True(PlayerPrefs.HasKey(Keys.PP));
         Assert.Equal(0, PlayerPrefs.GetInt(Keys.PP, 99));
         Assert.True(ConsentShown);
+        // The press shows: the panel's last line says the answer was taken.
+        var box = g.Host.Find("consentbox")!;
+        Assert.Contains(box.GetComponentsInChildren<Kickstand.Engine.Ui.UiText>(true), t => t.text.StartsWith("Declined.", StringComparison.Ordinal));
         g.Host.Click("Accept 1"); // still there to accept later
         Assert.False(ConsentShown);
     }
