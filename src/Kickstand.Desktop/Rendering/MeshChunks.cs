@@ -14,6 +14,8 @@ sealed class MeshChunks
 {
     /// <summary>Meshes with fewer triangles are drawn whole.</summary>
     public const int MinTriangles = 3000;
+    /// <summary>Connected surfaces from this size up get coarser copies for far away.</summary>
+    public const int MinCoarseTriangles = 512;
     // Pieces about this wide (world units) fit the view's wedge and the fog's reach closely enough.
     const float PieceSize = 80f;
     const int MinTrianglesPerPiece = 600;
@@ -21,6 +23,8 @@ sealed class MeshChunks
     public sealed class Pieces
     {
         public required EngineMesh[] Meshes;
+        /// <summary>Coarser copies of each piece for far away (null where the mesh is not one connected surface).</summary>
+        public required EngineMesh[]?[] Coarse;
         public required Vector3[] Centres;   // bounding sphere of each piece in the mesh's own space
         public required float[] Radii;
     }
@@ -33,7 +37,7 @@ sealed class MeshChunks
     /// <summary>The pieces of <paramref name="mesh"/>, or null when it is drawn whole.</summary>
     public Pieces? Get(EngineMesh mesh)
     {
-        if (mesh.indices.Length < MinTriangles * 3) return null;
+        if (mesh.indices.Length < MinCoarseTriangles * 3) return null;
         if (cut.TryGetValue(mesh, out var p))
         {
             if (mesh.Version == 0) return p;
@@ -52,11 +56,23 @@ sealed class MeshChunks
         var v = mesh.vertices; var idx = mesh.indices;
         int tris = idx.Length / 3;
         var size = mesh.BoundsMax - mesh.BoundsMin;
+        if (tris < MinTriangles)
+        {
+            // Already a piece of ground (levels build theirs in tiles): keep it whole, only add coarser copies.
+            var (l0, l1) = LongAxes(size);
+            bool welded = v.Length * 3 < tris * 2;
+            float e = welded ? TypicalEdge(v, idx, l0, l1) : 0f;
+            var centre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+            float r = 0f;
+            foreach (var p in v) r = MathF.Max(r, Vector3.DistanceSquared(p, centre));
+            return new Pieces
+            {
+                Meshes = new[] { mesh }, Coarse = new[] { e > 0f ? CoarseCopies(mesh, e, l0, l1) : null },
+                Centres = new[] { centre }, Radii = new[] { MathF.Sqrt(r) },
+            };
+        }
         // Cut across the two longest sides (X and Z for ground).
-        int a0, a1;
-        if (size.Y <= size.X && size.Y <= size.Z) { a0 = 0; a1 = 2; }
-        else if (size.X <= size.Z) { a0 = 1; a1 = 2; }
-        else { a0 = 0; a1 = 1; }
+        var (a0, a1) = LongAxes(size);
         float e0 = MathF.Max(Axis(size, a0), 1e-3f), e1 = MathF.Max(Axis(size, a1), 1e-3f);
         // Not so many pieces that the draw calls cost more than the culling saves.
         float side = MathF.Max(PieceSize, MathF.Sqrt(e0 * e1 * MinTrianglesPerPiece / tris));
@@ -77,7 +93,13 @@ sealed class MeshChunks
             counts[cell]++;
         }
 
+        // Only a connected surface (ground: vertices shared by about six triangles) can be thinned by merging
+        // vertices; meshes with separate vertices per face (roads with painted lines) would smear their colours.
+        bool thin = v.Length * 3 < tris * 2;
+        float edge = thin ? TypicalEdge(v, idx, a0, a1) : 0f;
+
         var meshes = new List<EngineMesh>();
+        var coarse = new List<EngineMesh[]?>();
         var centres = new List<Vector3>();
         var radii = new List<float>();
         var remap = new int[v.Length];
@@ -107,6 +129,7 @@ sealed class MeshChunks
                 remap[src] = -1;
             }
             var piece = new EngineMesh(mesh.name, pv, pn, pc, pieceIdx);
+            coarse.Add(thin && edge > 0f ? CoarseCopies(piece, edge, a0, a1) : null);
             var centre = (piece.BoundsMin + piece.BoundsMax) * 0.5f;
             float r = 0f;
             foreach (var p in pv) r = MathF.Max(r, Vector3.DistanceSquared(p, centre));
@@ -114,7 +137,109 @@ sealed class MeshChunks
             centres.Add(centre);
             radii.Add(MathF.Sqrt(r));
         }
-        return new Pieces { Meshes = meshes.ToArray(), Centres = centres.ToArray(), Radii = radii.ToArray() };
+        return new Pieces { Meshes = meshes.ToArray(), Coarse = coarse.ToArray(), Centres = centres.ToArray(), Radii = radii.ToArray() };
+    }
+
+    static (int, int) LongAxes(Vector3 size)
+    {
+        if (size.Y <= size.X && size.Y <= size.Z) return (0, 2);
+        return size.X <= size.Z ? (1, 2) : (0, 1);
+    }
+
+    /// <summary>Copies at about a quarter and a sixteenth of the triangles; null when merging gains too little.</summary>
+    static EngineMesh[]? CoarseCopies(EngineMesh piece, float edge, int a0, int a1)
+    {
+        var seam = Boundary(piece);
+        var c1 = Thinned(piece, seam, edge * 2f, a0, a1);
+        if (c1.indices.Length > piece.indices.Length * 3 / 4) return null;
+        var c2 = Thinned(piece, seam, edge * 4f, a0, a1);
+        return new[] { c1, c2 };
+    }
+
+    /// <summary>
+    /// Vertices on the open edge of a piece (edges with one triangle): coarser copies keep them where they are, so
+    /// neighbouring pieces drawn at different detail still meet without gaps.
+    /// </summary>
+    static bool[] Boundary(EngineMesh m)
+    {
+        var count = new Dictionary<long, int>();
+        var idx = m.indices;
+        for (int t = 0; t < idx.Length; t += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                int a = idx[t + k], b = idx[t + (k + 1) % 3];
+                long key = a < b ? (long)a << 20 | (uint)b : (long)b << 20 | (uint)a;
+                count[key] = count.GetValueOrDefault(key) + 1;
+            }
+        var seam = new bool[m.vertices.Length];
+        foreach (var (key, n) in count)
+            if (n == 1) { seam[(int)(key >> 20)] = true; seam[(int)(key & 0xFFFFF)] = true; }
+        return seam;
+    }
+
+    /// <summary>The median length of the triangle edges across the two long axes (a sample of them).</summary>
+    static float TypicalEdge(Vector3[] v, ushort[] idx, int a0, int a1)
+    {
+        int tris = idx.Length / 3, step = Math.Max(1, tris / 512);
+        var lengths = new List<float>();
+        for (int t = 0; t < tris; t += step)
+        {
+            var p = v[idx[3 * t]]; var q = v[idx[3 * t + 1]];
+            float d0 = Axis(p, a0) - Axis(q, a0), d1 = Axis(p, a1) - Axis(q, a1);
+            lengths.Add(MathF.Sqrt(d0 * d0 + d1 * d1));
+        }
+        lengths.Sort();
+        return lengths.Count == 0 ? 0f : lengths[lengths.Count / 2];
+    }
+
+    /// <summary>
+    /// A coarser copy of a piece: vertices off the seams are merged by cells of <paramref name="cell"/> (across the
+    /// two long axes) into the one nearest the cell's centre, and triangles that collapse are dropped. The kept
+    /// vertices are original ones, so heights, colours and normals stay on the surface.
+    /// </summary>
+    static EngineMesh Thinned(EngineMesh piece, bool[] seam, float cell, int a0, int a1)
+    {
+        var v = piece.vertices;
+        var best = new Dictionary<long, int>();
+        var map = new int[v.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            if (seam[i]) { map[i] = i; continue; }
+            long c0 = (long)MathF.Floor(Axis(v[i], a0) / cell), c1 = (long)MathF.Floor(Axis(v[i], a1) / cell);
+            long key = c0 * 1_000_003L + c1;
+            if (!best.TryGetValue(key, out int b) || CentreDistance(v[i], c0, c1, cell, a0, a1) < CentreDistance(v[b], c0, c1, cell, a0, a1))
+                best[key] = i;
+        }
+        for (int i = 0; i < v.Length; i++)
+        {
+            if (seam[i]) continue;
+            long key = (long)MathF.Floor(Axis(v[i], a0) / cell) * 1_000_003L + (long)MathF.Floor(Axis(v[i], a1) / cell);
+            map[i] = best[key];
+        }
+        var idx = piece.indices;
+        var kept = new List<int>();
+        var remap = new int[v.Length];
+        Array.Fill(remap, -1);
+        var outIdx = new List<ushort>();
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            int a = map[idx[t]], b = map[idx[t + 1]], c = map[idx[t + 2]];
+            if (a == b || b == c || a == c) continue;
+            foreach (int x in new[] { a, b, c })
+            {
+                if (remap[x] < 0) { remap[x] = kept.Count; kept.Add(x); }
+                outIdx.Add((ushort)remap[x]);
+            }
+        }
+        var pv = new Vector3[kept.Count]; var pn = new Vector3[kept.Count]; var pc = new uint[kept.Count];
+        for (int k = 0; k < kept.Count; k++) { pv[k] = v[kept[k]]; pn[k] = piece.normals[kept[k]]; pc[k] = piece.colors[kept[k]]; }
+        return new EngineMesh(piece.name, pv, pn, pc, outIdx.ToArray());
+    }
+
+    static float CentreDistance(Vector3 p, long c0, long c1, float cell, int a0, int a1)
+    {
+        float d0 = Axis(p, a0) - (c0 + 0.5f) * cell, d1 = Axis(p, a1) - (c1 + 0.5f) * cell;
+        return d0 * d0 + d1 * d1;
     }
 
     static float Axis(Vector3 v, int a) => a == 0 ? v.X : a == 1 ? v.Y : v.Z;

@@ -23,6 +23,17 @@ sealed class RenderProfile
 
     long allocated;
 
+    readonly Dictionary<string, (double Ms, long Tris)> groups = new();
+
+    /// <summary>Time and triangles of one batch of draws, summed by mesh name.</summary>
+    public void AddGroup(string name, long since, int triangles)
+    {
+        if (frames < WarmUp) return;
+        double ms = (Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
+        groups.TryGetValue(name, out var g);
+        groups[name] = (g.Ms + ms, g.Tris + triangles);
+    }
+
     public void EndFrame(long bytesAllocated)
     {
         if (frames >= WarmUp) allocated += bytesAllocated;
@@ -40,6 +51,8 @@ sealed class RenderProfile
         var w = Console.Error;
         w.Write($"render profile over {n} frames:");
         for (int i = 0; i < Names.Length; i++) w.Write($" {Names[i]} {total[i] / n:F2} ms");
+        foreach (var (name, g) in groups.OrderByDescending(g => g.Value.Ms).Take(12))
+            w.WriteLine($"  {name}: {g.Ms / n:F2} ms, {g.Tris / n:F0} triangles a frame");
         w.WriteLine($"; window views {drawn / (double)n:F0} meshes, {calls / (double)n:F0} calls; drawing allocated {allocated / (double)n:F1} bytes a frame");
     }
 }

@@ -221,6 +221,9 @@ sealed unsafe partial class SceneDrawer : IDisposable
     float cullNear, cullFar, cullTanX, cullTanY, cullHalfW, cullHalfH, fogEnd;
     bool cullOrtho;
 
+    // Distances (world units, to the nearest point of a piece) from which ground is drawn from its coarser copies.
+    const float CoarseFrom = 120f, CoarserFrom = 240f;
+
     void Collect(Camera cam, Matrix4x4 view, float aspect, float near, float far)
     {
         opaqueCount = clearCount = 0;
@@ -250,7 +253,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
             if (pieces != null)
             {
                 var ms = pieces.Meshes;
-                for (int k = 0; k < ms.Length; k++) Consider(r, ms[k], model, pieces.Centres[k], pieces.Radii[k] * scale);
+                for (int k = 0; k < ms.Length; k++) Consider(r, ms[k], model, pieces.Centres[k], pieces.Radii[k] * scale, pieces.Coarse[k]);
             }
             else
             {
@@ -261,7 +264,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
     }
 
     /// <summary>Adds one mesh to the pass when its bounding sphere (centre in model space, radius in world units) can be seen.</summary>
-    void Consider(MeshRenderer r, Mesh mesh, in Matrix4x4 model, Vector3 localCentre, float radius)
+    void Consider(MeshRenderer r, Mesh mesh, in Matrix4x4 model, Vector3 localCentre, float radius, Mesh[]? coarse = null)
     {
         var c = Vector3.Transform(localCentre, model);
         var vc = Vector3.Transform(c, cullView);
@@ -274,7 +277,10 @@ sealed unsafe partial class SceneDrawer : IDisposable
         {
             float zr = MathF.Max(vc.Z, 0f) + radius;
             if (MathF.Abs(vc.X) - radius * 1.5f > zr * cullTanX || MathF.Abs(vc.Y) - radius * 1.5f > zr * cullTanY) return;
-            if (vc.Length() - radius > fogEnd) return;
+            float near = vc.Length() - radius;
+            if (near > fogEnd) return;
+            // Far ground in less detail: its triangles would be a few pixels wide anyway.
+            if (coarse != null && near > CoarseFrom) mesh = coarse[near > CoarserFrom ? 1 : 0];
         }
 
         var item = new Item { Renderer = r, Mesh = mesh, Model = model, Depth = vc.Z };
@@ -324,6 +330,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
             int j = i + 1;
             while (j < opaqueCount && opaque[j].Key == opaque[i].Key) j++;
             var r = opaque[i].Renderer;
+            long g0 = Profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             if (meshes.TryGet(opaque[i].Mesh, out var gpu))
             {
                 SetCulling(r.unlit);
@@ -343,6 +350,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
                     singleMat.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
                     for (int k = i; k < j; k++) { Raylib.DrawMesh(gpu, singleMat, Matrix4x4.Transpose(opaque[k].Model)); LastDrawCalls++; }
                 }
+                Profile?.AddGroup(opaque[i].Mesh.name, g0, (j - i) * opaque[i].Mesh.indices.Length / 3);
             }
             i = j;
         }

@@ -1,8 +1,32 @@
 namespace Kickstand.Desktop.Rendering;
 
-/// <summary>The lighting shader: flat faces, vertex colours times the renderer's tint, one sun, ambient light and distance fog.</summary>
+/// <summary>
+/// The lighting shader: vertex colours times the renderer's tint, one sun, ambient light and distance fog.
+/// Light is worked out per vertex (the meshes are low-poly with face normals or smooth ground, so the picture is the
+/// same) and only the fog per pixel, which keeps the pixel stage short: software GL spends most of a frame there.
+/// Fog stays per pixel because large flat quads (map ground, plazas) would fog by their far corners otherwise.
+/// </summary>
 static class Shaders
 {
+    const string Lighting = """
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 eyePosition;
+        uniform float unlit;
+        vec4 shade(vec3 worldNormal, vec4 vcolor)
+        {
+            vec4 base = vcolor * colDiffuse;
+            if (unlit > 0.5) return base;
+            vec3 n = normalize(worldNormal);
+            float diffuse = max(dot(n, -sunDirection), 0.0);
+            // A little light from below the horizon keeps faces turned away from the sun readable.
+            float bounce = 0.15 * max(dot(n, sunDirection * vec3(1.0, -1.0, 1.0)), 0.0);
+            return vec4(base.rgb * (ambientColor + sunColor * (diffuse + bounce)), base.a);
+        }
+        """;
+
     // Drawn one at a time: the model matrix and its normal matrix arrive as uniforms.
     public const string SingleVertex = """
         #version 330
@@ -12,14 +36,14 @@ static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 worldPos;
-        out vec3 worldNormal;
         out vec4 color;
+        out vec3 fromEye;
+        """ + Lighting + """
+
         void main()
         {
-            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            worldNormal = mat3(matNormal) * vertexNormal;
-            color = vertexColor;
+            fromEye = (matModel * vec4(vertexPosition, 1.0)).xyz - eyePosition;
+            color = shade(mat3(matNormal) * vertexNormal, vertexColor);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -32,45 +56,37 @@ static class Shaders
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 worldPos;
-        out vec3 worldNormal;
         out vec4 color;
+        out vec3 fromEye;
+        """ + Lighting + """
+
         void main()
         {
             vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
-            worldPos = wp.xyz;
-            worldNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            color = vertexColor;
+            fromEye = wp.xyz - eyePosition;
+            // Normals go through the cofactor matrix: the inverse transpose up to a scale that normalising removes,
+            // without a matrix inverse per vertex. The sign of the determinant keeps mirrored instances right.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float s = dot(m[0], cof[0]) < 0.0 ? -1.0 : 1.0;
+            color = shade(s * (cof * vertexNormal), vertexColor);
             gl_Position = mvp * wp;
         }
         """;
 
     public const string Fragment = """
         #version 330
-        in vec3 worldPos;
-        in vec3 worldNormal;
         in vec4 color;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
+        in vec3 fromEye;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform vec3 eyePosition;
         uniform float unlit;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = color * colDiffuse;
-            if (unlit > 0.5) { finalColor = base; return; }
-            vec3 n = normalize(worldNormal);
-            float diffuse = max(dot(n, -sunDirection), 0.0);
-            // A little light from below the horizon keeps faces turned away from the sun readable.
-            float bounce = 0.15 * max(dot(n, sunDirection * vec3(1.0, -1.0, 1.0)), 0.0);
-            vec3 lit = base.rgb * (ambientColor + sunColor * (diffuse + bounce));
-            float d = distance(worldPos, eyePosition);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            if (unlit > 0.5) { finalColor = color; return; }
+            float fog = clamp((length(fromEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color.rgb, fogColor, fog), color.a);
         }
         """;
 }
