@@ -1,31 +1,52 @@
 namespace Kickstand.Game.Vehicles;
 
 /// <summary>
-/// Follows a vehicle from behind and above: the position eases toward the spot behind the target's heading and
-/// the view looks a little ahead of it. Frame-rate independent; snaps into place on the first frame.
+/// Follows a vehicle from behind and above. The heading eases after the vehicle's, so a turn shows its inside, and the
+/// view leads a little into it; the camera drops back and the view widens with speed; a cast from the vehicle to the
+/// camera pulls it in before terrain or a wall comes between them, and it never sinks under the ground. Every ease is
+/// exponential in the frame time, so it behaves alike at any frame rate. Snaps into place on the first frame and
+/// after a jump of the target.
 /// </summary>
 public class ChaseCamera : Component
 {
     public Transform target = null!;
+    /// <summary>Distance behind the target at rest.</summary>
     public float distance = 6.2f;
+    /// <summary>Extra distance per unit of speed, up to <see cref="maxPullBack"/>.</summary>
+    public float pullBackPerSpeed = 0.06f;
+    public float maxPullBack = 2f;
     public float height = 2.4f;
     public float lookHeight = 1.0f;
     public float lookAhead = 2.5f;
-    /// <summary>How fast the camera closes in (per second); higher is stiffer.</summary>
+    /// <summary>How far the view leads into a turn, metres per degree a second of turning, up to <see cref="maxTurnLead"/>.</summary>
+    public float turnLead = 0.035f;
+    public float maxTurnLead = 2.2f;
+    /// <summary>How fast the height follows (per second); lower rides over bumps and landings more calmly.</summary>
     public float followRate = 5f;
+    /// <summary>How fast the heading follows the vehicle's (per second).</summary>
     public float turnRate = 3.5f;
-    /// <summary>Extra field of view at speed, degrees per unit of speed (a sense of pace).</summary>
-    public float fovPerSpeed = 0.25f;
+    /// <summary>Extra field of view at speed, degrees per unit of speed, up to <see cref="maxExtraFov"/>.</summary>
+    public float fovPerSpeed = 0.3f;
+    public float maxExtraFov = 9f;
     public float baseFov = 60f;
+    /// <summary>Layers that block the view (the ground, ramps, walls); the vehicle itself is not among them.</summary>
+    public int blockingMask = BikeFactory.DrivableMask;
+    /// <summary>Radius of the cast that keeps the camera clear of what blocks it, and its clearance above the ground.</summary>
+    public float clearance = 0.35f;
+
+    float yaw, yawRate, pivotY, pull, fov;
+    /// <summary>Distance currently allowed by obstacles (eases out again once they are gone).</summary>
+    float allowed = float.MaxValue;
     Vector3 lastTarget;
-    float yaw;
     bool placed;
     Camera? cam;
+    Rigidbody? body;
 
     public static ChaseCamera Attach(Camera camera, Transform target)
     {
         var c = camera.gameObject.GetComponent<ChaseCamera>() ?? camera.gameObject.AddComponent<ChaseCamera>(x => x.target = target);
         c.target = target;
+        c.body = null;
         c.placed = false;
         return c;
     }
@@ -35,6 +56,9 @@ public class ChaseCamera : Component
     /// <summary>Puts the camera straight behind the target now.</summary>
     public void Snap() => placed = false;
 
+    /// <summary>The heading the camera looks along, degrees (0 = +Z).</summary>
+    public float Yaw => yaw;
+
     public override void LateUpdate()
     {
         if (target == null || !target.gameObject.activeInHierarchy) return;
@@ -43,18 +67,59 @@ public class ChaseCamera : Component
         var f = target.forward;
         f.Y = 0f;
         float wantYaw = f.LengthSquared() > 1e-6f ? MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg : yaw;
-        float speed = placed && dt > 0f ? Vector3.Distance(tp, lastTarget) / dt : 0f;
+        if (placed && Vector3.DistanceSquared(tp, lastTarget) > 30f * 30f) placed = false; // the target jumped
+        if (body == null || body.transform != target) body = target.gameObject.GetComponent<Rigidbody>();
+        Vector3 vel = body != null ? body.velocity : placed && dt > 0f ? (tp - lastTarget) / dt : Vector3.Zero;
         lastTarget = tp;
-        bool snap = !placed;
-        if (snap) { yaw = wantYaw; placed = true; }
-        else yaw += Mathf.DeltaAngle(yaw, wantYaw) * (1f - MathF.Exp(-turnRate * dt));
-        var back = Vector3.Transform(-Vector3.UnitZ, Euler.ToQuaternion(0f, yaw, 0f));
-        var want = tp + back * distance + Vector3.UnitY * height;
-        float k = 1f - MathF.Exp(-followRate * dt);
-        transform.position = snap ? want : Vector3.Lerp(transform.position, want, k);
-        if (Vector3.Distance(transform.position, want) > distance * 4f) transform.position = want;
-        var look = tp + Vector3.UnitY * lookHeight - back * lookAhead;
+        float speed = new Vector2(vel.X, vel.Z).Length();
+
+        if (!placed)
+        {
+            placed = true;
+            yaw = wantYaw; yawRate = 0f; pivotY = tp.Y; pull = 0f; allowed = float.MaxValue;
+            fov = cam != null ? baseFov : 0f;
+        }
+        else if (dt > 0f)
+        {
+            float turnK = 1f - MathF.Exp(-turnRate * dt);
+            float step = Mathf.DeltaAngle(yaw, wantYaw) * turnK;
+            yaw += step;
+            // The turn rate (degrees a second) the camera's heading follows, calmed so a wobble does not swing the view.
+            yawRate += (step / dt - yawRate) * (1f - MathF.Exp(-3f * dt));
+            pivotY += (tp.Y - pivotY) * (1f - MathF.Exp(-followRate * dt));
+            // Up a steep ramp the eased height must not sink into it.
+            pivotY = Mathf.Clamp(pivotY, tp.Y - 0.6f, tp.Y + 4f);
+            pull += (MathF.Min(speed * pullBackPerSpeed, maxPullBack) - pull) * (1f - MathF.Exp(-2f * dt));
+            float wantFov = baseFov + MathF.Min(speed * fovPerSpeed, maxExtraFov);
+            fov += (wantFov - fov) * (1f - MathF.Exp(-2.5f * dt));
+        }
+
+        var heading = Euler.ToQuaternion(0f, yaw, 0f);
+        var back = Vector3.Transform(-Vector3.UnitZ, heading);
+        var right = Vector3.Transform(Vector3.UnitX, heading);
+        // The pivot keeps the target's ground position exactly (no lag to judder) but eases its height.
+        var pivot = new Vector3(tp.X, pivotY + lookHeight, tp.Z);
+        float want = distance + pull;
+        var offset = back * want + Vector3.UnitY * (height - lookHeight);
+        float reach = offset.Length();
+        var dir = offset / reach;
+
+        // Pull in at once when something comes between the vehicle and the camera; ease back out when it clears.
+        float free = reach;
+        if (Physics.SphereCast(pivot, clearance, dir, out var hit, reach, blockingMask)) free = MathF.Max(0.8f, hit.distance - 0.05f);
+        if (free < allowed) allowed = free;
+        else allowed += (free - allowed) * (1f - MathF.Exp(-1.5f * dt));
+        var pos = pivot + dir * MathF.Min(reach, allowed);
+
+        // Never under the ground: keep clear of what lies below the camera.
+        var above = pos + Vector3.UnitY * 4f;
+        if (Physics.Raycast(above, -Vector3.UnitY, out var below, 4f + clearance + 0.3f, blockingMask) && pos.Y < below.point.Y + clearance + 0.3f)
+            pos.Y = below.point.Y + clearance + 0.3f;
+
+        transform.position = pos;
+        float lead = Mathf.Clamp(yawRate * turnLead, -maxTurnLead, maxTurnLead);
+        var look = pivot - back * lookAhead + right * lead;
         transform.LookAt(look);
-        if (cam != null) cam.fieldOfView = Mathf.Lerp(cam.fieldOfView, baseFov + MathF.Min(speed, 40f) * fovPerSpeed, k);
+        if (cam != null) cam.fieldOfView = fov;
     }
 }

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Kickstand.Engine;
+using Kickstand.Engine.Core;
+using Kickstand.Engine.Math;
+using Kickstand.Engine.Physics;
+using Kickstand.Engine.Rendering;
+using Kickstand.Game.Vehicles;
+using Kickstand.Tests.Engine;
+
+namespace Kickstand.Tests.Vehicles;
+
+/// <summary>The chase camera: frame-rate independent, drops back and widens with speed, leads into turns, never behind terrain.</summary>
+public class ChaseCameraTests
+{
+    /// <summary>Moves its object along +Z at <see cref="speed"/>, turning at <see cref="turnRate"/> degrees a second.</summary>
+    sealed class Mover : Component
+    {
+        public float speed, turnRate;
+        public override void Update()
+        {
+            float dt = Time.deltaTime;
+            transform.rotation = Euler.ToQuaternion(0f, turnRate * dt, 0f) * transform.rotation;
+            transform.position += transform.forward * (speed * dt);
+        }
+    }
+
+    sealed class Rig : IDisposable
+    {
+        public readonly GameHost G;
+        public Mover Target = null!;
+        public ChaseCamera Chase = null!;
+        public Camera Cam = null!;
+        public Rig(float speed, float turnRate, Action? extra = null, float fps = 60f)
+        {
+            G = PhysicsTests.With(() =>
+            {
+                PhysicsTests.Ground(2000f);
+                extra?.Invoke();
+                var t = new GameObject("PlayerVehicle");
+                t.transform.position = new Vector3(0f, 0.5f, 0f);
+                Target = t.AddComponent<Mover>(m => { m.speed = speed; m.turnRate = turnRate; });
+                var cg = new GameObject("Main Camera");
+                Cam = cg.AddComponent<Camera>(c => c.fieldOfView = 60f);
+                Chase = ChaseCamera.Attach(Cam, t.transform);
+            });
+            G.Host.RealDelta = 1f / fps;
+        }
+        public Vector3 Cam2Target => Target.transform.position - Cam.transform.position;
+        public void Dispose() => G.Dispose();
+    }
+
+    [Fact]
+    public void The_camera_ends_up_in_the_same_place_at_30_and_144_frames_a_second()
+    {
+        Vector3 At(float fps)
+        {
+            using var r = new Rig(20f, 30f, fps: fps);
+            r.G.Host.Advance(3f);
+            return r.Cam.transform.position - r.Target.transform.position;
+        }
+        var slow = At(30f); var fast = At(144f);
+        Assert.True(Vector3.Distance(slow, fast) < 0.15f, $"30 fps {slow} vs 144 fps {fast}");
+    }
+
+    [Fact]
+    public void At_speed_the_camera_drops_back_and_the_view_widens_a_little()
+    {
+        float restDist, restFov, fastDist, fastFov;
+        using (var r = new Rig(0f, 0f)) { r.G.Host.Advance(3f); restDist = new Vector2(r.Cam2Target.X, r.Cam2Target.Z).Length(); restFov = r.Cam.fieldOfView; }
+        using (var r = new Rig(26f, 0f)) { r.G.Host.Advance(4f); fastDist = new Vector2(r.Cam2Target.X, r.Cam2Target.Z).Length(); fastFov = r.Cam.fieldOfView; }
+        Assert.Equal(60f, restFov, 1);
+        Assert.InRange(fastDist - restDist, 0.8f, 2.1f);
+        Assert.InRange(fastFov, 64f, 69.5f);
+    }
+
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(-40f)]
+    public void In_a_steady_turn_the_view_leads_toward_the_inside(float turnRate)
+    {
+        using var r = new Rig(15f, turnRate);
+        r.G.Host.Advance(3f);
+        var cam = r.Cam.transform;
+        // Where the view points, relative to the target, seen from the camera: positive = to the right of it.
+        var toTarget = Vector3.Normalize(r.Cam2Target);
+        float side = Vector3.Dot(Vector3.Cross(toTarget, cam.forward), Vector3.UnitY);
+        Assert.True(MathF.Sign(side) == MathF.Sign(turnRate) && MathF.Abs(side) > 0.05f, $"turning {turnRate}: view side {side}");
+    }
+
+    [Fact]
+    public void A_wall_behind_the_vehicle_pulls_the_camera_in_front_of_it()
+    {
+        // A wall 3 m behind a standing target: the camera's rest spot (6 m back) is inside or beyond it.
+        using var r = new Rig(0f, 0f, () =>
+        {
+            var w = new GameObject("wall");
+            w.transform.position = new Vector3(0f, 2f, -3.5f);
+            w.AddComponent<BoxCollider>(b => b.size = new Vector3(20f, 4f, 1f));
+        });
+        r.G.Host.Advance(1f);
+        Assert.True(r.Cam.transform.position.Z > -3f, $"camera at {r.Cam.transform.position}");
+    }
+
+    [Fact]
+    public void Over_a_crest_the_camera_stays_above_the_ground_behind()
+    {
+        // A long slope rising behind the target, higher than the camera's rest height.
+        using var r = new Rig(0f, 0f, () =>
+        {
+            var hill = new GameObject("hill");
+            hill.transform.SetPositionAndRotation(new Vector3(0f, 0f, -8f), Euler.ToQuaternion(-25f, 0f, 0f));
+            hill.AddComponent<BoxCollider>(b => b.size = new Vector3(30f, 1f, 12f));
+        });
+        r.G.Host.Advance(1.5f);
+        var p = r.Cam.transform.position;
+        Assert.True(Physics.Raycast(p + Vector3.UnitY * 20f, -Vector3.UnitY, out var hit, 40f));
+        Assert.True(p.Y > hit.point.Y + 0.2f, $"camera {p.Y} over ground {hit.point.Y}");
+    }
+}
