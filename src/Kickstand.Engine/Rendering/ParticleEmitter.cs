@@ -4,8 +4,10 @@ using Kickstand.Engine.Core;
 namespace Kickstand.Engine.Rendering;
 
 /// <summary>
-/// Small cube particles (smoke, dust, splashes) born at the object while emitting; each lives out its
-/// lifetime after <see cref="Stop"/>. Drawn as one dynamic mesh by a <see cref="MeshRenderer"/> on the object.
+/// Soft round puffs (smoke, dust, splashes) born at the object while emitting, always facing the camera, growing
+/// from <see cref="startSize"/> to <see cref="endSize"/> and fading from <see cref="startColor"/> to <see cref="endColor"/>;
+/// each lives out its lifetime after <see cref="Stop"/>. Drawn as one see-through dynamic mesh by a
+/// <see cref="MeshRenderer"/> on the object: each puff is a small fan, opaque in the middle and clear at the rim.
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
@@ -15,16 +17,28 @@ public sealed class ParticleEmitter : Component
     public float endSize = 0.9f;
     public float startSpeed = 1.2f;
     public float spread = 0.6f;
+    /// <summary>How fast a puff loses its speed (per second), so smoke hangs in the air.</summary>
+    public float drag = 1.5f;
     public Vector3 gravity = new(0, 0.6f, 0);
     public Color startColor = new(0.85f, 0.85f, 0.85f, 0.7f);
     public Color endColor = new(0.6f, 0.6f, 0.6f, 0f);
     public int maxParticles = 96;
     public bool playOnAwake;
 
-    struct P { public Vector3 pos, vel; public float age; public bool alive; }
+    const int Rim = 8, VertsPer = Rim + 1, IndicesPer = Rim * 3;
+    static readonly Vector2[] rimDir = MakeRim();
+    static Vector2[] MakeRim()
+    {
+        var r = new Vector2[Rim];
+        for (int i = 0; i < Rim; i++) r[i] = new Vector2(MathF.Cos(i * MathF.Tau / Rim), MathF.Sin(i * MathF.Tau / Rim));
+        return r;
+    }
+
+    struct P { public Vector3 pos, vel; public float age, spin; public bool alive; }
     P[] ps = Array.Empty<P>();
     bool emitting;
     float debt;
+    int drawn;
     Mesh? mesh;
     MeshRenderer? view;
     Random rng = new(1);
@@ -38,17 +52,16 @@ public sealed class ParticleEmitter : Component
     {
         ps = new P[System.Math.Max(1, maxParticles)];
         int n = ps.Length;
-        mesh = new Mesh("particles", new Vector3[n * 24], new Vector3[n * 24], new uint[n * 24], new ushort[n * 36]);
+        mesh = new Mesh("particles", new Vector3[n * VertsPer], new Vector3[n * VertsPer], new uint[n * VertsPer], new ushort[n * IndicesPer]);
         var idx = mesh.indices;
         for (int p = 0; p < n; p++)
-            for (int f = 0; f < 6; f++)
+            for (int f = 0; f < Rim; f++)
             {
-                int b = p * 24 + f * 4, k = p * 36 + f * 6;
-                idx[k] = (ushort)b; idx[k + 1] = (ushort)(b + 1); idx[k + 2] = (ushort)(b + 2);
-                idx[k + 3] = (ushort)b; idx[k + 4] = (ushort)(b + 2); idx[k + 5] = (ushort)(b + 3);
+                int b = p * VertsPer, k = p * IndicesPer + f * 3;
+                idx[k] = (ushort)b; idx[k + 1] = (ushort)(b + 1 + f); idx[k + 2] = (ushort)(b + 1 + (f + 1) % Rim);
             }
-        // Its own renderer: a trail and an emitter often share an object.
-        view = gameObject.AddComponent<MeshRenderer>();
+        // Its own renderer: a trail and an emitter often share an object. See-through and unshaded, like smoke.
+        view = gameObject.AddComponent<MeshRenderer>(r => { r.color = new Color(1f, 1f, 1f, 0.999f); r.unlit = true; });
         view.mesh = mesh;
         rng = new Random(gameObject.name.Length * 7919 + 17);
         if (playOnAwake) emitting = true;
@@ -73,18 +86,22 @@ public sealed class ParticleEmitter : Component
         }
         else debt = 0f;
         int alive = 0;
+        float slow = 1f / (1f + drag * dt);
         for (int i = 0; i < ps.Length; i++)
         {
             ref var p = ref ps[i];
             if (!p.alive) continue;
             p.age += dt;
             if (p.age >= lifetime) { p.alive = false; continue; }
-            p.vel += gravity * dt;
+            p.vel = (p.vel + gravity * dt) * slow;
             p.pos += p.vel * dt;
             alive++;
         }
         particleCount = alive;
+        // Nothing to draw now or last frame: the mesh is already empty.
+        if (alive == 0 && drawn == 0) return;
         Rebuild();
+        drawn = alive;
     }
 
     void Spawn()
@@ -93,40 +110,46 @@ public sealed class ParticleEmitter : Component
         {
             if (ps[i].alive) continue;
             var r = new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble(), (float)rng.NextDouble() - 0.5f) * 2f * spread;
-            ps[i] = new P { pos = transform.position, vel = transform.up * startSpeed + r, age = 0f, alive = true };
+            ps[i] = new P { pos = transform.position, vel = transform.up * startSpeed + r, age = 0f, spin = (float)rng.NextDouble() * MathF.Tau, alive = true };
             return;
         }
     }
-
-    static readonly Vector3[] faceN = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
 
     void Rebuild()
     {
         if (mesh == null) return;
         var v = mesh.vertices; var nr = mesh.normals; var col = mesh.colors;
         var t = transform;
+        // Face the camera that draws the scene: its right and up, in this object's space.
+        var cam = Camera.main;
+        Vector3 right = Vector3.UnitX, up = Vector3.UnitY, back = -Vector3.UnitZ;
+        if (cam != null) { var ct = cam.transform; right = ct.right; up = ct.up; back = -ct.forward; }
         var inv = Quaternion.Inverse(t.rotation);
+        var scale = t.lossyScale;
+        var invScale = new Vector3(1f / MathF.Max(1e-6f, scale.X), 1f / MathF.Max(1e-6f, scale.Y), 1f / MathF.Max(1e-6f, scale.Z));
+        var rl = Vector3.Transform(right, inv) * invScale; var ul = Vector3.Transform(up, inv) * invScale;
+        var nl = Vector3.Normalize(Vector3.Transform(back, inv));
         for (int i = 0; i < ps.Length; i++)
         {
             ref var p = ref ps[i];
-            int b = i * 24;
-            if (!p.alive) { for (int k = 0; k < 24; k++) { v[b + k] = Vector3.Zero; col[b + k] = 0; } continue; }
+            int b = i * VertsPer;
+            if (!p.alive) { for (int k = 0; k < VertsPer; k++) { v[b + k] = Vector3.Zero; col[b + k] = 0; } continue; }
             float a = p.age / lifetime;
-            float h = (startSize + (endSize - startSize) * a) * 0.5f;
-            var c = Color.Lerp(startColor, endColor, a).ToRgba32();
+            // Grows fast at first, then slowly, like a puff spreading out.
+            float grow = 1f - (1f - a) * (1f - a);
+            float h = (startSize + (endSize - startSize) * grow) * 0.5f;
+            var c = Color.Lerp(startColor, endColor, a);
             var centre = t.InverseTransformPoint(p.pos);
-            for (int f = 0; f < 6; f++)
+            v[b] = centre; nr[b] = nl; col[b] = c.ToRgba32();
+            uint rim = (c with { a = 0f }).ToRgba32();
+            float cs = MathF.Cos(p.spin), sn = MathF.Sin(p.spin);
+            for (int k = 0; k < Rim; k++)
             {
-                var n = faceN[f];
-                var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-                var w = Vector3.Cross(n, u);
-                var nl = Vector3.Transform(n, inv); var ul = Vector3.Transform(u, inv); var wl = Vector3.Transform(w, inv);
-                int o = b + f * 4;
-                v[o] = centre + (nl - ul - wl) * h;
-                v[o + 1] = centre + (nl + ul - wl) * h;
-                v[o + 2] = centre + (nl + ul + wl) * h;
-                v[o + 3] = centre + (nl - ul + wl) * h;
-                for (int k = 0; k < 4; k++) { nr[o + k] = nl; col[o + k] = c; }
+                var d = rimDir[k];
+                float x = d.X * cs - d.Y * sn, y = d.X * sn + d.Y * cs;
+                v[b + 1 + k] = centre + (rl * x + ul * y) * h;
+                nr[b + 1 + k] = nl;
+                col[b + 1 + k] = rim;
             }
         }
         mesh.MarkChanged();

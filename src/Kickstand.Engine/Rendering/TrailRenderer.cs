@@ -19,6 +19,13 @@ public sealed class TrailRenderer : Component
     /// <summary>Lift above the recorded points, so a trail on the road does not flicker into it.</summary>
     public float lift = 0.02f;
     public int capacity = 256;
+    /// <summary>
+    /// Layers the trail is laid on (0 = none): each point drops onto them along the object's down axis and lies along
+    /// their surface, so a skid mark follows a slope or a ramp instead of the leaning vehicle.
+    /// </summary>
+    public int groundMask;
+    /// <summary>How far below the object the ground is looked for.</summary>
+    public float groundProbe = 0.6f;
 
     struct Point { public Vector3 pos; public Vector3 up; public float born; public bool breakAfter; }
     Point[] pts = Array.Empty<Point>();
@@ -26,6 +33,7 @@ public sealed class TrailRenderer : Component
     Mesh? mesh;
     MeshRenderer? view;
     bool wasEmitting;
+    int drawnCount;
 
     public int positionCount => count;
     public Mesh? Mesh => mesh;
@@ -54,20 +62,29 @@ public sealed class TrailRenderer : Component
         if (emitting)
         {
             var p = transform.position;
+            var up = transform.up;
+            if (groundMask != 0 && Physics.Physics.Raycast(p + up * 0.3f, -up, out var hit, 0.3f + groundProbe, groundMask))
+            {
+                p = hit.point;
+                up = hit.normal;
+            }
             if (count == 0 || !wasEmitting || Vector3.DistanceSquared(Last.pos, p) >= minVertexDistance * minVertexDistance)
             {
                 if (count > 0 && !wasEmitting) SetLastBreak();
-                Add(p, transform.up, now);
+                Add(p, up, now);
             }
             else
             {
                 // The newest point follows the object, so the ribbon reaches it.
                 ref var last = ref pts[(head + count - 1) % pts.Length];
-                if (count > 1) { last.pos = p; last.up = transform.up; }
+                if (count > 1) { last.pos = p; last.up = up; }
             }
         }
         wasEmitting = emitting;
+        // Nothing to draw now or last frame: the mesh is already empty.
+        if (count == 0 && drawnCount == 0) return;
         Rebuild(now);
+        drawnCount = count;
     }
 
     ref Point Last => ref pts[(head + count - 1) % pts.Length];

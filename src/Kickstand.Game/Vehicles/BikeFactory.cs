@@ -154,8 +154,19 @@ public static class BikeFactory
         {
             var go = new GameObject(name, bodyGo.transform);
             go.transform.localPosition = at;
-            go.AddComponent<TrailRenderer>(t => { t.time = 5f; t.minVertexDistance = 0.3f; t.capacity = 128; t.endWidth = tune.SkidWidth; t.color = new Color(0.06f, 0.06f, 0.06f, 0.8f); });
-            go.AddComponent<ParticleEmitter>(p => { p.rate = 24f; p.lifetime = 0.9f; p.maxParticles = 32; p.startSize = 0.1f; p.endSize = 0.45f; p.startSpeed = 0.8f; p.startColor = new Color(0.93f, 0.93f, 0.93f, 0.55f); p.endColor = new Color(0.8f, 0.8f, 0.8f, 0f); });
+            // The mark lies on the ground under the wheel, along its slope, a hair above it.
+            go.AddComponent<TrailRenderer>(t =>
+            {
+                t.time = 5f; t.minVertexDistance = 0.3f; t.capacity = 128; t.endWidth = tune.SkidWidth; t.color = new Color(0.06f, 0.06f, 0.06f, 0.8f);
+                t.lift = 0.035f; t.groundMask = DrivableMask; t.groundProbe = 0.5f;
+            });
+            // Tyre smoke: soft puffs that swell and hang behind the bike.
+            go.AddComponent<ParticleEmitter>(p =>
+            {
+                p.rate = 28f; p.lifetime = 1.1f; p.maxParticles = 40; p.startSize = 0.35f; p.endSize = bicycle ? 1.0f : 1.7f;
+                p.startSpeed = 0.7f; p.spread = 0.45f; p.drag = 2f; p.gravity = new Vector3(0f, 0.5f, 0f);
+                p.startColor = new Color(0.93f, 0.93f, 0.92f, bicycle ? 0.3f : 0.5f); p.endColor = new Color(0.86f, 0.86f, 0.86f, 0f);
+            });
             go.AddComponent<SkidMarks>(s => s.carController = ctrl);
             return go;
         }
@@ -294,6 +305,11 @@ public static class BikeFactory
                 b.spineForwardLean = !bicycle;
                 b.splineLeanAmount = 0.35f;
                 b.rootLeanAmount = 0.08f;
+            });
+            rider.AddComponent<RiderHead>(h =>
+            {
+                h.animator = anim;
+                h.controller = rider.transform.root.gameObject.GetComponent<ArcadeBikeController>()!;
             });
             if (bicycle)
             {
