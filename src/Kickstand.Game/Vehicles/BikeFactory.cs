@@ -163,9 +163,9 @@ public static class BikeFactory
             // Tyre smoke: soft puffs that swell and hang behind the bike.
             go.AddComponent<ParticleEmitter>(p =>
             {
-                p.rate = 28f; p.lifetime = 1.1f; p.maxParticles = 40; p.startSize = 0.35f; p.endSize = bicycle ? 1.0f : 1.7f;
+                p.rate = 28f; p.lifetime = 1.1f; p.maxParticles = 40; p.startSize = 0.4f; p.endSize = bicycle ? 1.2f : 2.2f;
                 p.startSpeed = 0.7f; p.spread = 0.45f; p.drag = 2f; p.gravity = new Vector3(0f, 0.5f, 0f);
-                p.startColor = new Color(0.93f, 0.93f, 0.92f, bicycle ? 0.3f : 0.5f); p.endColor = new Color(0.86f, 0.86f, 0.86f, 0f);
+                p.startColor = new Color(0.95f, 0.95f, 0.94f, bicycle ? 0.5f : 0.8f); p.endColor = new Color(0.86f, 0.86f, 0.86f, 0f);
             });
             go.AddComponent<SkidMarks>(s => s.carController = ctrl);
             return go;
