@@ -24,6 +24,14 @@ public sealed class Minimap : Component
     public float viewRadius = 60f;
     /// <summary>When true the map turns with the tracked object; otherwise north stays up.</summary>
     public bool rotateWithTarget;
+    /// <summary>
+    /// A layer only the map camera draws (-1: none). When set, the tracked object is shown by an arrow placed in
+    /// the world on that layer, so the map itself draws it turning with the heading; the interface marker hides.
+    /// </summary>
+    public int markerLayer = -1;
+    /// <summary>Length of that arrow in world units.</summary>
+    public float markerSize = 16f;
+    GameObject? worldMarker;
 
     Transform? target;
     public Transform? Target => target;
@@ -74,12 +82,51 @@ public sealed class Minimap : Component
         if (mapCamera != null) mapCamera.orthographicSize = viewRadius;
     }
 
+    public override void Start()
+    {
+        if (markerLayer < 0 || worldMarker != null) return;
+        worldMarker = new GameObject("miniMapArrow") { layer = markerLayer };
+        var r = worldMarker.AddComponent<MeshRenderer>();
+        r.mesh = ArrowMesh(markerSize);
+        r.unlit = true;
+        marker?.gameObject.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (worldMarker != null && worldMarker.IsAlive) GameObject.Destroy(worldMarker);
+    }
+
+    /// <summary>An arrowhead pointing along +Z, yellow on a dark rim, flat and facing up.</summary>
+    static Mesh ArrowMesh(float size)
+    {
+        var mb = new MeshBuilder();
+        void Head(float s, float y, Color c)
+        {
+            var tip = new Vector3(0, y, s * 0.6f);
+            var left = new Vector3(-s * 0.42f, y, -s * 0.4f);
+            var notch = new Vector3(0, y, -s * 0.15f);
+            var right = new Vector3(s * 0.42f, y, -s * 0.4f);
+            mb.Triangle(tip, right, notch, c);
+            mb.Triangle(tip, notch, left, c);
+        }
+        Head(size * 1.25f, 0f, new Color(0.08f, 0.08f, 0.1f));
+        Head(size, 0.5f, new Color(1f, 0.85f, 0.1f));
+        return mb.Build("minimap arrow");
+    }
+
     public override void LateUpdate()
     {
         if (target == null || mapCamera == null) return;
         var p = target.position;
         var f = target.forward;
         float yaw = MathF.Atan2(f.X, f.Z);
+        if (worldMarker != null)
+        {
+            worldMarker.SetActive(target.gameObject.activeInHierarchy);
+            worldMarker.transform.position = new Vector3(p.X, p.Y + 8f, p.Z);
+            worldMarker.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        }
         mapCamera.orthographicSize = viewRadius;
         var ct = mapCamera.transform;
         ct.position = new Vector3(p.X, p.Y + height, p.Z);

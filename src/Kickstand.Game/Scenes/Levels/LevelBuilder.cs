@@ -68,7 +68,7 @@ public static class LevelBuilder
         for (int i = 0; i < route.Points.Length - 1; i += RoadChunkPoints)
         {
             var piece = new GameObject("road piece", road.transform);
-            piece.AddComponent<MeshRenderer>().mesh = RoadMesh(route, data.RoadWidth, env, data.Look.RoadEdge ?? env.RoadLine, i, Math.Min(route.Points.Length - 1, i + RoadChunkPoints));
+            piece.AddComponent<MeshRenderer>().mesh = RoadMesh(terrain, data.RoadWidth, env, data.Look.RoadEdge ?? env.RoadLine, i, Math.Min(route.Points.Length - 1, i + RoadChunkPoints));
         }
         // The road does not stop dead at the start and the finish: a short stretch runs on over the ground,
         // rounded off at its far end.
@@ -213,15 +213,32 @@ public static class LevelBuilder
         return new Mesh("terrain", v, nrm, col, idx);
     }
 
-    static Mesh RoadMesh(RoutePath route, float width, RideEnvironment env, Color edge, int from, int to)
+    static Mesh RoadMesh(LevelTerrain terrain, float width, RideEnvironment env, Color edge, int from, int to)
     {
         var mb = new MeshBuilder();
+        var route = terrain.Route;
         float half = width / 2f;
         bool lines = env.Index != 1;
+        // The ground's coarser triangles bulge above the road's centre line in dips; lift the road over them there.
+        var lift = new float[to - from + 1];
+        for (int i = from; i <= to; i++)
+        {
+            var p = route.Points[i];
+            var r = Right(route, i);
+            var d = route.DirectionAtDistance(route.Distance[i]);
+            float m = 0;
+            for (int k = -2; k <= 2; k++)
+                for (int a = -1; a <= 1; a++)
+                {
+                    var q = p + r * (half * k / 2f) + d * a;
+                    m = MathF.Max(m, terrain.HeightAt(q.X, q.Z) - p.Y);
+                }
+            lift[i - from] = m + 0.06f;
+        }
         for (int i = from; i < to; i++)
         {
-            var a = route.Points[i] + new Vector3(0, 0.06f, 0);
-            var b = route.Points[i + 1] + new Vector3(0, 0.06f, 0);
+            var a = route.Points[i] + new Vector3(0, lift[i - from], 0);
+            var b = route.Points[i + 1] + new Vector3(0, lift[i + 1 - from], 0);
             var ra = Right(route, i) * half;
             var rb = Right(route, i + 1) * half;
             mb.Quad(a - ra, b - rb, b + rb, a + ra, env.Road);

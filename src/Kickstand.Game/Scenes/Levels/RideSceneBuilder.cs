@@ -80,6 +80,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         var map = Minimap.Create(overlay.transform);
         map.mapCamera!.cullingMask &= ~((1 << Vehicles.BikeFactory.VehicleLayer) | (1 << LevelBuilder.GroundLayer));
         map.viewRadius = 70f;
+        map.markerLayer = LevelBuilder.MapOnlyLayer;
 
         // Panels sit above everything else; the manager's buttons are bound once the manager exists.
         var panels = UiFactory.Canvas("panels", 10);
