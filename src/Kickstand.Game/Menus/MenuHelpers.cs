@@ -71,8 +71,14 @@ public sealed class MenuWiring : Component
     public GameObject? modePanel;
     public GameObject? environmentPanel;
     public AudioSource? click;
+    /// <summary>The menu's title label: no panel of the title rule is open here, so the wiring names the screen.</summary>
+    public UiText? title;
 
-    public void ShowTextureSelection() { click?.Play(); modePanel?.SetActive(false); environmentPanel?.SetActive(true); }
+    public void ShowTextureSelection()
+    {
+        click?.Play(); modePanel?.SetActive(false); environmentPanel?.SetActive(true);
+        if (title != null) title.text = "Environment";
+    }
 
     public void BackFromTextureSelection() { click?.Play(); environmentPanel?.SetActive(false); modePanel?.SetActive(true); }
 }

@@ -102,7 +102,7 @@ public sealed class MainMenuScene : ISceneBuilder
             m.click = click; m.text = title; m.cash_text = cashLabel.gameObject; m.OTMap = map; m.cinecamera = intro;
         });
         var levels = canvas.AddComponent<level_selection>(l => l.click = click);
-        var wiring = canvas.AddComponent<MenuWiring>(w => w.click = click);
+        var wiring = canvas.AddComponent<MenuWiring>(w => { w.click = click; w.title = title; });
 
         // Main menu panel.
         var main = UiFactory.Panel(ct, "main_menu_panel", new Vector2(0f, 0.5f), new Vector2(380, 560), new Vector2(40, 36));
@@ -112,7 +112,7 @@ public sealed class MainMenuScene : ISceneBuilder
         // Scene wiring: the shop has no title rule of its own, so its button names it.
         MenuButton(mt, "goToShop", "Vehicles", ref y, () => { ui.goToShop(); title.text = "Vehicles"; }, Theme.Secondary, UiIcon.Cart);
         MenuButton(mt, "show_setting", "Settings", ref y, ui.show_setting, Theme.Secondary, UiIcon.Gear);
-        MenuButton(mt, "profileon", "Profile", ref y, ui.profileon, Theme.Secondary, UiIcon.Person);
+        MenuButton(mt, "profileon", "Profile", ref y, () => { ui.profileon(); title.text = "Profile"; }, Theme.Secondary, UiIcon.Person);
         var toast = Toast();
         MenuButton(mt, "rate_us", "Rate us", ref y, () => { ui.rate_us(); toast.LinkResult(ui, "store page"); }, Theme.Neutral, UiIcon.Star);
         MenuButton(mt, "more_game", "More games", ref y, () => { ui.more_game(); toast.LinkResult(ui, "page of our games"); }, Theme.Neutral, UiIcon.Trophy);

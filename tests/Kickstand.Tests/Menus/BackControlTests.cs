@@ -138,6 +138,23 @@ public class BackControlTests
     }
 
     [Fact]
+    public void Screens_outside_the_title_rule_get_their_own_title_and_the_rule_takes_over_again()
+    {
+        using var m = new MenuFixture();
+        string Title() => UiQuery.TextOf(m.Obj("text"))!;
+        m.Host.Click("play");
+        m.Host.Click("ShowTextureSelection");
+        Assert.Equal("Environment", Title());
+        Tap(m.Host, KeyCode.Escape);
+        Assert.Equal("Mode Selection", Title());
+        Tap(m.Host, KeyCode.Escape);
+        m.Host.Click("profileon");
+        Assert.Equal("Profile", Title());
+        m.Host.Click("profileoff");
+        Assert.Equal("Main menu", Title());
+    }
+
+    [Fact]
     public void The_mouse_wheel_scrolls_the_level_list_one_level_a_notch()
     {
         using var m = new MenuFixture();
