@@ -84,6 +84,28 @@ public class BikeTestTrack : ISceneBuilder
         BuildGround();
         var bike = Bicycle ? BikeFactory.CreateBicycle(StartPosition, StartYaw) : BikeFactory.CreateMotorbike(VehicleCatalog.Chosen(), StartPosition, StartYaw);
         BuildCamerasAndUi(bike);
+        BuildDriverRoute(bike);
+    }
+
+    /// <summary>
+    /// Three laps of the loop as a ride route, and the bike's hold operations as ride controls, so the game's driver
+    /// (scripts' "autopilot", the bench's --autopilot) can ride the test ground round and round.
+    /// </summary>
+    static void BuildDriverRoute(BikeReferences bike)
+    {
+        const int laps = 8;
+        int perLap = (int)(TrackLength / 8f);
+        var control = new Vector2[laps * perLap + 1];
+        float start = StartPosition.X + HalfStraight;
+        for (int i = 0; i < control.Length; i++)
+        {
+            var p = TrackPoint(start + i * TrackLength / perLap);
+            control[i] = new Vector2(p.X, p.Z);
+        }
+        var route = new GameObject("TestTrackRoute");
+        route.AddComponent<Modes.RideRoute>(r => r.path = new Levels.RoutePath(control, (_, _) => 0f, 1f));
+        var c = bike.Controller;
+        route.AddComponent<Modes.RideControls>(k => k.ops = new Modes.HoldOps(c.Accelerate, c.NotAccelerate, c.Break, c.NotBreak, c.Left, c.notLeft, c.Right, c.notRight));
     }
 
     /// <summary>Terrain, the loop road, ramps, the pond and crates.</summary>
