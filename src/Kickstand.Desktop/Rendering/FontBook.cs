@@ -73,7 +73,17 @@ sealed unsafe class FontBook : IDisposable
                 if (!warned) { Log.Warn($"font {path} could not be loaded: the interface uses the built-in font"); warned = true; }
                 f = Raylib.GetFontDefault();
             }
-            else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            else
+            {
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                // Drawing needs only the atlas texture and the glyph metrics; the per-glyph pictures the loader
+                // keeps in memory (a few MB for a large size) are only for drawing text into images.
+                for (int i = 0; i < f.GlyphCount; i++)
+                {
+                    Raylib.UnloadImage(f.Glyphs[i].Image);
+                    f.Glyphs[i].Image = default;
+                }
+            }
         }
         loaded[key] = f;
         return f;

@@ -21,6 +21,8 @@ sealed unsafe class GpuMeshCache : IDisposable
 
     readonly Dictionary<int, Entry> entries = new();
     readonly List<int> stale = new();
+    // Entries of freed meshes are reused: ground pieces leave and come back into view all through a ride.
+    readonly Stack<Entry> spare = new();
     int frame;
     const int FreeAfterFrames = 600;
 
@@ -32,7 +34,7 @@ sealed unsafe class GpuMeshCache : IDisposable
         if (frame % 300 != 0) return;
         stale.Clear();
         foreach (var (id, e) in entries) if (frame - e.LastUsedFrame > FreeAfterFrames) stale.Add(id);
-        foreach (var id in stale) { Free(entries[id]); entries.Remove(id); }
+        foreach (var id in stale) { var e = entries[id]; Free(e); entries.Remove(id); spare.Push(e); }
     }
 
     /// <summary>The GPU copy of the mesh, uploaded or refreshed as needed; false for an empty mesh.</summary>
@@ -42,7 +44,7 @@ sealed unsafe class GpuMeshCache : IDisposable
         if (nv == 0 || ni < 3) { gpu = default; return false; }
         if (!entries.TryGetValue(mesh.Id, out var e))
         {
-            e = new Entry();
+            e = spare.Count > 0 ? spare.Pop() : new Entry();
             Allocate(e, mesh);
             entries[mesh.Id] = e;
         }
@@ -94,6 +96,15 @@ sealed unsafe class GpuMeshCache : IDisposable
         e.IndexCapacity = ic;
         Fill(e, mesh);
         Raylib.UploadMesh(ref e.Gpu, dynamic);
+        if (!dynamic)
+        {
+            // A mesh that never changed is not written again: the GPU holds it, the memory copy can go. The
+            // indices stay: drawing checks them to pick indexed drawing. (Should the mesh change after all, the
+            // entry is made anew because its vertex capacity is zero.)
+            Raylib.MemFree(e.Gpu.Vertices); Raylib.MemFree(e.Gpu.Normals); Raylib.MemFree(e.Gpu.Colors);
+            e.Gpu.Vertices = null; e.Gpu.Normals = null; e.Gpu.Colors = null;
+            e.VertexCapacity = 0;
+        }
     }
 
     static void Fill(Entry e, EngineMesh mesh)

@@ -35,7 +35,7 @@ sealed class MeshChunks
     static readonly object Marker = new();
 
     /// <summary>The pieces of <paramref name="mesh"/>, or null when it is drawn whole.</summary>
-    public Pieces? Get(EngineMesh mesh)
+    public Pieces? Get(EngineMesh mesh, Action<EngineMesh>? made = null)
     {
         if (mesh.indices.Length < MinCoarseTriangles * 3) return null;
         if (cut.TryGetValue(mesh, out var p))
@@ -48,6 +48,12 @@ sealed class MeshChunks
         if (mesh.Version != 0 || whole.TryGetValue(mesh, out _)) return null;
         p = Cut(mesh);
         cut.AddOrUpdate(mesh, p);
+        if (made != null)
+            for (int i = 0; i < p.Meshes.Length; i++)
+            {
+                made(p.Meshes[i]);
+                if (p.Coarse[i] is { } c) foreach (var m in c) made(m);
+            }
         return p;
     }
 

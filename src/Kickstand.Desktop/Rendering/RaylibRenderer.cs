@@ -70,6 +70,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         scene.BeginFrame();
         scene.Profile = profile;
         ui.Profile = profile;
+        profile?.BeginFrame();
         long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
         CollectCameraImages();

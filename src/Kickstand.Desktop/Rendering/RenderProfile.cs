@@ -11,10 +11,22 @@ sealed class RenderProfile
     long frames, drawn, calls;
     const int WarmUp = 120;
 
+    readonly long[] bytes = new long[Names.Length];
+    long lastBytes;
+
     public void Add(int phase, long since)
     {
-        if (frames >= WarmUp) total[phase] += (Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
+        long b = GC.GetAllocatedBytesForCurrentThread();
+        if (frames >= WarmUp)
+        {
+            total[phase] += (Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
+            bytes[phase] += b - lastBytes;
+        }
+        lastBytes = b;
     }
+
+    /// <summary>Marks where the frame's drawing starts, for the bytes allocated per phase.</summary>
+    public void BeginFrame() => lastBytes = GC.GetAllocatedBytesForCurrentThread();
 
     public void Count(int meshes, int drawCalls)
     {
@@ -51,8 +63,14 @@ sealed class RenderProfile
         var w = Console.Error;
         w.Write($"render profile over {n} frames:");
         for (int i = 0; i < Names.Length; i++) w.Write($" {Names[i]} {total[i] / n:F2} ms");
+        w.WriteLine();
+        w.Write("  bytes allocated a frame:");
+        for (int i = 0; i < Names.Length; i++) w.Write($" {Names[i]} {bytes[i] / (double)n:F1}");
+        w.WriteLine();
         foreach (var (name, g) in groups.OrderByDescending(g => g.Value.Ms).Take(12))
             w.WriteLine($"  {name}: {g.Ms / n:F2} ms, {g.Tris / n:F0} triangles a frame");
+        var gc = GC.GetGCMemoryInfo();
+        w.WriteLine($"  managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB (committed {gc.TotalCommittedBytes / 1048576.0:F1} MB)");
         w.WriteLine($"; window views {drawn / (double)n:F0} meshes, {calls / (double)n:F0} calls; drawing allocated {allocated / (double)n:F1} bytes a frame");
     }
 }

@@ -32,6 +32,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
 
     readonly GpuMeshCache meshes = new();
     readonly MeshChunks chunks = new();
+    readonly Action<Mesh> preload;
     Shader single, instanced;
     Material singleMat, instancedMat;
     readonly Locations singleLocs, instancedLocs;
@@ -61,6 +62,8 @@ sealed unsafe partial class SceneDrawer : IDisposable
 
     public SceneDrawer()
     {
+        // New pieces go to the GPU together, while the level loads, rather than one by one as they come into view.
+        preload = m => meshes.TryGet(m, out _);
         single = Raylib.LoadShaderFromMemory(Shaders.SingleVertex, Shaders.Fragment);
         instanced = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.Fragment);
         instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
@@ -249,7 +252,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
             float sz = new Vector3(model.M31, model.M32, model.M33).Length();
             float scale = MathF.Max(sx, MathF.Max(sy, sz));
 
-            var pieces = r.color.a >= 1f ? chunks.Get(mesh) : null;
+            var pieces = r.color.a >= 1f ? chunks.Get(mesh, preload) : null;
             if (pieces != null)
             {
                 var ms = pieces.Meshes;
