@@ -42,6 +42,7 @@ public sealed class RideControls : Component
     // Not during a cut-scene or over a result or fail panel: there the pause panel would open behind the panel shown.
     bool PauseButtonReachable()
     {
+        if (GetComponent<IRideManager>() is { RunsClock: false }) return false;
         var b = UiQuery.FindButton(pauseButtonName, requireInteractable: true);
         if (b == null) return false;
         var top = UiQuery.TopAt(UiQuery.ScreenCenter(b));

@@ -73,10 +73,12 @@ public class BackControlTests
     }
 
     [Fact]
-    public void The_back_control_does_not_pause_behind_the_result_panel()
+    public void The_back_control_does_not_pause_behind_the_end_cut_scene_or_the_result_panel()
     {
         using var r = new RideScene("bikegamplay", 1);
         r.Finish();
+        Tap(r.Game.Host, KeyCode.Escape); // the end cut-scene runs
+        Assert.False(r.Shown("pausepannel"));
         r.Game.Host.Click("skipcutscene");
         Assert.True(r.Shown("levelcomplete"));
         Tap(r.Game.Host, KeyCode.GamepadStart);
