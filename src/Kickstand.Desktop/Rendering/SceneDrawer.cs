@@ -324,14 +324,33 @@ sealed unsafe partial class SceneDrawer : IDisposable
         w.WriteLine($"  total triangles {tris}");
     }
 
+    // Batches of equal mesh and tint, drawn nearest first so hidden pixels fail the depth test before they are filled.
+    int[] batchStart = new int[256], batchEnd = new int[256];
+    float[] batchDepth = new float[256];
+    int[] batchOrder = new int[256];
+
     void DrawOpaque()
     {
         Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
-        int i = 0;
-        while (i < opaqueCount)
+        int nb = 0;
+        for (int i = 0; i < opaqueCount;)
         {
             int j = i + 1;
-            while (j < opaqueCount && opaque[j].Key == opaque[i].Key) j++;
+            float d = MathF.Max(opaque[i].Depth, 0f);
+            while (j < opaqueCount && opaque[j].Key == opaque[i].Key) { d = MathF.Min(d, MathF.Max(opaque[j].Depth, 0f)); j++; }
+            if (nb == batchStart.Length)
+            {
+                Array.Resize(ref batchStart, nb * 2); Array.Resize(ref batchEnd, nb * 2);
+                Array.Resize(ref batchDepth, nb * 2); Array.Resize(ref batchOrder, nb * 2);
+            }
+            batchStart[nb] = i; batchEnd[nb] = j; batchDepth[nb] = d; batchOrder[nb] = nb;
+            nb++;
+            i = j;
+        }
+        Array.Sort(batchDepth, batchOrder, 0, nb);
+        for (int b = 0; b < nb; b++)
+        {
+            int i = batchStart[batchOrder[b]], j = batchEnd[batchOrder[b]];
             var r = opaque[i].Renderer;
             long g0 = Profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             if (meshes.TryGet(opaque[i].Mesh, out var gpu))
@@ -355,7 +374,6 @@ sealed unsafe partial class SceneDrawer : IDisposable
                 }
                 Profile?.AddGroup(opaque[i].Mesh.name, g0, (j - i) * opaque[i].Mesh.indices.Length / 3);
             }
-            i = j;
         }
     }
 
