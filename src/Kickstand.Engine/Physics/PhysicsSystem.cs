@@ -65,6 +65,7 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         world.SubstepCount = Physics.substepCount;
         world.Gravity = J(Physics.gravity);
         world.BroadPhaseFilter = this;
+        world.NarrowPhaseFilter = new SphereContactFilter(world.NarrowPhaseFilter);
         world.PostSubStep += postSubStep;
     }
 

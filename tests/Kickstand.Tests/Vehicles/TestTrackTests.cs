@@ -3,11 +3,12 @@ using Kickstand.Engine;
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Ui;
+using Kickstand.Game.Modes;
 using Kickstand.Game.Scenes;
 
 namespace Kickstand.Tests.Vehicles;
 
-/// <summary>The test ground: a readable start card, and a straight start.</summary>
+/// <summary>The test ground: a readable start card, a straight start, and a loop the game's driver can lap.</summary>
 public class TestTrackTests
 {
     static float OffCentre(Vector3 p)
@@ -50,5 +51,29 @@ public class TestTrackTests
         }
         Assert.True(Vector3.Distance(body.position, BikeTestTrack.StartPosition) > 60f, "the bike rode off down the straight");
         g.Host.Key(KeyCode.Up, false);
+    }
+
+    [Fact]
+    public void The_driver_laps_the_loop_on_the_road_over_the_jump_and_round_the_banked_bend()
+    {
+        using var g = GameHost.InScene("bike test track");
+        g.Host.Frames(3);
+        g.Host.Click("ride");
+        Assert.NotNull(Autopilot.Engage());
+        var body = g.Host.Find("PlayerVehicle")!.transform;
+        float worst = 0f, travelled = 0f, highest = 0f;
+        var last = body.position;
+        for (int i = 0; i < 60; i++)
+        {
+            g.Host.Advance(0.5f);
+            var p = body.position;
+            travelled += Vector3.Distance(p, last);
+            last = p;
+            worst = MathF.Max(worst, OffCentre(p));
+            highest = MathF.Max(highest, p.Y);
+        }
+        Assert.True(travelled > BikeTestTrack.TrackLength, $"rode {travelled} m in 30 s (a lap is {BikeTestTrack.TrackLength} m)");
+        Assert.True(worst < BikeTestTrack.RoadWidth * 0.5f, $"strayed {worst} m from the centre line");
+        Assert.True(highest > 2.5f, "went over the table-top jump");
     }
 }
