@@ -166,13 +166,14 @@ public static class LevelProps
         Color leaf = env.Foliage, leafLight = env.Foliage * 1.18f;
 
         var pine = new MeshBuilder();
-        pine.Cylinder(new Vector3(0, 0.9f, 0), 0.25f, 2.4f, 5, env.Trunk);
+        // Trunk ends are hidden (in the crown, under the ground): no caps.
+        pine.Cylinder(new Vector3(0, 0.9f, 0), 0.25f, 2.4f, 5, env.Trunk, caps: false);
         pine.Frustum(new Vector3(0, 3.2f, 0), 1.9f, 0f, 3.2f, 7, leaf * 0.9f);
         pine.Frustum(new Vector3(0, 4.9f, 0), 1.4f, 0f, 2.6f, 7, leaf);
         if (snow) pine.Frustum(new Vector3(0, 5.8f, 0), 0.72f, 0f, 1.0f, 7, snowCap);
 
         var round = new MeshBuilder();
-        round.Frustum(new Vector3(0, 1.0f, 0), 0.32f, 0.22f, 2.6f, 5, env.Trunk);
+        round.Frustum(new Vector3(0, 1.0f, 0), 0.32f, 0.22f, 2.6f, 5, env.Trunk, caps: false);
         var crown = snow ? Color.Lerp(leaf, Color.Hex(0x6B7F70), 0.4f) : dirt ? Color.Hex(0x7F8A3A) : Color.Hex(0x4F9A3A);
         round.Ellipsoid(new Vector3(0, 3.6f, 0), new Vector3(2.1f, 1.8f, 2.1f), 7, crown);
         round.Ellipsoid(new Vector3(0.7f, 4.6f, 0.3f), new Vector3(1.3f, 1.1f, 1.3f), 6, crown * 1.15f);
@@ -180,7 +181,7 @@ public static class LevelProps
 
         var birch = new MeshBuilder();
         var bark = snow ? Color.Hex(0xD8D8D2) : Color.Hex(0xEDEBE2);
-        birch.Cylinder(new Vector3(0, 2.4f, 0), 0.16f, 5.2f, 5, bark);
+        birch.Cylinder(new Vector3(0, 2.4f, 0), 0.16f, 5.2f, 5, bark, caps: false);
         for (int i = 0; i < 3; i++) birch.Cylinder(new Vector3(0, 1.2f + i * 1.3f, 0), 0.17f, 0.18f, 5, Color.Hex(0x2B2B2B), caps: false);
         var birchLeaf = snow ? Color.Hex(0xC9D2D6) : dirt ? Color.Hex(0xB7A246) : Color.Hex(0x8DBE4A);
         birch.Ellipsoid(new Vector3(0, 4.9f, 0), new Vector3(1.25f, 2.1f, 1.25f), 6, birchLeaf);
