@@ -218,9 +218,12 @@ public class RideModeTests
     public void Without_a_skip_the_result_panel_shows_seven_seconds_after_the_finish(string scene)
     {
         using var r = new RideScene(scene, 1);
+        Assert.NotNull(UiQuery.FindButton("pausegame", requireInteractable: true));
         r.Finish();
         r.Game.Host.Advance(6.8f);
         Assert.False(r.Shown("levelcomplete"));
+        // While the end cut-scene runs the pause button cannot open the pause panel behind the result.
+        Assert.Null(UiQuery.FindButton("pausegame", requireInteractable: true));
         r.Game.Host.Advance(0.4f);
         Assert.True(r.Shown("levelcomplete"));
         // The clock held during the end cut-scene: no loss follows a win.

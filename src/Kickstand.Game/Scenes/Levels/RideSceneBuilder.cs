@@ -93,7 +93,10 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
 
         var pauseButton = UiFactory.Button(hud.transform, "pausegame", "", new Vector2(1, 0), new Vector2(84, 84), new Vector2(-20, 20), call(m => m.pausegame()), Theme.Secondary, UiIcon.Pause);
 
+        // The pause button is for riding: dimmed while a cut-scene runs, so the pause panel never opens behind the result.
+        pauseButton.gameObject.AddComponent<PauseButtonGate>();
         var pause = Modal(panels.transform, "pausepannel", "Paused", Theme.Secondary);
+        UiFactory.Label(pause.transform.Find("panel")!, "hint", "The clock waits until you ride on", new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
         Row(pause.transform, 50,
             ("resumegame", "Resume", Theme.Positive, UiIcon.Play, call(m => m.resumegame())),
             ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
@@ -231,10 +234,13 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
 
     static void Hold(Transform parent, string name, UiIcon icon, Vector2 anchor, Vector2 offset, Action down, Action up)
     {
-        var b = UiFactory.Button(parent, name, "", anchor, new Vector2(140, 140), offset, null, new Color(1f, 1f, 1f, 0.22f), icon);
+        // A dark disc with a light rim reads on snow as well as on grass and road.
+        var b = UiFactory.Button(parent, name, "", anchor, new Vector2(140, 140), offset, null, new Color(0.06f, 0.09f, 0.14f, 0.38f), icon);
         var img = b.GetComponent<UiImage>()!;
         img.shape = ImageShape.Circle;
         img.gradientBottom = null;
+        img.outlineColor = new Color(1f, 1f, 1f, 0.6f);
+        img.outlineWidth = 3f;
         b.onPointerDown.AddListener(down);
         b.onPointerUp.AddListener(up);
     }
