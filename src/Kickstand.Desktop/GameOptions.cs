@@ -18,17 +18,21 @@ public static class GameOptions
 
     public static readonly Option<string?> Scene = new("--scene") { HelpName = "NAME", Description = "Start in this scene instead of the start-up scene" };
 
-    public static readonly Option<AdMode> Ads = new("--ads")
+    public static readonly Option<AdMode> Ads = AdsOption(AdMode.Simulated,
+        "Advert network: simulated (shown in the window), instant (complete at once), early-close (closed before the end), none (no network)");
+
+    /// <summary>The advert-mode option; the game and the tool commands differ only in its default.</summary>
+    public static Option<AdMode> AdsOption(AdMode defaultMode, string description) => new("--ads")
     {
         HelpName = "simulated|instant|early-close|none",
-        Description = "Advert network: simulated (shown in the window), instant (complete at once), early-close (closed before the end), none (no network)",
-        DefaultValueFactory = _ => AdMode.Simulated,
+        Description = description,
+        DefaultValueFactory = _ => defaultMode,
         CustomParser = r =>
         {
             var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
             if (AdSettings.TryParse(text, out var mode)) return mode;
             r.AddError($"--ads: unknown advert mode '{text}' (simulated, instant, early-close or none)");
-            return AdMode.Simulated;
+            return defaultMode;
         },
     };
 

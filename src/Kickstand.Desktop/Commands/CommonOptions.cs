@@ -12,21 +12,6 @@ static class CommonOptions
 
     public static Option<int?> Seed() => new("--seed") { Description = "Seeds the game's randomness so that a run can be repeated" };
 
-    public static Option<AdMode> Ads()
-    {
-        var o = new Option<AdMode>("--ads")
-        {
-            Description = "Advert network: instant (every advert completes at once), early-close, none or simulated",
-            DefaultValueFactory = _ => AdMode.Instant,
-            CustomParser = r =>
-            {
-                var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-                if (AdSettings.TryParse(text, out var mode)) return mode;
-                r.AddError($"unknown advert mode '{text}' (instant, early-close, none or simulated)");
-                return AdMode.Instant;
-            },
-        };
-        o.AcceptOnlyFromAmong("instant", "early-close", "none", "simulated");
-        return o;
-    }
+    public static Option<AdMode> Ads() => GameOptions.AdsOption(AdMode.Instant,
+        "Advert network: instant (every advert completes at once), early-close, none or simulated");
 }

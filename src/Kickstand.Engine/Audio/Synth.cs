@@ -73,16 +73,7 @@ public static class Synth
     /// <summary>One sample of a waveform at a phase in cycles (any real; only the fraction counts).</summary>
     public static float Osc(Waveform w, double phase)
     {
-        float p = (float)(phase - System.Math.Floor(phase));
-        return w switch
-        {
-            Waveform.Sine => MathF.Sin(p * 2f * MathF.PI),
-            Waveform.Triangle => p < 0.5f ? 4f * p - 1f : 3f - 4f * p,
-            Waveform.Square => p < 0.5f ? 1f : -1f,
-            Waveform.Saw => 2f * p - 1f,
-            Waveform.Pulse25 => p < 0.25f ? 1f : -1f,
-            _ => 0f,
-        };
+        return Shape(w, (float)(phase - System.Math.Floor(phase)));
     }
 
     public static int Samples(float seconds, int rate = DefaultRate) => System.Math.Max(0, (int)MathF.Round(seconds * rate));

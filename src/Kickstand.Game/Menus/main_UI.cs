@@ -101,12 +101,14 @@ public sealed class main_UI : Component
         ShowCash();
     }
 
+    readonly UiKit.NumberText cashText = new();
+
     static bool Active(GameObject? go) => go != null && go.activeInHierarchy;
 
     void ShowCash()
     {
         cashLabel ??= cash_text?.GetComponent<UiText>();
-        if (cashLabel != null) cashLabel.text = CashText.Of(i_cash);
+        if (cashLabel != null) cashLabel.text = cashText.Of(i_cash);
     }
 
     void Click() => click?.Play();

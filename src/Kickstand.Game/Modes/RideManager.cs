@@ -75,12 +75,14 @@ public abstract class RideManager<THandler> : Component, IRideManager where THan
     public bool RunsClock => !(pausepannel != null && pausepannel.activeSelf)
         && !(cutscenestart != null && cutscenestart.activeSelf) && !(cutsceneend != null && cutsceneend.activeSelf);
 
+    readonly UiKit.NumberText clockText = new();
+
     public override void Update()
     {
         if (!RunsClock) return;
         float clock = Clock - Time.deltaTime;
         Clock = clock;
-        if (text != null) text.text = ((int)MathF.Floor(clock)).ToString(CultureInfo.InvariantCulture);
+        if (text != null) text.text = clockText.Of((int)MathF.Floor(clock));
         if (clock <= 0f && !(winpannel != null && winpannel.activeSelf) && !lossShown)
         {
             lossShown = true;
