@@ -17,7 +17,10 @@ sealed unsafe class GpuMeshCache : IDisposable
         public int Version;
         public int VertexCapacity, IndexCapacity;
         public int LastUsedFrame;
+        public float MaxEdge;
     }
+
+
 
     readonly Dictionary<int, Entry> entries = new();
     readonly List<int> stale = new();
@@ -37,10 +40,14 @@ sealed unsafe class GpuMeshCache : IDisposable
         foreach (var id in stale) { var e = entries[id]; Free(e); entries.Remove(id); spare.Push(e); }
     }
 
-    /// <summary>The GPU copy of the mesh, uploaded or refreshed as needed; false for an empty mesh.</summary>
-    public bool TryGet(EngineMesh mesh, out Raylib_cs.Mesh gpu)
+    /// <summary>
+    /// The GPU copy of the mesh, uploaded or refreshed as needed, and the length of its longest triangle edge in
+    /// its own units; false for an empty mesh.
+    /// </summary>
+    public bool TryGet(EngineMesh mesh, out Raylib_cs.Mesh gpu, out float longestEdge)
     {
         int nv = mesh.vertices.Length, ni = mesh.indices.Length;
+        longestEdge = 0f;
         if (nv == 0 || ni < 3) { gpu = default; return false; }
         if (!entries.TryGetValue(mesh.Id, out var e))
         {
@@ -66,6 +73,7 @@ sealed unsafe class GpuMeshCache : IDisposable
         }
         e.LastUsedFrame = frame;
         gpu = e.Gpu;
+        longestEdge = e.MaxEdge;
         return true;
     }
 
@@ -118,6 +126,19 @@ sealed unsafe class GpuMeshCache : IDisposable
         // Leftover room from a larger earlier version must not draw: only the current triangles count.
         e.Gpu.TriangleCount = ni / 3;
         e.Version = mesh.Version;
+        e.MaxEdge = LongestEdge(mesh);
+    }
+
+    static float LongestEdge(EngineMesh mesh)
+    {
+        var v = mesh.vertices; var idx = mesh.indices;
+        float m = 0f;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            Vector3 a = v[idx[t]], b = v[idx[t + 1]], c = v[idx[t + 2]];
+            m = MathF.Max(m, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+        }
+        return MathF.Sqrt(m);
     }
 
     static void Free(Entry e) => Raylib.UnloadMesh(e.Gpu);

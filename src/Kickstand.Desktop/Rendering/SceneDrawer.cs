@@ -33,23 +33,32 @@ sealed unsafe partial class SceneDrawer : IDisposable
     readonly GpuMeshCache meshes = new();
     readonly MeshChunks chunks = new();
     readonly Action<Mesh> preload;
-    Shader single, instanced;
-    Material singleMat, instancedMat;
-    readonly Locations singleLocs, instancedLocs;
+    // Fog per vertex for most meshes (the pixel stage only copies a colour), per pixel for meshes with faces so
+    // large that their corners would fog them wrong. Each comes drawn one at a time and instanced.
+    readonly Program single, instanced, singleFine, instancedFine;
     Item[] opaque = new Item[1024], clear = new Item[64];
     int opaqueCount, clearCount;
     Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     static bool glClearMissing;
+    static readonly string[]? ExpSkip = Environment.GetEnvironmentVariable("KS_SKIP")?.Split(',');
 
     /// <summary>Meshes drawn and draw calls issued in the last camera pass (the fps overlay shows them).</summary>
     public int LastDrawn { get; private set; }
     public int LastDrawCalls { get; private set; }
 
-    sealed class Locations
+    sealed class Program
     {
-        public int Sun, SunColor, Ambient, Fog, FogRange, Eye, Unlit;
-        public Locations(Shader s)
+        public readonly Shader Shader;
+        public Material Material;
+        public readonly int Sun, SunColor, Ambient, Fog, FogRange, Eye, Unlit;
+        public float UnlitState = -1f;
+
+        public Program(string vertex, string fragment, bool instancedDraw)
         {
+            var s = Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (instancedDraw) s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = s;
             Sun = Raylib.GetShaderLocation(s, "sunDirection");
             SunColor = Raylib.GetShaderLocation(s, "sunColor");
             Ambient = Raylib.GetShaderLocation(s, "ambientColor");
@@ -63,16 +72,11 @@ sealed unsafe partial class SceneDrawer : IDisposable
     public SceneDrawer()
     {
         // New pieces go to the GPU together, while the level loads, rather than one by one as they come into view.
-        preload = m => meshes.TryGet(m, out _);
-        single = Raylib.LoadShaderFromMemory(Shaders.SingleVertex, Shaders.Fragment);
-        instanced = Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.Fragment);
-        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
-        singleMat = Raylib.LoadMaterialDefault();
-        singleMat.Shader = single;
-        instancedMat = Raylib.LoadMaterialDefault();
-        instancedMat.Shader = instanced;
-        singleLocs = new Locations(single);
-        instancedLocs = new Locations(instanced);
+        preload = m => meshes.TryGet(m, out _, out _);
+        single = new Program(Shaders.FogPerVertex(Shaders.SingleVertex), Shaders.PlainFragment, false);
+        instanced = new Program(Shaders.FogPerVertex(Shaders.InstancedVertex), Shaders.PlainFragment, true);
+        singleFine = new Program(Shaders.SingleVertex, Shaders.Fragment, false);
+        instancedFine = new Program(Shaders.InstancedVertex, Shaders.Fragment, true);
     }
 
     public void BeginFrame() => meshes.BeginFrame();
@@ -113,12 +117,14 @@ sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.Viewport(x, targetHeight - (y + h), w, h);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(glView));
-        SetLighting(singleLocs, single, eye);
-        SetLighting(instancedLocs, instanced, eye);
+        SetLighting(single, eye);
+        SetLighting(instanced, eye);
+        SetLighting(singleFine, eye);
+        SetLighting(instancedFine, eye);
         ResetState();
 
         long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Collect(cam, view, aspect, near, far);
+        Collect(cam, view, aspect, near, far, h);
         Profile?.Add(RenderProfile.Collect, p0);
         if (Profile != null && Profile.DumpNow) DumpItems(cam);
         LastDrawn = opaqueCount + clearCount;
@@ -158,8 +164,9 @@ sealed unsafe partial class SceneDrawer : IDisposable
         0, 0, -2f / (f - n), 0,
         0, 0, -(f + n) / (f - n), 1);
 
-    void SetLighting(Locations l, Shader s, Vector3 eye)
+    void SetLighting(Program l, Vector3 eye)
     {
+        var s = l.Shader;
         Light? sun = null;
         var lights = Light.Live;
         for (int i = 0; i < lights.Count; i++) if (lights[i].isActiveAndEnabled) { sun = lights[i]; break; }
@@ -221,19 +228,28 @@ sealed unsafe partial class SceneDrawer : IDisposable
 
     // Per camera pass: what the culling test needs.
     Matrix4x4 cullView;
-    float cullNear, cullFar, cullTanX, cullTanY, cullHalfW, cullHalfH, fogEnd;
+    float cullNear, cullFar, cullTanX, cullTanY, cullHalfW, cullHalfH, fogStart, fogEnd, cullFocal;
+
+    /// <summary>
+    /// Small things far off are left out once they would cover less than this many pixels across their middle,
+    /// counting what the fog has already taken of them: a fence post at 200 m is a faded pixel or two, and
+    /// software GL pays for its triangles all the same.
+    /// </summary>
+    const float MinVisiblePixels = 1.6f;
     bool cullOrtho;
 
     // Distances (world units, to the nearest point of a piece) from which ground is drawn from its coarser copies.
-    const float CoarseFrom = 120f, CoarserFrom = 240f;
+    const float CoarseFrom = 70f, CoarserFrom = 150f;
 
-    void Collect(Camera cam, Matrix4x4 view, float aspect, float near, float far)
+    void Collect(Camera cam, Matrix4x4 view, float aspect, float near, float far, int viewportHeight)
     {
         opaqueCount = clearCount = 0;
         int mask = cam.cullingMask;
         cullView = view; cullNear = near; cullFar = far; cullOrtho = cam.orthographic;
         cullTanY = cam.orthographic ? 0f : MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
         cullTanX = cullTanY * aspect;
+        cullFocal = cam.orthographic ? 0f : viewportHeight * 0.5f / cullTanY;
+        fogStart = RenderSettings.fogStart;
         cullHalfH = cam.orthographicSize; cullHalfW = cullHalfH * aspect;
         // Past the end of the fog everything is the fog's colour: nothing there needs drawing.
         fogEnd = RenderSettings.fogEnd > RenderSettings.fogStart && RenderSettings.fogEnd > 0f ? RenderSettings.fogEnd : float.PositiveInfinity;
@@ -246,6 +262,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
             var go = r.gameObject;
             if ((mask & (1 << go.layer)) == 0) continue;
             if (r.color.a <= 0f) continue;
+            if (ExpSkip != null && (ExpSkip[0] == "*" || Array.IndexOf(ExpSkip, mesh.name) >= 0)) continue;
             var model = go.transform.localToWorldMatrix;
             float sx = new Vector3(model.M11, model.M12, model.M13).Length();
             float sy = new Vector3(model.M21, model.M22, model.M23).Length();
@@ -270,20 +287,30 @@ sealed unsafe partial class SceneDrawer : IDisposable
     void Consider(MeshRenderer r, Mesh mesh, in Matrix4x4 model, Vector3 localCentre, float radius, Mesh[]? coarse = null)
     {
         var c = Vector3.Transform(localCentre, model);
+        var far = r.farMesh;
         var vc = Vector3.Transform(c, cullView);
         if (vc.Z + radius < cullNear || vc.Z - radius > cullFar) return;
         if (cullOrtho)
         {
             if (MathF.Abs(vc.X) - radius > cullHalfW || MathF.Abs(vc.Y) - radius > cullHalfH) return;
+            // Seen from high above (a map) everything is small: the plainer copy does.
+            if (far != null && vc.Z - radius > r.farDistance) mesh = far;
         }
         else
         {
             float zr = MathF.Max(vc.Z, 0f) + radius;
             if (MathF.Abs(vc.X) - radius * 1.5f > zr * cullTanX || MathF.Abs(vc.Y) - radius * 1.5f > zr * cullTanY) return;
-            float near = vc.Length() - radius;
+            float dist = vc.Length();
+            float near = dist - radius;
             if (near > fogEnd) return;
+            if (coarse == null && dist > radius * 4f)
+            {
+                float fogged = fogEnd < float.PositiveInfinity ? Math.Clamp((dist - fogStart) / MathF.Max(fogEnd - fogStart, 1e-3f), 0f, 1f) : 0f;
+                if (radius * cullFocal * (1f - fogged) < MinVisiblePixels * dist) return;
+            }
             // Far ground in less detail: its triangles would be a few pixels wide anyway.
             if (coarse != null && near > CoarseFrom) mesh = coarse[near > CoarserFrom ? 1 : 0];
+            else if (far != null && near > r.farDistance) mesh = far;
         }
 
         var item = new Item { Renderer = r, Mesh = mesh, Model = model, Depth = vc.Z };
@@ -353,24 +380,27 @@ sealed unsafe partial class SceneDrawer : IDisposable
             int i = batchStart[batchOrder[b]], j = batchEnd[batchOrder[b]];
             var r = opaque[i].Renderer;
             long g0 = Profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-            if (meshes.TryGet(opaque[i].Mesh, out var gpu))
+            if (meshes.TryGet(opaque[i].Mesh, out var gpu, out float edge))
             {
                 SetCulling(r.unlit);
                 int n = j - i;
+                bool large = edge * MaxScale(opaque[i].Model) > LargeFaceEdge;
                 if (n >= InstancingThreshold)
                 {
                     if (instanceBuffer.Length < n) instanceBuffer = new Matrix4x4[System.Math.Max(n, instanceBuffer.Length * 2)];
                     for (int k = 0; k < n; k++) instanceBuffer[k] = Matrix4x4.Transpose(opaque[i + k].Model);
-                    SetUnlit(instancedLocs, instanced, r.unlit);
-                    instancedMat.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
-                    fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(gpu, instancedMat, p, n);
+                    var prog = large ? instancedFine : instanced;
+                    SetUnlit(prog, r.unlit);
+                    prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
+                    fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(gpu, prog.Material, p, n);
                     LastDrawCalls++;
                 }
                 else
                 {
-                    SetUnlit(singleLocs, single, r.unlit);
-                    singleMat.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
-                    for (int k = i; k < j; k++) { Raylib.DrawMesh(gpu, singleMat, Matrix4x4.Transpose(opaque[k].Model)); LastDrawCalls++; }
+                    var prog = large ? singleFine : single;
+                    SetUnlit(prog, r.unlit);
+                    prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
+                    for (int k = i; k < j; k++) { Raylib.DrawMesh(gpu, prog.Material, Matrix4x4.Transpose(opaque[k].Model)); LastDrawCalls++; }
                 }
                 Profile?.AddGroup(opaque[i].Mesh.name, g0, (j - i) * opaque[i].Mesh.indices.Length / 3);
             }
@@ -387,14 +417,24 @@ sealed unsafe partial class SceneDrawer : IDisposable
         for (int i = 0; i < clearCount; i++)
         {
             var r = clear[i].Renderer;
-            if (!meshes.TryGet(clear[i].Mesh, out var gpu)) continue;
-            SetUnlit(singleLocs, single, r.unlit);
-            singleMat.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
-            Raylib.DrawMesh(gpu, singleMat, Matrix4x4.Transpose(clear[i].Model));
+            if (!meshes.TryGet(clear[i].Mesh, out var gpu, out float edge)) continue;
+            bool large = edge * MaxScale(clear[i].Model) > LargeFaceEdge;
+            var prog = large ? singleFine : single;
+            SetUnlit(prog, r.unlit);
+            prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
+            Raylib.DrawMesh(gpu, prog.Material, Matrix4x4.Transpose(clear[i].Model));
             LastDrawCalls++;
         }
         Rlgl.EnableDepthMask();
     }
+
+    /// <summary>Faces with an edge this long (world units) get their fog per pixel: fog worked out at the corners
+    /// would shade a wide ground quad or a lake by its far corners.</summary>
+    const float LargeFaceEdge = 24f;
+
+    static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
     bool? culling;
     void SetCulling(bool unlit)
@@ -412,18 +452,16 @@ sealed unsafe partial class SceneDrawer : IDisposable
         else Rlgl.DisableBackfaceCulling();
     }
 
-    readonly float[] unlitState = { -1f, -1f };
-    void SetUnlit(Locations l, Shader s, bool unlit)
+    static void SetUnlit(Program p, bool unlit)
     {
-        int slot = ReferenceEquals(l, singleLocs) ? 0 : 1;
         float v = unlit ? 1f : 0f;
-        if (unlitState[slot] == v) return;
-        unlitState[slot] = v;
-        Raylib.SetShaderValue(s, l.Unlit, v, ShaderUniformDataType.Float);
+        if (p.UnlitState == v) return;
+        p.UnlitState = v;
+        Raylib.SetShaderValue(p.Shader, p.Unlit, v, ShaderUniformDataType.Float);
     }
 
     /// <summary>Called at the start of each camera pass: uniforms were reset, culling state unknown.</summary>
-    void ResetState() { culling = null; unlitState[0] = unlitState[1] = 0f; }
+    void ResetState() { culling = null; single.UnlitState = instanced.UnlitState = singleFine.UnlitState = instancedFine.UnlitState = 0f; }
 
     public static RColor ToRl(EngineColor c) => new(
         (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
@@ -432,7 +470,9 @@ sealed unsafe partial class SceneDrawer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
-        Raylib.UnloadShader(single);
-        Raylib.UnloadShader(instanced);
+        Raylib.UnloadShader(single.Shader);
+        Raylib.UnloadShader(instanced.Shader);
+        Raylib.UnloadShader(singleFine.Shader);
+        Raylib.UnloadShader(instancedFine.Shader);
     }
 }

@@ -74,6 +74,31 @@ static class Shaders
         }
         """;
 
+    // Fog per vertex: the pixel stage then only copies a colour, which is most of what software GL saves.
+    const string VertexFog = """
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        vec4 fogged(vec4 c, vec3 fromEye)
+        {
+            if (unlit > 0.5) return c;
+            float fog = clamp((length(fromEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            return vec4(mix(c.rgb, fogColor, fog), c.a);
+        }
+        """;
+
+    /// <summary>A vertex stage that also works out the fog, for the plain pixel stage.</summary>
+    public static string FogPerVertex(string vertex) => vertex
+        .Replace("out vec3 fromEye;", "vec3 fromEye;")
+        .Replace("uniform float unlit;", "uniform float unlit;" + VertexFog)
+        .Replace("gl_Position =", "color = fogged(color, fromEye);\n            gl_Position =");
+
+    public const string PlainFragment = """
+        #version 330
+        in vec4 color;
+        out vec4 finalColor;
+        void main() { finalColor = color; }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec4 color;

@@ -13,6 +13,9 @@ public sealed class MeshRenderer : Component
     public Color color = Color.white;
     /// <summary>Glowing meshes ignore lighting and fog (checkpoint gates, lamps).</summary>
     public bool unlit;
+    /// <summary>A plainer copy drawn instead once the nearest point of the mesh is farther than <see cref="farDistance"/>.</summary>
+    public Mesh? farMesh;
+    public float farDistance = float.PositiveInfinity;
 
     public override void Awake() => live.Add(this);
     public override void OnDestroy() => live.Remove(this);

@@ -193,7 +193,19 @@ public static class BikeFactory
             .Bind(KeyCode.Down, ctrl.Break, ctrl.NotBreak).Bind(KeyCode.S, ctrl.Break, ctrl.NotBreak)
             .Bind(KeyCode.Left, ctrl.Left, ctrl.notLeft).Bind(KeyCode.A, ctrl.Left, ctrl.notLeft)
             .Bind(KeyCode.Right, ctrl.Right, ctrl.notRight).Bind(KeyCode.D, ctrl.Right, ctrl.notRight));
+        OnVehicleLayer(root.transform);
         return refs;
+    }
+
+    /// <summary>
+    /// Every drawn part of the bike and rider goes on the vehicle's layer, so a view that leaves the vehicle out
+    /// (the minimap) skips all of it, not only the physics bodies. Parts without colliders are invisible to casts,
+    /// so the layer changes nothing for physics.
+    /// </summary>
+    static void OnVehicleLayer(Transform t)
+    {
+        if (t.gameObject.GetComponent<Collider>() == null) t.gameObject.layer = VehicleLayer;
+        for (int i = 0; i < t.childCount; i++) OnVehicleLayer(t.GetChild(i));
     }
 
     /// <summary>The visual parts of a bike under a body transform.</summary>

@@ -24,7 +24,7 @@ public static class LevelBuilder
     public const int GroundLayer = 10;
     /// <summary>Layer of what only the minimap draws.</summary>
     public const int MapOnlyLayer = 11;
-    const int ChunkCells = 32, RoadChunkPoints = 40;
+    const int ChunkCells = 16, RoadChunkPoints = 40;
 
     /// <summary>Props of one kind share one mesh so the renderer draws them instanced.</summary>
     sealed class PropMeshes
@@ -68,7 +68,14 @@ public static class LevelBuilder
         for (int i = 0; i < route.Points.Length - 1; i += RoadChunkPoints)
         {
             var piece = new GameObject("road piece", road.transform);
-            piece.AddComponent<MeshRenderer>().mesh = RoadMesh(terrain, data.RoadWidth, env, data.Look.RoadEdge ?? env.RoadLine, i, Math.Min(route.Points.Length - 1, i + RoadChunkPoints));
+            int to = Math.Min(route.Points.Length - 1, i + RoadChunkPoints);
+            var roadEdge = data.Look.RoadEdge ?? env.RoadLine;
+            piece.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = RoadMesh(terrain, data.RoadWidth, env, roadEdge, i, to, far: false);
+                r.farMesh = RoadMesh(terrain, data.RoadWidth, env, roadEdge, i, to, far: true);
+                r.farDistance = FarRoad;
+            });
         }
         // The road does not stop dead at the start and the finish: a short stretch runs on over the ground,
         // rounded off at its far end.
@@ -213,7 +220,10 @@ public static class LevelBuilder
         return new Mesh("terrain", v, nrm, col, idx);
     }
 
-    static Mesh RoadMesh(LevelTerrain terrain, float width, RideEnvironment env, Color edge, int from, int to)
+    /// <summary>Beyond this distance a road piece is drawn from its plainer copy: every other cross-section, no dashes.</summary>
+    const float FarRoad = 110f;
+
+    static Mesh RoadMesh(LevelTerrain terrain, float width, RideEnvironment env, Color edge, int from, int to, bool far)
     {
         var mb = new MeshBuilder();
         var route = terrain.Route;
@@ -235,12 +245,15 @@ public static class LevelBuilder
                 }
             lift[i - from] = m + 0.06f;
         }
-        for (int i = from; i < to; i++)
+        // The plain copy steps two points at a time but meets its neighbours at the same end points.
+        int step = far ? 2 : 1;
+        for (int i = from; i < to; i += step)
         {
+            int n = Math.Min(i + step, to);
             var a = route.Points[i] + new Vector3(0, lift[i - from], 0);
-            var b = route.Points[i + 1] + new Vector3(0, lift[i + 1 - from], 0);
+            var b = route.Points[n] + new Vector3(0, lift[n - from], 0);
             var ra = Right(route, i) * half;
-            var rb = Right(route, i + 1) * half;
+            var rb = Right(route, n) * half;
             mb.Quad(a - ra, b - rb, b + rb, a + ra, env.Road);
             if (lines)
             {
@@ -248,14 +261,14 @@ public static class LevelBuilder
                 float e = 0.35f / half;
                 mb.Quad(a - ra + up, b - rb + up, b - rb * (1 - e) + up, a - ra * (1 - e) + up, edge);
                 mb.Quad(a + ra * (1 - e) + up, b + rb * (1 - e) + up, b + rb + up, a + ra + up, edge);
-                if ((int)(route.Distance[i] / 6f) % 2 == 0)
+                if (!far && (int)(route.Distance[i] / 6f) % 2 == 0)
                 {
                     float c = 0.12f / half;
                     mb.Quad(a - ra * c + up, b - rb * c + up, b + rb * c + up, a + ra * c + up, env.RoadLine);
                 }
             }
         }
-        return mb.Build("road");
+        return mb.Build(far ? "far road" : "road");
     }
 
     static Vector3 Right(RoutePath r, int i)

@@ -12,7 +12,12 @@ public static class LevelProps
     sealed class Kinds
     {
         public required Mesh Pine, Round, Birch, Rock, Bush, Hay, Post, Barn, House, LampPost, LampGlow;
+        /// <summary>Plainer copies of the scattered kinds, drawn from <see cref="FarProps"/> on.</summary>
+        public required Dictionary<Mesh, Mesh> Far;
     }
+
+    /// <summary>Past this distance a tree, rock or bush is a few pixels tall: its plainer copy does.</summary>
+    const float FarProps = 70f;
 
     public static void Build(Transform root, LevelData data, LevelTerrain terrain, RideEnvironment env)
     {
@@ -31,7 +36,11 @@ public static class LevelProps
             go.transform.position = new Vector3(x, terrain.HeightAt(x, z) - sink, z);
             go.transform.rotation = Euler.ToQuaternion(0, yaw, 0);
             go.transform.localScale = new Vector3(scale);
-            go.AddComponent<MeshRenderer>().mesh = mesh;
+            go.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = mesh;
+                if (m.Far.TryGetValue(mesh, out var far)) { r.farMesh = far; r.farDistance = FarProps; }
+            });
             return go;
         }
 
@@ -208,12 +217,35 @@ public static class LevelProps
         post.Box(new Vector3(0, 0.95f, 0), new Vector3(0.08f, 0.12f, 5f), Color.Hex(0xE8E0D0));
         post.Box(new Vector3(0, 0.5f, 0), new Vector3(0.08f, 0.12f, 5f), Color.Hex(0xE8E0D0));
 
-        return new Kinds
+        // The far copies keep each kind's outline and colours with a handful of faces.
+        var farPine = new MeshBuilder();
+        farPine.Cylinder(new Vector3(0, 0.9f, 0), 0.25f, 2.4f, 3, env.Trunk, caps: false);
+        farPine.Frustum(new Vector3(0, 3.6f, 0), 1.8f, 0f, 5.2f, 5, leaf * 0.95f, caps: false);
+        if (snow) farPine.Frustum(new Vector3(0, 5.8f, 0), 0.72f, 0f, 1.0f, 4, snowCap, caps: false);
+        var farRound = new MeshBuilder();
+        farRound.Cylinder(new Vector3(0, 1.0f, 0), 0.27f, 2.6f, 3, env.Trunk, caps: false);
+        farRound.Ellipsoid(new Vector3(0.2f, 3.8f, 0.1f), new Vector3(2.2f, 2.0f, 2.2f), 5, crown);
+        var farBirch = new MeshBuilder();
+        farBirch.Cylinder(new Vector3(0, 2.4f, 0), 0.16f, 5.2f, 3, bark, caps: false);
+        farBirch.Ellipsoid(new Vector3(0, 4.9f, 0), new Vector3(1.25f, 2.1f, 1.25f), 4, birchLeaf);
+        var farRock = new MeshBuilder();
+        farRock.Ellipsoid(new Vector3(0.2f, 0.3f, 0.1f), new Vector3(1.3f, 0.75f, 1.0f), 4, stone);
+        var farBush = new MeshBuilder();
+        farBush.Ellipsoid(new Vector3(0.2f, 0.45f, 0.1f), new Vector3(1.2f, 0.75f, 1.0f), 4, shrub);
+
+        var kinds = new Kinds
         {
             Pine = pine.Build("pine"), Round = round.Build("round tree"), Birch = birch.Build("birch"), Rock = rock.Build("rock"),
             Bush = bush.Build("bush"), Hay = hay.Build("hay bale"), Post = post.Build("fence post"),
             Barn = Barn(env, snow), House = House(env, accent, snow), LampPost = LampPost(), LampGlow = LampGlow(),
+            Far = new(),
         };
+        kinds.Far[kinds.Pine] = farPine.Build("far pine");
+        kinds.Far[kinds.Round] = farRound.Build("far round tree");
+        kinds.Far[kinds.Birch] = farBirch.Build("far birch");
+        kinds.Far[kinds.Rock] = farRock.Build("far rock");
+        kinds.Far[kinds.Bush] = farBush.Build("far bush");
+        return kinds;
     }
 
     /// <summary>A gable roof over a box: walls to <paramref name="wall"/>, ridge along local X.</summary>
