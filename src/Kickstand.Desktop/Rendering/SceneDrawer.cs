@@ -239,7 +239,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
     bool cullOrtho;
 
     // Distances (world units, to the nearest point of a piece) from which ground is drawn from its coarser copies.
-    const float CoarseFrom = 70f, CoarserFrom = 150f;
+    const float CoarseFrom = 45f, CoarserFrom = 110f;
 
     void Collect(Camera cam, Matrix4x4 view, float aspect, float near, float far, int viewportHeight)
     {
