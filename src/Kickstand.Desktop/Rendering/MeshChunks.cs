@@ -157,7 +157,7 @@ sealed class MeshChunks
     {
         var seam = Boundary(piece);
         var c1 = Thinned(piece, seam, edge * 2f, a0, a1);
-        if (c1.indices.Length > piece.indices.Length * 3 / 4) return null;
+        if (c1.indices.Length > piece.indices.Length * 9 / 10) return null;
         var c2 = Thinned(piece, seam, edge * 4f, a0, a1);
         return new[] { c1, c2 };
     }

@@ -299,7 +299,9 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         ForgetShapes(pb);
         c.shapes.Clear();
         c.BuildShapes(c.shapes, Matrix4x4.Identity, c.transform.lossyScale);
-        foreach (var s in c.shapes) shapeOwner[s.ShapeId] = c;
+        // A static mesh's many triangles are found through their body (it has no other collider): one map entry
+        // per triangle cost megabytes for a level's ground.
+        if (c is not MeshCollider) foreach (var s in c.shapes) shapeOwner[s.ShapeId] = c;
         if (c.shapes.Count > 0) pb.Body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         pb.Body.Friction = c.sharedMaterial.dynamicFriction;
         pb.Body.Restitution = c.sharedMaterial.bounciness;
@@ -325,10 +327,20 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     bool Owners(Arbiter a, out Collider ca, out Collider cb)
     {
         ref var d = ref a.Handle.Data;
-        bool okA = shapeOwner.TryGetValue(d.Key.Key1, out ca!);
-        bool okB = shapeOwner.TryGetValue(d.Key.Key2, out cb!);
+        bool okA = OwnerOf(d.Key.Key1, a.Body1, out ca!);
+        bool okB = OwnerOf(d.Key.Key2, a.Body2, out cb!);
         return okA && okB;
     }
+
+    /// <summary>The collider a shape of <paramref name="body"/> belongs to (static meshes through their body).</summary>
+    bool OwnerOf(ulong shapeId, RigidBody? body, out Collider c)
+    {
+        if (shapeOwner.TryGetValue(shapeId, out c!)) return true;
+        if (body?.Tag is PhysicsBody { StaticCollider: MeshCollider mc }) { c = mc; return true; }
+        return false;
+    }
+
+    bool OwnerOf(RigidBodyShape s, out Collider c) => OwnerOf(s.ShapeId, s.RigidBody, out c);
 
     void OnBegin(Arbiter a)
     {
@@ -365,7 +377,7 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-        if (!shapeOwner.TryGetValue(sa.ShapeId, out var ca) || !shapeOwner.TryGetValue(sb.ShapeId, out var cb)) return false;
+        if (!OwnerOf(sa, out var ca) || !OwnerOf(sb, out var cb)) return false;
         if (ca.isTrigger || cb.isTrigger) return false;
         if (!LayersCollide(ca.gameObject.layer, cb.gameObject.layer)) return false;
         if (ignoredBodyPairs.Count > 0 && sa.RigidBody != null && sb.RigidBody != null && ignoredBodyPairs.Contains(PairKey(sa.RigidBody, sb.RigidBody))) return false;
@@ -590,7 +602,7 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
                 for (int h = 0; h < queryHits.Count; h++)
                 {
                     if (queryHits[h] is not RigidBodyShape other || other.RigidBody == null || other.RigidBody == ba) continue;
-                    if (!shapeOwner.TryGetValue(other.ShapeId, out var oc) || oc == trig || oc.isTrigger) continue;
+                    if (!OwnerOf(other, out var oc) || oc == trig || oc.isTrigger) continue;
                     if (trig.boundBody == null && oc.boundBody == null) continue;
                     if (!LayersCollide(trig.gameObject.layer, oc.gameObject.layer)) continue;
                     var key = (trig, oc);
@@ -650,7 +662,7 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
                 point = V(arb.Body1.Position + d.Contact0.RelativePosition1);
                 normal = V(d.Contact0.Normal);
                 // Normal from body 2 toward body 1: make it point at the side receiving the message.
-                if (shapeOwner.TryGetValue(d.Key.Key1, out var first) && first != a) normal = -normal;
+                if (OwnerOf(d.Key.Key1, arb.Body1, out var first) && first != a) normal = -normal;
             }
         }
         var va = a.boundBody?.velocity ?? Vector3.Zero;
@@ -676,7 +688,7 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     bool Accept(IDynamicTreeProxy p)
     {
-        if (p is not RigidBodyShape s || !shapeOwner.TryGetValue(s.ShapeId, out var c)) return false;
+        if (p is not RigidBodyShape s || !OwnerOf(s, out var c)) return false;
         if (c.isTrigger && !queryTriggers) return false;
         return (queryMask & (1 << c.gameObject.layer)) != 0;
     }
@@ -696,7 +708,7 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         hit.distance = lambda;
         hit.point = origin + dir * lambda;
         hit.normal = V(n);
-        hit.collider = proxy is RigidBodyShape rs && shapeOwner.TryGetValue(rs.ShapeId, out var c) ? c : null;
+        hit.collider = proxy is RigidBodyShape rs && OwnerOf(rs, out var c) ? c : null;
         return true;
     }
 
@@ -719,7 +731,7 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         hit.point = V(pointB);
         var nn = -V(n);
         hit.normal = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
-        hit.collider = proxy is RigidBodyShape rs && shapeOwner.TryGetValue(rs.ShapeId, out var c) ? c : null;
+        hit.collider = proxy is RigidBodyShape rs && OwnerOf(rs, out var c) ? c : null;
         return true;
     }
 

@@ -207,17 +207,33 @@ public static class LevelBuilder
                         c = Color.Lerp(c, Color.Hex(0xC8B27A), 0.7f);
                 col[k] = c.ToRgba32();
             }
-        var idx = new ushort[(nx - 1) * (nz - 1) * 6];
-        int q = 0;
+        var idx = new List<int>((nx - 1) * (nz - 1) * 6);
+        void Cell2(int a, int b, int c, int d)
+        {
+            // Counter-clockwise seen from above, split along the b–c diagonal (as LevelTerrain.HeightAt reads it).
+            idx.Add(a); idx.Add(c); idx.Add(b);
+            idx.Add(b); idx.Add(c); idx.Add(d);
+        }
         for (int j = 0; j < nz - 1; j++)
             for (int i = 0; i < nx - 1; i++)
             {
-                ushort a = (ushort)(j * nx + i), b = (ushort)(a + 1), c = (ushort)(a + nx), d = (ushort)(c + 1);
-                // Counter-clockwise seen from above, split along the b–c diagonal (as LevelTerrain.HeightAt reads it).
-                idx[q++] = a; idx[q++] = c; idx[q++] = b;
-                idx[q++] = b; idx[q++] = c; idx[q++] = d;
+                int gi = i0 + i, gj = j0 + j;
+                int a = j * nx + i, size = t.BlockSize(gi, gj);
+                // A plain block is two triangles, laid once from its first cell; pieces start on multiples of four
+                // cells, so a block never crosses into the next piece.
+                if (gi % size == 0 && gj % size == 0) Cell2(a, a + size, a + size * nx, a + size * nx + size);
             }
-        return new Mesh("terrain", v, nrm, col, idx);
+        // Only the points the triangles use.
+        var map = new int[n];
+        Array.Fill(map, -1);
+        int used = 0;
+        foreach (int k in idx) if (map[k] < 0) map[k] = used++;
+        var uv = new Vector3[used]; var un = new Vector3[used]; var uc = new uint[used];
+        for (int k = 0; k < n; k++)
+            if (map[k] >= 0) { uv[map[k]] = v[k]; un[map[k]] = nrm[k]; uc[map[k]] = col[k]; }
+        var outIdx = new ushort[idx.Count];
+        for (int k = 0; k < outIdx.Length; k++) outIdx[k] = (ushort)map[idx[k]];
+        return new Mesh("terrain", uv, un, uc, outIdx);
     }
 
     /// <summary>Beyond this distance a road piece is drawn from its plainer copy: every other cross-section, no dashes.</summary>

@@ -63,6 +63,69 @@ public sealed class LevelTerrain
         for (int j = 0; j < Nz; j++)
             for (int i = 0; i < Nx; i++)
                 Heights[j * Nx + i] = Shape(MinX + i * Cell, MinZ + j * Cell);
+        cellBlock = Coarsen();
+    }
+
+    /// <summary>
+    /// Ground farther than this from the road's centre line (and clear of the water) is laid out in blocks of
+    /// 2 × 2 cells that are flat pairs of triangles, and beyond <see cref="FarReach"/> in blocks of 4 × 4: nobody
+    /// rides there, it is seen from afar, and a ground with a fraction of the triangles costs that fraction of the
+    /// collision memory and of the drawing.
+    /// </summary>
+    public const float DetailReach = 48f, FarReach = 110f;
+
+    readonly byte[] cellBlock;
+
+    /// <summary>The side (1, 2 or 4 cells) of the block the cell (i, j) is laid out in.</summary>
+    public int BlockSize(int i, int j) => cellBlock[j * (Nx - 1) + i];
+
+    byte[] Coarsen()
+    {
+        int cx = Nx - 1, cz = Nz - 1;
+        var blocks = new byte[cx * cz];
+        Array.Fill(blocks, (byte)1);
+        var reach = new float[Nx * Nz];
+        for (int j = 0; j < Nz; j++)
+            for (int i = 0; i < Nx; i++)
+            {
+                float x = MinX + i * Cell, z = MinZ + j * Cell;
+                reach[j * Nx + i] = InPond(x, z, Cell) ? 0f : Nearest(x, z).Distance;
+            }
+        bool AllBeyond(int i0, int j0, int size, float d)
+        {
+            for (int dj = 0; dj <= size; dj++)
+                for (int di = 0; di <= size; di++)
+                    if (reach[(j0 + dj) * Nx + i0 + di] <= d) return false;
+            return true;
+        }
+        void Mark(int i0, int j0, int size)
+        {
+            for (int dj = 0; dj < size; dj++)
+                for (int di = 0; di < size; di++) blocks[(j0 + dj) * cx + i0 + di] = (byte)size;
+        }
+        // Every point of a plain block moves onto the block's two triangles (same diagonal as the cells), so the
+        // cells inside it are exactly the block's surface. Points on an edge shared with a finer block move too:
+        // they then lie on the plainer block's edge, and the two meet without a gap. The larger blocks go first, so a
+        // smaller block beside one takes its corners from that edge.
+        void Flatten(int i0, int j0, int size)
+        {
+            float h00 = Heights[j0 * Nx + i0], h10 = Heights[j0 * Nx + i0 + size];
+            float h01 = Heights[(j0 + size) * Nx + i0], h11 = Heights[(j0 + size) * Nx + i0 + size];
+            for (int dj = 0; dj <= size; dj++)
+                for (int di = 0; di <= size; di++)
+                {
+                    if ((di == 0 || di == size) && (dj == 0 || dj == size)) continue; // the corners stay
+                    float u = di / (float)size, v = dj / (float)size;
+                    Heights[(j0 + dj) * Nx + i0 + di] = u + v <= 1 ? h00 + (h10 - h00) * u + (h01 - h00) * v : h11 + (h01 - h11) * (1 - u) + (h10 - h11) * (1 - v);
+                }
+        }
+        for (int j0 = 0; j0 + 4 <= cz; j0 += 4)
+            for (int i0 = 0; i0 + 4 <= cx; i0 += 4)
+                if (AllBeyond(i0, j0, 4, FarReach)) { Mark(i0, j0, 4); Flatten(i0, j0, 4); }
+        for (int j0 = 0; j0 + 2 <= cz; j0 += 2)
+            for (int i0 = 0; i0 + 2 <= cx; i0 += 2)
+                if (blocks[j0 * cx + i0] == 1 && AllBeyond(i0, j0, 2, DetailReach)) { Mark(i0, j0, 2); Flatten(i0, j0, 2); }
+        return blocks;
     }
 
     static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
