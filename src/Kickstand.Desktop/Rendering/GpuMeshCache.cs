@@ -22,10 +22,11 @@ sealed unsafe class GpuMeshCache : IDisposable
 
 
 
-    readonly Dictionary<int, Entry> entries = new();
-    readonly List<int> stale = new();
+    // Sized for a level's worth of pieces: growing during a ride would make garbage.
+    readonly Dictionary<int, Entry> entries = new(2048);
+    readonly List<int> stale = new(1024);
     // Entries of freed meshes are reused: ground pieces leave and come back into view all through a ride.
-    readonly Stack<Entry> spare = new();
+    readonly Stack<Entry> spare = new(1024);
     int frame;
     const int FreeAfterFrames = 600;
 

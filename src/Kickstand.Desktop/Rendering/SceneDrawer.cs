@@ -40,7 +40,6 @@ sealed unsafe partial class SceneDrawer : IDisposable
     int opaqueCount, clearCount;
     Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     static bool glClearMissing;
-    static readonly string[]? ExpSkip = Environment.GetEnvironmentVariable("KS_SKIP")?.Split(',');
 
     /// <summary>Meshes drawn and draw calls issued in the last camera pass (the fps overlay shows them).</summary>
     public int LastDrawn { get; private set; }
@@ -254,6 +253,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         // Past the end of the fog everything is the fog's colour: nothing there needs drawing.
         fogEnd = RenderSettings.fogEnd > RenderSettings.fogStart && RenderSettings.fogEnd > 0f ? RenderSettings.fogEnd : float.PositiveInfinity;
         var live = MeshRenderer.Live;
+        if (MeshRenderer.LiveVersion != preparedVersion) Prepare(live);
         for (int i = 0; i < live.Count; i++)
         {
             var r = live[i];
@@ -262,7 +262,6 @@ sealed unsafe partial class SceneDrawer : IDisposable
             var go = r.gameObject;
             if ((mask & (1 << go.layer)) == 0) continue;
             if (r.color.a <= 0f) continue;
-            if (ExpSkip != null && (ExpSkip[0] == "*" || Array.IndexOf(ExpSkip, mesh.name) >= 0)) continue;
             var model = go.transform.localToWorldMatrix;
             float sx = new Vector3(model.M11, model.M12, model.M13).Length();
             float sy = new Vector3(model.M21, model.M22, model.M23).Length();
@@ -280,6 +279,23 @@ sealed unsafe partial class SceneDrawer : IDisposable
                 var bmin = mesh.BoundsMin; var bmax = mesh.BoundsMax;
                 Consider(r, mesh, model, (bmin + bmax) * 0.5f, (bmax - bmin).Length() * 0.5f * scale);
             }
+        }
+    }
+
+    int preparedVersion = -1;
+
+    /// <summary>
+    /// Uploads what new renderers will draw (their meshes, plainer copies and ground pieces) as soon as they appear,
+    /// hidden or not: the level loads them in one go, and nothing is uploaded for the first time mid-ride.
+    /// </summary>
+    void Prepare(IReadOnlyList<MeshRenderer> live)
+    {
+        preparedVersion = MeshRenderer.LiveVersion;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (r.mesh is { } m && m.Version == 0 && chunks.Get(m, preload) == null) preload(m);
+            if (r.farMesh is { } f && f.Version == 0) preload(f);
         }
     }
 

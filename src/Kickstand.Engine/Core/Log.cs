@@ -68,9 +68,20 @@ public static class Log
 
     static void Write(string level, string message)
     {
+        // Some lines come during play (a collision, a checkpoint): an info line costs no garbage.
         string line = level == "info" ? message : $"{level}: {message}";
         if (ToStderr) Console.Error.WriteLine(line);
-        try { file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); } catch (IOException) { }
+        if (file != null)
+        {
+            try
+            {
+                Span<char> stamp = stackalloc char[32];
+                DateTime.Now.TryFormat(stamp, out int n, "yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+                file.Write(stamp[..n]);
+                file.WriteLine(line);
+            }
+            catch (IOException) { }
+        }
         Line?.Invoke(line);
     }
 }

@@ -42,7 +42,8 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal readonly Dictionary<ulong, Collider> shapeOwner = new(1024);
     readonly HashSet<(ulong, ulong)> ignoredBodyPairs = new();
     readonly List<Collider> triggers = new(32);
-    HashSet<(Collider, Collider)> overlaps = new(), overlapsNext = new();
+    // Sized up front: growing while a rider passes a gate would make garbage mid-ride.
+    HashSet<(Collider, Collider)> overlaps = new(16), overlapsNext = new(16);
     readonly List<(Collider a, Collider b, int kind, Arbiter? arbiter)> events = new(16);
     readonly Dictionary<(Collider, Collider), int> touching = new();
     readonly List<IDynamicTreeProxy> queryHits = new(64);

@@ -17,8 +17,11 @@ public sealed class MeshRenderer : Component
     public Mesh? farMesh;
     public float farDistance = float.PositiveInfinity;
 
-    public override void Awake() => live.Add(this);
-    public override void OnDestroy() => live.Remove(this);
+    /// <summary>Changes whenever a renderer comes or goes, so a backend can prepare new meshes before they are drawn.</summary>
+    public static int LiveVersion { get; private set; }
+
+    public override void Awake() { live.Add(this); LiveVersion++; }
+    public override void OnDestroy() { live.Remove(this); LiveVersion++; }
 
     internal static void ResetAll() => live.Clear();
 }
