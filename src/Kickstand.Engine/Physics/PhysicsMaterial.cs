@@ -1,7 +1,11 @@
 namespace Kickstand.Engine.Physics;
 
-/// <summary>How two materials' values are combined at a contact; the higher-ranked mode of the pair wins.</summary>
-public enum PhysicsMaterialCombine { Average = 0, Minimum = 1, Multiply = 2, Maximum = 3 }
+/// <summary>
+/// How two materials' values are combined at a contact; the higher-ranked mode of the pair wins.
+/// <see cref="Own"/> ranks above all: the material that has it keeps its own value whatever the other asks
+/// (the lower one when both have it), e.g. a slick surface that even a grippy tyre cannot climb.
+/// </summary>
+public enum PhysicsMaterialCombine { Average = 0, Minimum = 1, Multiply = 2, Maximum = 3, Own = 4 }
 
 /// <summary>
 /// Friction and bounce of a collider's surface. A change of <see cref="dynamicFriction"/> reaches contacts
@@ -23,6 +27,8 @@ public sealed class PhysicsMaterial
 
     internal static float Combine(float a, PhysicsMaterialCombine ma, float b, PhysicsMaterialCombine mb)
     {
+        if (ma == PhysicsMaterialCombine.Own || mb == PhysicsMaterialCombine.Own)
+            return ma != mb ? (ma == PhysicsMaterialCombine.Own ? a : b) : MathF.Min(a, b);
         var m = (PhysicsMaterialCombine)System.Math.Max((int)ma, (int)mb);
         return m switch
         {

@@ -2,6 +2,9 @@ using Kickstand.Engine.Platform.Minimap;
 
 namespace Kickstand.Game.Scenes.Levels;
 
+/// <summary>The props a rider can run into; each has its own solid shape (see <see cref="LevelProps.AddSolid"/>).</summary>
+public enum SolidProp { Pine, RoundTree, Birch, Rock, HayBale, FenceSection, LampPost, Barn, House }
+
 /// <summary>
 /// The scenery of a level: trees, rocks, bushes, hay bales, fences, farm buildings and lamps. Every kind has one
 /// shared mesh, so the renderer draws each kind instanced. Most props stand in a band beside the road, where the
@@ -19,6 +22,12 @@ public static class LevelProps
     /// <summary>Past this distance a tree, rock or bush is a few pixels tall: its plainer copy does.</summary>
     const float FarProps = 70f;
 
+    /// <summary>
+    /// Out of a bend of at least <see cref="RunOffBend"/> degrees over 50 m, its outside is kept clear of solid
+    /// props this far from the road's edge: riders (and the autopilot) run wide there.
+    /// </summary>
+    const float RunOff = 12f, RunOffBend = 20f;
+
     public static void Build(Transform root, LevelData data, LevelTerrain terrain, RideEnvironment env)
     {
         var spec = data.Look.Props;
@@ -30,7 +39,7 @@ public static class LevelProps
         float x0 = terrain.MinX + 4, z0 = terrain.MinZ + 4;
         float x1 = terrain.MinX + (terrain.Nx - 1) * terrain.Cell - 4, z1 = terrain.MinZ + (terrain.Nz - 1) * terrain.Cell - 4;
 
-        GameObject Place(string name, Mesh mesh, float x, float z, float yaw, float scale, float sink)
+        GameObject Place(string name, Mesh mesh, float x, float z, float yaw, float scale, float sink, SolidProp? solid)
         {
             var go = new GameObject(name, props.transform) { layer = Minimap.DetailLayer };
             go.transform.position = new Vector3(x, terrain.HeightAt(x, z) - sink, z);
@@ -41,6 +50,7 @@ public static class LevelProps
                 r.mesh = mesh;
                 if (m.Far.TryGetValue(mesh, out var far)) { r.farMesh = far; r.farDistance = FarProps; }
             });
+            if (solid is { } kind) AddSolid(go, kind);
             return go;
         }
 
@@ -51,7 +61,27 @@ public static class LevelProps
         }
 
         // A spot beside the road (band) or anywhere on the map (far), clear of the road, the water and steep ground.
-        bool Spot(float clearance, float band, bool far, float maxSlope, out float x, out float z, out float roadDistance)
+        // Heading change over the 50 m of road up to distance s, in degrees (positive: a right bend).
+        float BendBefore(float s)
+        {
+            var a = route.DirectionAtDistance(s - 50f);
+            var b = route.DirectionAtDistance(s);
+            return Mathf.DeltaAngle(MathF.Atan2(a.X, a.Z) * Mathf.Rad2Deg, MathF.Atan2(b.X, b.Z) * Mathf.Rad2Deg);
+        }
+
+        // Riders run wide out of a bend: on its outside, for a stretch after it, nothing solid stands near the road.
+        bool InRunOff(float x, float z, float along, float roadDistance)
+        {
+            if (roadDistance >= half + RunOff) return false;
+            float bend = BendBefore(along);
+            if (MathF.Abs(bend) < RunOffBend) return false;
+            var p = route.PointAtDistance(along);
+            var dir = route.DirectionAtDistance(along);
+            float side = (x - p.X) * dir.Z - (z - p.Z) * dir.X; // positive: right of the road
+            return side * bend < 0f;
+        }
+
+        bool Spot(float clearance, float band, bool far, float maxSlope, bool solid, out float x, out float z, out float roadDistance)
         {
             for (int tries = 0; tries < 30; tries++)
             {
@@ -71,9 +101,10 @@ public static class LevelProps
                     z = p.Z - dir.X * off * side;
                 }
                 if (x < x0 || x > x1 || z < z0 || z > z1) continue;
-                var (d, _, _) = terrain.Nearest(x, z);
+                var (d, _, along) = terrain.Nearest(x, z);
                 roadDistance = d;
                 if (d < half + clearance || terrain.InPond(x, z, 2f)) continue;
+                if (solid && InRunOff(x, z, along, d)) continue;
                 if (Slope(x, z, 2f) > maxSlope) continue;
                 return true;
             }
@@ -81,30 +112,31 @@ public static class LevelProps
             return false;
         }
 
-        void Scatter(int count, Mesh mesh, string name, float clearance, float band, float minScale, float maxScale, float maxSlope, float sink)
+        void Scatter(int count, Mesh mesh, string name, float clearance, float band, float minScale, float maxScale, float maxSlope, float sink, SolidProp? solid)
         {
             for (int i = 0; i < count; i++)
             {
                 // About one in six stands out in the distance, the rest beside the road.
-                if (!Spot(clearance, band, i % 6 == 5, maxSlope, out float x, out float z, out _)) continue;
+                if (!Spot(clearance, band, i % 6 == 5, maxSlope, solid != null, out float x, out float z, out _)) continue;
                 float s = minScale + (float)rng.NextDouble() * (maxScale - minScale);
-                Place(name, mesh, x, z, (float)rng.NextDouble() * 360f, s, sink);
+                Place(name, mesh, x, z, (float)rng.NextDouble() * 360f, s, sink, solid);
             }
         }
 
-        Scatter(spec.Pines, m.Pine, "pine", 6f, 45f, 0.8f, 1.5f, 0.7f, 0.15f);
-        Scatter(spec.RoundTrees, m.Round, "round tree", 6f, 40f, 0.8f, 1.3f, 0.6f, 0.15f);
-        Scatter(spec.Birches, m.Birch, "birch", 5f, 35f, 0.85f, 1.25f, 0.6f, 0.1f);
-        Scatter(spec.Rocks, m.Rock, "rock", 3.5f, 40f, 0.6f, 1.9f, 2f, 0.25f);
-        Scatter(spec.Bushes, m.Bush, "bush", 2.5f, 25f, 0.7f, 1.4f, 0.8f, 0.2f);
-        Scatter(spec.HayBales, m.Hay, "hay bale", 5f, 30f, 0.9f, 1.1f, 0.25f, 0.1f);
+        // Bushes give way: a rider brushes through them.
+        Scatter(spec.Pines, m.Pine, "pine", 6f, 45f, 0.8f, 1.5f, 0.7f, 0.15f, SolidProp.Pine);
+        Scatter(spec.RoundTrees, m.Round, "round tree", 6f, 40f, 0.8f, 1.3f, 0.6f, 0.15f, SolidProp.RoundTree);
+        Scatter(spec.Birches, m.Birch, "birch", 5f, 35f, 0.85f, 1.25f, 0.6f, 0.1f, SolidProp.Birch);
+        Scatter(spec.Rocks, m.Rock, "rock", 3.5f, 40f, 0.6f, 1.9f, 2f, 0.25f, SolidProp.Rock);
+        Scatter(spec.Bushes, m.Bush, "bush", 2.5f, 25f, 0.7f, 1.4f, 0.8f, 0.2f, null);
+        Scatter(spec.HayBales, m.Hay, "hay bale", 5f, 30f, 0.9f, 1.1f, 0.25f, 0.1f, SolidProp.HayBale);
 
         // Buildings stand back from the road on level ground, facing it.
-        void Buildings(int count, Mesh mesh, string name)
+        void Buildings(int count, Mesh mesh, string name, SolidProp solid)
         {
             for (int i = 0; i < count; i++)
             {
-                if (!Spot(16f, 30f, false, 0.2f, out float x, out float z, out _)) continue;
+                if (!Spot(16f, 30f, false, 0.2f, true, out float x, out float z, out _)) continue;
                 if (Slope(x, z, 6f) > 0.18f) continue;
                 int hint = -1;
                 float along = route.Project(new Vector3(x, 0, z), ref hint, 0);
@@ -112,12 +144,12 @@ public static class LevelProps
                 float yaw = MathF.Atan2(p.X - x, p.Z - z) * 180f / MathF.PI;
                 // Sunk to the lowest corner so no wall hangs over a slope.
                 float low = MathF.Min(MathF.Min(terrain.HeightAt(x - 5, z - 5), terrain.HeightAt(x + 5, z - 5)), MathF.Min(terrain.HeightAt(x - 5, z + 5), terrain.HeightAt(x + 5, z + 5)));
-                var go = Place(name, mesh, x, z, yaw, 1f, 0f);
+                var go = Place(name, mesh, x, z, yaw, 1f, 0f, solid);
                 go.transform.position = new Vector3(x, low - 0.2f, z);
             }
         }
-        Buildings(spec.Barns, m.Barn, "barn");
-        Buildings(spec.Houses, m.House, "house");
+        Buildings(spec.Barns, m.Barn, "barn", SolidProp.Barn);
+        Buildings(spec.Houses, m.House, "house", SolidProp.House);
 
         if (spec.Fence > 0)
         {
@@ -133,8 +165,8 @@ public static class LevelProps
                 for (int side = -1; side <= 1; side += 2)
                 {
                     var q = p + right * side * (half + 2.2f);
-                    if (terrain.InPond(q.X, q.Z, 0f)) continue;
-                    Place("fence post", m.Post, q.X, q.Z, MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI, 1f, 0.05f);
+                    if (terrain.InPond(q.X, q.Z, 0f) || InRunOff(q.X, q.Z, s, half + 2.2f)) continue;
+                    Place("fence post", m.Post, q.X, q.Z, MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI, 1f, 0.05f, SolidProp.FenceSection);
                 }
             }
         }
@@ -148,15 +180,69 @@ public static class LevelProps
                 var p = route.PointAtDistance(s);
                 var dir = route.DirectionAtDistance(s);
                 var q = p + new Vector3(dir.Z, 0, -dir.X) * (half + 1.4f);
-                if (terrain.InPond(q.X, q.Z, 0f)) continue;
+                if (terrain.InPond(q.X, q.Z, 0f) || InRunOff(q.X, q.Z, s, half + 1.4f)) continue;
                 float yaw = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
-                var post = Place("lamp", m.LampPost, q.X, q.Z, yaw, 1f, 0.1f);
+                var post = Place("lamp", m.LampPost, q.X, q.Z, yaw, 1f, 0.1f, SolidProp.LampPost);
                 var glow = new GameObject("lamp glow", post.transform) { layer = Minimap.DetailLayer };
                 var mr = glow.AddComponent<MeshRenderer>();
                 mr.mesh = m.LampGlow;
                 mr.unlit = true;
             }
         }
+    }
+
+    /// <summary>
+    /// Layer of the props' solid shapes. The bike's ground probe and the chase camera skip it (it is not ground:
+    /// a probe that found a trunk would tilt the bike up its side), while the rolling sphere still collides with it.
+    /// </summary>
+    public const int SolidLayer = LayerMask.IgnoreRaycast;
+
+    /// <summary>
+    /// Gives a prop the solid shape of what is drawn of it within a rider's reach: the trunk of a tree (not its
+    /// crown), the body of a rock or bale, a fence section's rails, a lamp's post, a building's walls. The shape
+    /// sits on a child on <see cref="SolidLayer"/> (the prop itself stays on the minimap's detail layer) and
+    /// scales with the prop. Props never move, so the shapes are static.
+    /// </summary>
+    public static Collider AddSolid(GameObject prop, SolidProp kind)
+    {
+        var go = new GameObject("solid", prop.transform) { layer = SolidLayer };
+        var c = Shape(go, kind);
+        c.material = Slick;
+        return c;
+    }
+
+    /// <summary>
+    /// Props are slick against the tyre: with its grip a spinning wheel would climb a trunk or a wall and fall
+    /// back; without it the bike stops against the prop or slides off along it.
+    /// </summary>
+    static readonly PhysicsMaterial Slick = new("prop") { dynamicFriction = 0f, staticFriction = 0f, frictionCombine = PhysicsMaterialCombine.Own };
+
+    static Collider Shape(GameObject go, SolidProp kind)
+    {
+        // Trunks a little thicker than drawn, and cut off where the crown begins; all shapes reach below the
+        // ground so a sunk or tilted prop has no gap under it.
+        Collider Trunk(float radius, float top) => go.AddComponent<CapsuleCollider>(c =>
+        {
+            c.radius = radius; c.height = top + 0.6f; c.center = new Vector3(0, (top - 0.6f) / 2f, 0);
+        });
+        Collider Box(Vector3 size, Vector3 centre) => go.AddComponent<BoxCollider>(c => { c.size = size; c.center = centre; });
+        return kind switch
+        {
+            SolidProp.Pine => Trunk(0.3f, 2.2f),
+            SolidProp.RoundTree => Trunk(0.34f, 2.4f),
+            SolidProp.Birch => Trunk(0.2f, 3.6f),
+            // The main stone and the smaller one beside it (+X, +Z) in one box, a little inside the rounded outline.
+            SolidProp.Rock => Box(new Vector3(2.2f, 1.2f, 1.75f), new Vector3(0.15f, 0.25f, 0.1f)),
+            // The bale lies along X.
+            SolidProp.HayBale => Box(new Vector3(1.3f, 1.7f, 1.5f), new Vector3(0, 0.65f, 0)),
+            // One box along the section: the post and both rails, thick enough that a fast bike cannot slip through.
+            SolidProp.FenceSection => Box(new Vector3(0.4f, 1.4f, 5f), new Vector3(0, 0.45f, 0)),
+            SolidProp.LampPost => Trunk(0.16f, 5.4f),
+            // The walls up to the eaves (they reach 1.5 m under the ground, as drawn).
+            SolidProp.Barn => Box(new Vector3(9f, 5.7f, 7f), new Vector3(0, 1.35f, 0)),
+            SolidProp.House => Box(new Vector3(7f, 4.5f, 5.5f), new Vector3(0, 0.75f, 0)),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
     }
 
     static bool NearBridge(LevelTerrain t, float s, float margin)

@@ -65,6 +65,8 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         var players = new GameObject("players");
         var rider = BuildPlayer(players.transform, level.StartPosition, level.StartYaw);
         rider.Camera.name = "camera";
+        // Trees, walls and posts stop the bike; the hit takes no lift from the spinning wheel.
+        rider.Player.GetComponent<Vehicles.ArcadeBikeController>()?.rb.gameObject.AddComponent<PropImpact>();
 
         var hud = UiFactory.Canvas("hud", 0);
         hud.transform.SetParent(players.transform, false);
@@ -188,6 +190,14 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         {
             c.ops = rider.Ops; c.pausepannel = pause; c.ridingGroup = players;
             c.pause = call(m => m.pausegame()); c.resume = call(m => m.resumegame());
+        });
+        // The riding interface hides during the end cut-scene and under the result and loss panels; the end
+        // cut-scene's Skip goes once the result shows.
+        manager.AddComponent<RideHudGate>(g =>
+        {
+            g.hud = hud.GetComponent<Canvas>(); g.overlay = overlay.GetComponent<Canvas>(); g.mapCamera = map.mapCamera;
+            g.endCutsceneUi = endUi.GetComponent<Canvas>();
+            g.players = players; g.cutsceneend = cutEnd; g.levelcomplete = result; g.losspannel = loss;
         });
         manager.AddComponent<RideStats>(s =>
         {
