@@ -184,6 +184,16 @@ sealed unsafe partial class SceneDrawer : IDisposable
 
     void DrawSky(Camera cam, Matrix4x4 view, int x, int y, int w, int h)
     {
+        // The sky is opaque: drawn without blending, software GL writes its pixels without reading them first.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawSkyBands(cam, view, x, y, w, h);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    void DrawSkyBands(Camera cam, Matrix4x4 view, int x, int y, int w, int h)
+    {
         var sky = ToRl(RenderSettings.skyColor);
         var horizon = ToRl(RenderSettings.horizonColor);
         if (cam.orthographic) { Raylib.DrawRectangle(x, y, w, h, sky); return; }
