@@ -15,7 +15,7 @@ sealed class MeshChunks
     /// <summary>Meshes with fewer triangles are drawn whole.</summary>
     public const int MinTriangles = 3000;
     /// <summary>Connected surfaces from this size up get coarser copies for far away.</summary>
-    public const int MinCoarseTriangles = 512;
+    public const int MinCoarseTriangles = 96;
     // Pieces about this wide (world units) fit the view's wedge and the fog's reach closely enough.
     const float PieceSize = 80f;
     const int MinTrianglesPerPiece = 600;
@@ -66,7 +66,7 @@ sealed class MeshChunks
         {
             // Already a piece of ground (levels build theirs in tiles): keep it whole, only add coarser copies.
             var (l0, l1) = LongAxes(size);
-            bool welded = v.Length * 3 < tris * 2;
+            bool welded = Welded(v.Length, tris);
             float e = welded ? TypicalEdge(v, idx, l0, l1) : 0f;
             var centre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
             float r = 0f;
@@ -101,7 +101,7 @@ sealed class MeshChunks
 
         // Only a connected surface (ground: vertices shared by about six triangles) can be thinned by merging
         // vertices; meshes with separate vertices per face (roads with painted lines) would smear their colours.
-        bool thin = v.Length * 3 < tris * 2;
+        bool thin = Welded(v.Length, tris);
         float edge = thin ? TypicalEdge(v, idx, a0, a1) : 0f;
 
         var meshes = new List<EngineMesh>();
@@ -145,6 +145,12 @@ sealed class MeshChunks
         }
         return new Pieces { Meshes = meshes.ToArray(), Coarse = coarse.ToArray(), Centres = centres.ToArray(), Radii = radii.ToArray() };
     }
+
+    /// <summary>
+    /// A surface whose triangles share their corners (a grid has about one point for two triangles; ground laid out
+    /// in blocks of several sizes a few more), as opposed to faces with points of their own (a road's painted lines).
+    /// </summary>
+    static bool Welded(int vertices, int triangles) => vertices * 2 < triangles * 3;
 
     static (int, int) LongAxes(Vector3 size)
     {

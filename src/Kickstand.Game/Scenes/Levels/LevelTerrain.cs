@@ -72,7 +72,9 @@ public sealed class LevelTerrain
     /// rides there, it is seen from afar, and a ground with a fraction of the triangles costs that fraction of the
     /// collision memory and of the drawing.
     /// </summary>
-    public const float DetailReach = 48f, FarReach = 110f;
+    public const float DetailReach = 30f, FarReach = 110f;
+    /// <summary>Canyon walls rise close beside the road and keep their full detail further out.</summary>
+    public const float CanyonDetailReach = 48f;
 
     readonly byte[] cellBlock;
 
@@ -119,12 +121,13 @@ public sealed class LevelTerrain
                     Heights[(j0 + dj) * Nx + i0 + di] = u + v <= 1 ? h00 + (h10 - h00) * u + (h01 - h00) * v : h11 + (h01 - h11) * (1 - u) + (h10 - h11) * (1 - v);
                 }
         }
+        float detail = data.Look.Shape == TerrainShape.Canyon ? CanyonDetailReach : DetailReach;
         for (int j0 = 0; j0 + 4 <= cz; j0 += 4)
             for (int i0 = 0; i0 + 4 <= cx; i0 += 4)
                 if (AllBeyond(i0, j0, 4, FarReach)) { Mark(i0, j0, 4); Flatten(i0, j0, 4); }
         for (int j0 = 0; j0 + 2 <= cz; j0 += 2)
             for (int i0 = 0; i0 + 2 <= cx; i0 += 2)
-                if (blocks[j0 * cx + i0] == 1 && AllBeyond(i0, j0, 2, DetailReach)) { Mark(i0, j0, 2); Flatten(i0, j0, 2); }
+                if (blocks[j0 * cx + i0] == 1 && AllBeyond(i0, j0, 2, detail)) { Mark(i0, j0, 2); Flatten(i0, j0, 2); }
         return blocks;
     }
 
