@@ -10,7 +10,7 @@ namespace Kickstand.Desktop.Rendering;
 
 /// <summary>
 /// Draws each frame into the window: cameras that feed interface images (the minimap) first into their own
-/// textures, then the window's cameras in ascending depth, then the interface on top.
+/// textures, then the window's cameras in ascending depth, then the interface on top, showing those textures.
 /// </summary>
 public sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -67,6 +67,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     void DrawFrame()
     {
+        frameNumber++;
+        ForgetUnusedViews();
         scene.BeginFrame();
         scene.Profile = profile;
         ui.Profile = profile;
@@ -74,6 +76,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
         CollectCameraImages();
+        RefreshCameraImages();
         profile?.Add(RenderProfile.Images, p0);
 
         SortedWindowCameras();
@@ -127,11 +130,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>
-    /// Cameras that feed an interface image are drawn straight into the image's rectangle when the painter reaches
-    /// it. A render texture would be cheaper to reason about, but on software GL sampling a texture drawn this frame
-    /// waits for every pending draw, which cost about a third of the frame.
-    /// </summary>
+    /// <summary>The cameras that feed interface images this frame, by image.</summary>
     void CollectCameraImages()
     {
         ui.CameraViews.Clear();
@@ -145,11 +144,94 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// A camera that feeds an interface image (the minimap) is drawn into a texture every other frame and the
+    /// latest finished picture is shown: the map moves at half the frame rate, which nobody sees, for half its cost.
+    /// Two textures take turns so the one shown was finished a frame earlier: on software GL, showing a texture
+    /// drawn in the same frame waits for every draw before it.
+    /// </summary>
+    sealed class CachedView
+    {
+        public RenderTexture2D Front, Back;
+        public int Width, Height;
+        public bool HasFront, BackReady;
+        public int LastDrawn = int.MinValue;
+        public int LastUsed;
+    }
+
+    const int CameraImageInterval = 2;
+    readonly Dictionary<Camera, CachedView> cachedViews = new(ReferenceEqualityComparer.Instance);
+    readonly List<Camera> unusedViews = new();
+    int frameNumber;
+
+    /// <summary>
+    /// At the start of the frame, before the window's own views: pictures that are due are drawn into their spare
+    /// texture. Switching targets there costs nothing; in the middle of the interface it would first have to finish
+    /// the whole 3D view.
+    /// </summary>
+    void RefreshCameraImages()
+    {
+        foreach (var (img, c) in ui.CameraViews)
+        {
+            if (!cachedViews.TryGetValue(c, out var cv) || cv.Width == 0) continue;
+            // What was drawn last time is finished now: it becomes the picture shown.
+            if (cv.BackReady) { (cv.Front, cv.Back) = (cv.Back, cv.Front); cv.HasFront = true; cv.BackReady = false; }
+            if (frameNumber - cv.LastDrawn < CameraImageInterval) continue;
+            DrawInto(cv.Back, c, cv.Width, cv.Height);
+            cv.LastDrawn = frameNumber;
+            cv.BackReady = true;
+        }
+    }
+
+    void DrawInto(RenderTexture2D target, Camera c, int w, int h)
+    {
+        Raylib.BeginTextureMode(target);
+        var v = c.viewport;
+        scene.Draw(c, (int)(v.x * w), (int)(v.y * h), (int)MathF.Round(v.w * w), (int)MathF.Round(v.h * h), w, h, 0, 0, w, h);
+        Raylib.EndTextureMode();
+    }
+
     void DrawCameraView(Camera c, int x, int y, int w, int h, int sx, int sy, int sw, int sh)
     {
-        var v = c.viewport;
-        int tw = Raylib.GetRenderWidth(), th = Raylib.GetRenderHeight();
-        scene.Draw(c, x + (int)(v.x * w), y + (int)(v.y * h), (int)MathF.Round(v.w * w), (int)MathF.Round(v.h * h), tw, th, sx, sy, sw, sh);
+        if (w <= 0 || h <= 0 || sw <= 0 || sh <= 0) return;
+        if (!cachedViews.TryGetValue(c, out var cv)) cachedViews[c] = cv = new CachedView();
+        cv.LastUsed = frameNumber;
+        if (cv.Width != w || cv.Height != h) Resize(cv, w, h);
+        if (!cv.HasFront)
+        {
+            // The very first picture has nothing older to stand in for it: it is drawn and shown at once (one wait, once).
+            DrawInto(cv.Front, c, w, h);
+            cv.HasFront = true;
+            cv.LastDrawn = frameNumber;
+        }
+        Raylib.BeginScissorMode(sx, sy, sw, sh);
+        // Texture rows run bottom-up: a negative source height turns the picture the right way up.
+        Raylib.DrawTexturePro(cv.Front.Texture, new Rectangle(0, 0, w, -h), new Rectangle(x, y, w, h), Vector2.Zero, 0f, RColor.White);
+        Raylib.EndScissorMode();
+    }
+
+    static void Resize(CachedView cv, int w, int h)
+    {
+        if (cv.Width > 0) { Raylib.UnloadRenderTexture(cv.Front); Raylib.UnloadRenderTexture(cv.Back); }
+        cv.Front = Raylib.LoadRenderTexture(w, h);
+        cv.Back = Raylib.LoadRenderTexture(w, h);
+        cv.Width = w; cv.Height = h;
+        cv.HasFront = cv.BackReady = false;
+        cv.LastDrawn = int.MinValue;
+    }
+
+    /// <summary>Textures of cameras no longer shown (their scene is gone) are let go after a while.</summary>
+    void ForgetUnusedViews()
+    {
+        if (frameNumber % 120 != 0 || cachedViews.Count == 0) return;
+        unusedViews.Clear();
+        foreach (var (cam, cv) in cachedViews) if (frameNumber - cv.LastUsed > 120) unusedViews.Add(cam);
+        foreach (var cam in unusedViews)
+        {
+            var cv = cachedViews[cam];
+            if (cv.Width > 0) { Raylib.UnloadRenderTexture(cv.Front); Raylib.UnloadRenderTexture(cv.Back); }
+            cachedViews.Remove(cam);
+        }
     }
 
     void DrawFps(int drawn, int calls)
@@ -187,6 +269,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         profile?.Print();
+        foreach (var cv in cachedViews.Values)
+            if (cv.Width > 0) { Raylib.UnloadRenderTexture(cv.Front); Raylib.UnloadRenderTexture(cv.Back); }
+        cachedViews.Clear();
         ui.Dispose();
         scene.Dispose();
     }
