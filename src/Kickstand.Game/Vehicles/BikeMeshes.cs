@@ -14,13 +14,13 @@ public static class BikeMeshes
     static readonly Color Steel = Color.Hex(0x8C9096), Dark = Color.Hex(0x1C1C1E), Rubber = Color.Hex(0x151515),
         Chrome = Color.Hex(0xC9CDD2), Engine = Color.Hex(0x4A4C50), Lamp = Color.Hex(0xFFF3C4), Tail = Color.Hex(0xD81E1E);
 
-    /// <summary>A round bar from a to b.</summary>
-    public static void Tube(MeshBuilder mb, Vector3 a, Vector3 b, float r, Color c, int seg = 8)
+    /// <summary>A round bar from a to b; its ends meet other parts, so they are left open.</summary>
+    public static void Tube(MeshBuilder mb, Vector3 a, Vector3 b, float r, Color c, int seg = 6)
     {
         var d = b - a;
         float len = d.Length();
         if (len < 1e-5f) return;
-        mb.Cylinder((a + b) * 0.5f, r, len, seg, c, Euler.FromToRotation(Vector3.UnitY, d / len));
+        mb.Cylinder((a + b) * 0.5f, r, len, seg, c, Euler.FromToRotation(Vector3.UnitY, d / len), caps: false);
     }
 
     /// <summary>A square bar from a to b.</summary>
@@ -104,10 +104,11 @@ public static class BikeMeshes
         var mb = new MeshBuilder();
         var toX = Euler.ToQuaternion(0f, 0f, 90f);
         // Open bands (no caps), so the spokes show through: tyre tread, tyre wall, rim.
-        mb.Cylinder(Vector3.Zero, radius, width, 20, Rubber, toX, caps: false);
-        for (int i = 0; i < 20; i++)
+        const int Sides = 16;
+        mb.Cylinder(Vector3.Zero, radius, width, Sides, Rubber, toX, caps: false);
+        for (int i = 0; i < Sides; i++)
         {
-            float a0 = i * MathF.Tau / 20, a1 = (i + 1) * MathF.Tau / 20;
+            float a0 = i * MathF.Tau / Sides, a1 = (i + 1) * MathF.Tau / Sides;
             foreach (float x in new[] { -width / 2f, width / 2f })
             {
                 Vector3 P(float r, float a) => new(x, MathF.Cos(a) * r, MathF.Sin(a) * r);
@@ -115,12 +116,12 @@ public static class BikeMeshes
                 if (x > 0) mb.Quad(o0, o1, i1, i0, Rubber); else mb.Quad(o1, o0, i0, i1, Rubber);
             }
         }
-        mb.Cylinder(Vector3.Zero, radius - tyre, width * 0.7f, 20, rim, toX, caps: false);
+        mb.Cylinder(Vector3.Zero, radius - tyre, width * 0.7f, Sides, rim, toX, caps: false);
         for (int i = 0; i < spokes; i++)
         {
             float a = i * MathF.Tau / spokes;
             var d = new Vector3(0f, MathF.Cos(a), MathF.Sin(a)) * (radius - tyre - 0.02f);
-            Tube(mb, Vector3.Zero, d, spokes > 12 ? 0.006f : 0.022f, rim, 5);
+            Tube(mb, Vector3.Zero, d, spokes > 12 ? 0.006f : 0.022f, rim, spokes > 12 ? 3 : 5);
         }
         mb.Cylinder(Vector3.Zero, 0.05f, width * 1.2f, 10, Chrome, toX);
         return mb.Build("wheel");
