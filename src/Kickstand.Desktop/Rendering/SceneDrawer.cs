@@ -35,7 +35,9 @@ sealed unsafe partial class SceneDrawer : IDisposable
     readonly Action<Mesh> preload;
     // Fog per vertex for most meshes (the pixel stage only copies a colour), per pixel for meshes with faces so
     // large that their corners would fog them wrong. Each comes drawn one at a time and instanced.
-    readonly Program single, instanced, singleFine, instancedFine;
+    readonly Program single, instanced;
+    // Made the first time a mesh needs them: most scenes never do, and each program costs software GL memory.
+    Program? singleFine, instancedFine;
     Item[] opaque = new Item[1024], clear = new Item[64];
     int opaqueCount, clearCount;
     Matrix4x4[] instanceBuffer = new Matrix4x4[256];
@@ -74,8 +76,6 @@ sealed unsafe partial class SceneDrawer : IDisposable
         preload = m => meshes.TryGet(m, out _, out _);
         single = new Program(Shaders.FogPerVertex(Shaders.SingleVertex), Shaders.PlainFragment, false);
         instanced = new Program(Shaders.FogPerVertex(Shaders.InstancedVertex), Shaders.PlainFragment, true);
-        singleFine = new Program(Shaders.SingleVertex, Shaders.Fragment, false);
-        instancedFine = new Program(Shaders.InstancedVertex, Shaders.Fragment, true);
     }
 
     public void BeginFrame() => meshes.BeginFrame();
@@ -116,10 +116,13 @@ sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.Viewport(x, targetHeight - (y + h), w, h);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(glView));
+        // A map seen from above is not fogged: its far corners are no farther than what is under the eye.
+        passFog = !cam.orthographic;
+        passEye = eye;
         SetLighting(single, eye);
         SetLighting(instanced, eye);
-        SetLighting(singleFine, eye);
-        SetLighting(instancedFine, eye);
+        if (singleFine != null) SetLighting(singleFine, eye);
+        if (instancedFine != null) SetLighting(instancedFine, eye);
         ResetState();
 
         long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -163,6 +166,9 @@ sealed unsafe partial class SceneDrawer : IDisposable
         0, 0, -2f / (f - n), 0,
         0, 0, -(f + n) / (f - n), 1);
 
+    bool passFog = true;
+    Vector3 passEye;
+
     void SetLighting(Program l, Vector3 eye)
     {
         var s = l.Shader;
@@ -177,7 +183,8 @@ sealed unsafe partial class SceneDrawer : IDisposable
         Raylib.SetShaderValue(s, l.SunColor, sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Ambient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Fog, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, l.FogRange, new Vector2(RenderSettings.fogStart, RenderSettings.fogEnd), ShaderUniformDataType.Vec2);
+        var fogRange = passFog ? new Vector2(RenderSettings.fogStart, RenderSettings.fogEnd) : new Vector2(1e9f, 2e9f);
+        Raylib.SetShaderValue(s, l.FogRange, fogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, l.Eye, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Unlit, 0f, ShaderUniformDataType.Float);
     }
@@ -410,12 +417,12 @@ sealed unsafe partial class SceneDrawer : IDisposable
             {
                 SetCulling(r.unlit);
                 int n = j - i;
-                bool large = edge * MaxScale(opaque[i].Model) > LargeFaceEdge;
+                bool large = passFog && edge * MaxScale(opaque[i].Model) > LargeFaceEdge;
                 if (n >= InstancingThreshold)
                 {
                     if (instanceBuffer.Length < n) instanceBuffer = new Matrix4x4[System.Math.Max(n, instanceBuffer.Length * 2)];
                     for (int k = 0; k < n; k++) instanceBuffer[k] = Matrix4x4.Transpose(opaque[i + k].Model);
-                    var prog = large ? instancedFine : instanced;
+                    var prog = large ? InstancedFine() : instanced;
                     SetUnlit(prog, r.unlit);
                     prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
                     fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(gpu, prog.Material, p, n);
@@ -423,7 +430,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
                 }
                 else
                 {
-                    var prog = large ? singleFine : single;
+                    var prog = large ? SingleFine() : single;
                     SetUnlit(prog, r.unlit);
                     prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
                     for (int k = i; k < j; k++) { Raylib.DrawMesh(gpu, prog.Material, Matrix4x4.Transpose(opaque[k].Model)); LastDrawCalls++; }
@@ -444,8 +451,8 @@ sealed unsafe partial class SceneDrawer : IDisposable
         {
             var r = clear[i].Renderer;
             if (!meshes.TryGet(clear[i].Mesh, out var gpu, out float edge)) continue;
-            bool large = edge * MaxScale(clear[i].Model) > LargeFaceEdge;
-            var prog = large ? singleFine : single;
+            bool large = passFog && edge * MaxScale(clear[i].Model) > LargeFaceEdge;
+            var prog = large ? SingleFine() : single;
             SetUnlit(prog, r.unlit);
             prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
             Raylib.DrawMesh(gpu, prog.Material, Matrix4x4.Transpose(clear[i].Model));
@@ -454,9 +461,23 @@ sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Faces with an edge this long (world units) get their fog per pixel: fog worked out at the corners
-    /// would shade a wide ground quad or a lake by its far corners.</summary>
-    const float LargeFaceEdge = 24f;
+    /// <summary>
+    /// Faces with an edge this long (world units) get their fog per pixel: fog worked out at the corners would
+    /// shade the ground under a viewer standing on a wide quad (a plaza, the menu's fields) by its far corners.
+    /// Fog changes slowly with distance, so a pond's faces are right with fog per vertex.
+    /// </summary>
+    const float LargeFaceEdge = 100f;
+
+    Program SingleFine() => singleFine ??= MadeFor(new Program(Shaders.SingleVertex, Shaders.Fragment, false));
+    Program InstancedFine() => instancedFine ??= MadeFor(new Program(Shaders.InstancedVertex, Shaders.Fragment, true));
+
+    /// <summary>A program made in the middle of a pass gets the pass's lighting and state.</summary>
+    Program MadeFor(Program p)
+    {
+        SetLighting(p, passEye);
+        p.UnlitState = 0f;
+        return p;
+    }
 
     static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
         new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
@@ -487,7 +508,13 @@ sealed unsafe partial class SceneDrawer : IDisposable
     }
 
     /// <summary>Called at the start of each camera pass: uniforms were reset, culling state unknown.</summary>
-    void ResetState() { culling = null; single.UnlitState = instanced.UnlitState = singleFine.UnlitState = instancedFine.UnlitState = 0f; }
+    void ResetState()
+    {
+        culling = null;
+        single.UnlitState = instanced.UnlitState = 0f;
+        if (singleFine != null) singleFine.UnlitState = 0f;
+        if (instancedFine != null) instancedFine.UnlitState = 0f;
+    }
 
     public static RColor ToRl(EngineColor c) => new(
         (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
@@ -498,7 +525,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         meshes.Dispose();
         Raylib.UnloadShader(single.Shader);
         Raylib.UnloadShader(instanced.Shader);
-        Raylib.UnloadShader(singleFine.Shader);
-        Raylib.UnloadShader(instancedFine.Shader);
+        if (singleFine != null) Raylib.UnloadShader(singleFine.Shader);
+        if (instancedFine != null) Raylib.UnloadShader(instancedFine.Shader);
     }
 }
