@@ -210,9 +210,15 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.EndScissorMode();
     }
 
-    static void Resize(CachedView cv, int w, int h)
+    static void Unload(CachedView cv)
     {
         if (cv.Width > 0) { Raylib.UnloadRenderTexture(cv.Front); Raylib.UnloadRenderTexture(cv.Back); }
+        cv.Width = cv.Height = 0;
+    }
+
+    static void Resize(CachedView cv, int w, int h)
+    {
+        Unload(cv);
         cv.Front = Raylib.LoadRenderTexture(w, h);
         cv.Back = Raylib.LoadRenderTexture(w, h);
         cv.Width = w; cv.Height = h;
@@ -228,8 +234,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var (cam, cv) in cachedViews) if (frameNumber - cv.LastUsed > 120) unusedViews.Add(cam);
         foreach (var cam in unusedViews)
         {
-            var cv = cachedViews[cam];
-            if (cv.Width > 0) { Raylib.UnloadRenderTexture(cv.Front); Raylib.UnloadRenderTexture(cv.Back); }
+            Unload(cachedViews[cam]);
             cachedViews.Remove(cam);
         }
     }
@@ -269,8 +274,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         profile?.Print();
-        foreach (var cv in cachedViews.Values)
-            if (cv.Width > 0) { Raylib.UnloadRenderTexture(cv.Front); Raylib.UnloadRenderTexture(cv.Back); }
+        foreach (var cv in cachedViews.Values) Unload(cv);
         cachedViews.Clear();
         ui.Dispose();
         scene.Dispose();
