@@ -85,7 +85,6 @@ public static class RideAllocations
         c.Accelerate(); c.Right();
         host.Advance(5f);
         const int frames = 600;
-        if (Environment.GetEnvironmentVariable("NO_DIRECTOR") == "1") Runtime.FindAnyByName("TestTrackDirector")!.SetActive(false);
         for (int round = 1; round <= 3; round++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -35,12 +35,7 @@ public class RideFrameBenchmarks
     }
 
     [Benchmark]
-    public void Frame()
-    {
-        Runtime.Frame(1f / 60f);
-        // Keep riding: a finished or lost level starts again (outside the measured steady state this is rare).
-        if (SceneManager.IsLoadPending) return;
-    }
+    public void Frame() => Runtime.Frame(1f / 60f);
 
     [GlobalCleanup]
     public void Cleanup() => host?.Dispose();
