@@ -280,10 +280,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
             if ((mask & (1 << go.layer)) == 0) continue;
             if (r.color.a <= 0f) continue;
             var model = go.transform.localToWorldMatrix;
-            float sx = new Vector3(model.M11, model.M12, model.M13).Length();
-            float sy = new Vector3(model.M21, model.M22, model.M23).Length();
-            float sz = new Vector3(model.M31, model.M32, model.M33).Length();
-            float scale = MathF.Max(sx, MathF.Max(sy, sz));
+            float scale = MaxScale(model);
 
             var pieces = r.color.a >= 1f ? chunks.Get(mesh, preload) : null;
             if (pieces != null)
