@@ -78,11 +78,15 @@ sealed class UiPainter : IDisposable
         clipping = clip.HasValue;
         if (clip is { } c)
         {
-            int x0 = (int)MathF.Floor(c.x * scale), y0 = (int)MathF.Floor(c.y * scale);
-            int x1 = (int)MathF.Ceiling((c.x + c.w) * scale), y1 = (int)MathF.Ceiling((c.y + c.h) * scale);
+            var (x0, y0, x1, y1) = Pixels(c);
             Raylib.BeginScissorMode(x0, y0, System.Math.Max(0, x1 - x0), System.Math.Max(0, y1 - y0));
         }
     }
+
+    /// <summary>The pixels a clip rectangle touches, widened to whole pixels: x0, y0 inclusive, x1, y1 exclusive.</summary>
+    (int x0, int y0, int x1, int y1) Pixels(RectF c) => (
+        (int)MathF.Floor(c.x * scale), (int)MathF.Floor(c.y * scale),
+        (int)MathF.Ceiling((c.x + c.w) * scale), (int)MathF.Ceiling((c.y + c.h) * scale));
 
     static EngineColor Tinted(EngineColor c, EngineColor tint) => new(
         System.Math.Clamp(c.r * tint.r, 0f, 1f), System.Math.Clamp(c.g * tint.g, 0f, 1f), System.Math.Clamp(c.b * tint.b, 0f, 1f), System.Math.Clamp(c.a * tint.a, 0f, 1f));
@@ -100,8 +104,9 @@ sealed class UiPainter : IDisposable
             int sx0 = x0, sy0 = y0, sx1 = x0 + w, sy1 = y0 + h;
             if (activeClip is { } c)
             {
-                sx0 = System.Math.Max(sx0, (int)MathF.Floor(c.x * scale)); sy0 = System.Math.Max(sy0, (int)MathF.Floor(c.y * scale));
-                sx1 = System.Math.Min(sx1, (int)MathF.Ceiling((c.x + c.w) * scale)); sy1 = System.Math.Min(sy1, (int)MathF.Ceiling((c.y + c.h) * scale));
+                var (cx0, cy0, cx1, cy1) = Pixels(c);
+                sx0 = System.Math.Max(sx0, cx0); sy0 = System.Math.Max(sy0, cy0);
+                sx1 = System.Math.Min(sx1, cx1); sy1 = System.Math.Min(sy1, cy1);
             }
             long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
             DrawCameraView?.Invoke(cam, x0, y0, w, h, sx0, sy0, sx1 - sx0, sy1 - sy0);
