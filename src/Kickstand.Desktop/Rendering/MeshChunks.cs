@@ -68,13 +68,11 @@ sealed class MeshChunks
             var (l0, l1) = LongAxes(size);
             bool welded = Welded(v.Length, tris);
             float e = welded ? TypicalEdge(v, idx, l0, l1) : 0f;
-            var centre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
-            float r = 0f;
-            foreach (var p in v) r = MathF.Max(r, Vector3.DistanceSquared(p, centre));
+            var (centre, r) = Sphere(mesh);
             return new Pieces
             {
                 Meshes = new[] { mesh }, Coarse = new[] { e > 0f ? CoarseCopies(mesh, e, l0, l1) : null },
-                Centres = new[] { centre }, Radii = new[] { MathF.Sqrt(r) },
+                Centres = new[] { centre }, Radii = new[] { r },
             };
         }
         // Cut across the two longest sides (X and Z for ground).
@@ -136,14 +134,21 @@ sealed class MeshChunks
             }
             var piece = new EngineMesh(mesh.name, pv, pn, pc, pieceIdx);
             coarse.Add(thin && edge > 0f ? CoarseCopies(piece, edge, a0, a1) : null);
-            var centre = (piece.BoundsMin + piece.BoundsMax) * 0.5f;
-            float r = 0f;
-            foreach (var p in pv) r = MathF.Max(r, Vector3.DistanceSquared(p, centre));
+            var (centre, r) = Sphere(piece);
             meshes.Add(piece);
             centres.Add(centre);
-            radii.Add(MathF.Sqrt(r));
+            radii.Add(r);
         }
         return new Pieces { Meshes = meshes.ToArray(), Coarse = coarse.ToArray(), Centres = centres.ToArray(), Radii = radii.ToArray() };
+    }
+
+    /// <summary>A sphere around the mesh's box centre that holds every vertex.</summary>
+    static (Vector3 Centre, float Radius) Sphere(EngineMesh m)
+    {
+        var centre = (m.BoundsMin + m.BoundsMax) * 0.5f;
+        float r = 0f;
+        foreach (var p in m.vertices) r = MathF.Max(r, Vector3.DistanceSquared(p, centre));
+        return (centre, MathF.Sqrt(r));
     }
 
     /// <summary>
