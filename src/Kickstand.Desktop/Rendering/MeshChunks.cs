@@ -242,12 +242,15 @@ sealed class MeshChunks
         {
             int a = map[idx[t]], b = map[idx[t + 1]], c = map[idx[t + 2]];
             if (a == b || b == c || a == c) continue;
-            foreach (int x in new[] { a, b, c })
-            {
-                if (remap[x] < 0) { remap[x] = kept.Count; kept.Add(x); }
-                outIdx.Add((ushort)remap[x]);
-            }
+            Keep(a); Keep(b); Keep(c);
         }
+
+        void Keep(int x)
+        {
+            if (remap[x] < 0) { remap[x] = kept.Count; kept.Add(x); }
+            outIdx.Add((ushort)remap[x]);
+        }
+
         var pv = new Vector3[kept.Count]; var pn = new Vector3[kept.Count]; var pc = new uint[kept.Count];
         for (int k = 0; k < kept.Count; k++) { pv[k] = v[kept[k]]; pn[k] = piece.normals[kept[k]]; pc[k] = piece.colors[kept[k]]; }
         return new EngineMesh(piece.name, pv, pn, pc, outIdx.ToArray());
