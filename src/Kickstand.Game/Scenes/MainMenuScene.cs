@@ -304,12 +304,13 @@ public sealed class MainMenuScene : ISceneBuilder
         UiFactory.Label(wt, "have", "You have", Top, new Vector2(200, 44), new Vector2(-90, 150), Theme.BodySize, Theme.TextDim, TextAnchor.MiddleRight);
         Icon(wt, UiIcon.Coin, Theme.Gold, Top, 36, new Vector2(34, 172));
         var walletCash = UiFactory.Label(wt, "cash_text", "0", Top, new Vector2(160, 44), new Vector2(140, 150), Theme.HeadingSize, Theme.Gold, TextAnchor.MiddleLeft, bold: true);
-        UiFactory.Button(wt, "HideRewardedAdPopUp", "Close", new Vector2(0.5f, 1f), new Vector2(220, 68), new Vector2(-130, -30), null, Theme.Neutral, UiIcon.Close);
-        UiFactory.Button(wt, "ShowAd", "Watch advert", new Vector2(0.5f, 1f), new Vector2(260, 68), new Vector2(120, -30), null, Theme.Positive, UiIcon.Video);
+        RewardedAds? wallet = null;
+        UiFactory.Button(wt, "HideRewardedAdPopUp", "Close", new Vector2(0.5f, 1f), new Vector2(220, 68), new Vector2(-130, -30),
+            () => wallet!.HideRewardedAdPopUp(), Theme.Neutral, UiIcon.Close);
+        UiFactory.Button(wt, "ShowAd", "Watch advert", new Vector2(0.5f, 1f), new Vector2(260, 68), new Vector2(120, -30),
+            () => wallet!.ShowAd(), Theme.Positive, UiIcon.Video);
         popup.SetActive(false);
-        var wallet = walletGo.AddComponent<RewardedAds>(r => { r.RewardedVideoPopUp = popup; r.cash_text = walletCash.gameObject; });
-        UiQueryLocal(popup, "HideRewardedAdPopUp").onClick.AddListener(wallet.HideRewardedAdPopUp);
-        UiQueryLocal(popup, "ShowAd").onClick.AddListener(wallet.ShowAd);
+        wallet = walletGo.AddComponent<RewardedAds>(r => { r.RewardedVideoPopUp = popup; r.cash_text = walletCash.gameObject; });
 
         // ---- loading panels, above everything ----
         var overlay = UiFactory.Canvas("Overlay", 10);
@@ -331,16 +332,6 @@ public sealed class MainMenuScene : ISceneBuilder
         label.bestFit = false;
         panel.SetActive(false);
         return canvas.AddComponent<MenuToast>(t => { t.panel = panel; t.label = label; });
-    }
-
-    static UiButton UiQueryLocal(GameObject root, string name) =>
-        FindIn(root.transform, name)?.gameObject.GetComponent<UiButton>() ?? throw new InvalidOperationException("missing " + name);
-
-    static Transform? FindIn(Transform t, string name)
-    {
-        if (t.gameObject.name == name) return t;
-        foreach (var c in t.Children) if (FindIn(c, name) is { } f) return f;
-        return null;
     }
 
     static void MenuButton(Transform parent, string name, string label, ref float y, Action onClick, Color color, UiIcon icon)
