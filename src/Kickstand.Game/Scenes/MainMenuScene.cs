@@ -392,7 +392,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var root = UiFactory.Fill(parent, "loading_panel", new Color(0f, 0f, 0f, 0.01f));
         UiFactory.Label(root.transform, "logo", "KICKSTAND", Center, new Vector2(900, 130), new Vector2(0, -60), 110f, Theme.Primary, bold: true);
         UiFactory.Label(root.transform, "tagline", "Ride. Drive. Deliver.", Center, new Vector2(700, 50), new Vector2(0, 20), 32f, Theme.Text);
-        var bar = LoadingStrip(root.transform, "Loading", 6f);
+        var bar = LoadingStrip(root.transform, "Loading");
         root.AddComponent<PanelProgressBar>(l => { l.bar = bar; l.seconds = 6f; });
         return root;
     }
@@ -403,13 +403,13 @@ public sealed class MainMenuScene : ISceneBuilder
         UiFactory.Label(root.transform, "heading", "Get ready", Center, new Vector2(800, 100), new Vector2(0, -60), Theme.TitleSize, Theme.Primary, bold: true);
         var which = UiFactory.Label(root.transform, "which", "", Center, new Vector2(800, 50), new Vector2(0, 10), Theme.HeadingSize, Theme.Text, bold: true);
         root.AddComponent<LevelCaption>(c => c.label = which);
-        var bar = LoadingStrip(root.transform, "Loading the level", 2f);
+        var bar = LoadingStrip(root.transform, "Loading the level");
         root.AddComponent<PanelProgressBar>(l => { l.bar = bar; l.seconds = 2f; });
         root.SetActive(false);
         return root;
     }
 
-    static UiImage LoadingStrip(Transform parent, string caption, float seconds)
+    static UiImage LoadingStrip(Transform parent, string caption)
     {
         // Above the banner advert's strip at the bottom.
         UiFactory.Label(parent, "caption", caption, new Vector2(0.5f, 1f), new Vector2(600, 40), new Vector2(0, -124), Theme.BodySize, Theme.Text);
