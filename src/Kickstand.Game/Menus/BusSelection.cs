@@ -125,14 +125,7 @@ public sealed class BusSelection : Component
             if (CurrentObj != null)
             {
                 SelectionImage.transform.SetParent(CurrentObj.transform, false);
-                var rt = SelectionImage.GetComponent<RectTransform>();
-                if (rt != null)
-                {
-                    rt.anchorMin = Vector2.Zero;
-                    rt.anchorMax = Vector2.One;
-                    rt.sizeDelta = Vector2.Zero;
-                    rt.anchoredPosition = Vector2.Zero;
-                }
+                SelectionImage.GetComponent<RectTransform>()?.Stretch();
             }
         }
         nextbutton?.SetActive(true);
