@@ -245,7 +245,6 @@ public class BikeTestTrack : ISceneBuilder
     {
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 800f; });
-        camGo.AddComponent<AudioListenerMarker>();
         var chase = ChaseCamera.Attach(cam, bike.Body.transform);
 
         // The showcase orbit rig of the start screen.
@@ -320,9 +319,6 @@ public sealed class BicycleTestTrack : BikeTestTrack
     public override string Name => SceneName;
     protected override bool Bicycle => true;
 }
-
-/// <summary>Marks the camera that hears (the audio backend uses the main camera's position).</summary>
-public sealed class AudioListenerMarker : Component { }
 
 /// <summary>
 /// The test ground's start screen and keys: "ride" leaves the orbit showcase for the chase camera, C switches
