@@ -86,7 +86,7 @@ public sealed class MainMenuScene : ISceneBuilder
 
         // Sounds of the menu's buttons.
         var clickGo = new GameObject("click");
-        var click = clickGo.AddComponent<AudioSource>(a => a.clip = MenuSounds.Click());
+        var click = clickGo.AddComponent<AudioSource>(a => a.clip = SoundClips.Click);
 
         // ---- the menu canvas ----
         var canvas = UiFactory.Canvas("MenuCanvas");
