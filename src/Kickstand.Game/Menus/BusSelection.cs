@@ -33,7 +33,7 @@ public sealed class BusSelection : Component
 
     public BusSelection()
     {
-        for (int k = 1; k <= Keys.VehicleCount; k++) item_data.Add("BuyItem" + k);
+        for (int k = 1; k <= Keys.VehicleCount; k++) item_data.Add(Keys.BuyItem(k));
     }
 
     public override void Awake() => Instance = this;
@@ -45,7 +45,7 @@ public sealed class BusSelection : Component
         foreach (var b in Bus) b.SetActive(false);
         if (Bus.Count > 0) Bus[0].SetActive(true);
         SelectBtn?.SetActive(true);
-        PlayerPrefs.SetInt("BuyItem1", 1);
+        PlayerPrefs.SetInt(Keys.BuyItem(1), 1);
     }
 
     public void Next_Tanker()

@@ -92,7 +92,7 @@ public sealed class ProfileStats : Component
     {
         if (body == null) return;
         int owned = 0;
-        for (int k = 1; k <= VehicleCatalog.All.Length; k++) if (PlayerPrefs.GetInt("BuyItem" + k) == 1) owned++;
+        for (int k = 1; k <= VehicleCatalog.All.Length; k++) if (PlayerPrefs.GetInt(Keys.BuyItem(k)) == 1) owned++;
         body.text =
             $"Coins: {PlayerPrefs.GetInt(Keys.TotalCash)}\n" +
             $"Bike time trial: {Levels(PlayerPrefs.GetInt(Keys.M1HighestLevel))}\n" +
