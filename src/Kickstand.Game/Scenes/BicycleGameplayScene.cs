@@ -1,5 +1,6 @@
 using Kickstand.Game.Modes;
 using Kickstand.Game.Scenes.Levels;
+using Kickstand.Game.State;
 using Kickstand.Game.Vehicles;
 using Kickstand.Game.UiEffects;
 
@@ -8,7 +9,7 @@ namespace Kickstand.Game.Scenes;
 /// <summary>"bicyclegameplay": the ten gentler time-limit bicycle levels.</summary>
 public sealed class BicycleGameplayScene : RideSceneBuilder<gamemanagerbicycle, playercolissionbicycle>
 {
-    public override string Name => "bicyclegameplay";
+    public override string Name => SceneNames.BicycleGameplay;
     protected override string LevelSet => "bicycle";
     protected override float MaxGrade => 0.08f;
 

@@ -1,5 +1,6 @@
 using Kickstand.Game.Modes;
 using Kickstand.Game.Scenes.Levels;
+using Kickstand.Game.State;
 using Kickstand.Game.Vehicles;
 
 namespace Kickstand.Game.Scenes;
@@ -7,7 +8,7 @@ namespace Kickstand.Game.Scenes;
 /// <summary>"bikegamplay": the ten time-limit motorbike levels.</summary>
 public sealed class BikeGameplayScene : RideSceneBuilder<gamemanagerbike, playercolission>
 {
-    public override string Name => "bikegamplay";
+    public override string Name => SceneNames.BikeGameplay;
     protected override string LevelSet => "bike";
     protected override float MaxGrade => 0.14f;
 
