@@ -80,4 +80,12 @@ public readonly record struct RectF(float x, float y, float w, float h)
 {
     public bool Contains(Vector2 p) => p.X >= x && p.X <= x + w && p.Y >= y && p.Y <= y + h;
     public Vector2 center => new(x + w / 2f, y + h / 2f);
+
+    /// <summary>The overlap of two rectangles (zero size when they do not meet).</summary>
+    public RectF Intersect(RectF b)
+    {
+        float x0 = MathF.Max(x, b.x), y0 = MathF.Max(y, b.y);
+        float x1 = MathF.Min(x + w, b.x + b.w), y1 = MathF.Min(y + h, b.y + b.h);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
 }

@@ -158,11 +158,13 @@ public sealed class EventSystem : IEngineSystem
     }
 
     /// <summary>Walks every drawn element in drawing order (the renderer and tools use this).</summary>
-    public static void Walk(Action<GameObject, RectF, RectF?> visit)
+    public static void Walk(Action<GameObject, RectF, RectF?> visit) => Walk(visit, new List<Canvas>());
+
+    /// <summary>The same walk, filling the caller's canvas list: a walk every frame (the renderer's) makes no garbage.</summary>
+    public static void Walk(Action<GameObject, RectF, RectF?> visit, List<Canvas> canvases)
     {
-        var list = new List<Canvas>();
-        Canvas.GetDrawOrder(list);
-        foreach (var c in list) WalkTree(c.transform, null, visit);
+        Canvas.GetDrawOrder(canvases);
+        for (int i = 0; i < canvases.Count; i++) WalkTree(canvases[i].transform, null, visit);
     }
 
     static void WalkTree(Transform t, RectF? clip, Action<GameObject, RectF, RectF?> visit)
@@ -173,17 +175,10 @@ public sealed class EventSystem : IEngineSystem
         if (rt != null && rt.TryGetCanvasRect(out var rect))
         {
             visit(go, rect, clip);
-            if (go.GetComponent<UiMask>() != null) clip = clip == null ? rect : Intersect(clip.Value, rect);
+            if (go.GetComponent<UiMask>() != null) clip = clip == null ? rect : clip.Value.Intersect(rect);
         }
         var kids = t.Children;
         for (int i = 0; i < kids.Count; i++) WalkTree(kids[i], clip, visit);
-    }
-
-    static RectF Intersect(RectF a, RectF b)
-    {
-        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
-        float x1 = MathF.Min(a.x + a.w, b.x + b.w), y1 = MathF.Min(a.y + a.h, b.y + b.h);
-        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     internal static void ResetAll()
