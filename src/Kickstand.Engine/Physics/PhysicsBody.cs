@@ -9,7 +9,6 @@ internal sealed class PhysicsBody
     public readonly Rigidbody? Owner;
     public readonly Collider? StaticCollider;
     public int TransformVersion = -1;
-    public bool ShapesDirty = true;
 
     // Interpolation: the true poses after the last two steps, and whether the transform shows a blend of them.
     public System.Numerics.Vector3 PrevPos, CurPos;
@@ -23,6 +22,4 @@ internal sealed class PhysicsBody
         Body = body; Owner = owner; StaticCollider = staticCollider;
         body.Tag = this;
     }
-
-    public Core.Transform Transform => Owner != null ? Owner.transform : StaticCollider!.transform;
 }

@@ -213,7 +213,6 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     internal void MarkDirty(Rigidbody rb)
     {
         if (rb.body == null) return;
-        rb.body.ShapesDirty = true;
         if (!dirty.Contains(rb)) dirty.Add(rb);
     }
 
@@ -291,7 +290,6 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         if (!rb.isKinematic) pb.Body.SetMassInertia(rb.mass);
         pb.Body.Friction = rb.colliders.Count > 0 ? rb.colliders[0].sharedMaterial.dynamicFriction : PhysicsMaterial.Default.dynamicFriction;
         pb.Body.Restitution = rb.colliders.Count > 0 ? rb.colliders[0].sharedMaterial.bounciness : 0f;
-        pb.ShapesDirty = false;
     }
 
     void BuildStatic(PhysicsBody pb)
@@ -306,7 +304,6 @@ public sealed class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         if (c.shapes.Count > 0) pb.Body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         pb.Body.Friction = c.sharedMaterial.dynamicFriction;
         pb.Body.Restitution = c.sharedMaterial.bounciness;
-        pb.ShapesDirty = false;
     }
 
     void ForgetShapes(PhysicsBody pb)
