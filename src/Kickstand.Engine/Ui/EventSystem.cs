@@ -25,7 +25,7 @@ public sealed class EventSystem : IEngineSystem
     const float DragThreshold = 12f; // canvas units before a press on a scroll view becomes a drag
 
     readonly List<Canvas> canvases = new();
-    readonly List<(RectF rect, Graphic g)> hits = new(128);
+    Graphic? topHit; // the last graphic under the point in drawing order: the one on top
 
     public EventSystem() => current = this;
 
@@ -136,10 +136,12 @@ public sealed class EventSystem : IEngineSystem
     /// <summary>The graphic drawn on top at a canvas point, among those that catch the pointer.</summary>
     public Graphic? RaycastTop(Vector2 canvasPoint)
     {
-        hits.Clear();
+        topHit = null;
         Canvas.GetDrawOrder(canvases);
         foreach (var c in canvases) Collect(c.transform, canvasPoint, null);
-        return hits.Count == 0 ? null : hits[^1].g;
+        var top = topHit;
+        topHit = null;
+        return top;
     }
 
     void Collect(Transform t, Vector2 p, RectF? clip)
@@ -151,7 +153,7 @@ public sealed class EventSystem : IEngineSystem
         bool hasRect = rt != null && rt.TryGetCanvasRect(out rect);
         var g = go.GetComponent<Graphic>();
         if (g != null && g.enabled && g.raycastTarget && hasRect && rect.Contains(p) && (clip == null || clip.Value.Contains(p)))
-            hits.Add((rect, g));
+            topHit = g;
         if (hasRect && go.GetComponent<UiMask>() != null) clip = rect;
         var kids = t.Children;
         for (int i = 0; i < kids.Count; i++) Collect(kids[i], p, clip);
