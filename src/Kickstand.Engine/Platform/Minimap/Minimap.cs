@@ -136,8 +136,7 @@ public sealed class Minimap : Component
         if (marker != null)
         {
             // Screen y grows downward, so a right turn turns the arrow clockwise.
-            float deg = rotateWithTarget ? 0f : yaw * 180f / MathF.PI;
-            marker.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -deg * MathF.PI / 180f);
+            marker.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rotateWithTarget ? 0f : -yaw);
         }
     }
 }
