@@ -70,13 +70,13 @@ public sealed class TrailRenderer : Component
             }
             if (count == 0 || !wasEmitting || Vector3.DistanceSquared(Last.pos, p) >= minVertexDistance * minVertexDistance)
             {
-                if (count > 0 && !wasEmitting) SetLastBreak();
+                if (count > 0 && !wasEmitting) Last.breakAfter = true;
                 Add(p, up, now);
             }
             else
             {
                 // The newest point follows the object, so the ribbon reaches it.
-                ref var last = ref pts[(head + count - 1) % pts.Length];
+                ref var last = ref Last;
                 if (count > 1) { last.pos = p; last.up = up; }
             }
         }
@@ -88,7 +88,6 @@ public sealed class TrailRenderer : Component
     }
 
     ref Point Last => ref pts[(head + count - 1) % pts.Length];
-    void SetLastBreak() { Last.breakAfter = true; }
 
     void Add(Vector3 p, Vector3 up, float now)
     {
