@@ -124,10 +124,9 @@ public class ArcadeBikeController : Component
     /// <summary>Runs the ground probe; writes <c>origin</c> and <see cref="hit"/>.</summary>
     public bool grounded()
     {
-        float r = rb.GetComponent<SphereCollider>()!.radius;
         var p = rb.position;
-        origin = p + Vector3.UnitY * r;
-        float length = r + 0.2f;
+        origin = p + Vector3.UnitY * radius;
+        float length = radius + 0.2f;
         if (GroundCheck == groundCheck.sphereCaste)
             return Physics.SphereCast(origin, radius + 0.1f, -transform.up, out hit, length, drivableSurface);
         if (GroundCheck == groundCheck.rayCast)
