@@ -84,39 +84,19 @@ public static class LevelFile
             float finish = r.Number(root, "finish", 0, 1, 1);
             if (finish <= cps[n - 1]) throw new LevelFormatException(file, "finish", "must lie after the last checkpoint");
 
-            var water = new List<WaterSpec>();
-            if (root.TryGetProperty("water", out var wEl))
+            var water = r.Objects(root, "water", (w, f) =>
             {
-                if (wEl.ValueKind != JsonValueKind.Array) throw new LevelFormatException(file, "water", "must be an array");
-                int k = 0;
-                foreach (var w in wEl.EnumerateArray())
-                {
-                    string f = $"water[{k}]";
-                    if (w.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, f, "must be an object");
-                    float at = r.Number(w, f + ".at", 0, 1);
-                    float side = r.Number(w, f + ".side", -1, 1);
-                    if (side != -1 && side != 1) throw new LevelFormatException(file, f + ".side", "must be -1 (left) or 1 (right)");
-                    float radius = r.Number(w, f + ".radius", 3, 120);
-                    float offset = r.Number(w, f + ".offset", 0, 300);
-                    if (offset < width / 2 + radius + 2) throw new LevelFormatException(file, f + ".offset", $"puts the water on the road (needs at least {width / 2 + radius + 2:0.#})");
-                    water.Add(new WaterSpec(at, (int)side, offset, radius));
-                    k++;
-                }
-            }
+                float at = r.Number(w, f + ".at", 0, 1);
+                float side = r.Number(w, f + ".side", -1, 1);
+                if (side != -1 && side != 1) throw new LevelFormatException(file, f + ".side", "must be -1 (left) or 1 (right)");
+                float radius = r.Number(w, f + ".radius", 3, 120);
+                float offset = r.Number(w, f + ".offset", 0, 300);
+                if (offset < width / 2 + radius + 2) throw new LevelFormatException(file, f + ".offset", $"puts the water on the road (needs at least {width / 2 + radius + 2:0.#})");
+                return new WaterSpec(at, (int)side, offset, radius);
+            });
 
-            var ramps = new List<RampSpec>();
-            if (root.TryGetProperty("ramps", out var rEl))
-            {
-                if (rEl.ValueKind != JsonValueKind.Array) throw new LevelFormatException(file, "ramps", "must be an array");
-                int k = 0;
-                foreach (var rp in rEl.EnumerateArray())
-                {
-                    string f = $"ramps[{k}]";
-                    if (rp.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, f, "must be an object");
-                    ramps.Add(new RampSpec(r.Number(rp, f + ".at", 0, 1), r.Number(rp, f + ".height", 0.2f, 5), r.Number(rp, f + ".length", 2, 30)));
-                    k++;
-                }
-            }
+            var ramps = r.Objects(root, "ramps", (rp, f) =>
+                new RampSpec(r.Number(rp, f + ".at", 0, 1), r.Number(rp, f + ".height", 0.2f, 5), r.Number(rp, f + ".length", 2, 30)));
 
             var propSpec = new PropSpec();
             if (root.TryGetProperty("props", out var props))
@@ -131,19 +111,8 @@ public static class LevelFile
                 if (propSpec.Lamps is > 0 and < 15) throw new LevelFormatException(file, "props.lamps", "must be 0 (none) or a spacing of at least 15 m");
             }
 
-            var bridges = new List<BridgeSpec>();
-            if (root.TryGetProperty("bridges", out var bEl))
-            {
-                if (bEl.ValueKind != JsonValueKind.Array) throw new LevelFormatException(file, "bridges", "must be an array");
-                int k = 0;
-                foreach (var b in bEl.EnumerateArray())
-                {
-                    string f = $"bridges[{k}]";
-                    if (b.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, f, "must be an object");
-                    bridges.Add(new BridgeSpec(r.Number(b, f + ".at", 0.02f, 0.98f), r.Number(b, f + ".width", 4, 30, 10), r.Number(b, f + ".span", 20, 400, 120)));
-                    k++;
-                }
-            }
+            var bridges = r.Objects(root, "bridges", (b, f) =>
+                new BridgeSpec(r.Number(b, f + ".at", 0.02f, 0.98f), r.Number(b, f + ".width", 4, 30, 10), r.Number(b, f + ".span", 20, 400, 120)));
 
             var look = new LevelLook
             {
@@ -153,11 +122,11 @@ public static class LevelFile
                 Cliff = r.OptionalColour(terrain, "terrain.cliff"),
                 RoadEdge = r.OptionalColour(root, "roadEdge"),
                 Props = propSpec,
-                Bridges = bridges.ToArray(),
+                Bridges = bridges,
             };
 
             return new LevelData(file, name, time, seed, hills, scale, margin, ground, accent, width, route, start, cps, finish,
-                water.ToArray(), ramps.ToArray(), propSpec.Pines, propSpec.Rocks, propSpec.Fence) { Look = look };
+                water, ramps, propSpec.Pines, propSpec.Rocks, propSpec.Fence) { Look = look };
         }
     }
 
@@ -176,6 +145,22 @@ public static class LevelFile
             var e = Required(parent, field);
             if (e.ValueKind != JsonValueKind.Array) throw new LevelFormatException(file, field, "must be an array");
             return e;
+        }
+
+        /// <summary>An optional list of objects: none when the field is missing; each entry read as "field[k]".</summary>
+        public T[] Objects<T>(JsonElement parent, string field, Func<JsonElement, string, T> read)
+        {
+            if (!parent.TryGetProperty(field, out var list)) return [];
+            if (list.ValueKind != JsonValueKind.Array) throw new LevelFormatException(file, field, "must be an array");
+            var items = new T[list.GetArrayLength()];
+            int k = 0;
+            foreach (var e in list.EnumerateArray())
+            {
+                string f = $"{field}[{k}]";
+                if (e.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, f, "must be an object");
+                items[k++] = read(e, f);
+            }
+            return items;
         }
 
         public string String(JsonElement parent, string field)
