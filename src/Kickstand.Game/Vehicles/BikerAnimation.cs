@@ -59,32 +59,26 @@ public class BikerAnimation : Component
     public override void OnAnimatorIK(int layerIndex)
     {
         var p = IKSettings.IKPoints;
-        var rh = p.rightHand!.transform;
-        animator.SetIKPosition(AvatarIKGoal.RightHand, rh.position);
-        animator.SetIKRotation(AvatarIKGoal.RightHand, rh.rotation);
+        var rh = Pin(AvatarIKGoal.RightHand, p.rightHand!);
         animator.SetIKHintPosition(AvatarIKHint.RightElbow, rh.position - Vector3.UnitY);
-        var lh = p.leftHand!.transform;
-        animator.SetIKPosition(AvatarIKGoal.LeftHand, lh.position);
-        animator.SetIKRotation(AvatarIKGoal.LeftHand, lh.rotation);
+        var lh = Pin(AvatarIKGoal.LeftHand, p.leftHand!);
         animator.SetIKHintPosition(AvatarIKHint.LeftElbow, lh.position - Vector3.UnitY);
-        var rf = p.rightFoot!.transform;
-        animator.SetIKPosition(AvatarIKGoal.RightFoot, rf.position);
-        animator.SetIKRotation(AvatarIKGoal.RightFoot, rf.rotation);
-        var lf = p.leftFoot!.transform;
-        animator.SetIKPosition(AvatarIKGoal.LeftFoot, lf.position);
-        animator.SetIKRotation(AvatarIKGoal.LeftFoot, lf.rotation);
-
-        animator.SetIKPositionWeight(AvatarIKGoal.RightHand, 1f);
-        animator.SetIKRotationWeight(AvatarIKGoal.RightHand, 1f);
-        animator.SetIKPositionWeight(AvatarIKGoal.LeftHand, 1f);
-        animator.SetIKRotationWeight(AvatarIKGoal.LeftHand, 1f);
-        animator.SetIKPositionWeight(AvatarIKGoal.RightFoot, 1f);
-        animator.SetIKRotationWeight(AvatarIKGoal.RightFoot, 1f);
-        animator.SetIKPositionWeight(AvatarIKGoal.LeftFoot, 1f);
-        animator.SetIKRotationWeight(AvatarIKGoal.LeftFoot, 1f);
+        Pin(AvatarIKGoal.RightFoot, p.rightFoot!);
+        Pin(AvatarIKGoal.LeftFoot, p.leftFoot!);
         // The elbow hints are meant to be followed.
         animator.SetIKHintPositionWeight(AvatarIKHint.RightElbow, 1f);
         animator.SetIKHintPositionWeight(AvatarIKHint.LeftElbow, 1f);
+    }
+
+    /// <summary>Holds a goal fully on the target's pose.</summary>
+    Transform Pin(AvatarIKGoal goal, GameObject target)
+    {
+        var t = target.transform;
+        animator.SetIKPosition(goal, t.position);
+        animator.SetIKRotation(goal, t.rotation);
+        animator.SetIKPositionWeight(goal, 1f);
+        animator.SetIKRotationWeight(goal, 1f);
+        return t;
     }
 
     /// <summary>
@@ -94,26 +88,18 @@ public class BikerAnimation : Component
     public static void ApplyLayout(IKSetting s, GameObject? splineTarget, Vector3 splineTargetOffset)
     {
         var p = s.IKPoints;
-        if (p.rightHand != null)
-        {
-            p.rightHand.transform.localPosition = new Vector3(s.HandSeperation, 0f, 0f);
-            p.rightHand.transform.localRotation = Euler.ToQuaternion(10f * s.HandRoll.X, 10f * s.HandRoll.Y, 10f * s.HandRoll.Z);
-        }
-        if (p.leftHand != null)
-        {
-            p.leftHand.transform.localPosition = new Vector3(-s.HandSeperation, 0f, 0f);
-            p.leftHand.transform.localRotation = Euler.ToQuaternion(10f * s.HandRoll.X, -10f * s.HandRoll.Y, -10f * s.HandRoll.Z);
-        }
-        if (p.rightFoot != null)
-        {
-            p.rightFoot.transform.localPosition = new Vector3(s.LegSeperation, 0f, 0f);
-            p.rightFoot.transform.localRotation = Euler.ToQuaternion(10f * s.FootRoll.X, 10f * s.FootRoll.Y, 10f * s.FootRoll.Z);
-        }
-        if (p.leftFoot != null)
-        {
-            p.leftFoot.transform.localPosition = new Vector3(-s.LegSeperation, 0f, 0f);
-            p.leftFoot.transform.localRotation = Euler.ToQuaternion(10f * s.FootRoll.X, -10f * s.FootRoll.Y, -10f * s.FootRoll.Z);
-        }
+        Mirror(p.rightHand, s.HandSeperation, s.HandRoll, 1f);
+        Mirror(p.leftHand, -s.HandSeperation, s.HandRoll, -1f);
+        Mirror(p.rightFoot, s.LegSeperation, s.FootRoll, 1f);
+        Mirror(p.leftFoot, -s.LegSeperation, s.FootRoll, -1f);
         if (splineTarget != null) splineTarget.transform.localPosition = splineTargetOffset;
+    }
+
+    /// <summary>One side of a pair: across by <paramref name="x"/>, its roll's yaw and twist turned by <paramref name="side"/>.</summary>
+    static void Mirror(GameObject? target, float x, Vector3 roll, float side)
+    {
+        if (target == null) return;
+        target.transform.localPosition = new Vector3(x, 0f, 0f);
+        target.transform.localRotation = Euler.ToQuaternion(10f * roll.X, side * 10f * roll.Y, side * 10f * roll.Z);
     }
 }
