@@ -133,20 +133,12 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
             call(m => m.twotimereward()), Theme.Primary, UiIcon.Video);
 
         // Start cut-scene: its own camera flying the route, and a Skip button.
-        var cutStart = new GameObject("cutscenestart");
-        var startCam = new GameObject("cutscene camera", cutStart.transform);
-        startCam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; c.farClipPlane = sky.FogEnd + 60f; c.cullingMask = ~(1 << LevelBuilder.MapOnlyLayer); });
-        var startUi = UiFactory.Canvas("cutscene ui", 5);
-        startUi.transform.SetParent(cutStart.transform, false);
+        var (cutStart, startCam, startUi) = Cutscene("cutscenestart", sky);
         UiFactory.Label(startUi.transform, "title", $"Level {slot}: {data.Name}", new Vector2(0.5f, 0), new Vector2(900, 70), new Vector2(0, 40), Theme.HeadingSize, Theme.Text, bold: true);
         UiFactory.Button(startUi.transform, "skipcutscene", "Skip", new Vector2(1, 1), new Vector2(180, 70), new Vector2(-30, -30), call(m => m.skipcutscene()), Theme.Neutral, UiIcon.ArrowRight);
 
         // End cut-scene: a camera circling the arch, and a Skip button that goes straight to the result.
-        var cutEnd = new GameObject("cutsceneend");
-        var endCam = new GameObject("cutscene camera", cutEnd.transform);
-        endCam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; c.farClipPlane = sky.FogEnd + 60f; c.cullingMask = ~(1 << LevelBuilder.MapOnlyLayer); });
-        var endUi = UiFactory.Canvas("cutscene ui", 5);
-        endUi.transform.SetParent(cutEnd.transform, false);
+        var (cutEnd, endCam, endUi) = Cutscene("cutsceneend", sky);
         UiFactory.Label(endUi.transform, "title", "Finish!", new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 110), Theme.TitleSize, Theme.Gold, bold: true);
         UiFactory.Button(endUi.transform, "skipcutscene", "Skip", new Vector2(1, 1), new Vector2(180, 70), new Vector2(-30, -30), callH(h => h.skipcutscene()), Theme.Neutral, UiIcon.ArrowRight);
 
@@ -184,7 +176,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
             m.rewardtext = rewardText;
             m.pausepannel = pause;
         });
-        var fly = cutStart.AddComponent<RouteFlyover>(f => { f.cameraRig = startCam.transform; f.onFinished = call(m => m.skipcutscene()); });
+        cutStart.AddComponent<RouteFlyover>(f => { f.cameraRig = startCam.transform; f.onFinished = call(m => m.skipcutscene()); });
         cutEnd.AddComponent<FinishOrbit>(f => { f.cameraRig = endCam.transform; f.playCamera = rider.Camera; f.centre = level.FinishPosition; f.radius = 22f; f.height = 7f; });
         manager.AddComponent<RideControls>(c =>
         {
@@ -209,7 +201,6 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         cutEnd.SetActive(false);
         players.SetActive(false);
         rider.Camera.SetActive(false);
-        _ = pauseButton; _ = fly;
     }
 
     static void SetUpLook(LevelSky sky)
@@ -218,6 +209,17 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         var sun = new GameObject("sun");
         sun.transform.rotation = Euler.ToQuaternion(sky.SunPitch, sky.SunYaw, 0f);
         sun.AddComponent<Light>(l => { l.color = sky.Sun; l.intensity = sky.SunIntensity; });
+    }
+
+    /// <summary>A cut-scene: its own camera, drawn over the play camera, and its own interface canvas.</summary>
+    static (GameObject root, GameObject camera, GameObject ui) Cutscene(string name, LevelSky sky)
+    {
+        var root = new GameObject(name);
+        var cam = new GameObject("cutscene camera", root.transform);
+        cam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; c.farClipPlane = sky.FogEnd + 60f; c.cullingMask = ~(1 << LevelBuilder.MapOnlyLayer); });
+        var ui = UiFactory.Canvas("cutscene ui", 5);
+        ui.transform.SetParent(root.transform, false);
+        return (root, cam, ui);
     }
 
     void BuildErrorScene(string message)
