@@ -258,7 +258,7 @@ public static class LevelProps
     {
         bool snow = env.Index == 2, dirt = env.Index == 1;
         var snowCap = env.FoliageTop;
-        Color leaf = env.Foliage, leafLight = env.Foliage * 1.18f;
+        Color leaf = env.Foliage;
 
         var pine = new MeshBuilder();
         // Trunk ends are hidden (in the crown, under the ground): no caps.
