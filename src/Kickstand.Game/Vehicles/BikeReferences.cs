@@ -29,8 +29,6 @@ public class BikeReferences : Component
     public ArcadeBikeController Controller => GetComponent<ArcadeBikeController>()!;
     /// <summary>The rolling sphere: the object that touches the road; it passes its contacts on to <see cref="Body"/>.</summary>
     public Rigidbody Sphere => Controller.rb;
-    /// <summary>The bike body ("PlayerVehicle"), the object cameras follow.</summary>
-    public Rigidbody BodyRigidbody => Controller.carBody;
     public GameObject Rider { get; internal set; } = null!;
     public bool IsBicycle { get; internal set; }
 
