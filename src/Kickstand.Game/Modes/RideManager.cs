@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kickstand.Engine.Platform.Minimap;
+using Kickstand.Game.State;
 
 namespace Kickstand.Game.Modes;
 
@@ -121,7 +122,7 @@ public abstract class RideManager<THandler> : Component, IRideManager where THan
         // After the last level there is no level to reload; the main menu comes next.
         if (levelbike >= LastLevel)
         {
-            SceneManager.LoadScene("OTMainMenu");
+            SceneManager.LoadScene(SceneNames.MainMenu);
             return;
         }
         PlayerPrefs.SetInt("SelectLevel", levelbike + 1);

@@ -1,13 +1,15 @@
+using Kickstand.Game.State;
+
 namespace Kickstand.Game.Modes;
 
 /// <summary>The bicycle scene's level manager; home goes to the main menu by its build position.</summary>
 public sealed class gamemanagerbicycle : RideManager<playercolissionbicycle>
 {
-    protected override string SceneName => "bicyclegameplay";
+    protected override string SceneName => SceneNames.BicycleGameplay;
 
     public override void home()
     {
         Log.Info("Home");
-        SceneManager.LoadScene(1);
+        SceneManager.LoadScene(SceneNames.MainMenuIndex);
     }
 }

@@ -2,6 +2,7 @@ using Kickstand.Engine.Platform.Minimap;
 using Kickstand.Game.Modes;
 using Kickstand.Game.UiEffects;
 using Kickstand.Game.UiKit;
+using Kickstand.Game.State;
 
 namespace Kickstand.Game.Scenes.Levels;
 
@@ -231,7 +232,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         var panel = Modal(canvas.transform, "levelerror", "This level cannot be loaded", Theme.Negative, new Vector2(980, 420));
         UiFactory.Label(panel.transform, "message", message, new Vector2(0.5f, 0.5f), new Vector2(900, 140), new Vector2(0, -10), 22f, Theme.TextDim);
         UiFactory.Button(panel.transform, "home", "Home", new Vector2(0.5f, 1), new Vector2(240, 70), new Vector2(0, -30),
-            () => SceneManager.LoadScene("OTMainMenu"), Theme.Neutral, UiIcon.Home);
+            () => SceneManager.LoadScene(SceneNames.MainMenu), Theme.Neutral, UiIcon.Home);
     }
 
     // ------------------------------------------------------------------ interface pieces
