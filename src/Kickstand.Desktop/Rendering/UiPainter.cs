@@ -5,7 +5,6 @@ using Kickstand.Engine.Ui;
 using Raylib_cs;
 using EngineColor = Kickstand.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
-using Transform = Kickstand.Engine.Core.Transform;
 
 namespace Kickstand.Desktop.Rendering;
 
@@ -27,33 +26,14 @@ sealed class UiPainter : IDisposable
     RectF? activeClip;
     bool clipping;
 
+    Action<GameObject, RectF, RectF?>? visit;
+
     public void Draw()
     {
         scale = UiLayout.Scale;
-        Canvas.GetDrawOrder(canvases);
-        for (int i = 0; i < canvases.Count; i++) Walk(canvases[i].transform, null);
+        // The interface's own walk, with this painter's list and one delegate kept for every frame.
+        EventSystem.Walk(visit ??= Visit, canvases);
         SetClip(null);
-    }
-
-    void Walk(Transform t, RectF? clip)
-    {
-        var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
-        var rt = go.GetComponent<RectTransform>();
-        if (rt != null && rt.TryGetCanvasRect(out var rect))
-        {
-            Visit(go, rect, clip);
-            if (go.GetComponent<UiMask>() != null) clip = clip == null ? rect : Intersect(clip.Value, rect);
-        }
-        var kids = t.Children;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i], clip);
-    }
-
-    static RectF Intersect(RectF a, RectF b)
-    {
-        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
-        float x1 = MathF.Min(a.x + a.w, b.x + b.w), y1 = MathF.Min(a.y + a.h, b.y + b.h);
-        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     static bool Overlaps(RectF a, RectF b) => a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h;
@@ -225,7 +205,7 @@ sealed class UiPainter : IDisposable
         }
         var saved = activeClip;
         var own = new RectF(r.X / scale, r.Y / scale, r.Width / scale, r.Height / scale);
-        SetClip(saved == null ? own : Intersect(saved.Value, own));
+        SetClip(saved == null ? own : saved.Value.Intersect(own));
         float radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2f + 1f;
         Raylib.DrawCircleSector(c, radius, start, end, 0, rc);
         SetClip(saved);
