@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Kickstand.Tests.Window;
 
-/// <summary>An Xvfb server on a free display number, stopped on dispose.</summary>
-public sealed class VirtualDisplay : IDisposable
+/// <summary>An Xvfb server on a display number it picks itself, stopped on dispose.</summary>
+public sealed partial class VirtualDisplay : IDisposable
 {
     public static string? XvfbPath { get; } = FindOnPath("Xvfb");
 
@@ -13,33 +14,25 @@ public sealed class VirtualDisplay : IDisposable
     public VirtualDisplay(int width = 1280, int height = 720)
     {
         if (XvfbPath == null) throw new InvalidOperationException("Xvfb is not installed");
-        var rng = new Random();
-        for (int attempt = 0; attempt < 20; attempt++)
+        // The server finds a free display itself (stale lock files of dead servers included) and writes its number
+        // to standard output once clients can connect.
+        var p = Process.Start(new ProcessStartInfo(XvfbPath, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
         {
-            int n = rng.Next(150, 400);
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(XvfbPath, $":{n} -screen 0 {width}x{height}x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                Name = $":{n}";
-                process = p;
-                return;
-            }
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out int n))
+        {
             if (!p.HasExited) p.Kill();
             p.Dispose();
+            throw new InvalidOperationException("could not start Xvfb on a free display");
         }
-        throw new InvalidOperationException("could not start Xvfb on a free display");
+        Name = $":{n}";
+        process = p;
     }
 
     static string? FindOnPath(string exe)
@@ -52,9 +45,20 @@ public sealed class VirtualDisplay : IDisposable
         return null;
     }
 
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Signal(int pid, int signal);
+
     public void Dispose()
     {
-        try { if (!process.HasExited) { process.Kill(); process.WaitForExit(5000); } }
+        try
+        {
+            if (!process.HasExited)
+            {
+                // Asked to stop, the server removes its lock file and socket; killed outright, it leaves them behind.
+                Signal(process.Id, 15);
+                if (!process.WaitForExit(5000)) { process.Kill(); process.WaitForExit(5000); }
+            }
+        }
         catch (InvalidOperationException) { }
         process.Dispose();
     }
