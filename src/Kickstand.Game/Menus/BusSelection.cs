@@ -1,4 +1,5 @@
 using Kickstand.Game.Ads;
+using Kickstand.Game.Modes;
 using Kickstand.Game.State;
 
 namespace Kickstand.Game.Menus;
@@ -109,10 +110,10 @@ public sealed class BusSelection : Component
         BusSelectionPanel?.SetActive(false);
     }
 
-    public void ModeTimeLimit() => PickMode(1);
-    public void ModeCheckPoint() => PickMode(2);
-    public void Modetanker() => PickMode(3);
-    public void openworld() => PickMode(4);
+    public void ModeTimeLimit() => PickMode(GameModes.TimeLimitBike.Number);
+    public void ModeCheckPoint() => PickMode(GameModes.CityCheckpoint.Number);
+    public void Modetanker() => PickMode(GameModes.Bicycle.Number);
+    public void openworld() => PickMode(GameModes.OpenWorld.Number);
 
     void PickMode(int mode)
     {
@@ -144,9 +145,10 @@ public sealed class BusSelection : Component
 
     public void next()
     {
-        if (PlayerPrefs.GetInt(Keys.Mode) == 4)
+        // A mode without levels to pick (the open world) goes from the mode panel straight to its first scene.
+        if (GameModes.Current is { HasLevelSelection: false } mode)
         {
-            SceneManager.LoadScene(SceneNames.Mode4Cutscene);
+            SceneManager.LoadScene(mode.FirstScene);
             return;
         }
         click?.Play();

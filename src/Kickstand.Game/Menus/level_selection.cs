@@ -1,3 +1,4 @@
+using Kickstand.Game.Modes;
 using Kickstand.Game.State;
 
 namespace Kickstand.Game.Menus;
@@ -23,13 +24,7 @@ public sealed class level_selection : Component
     }
 
     /// <summary>The progress key the level selection reads in a mode, or null for modes without levels here.</summary>
-    public static string? ProgressKey(int mode) => mode switch
-    {
-        1 => Keys.M1HighestLevel,
-        2 => Keys.M2Highestlevel,
-        3 => Keys.M3HighestLevel,
-        _ => null,
-    };
+    public static string? ProgressKey(int mode) => GameModes.LevelSelectionKey(mode)?.Name;
 
     public void set_btn()
     {
@@ -66,7 +61,6 @@ public sealed class level_selection : Component
     System.Collections.IEnumerator LoadLevel()
     {
         yield return new WaitForSeconds(2f);
-        int mode = PlayerPrefs.GetInt(Keys.Mode);
-        SceneManager.LoadScene(mode == 2 ? SceneNames.CityCutscene : mode == 1 ? SceneNames.BikeGameplay : SceneNames.BicycleGameplay);
+        SceneManager.LoadScene(GameModes.SceneAfterLevelSelection(PlayerPrefs.GetInt(Keys.Mode)));
     }
 }

@@ -9,9 +9,6 @@ namespace Kickstand.Game.Modes;
 /// </summary>
 public abstract class RideContactHandler : Component
 {
-    /// <summary>Cash per level 1 to 10 (6 and 7 both pay 800).</summary>
-    public static readonly int[] RewardTable = { 300, 400, 500, 600, 700, 800, 800, 900, 1000, 1500 };
-
     protected int levelbike;
     public GameObject? levelcomplete;
     public GameObject? cutsceneend;
@@ -24,8 +21,8 @@ public abstract class RideContactHandler : Component
     public CoinAnimation? time;
     public GameObject? levelfail;
 
-    /// <summary>The saved key this mode's progress goes to.</summary>
-    protected abstract string ProgressKey { get; }
+    /// <summary>The mode whose levels this handler finishes: its progress key and reward table.</summary>
+    public abstract GameMode Mode { get; }
 
     public int Level => levelbike;
 
@@ -33,7 +30,7 @@ public abstract class RideContactHandler : Component
     {
         RideServices.Play(RideSound.mainsound);
         levelbike = PlayerPrefs.GetInt("SelectLevel", 0);
-        if (levelbike >= 1 && levelbike <= 10) OTLevelReward = RewardTable[levelbike - 1];
+        if (levelbike >= 1 && levelbike <= Mode.Rewards.Count) OTLevelReward = Mode.RewardFor(levelbike);
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -53,7 +50,7 @@ public abstract class RideContactHandler : Component
     {
         player?.SetActive(false);
         Destroy(finish);
-        PlayerPrefs.SetInt(ProgressKey, levelbike);
+        PlayerPrefs.SetInt(Mode.ProgressKey, levelbike);
         cutsceneend?.SetActive(true);
         if (rewardtext != null) rewardtext.text = OTLevelReward.ToString(CultureInfo.InvariantCulture);
         PlayerPrefs.SetInt("TotalCash", PlayerPrefs.GetInt("TotalCash") + OTLevelReward);

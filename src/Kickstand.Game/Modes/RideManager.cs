@@ -39,10 +39,8 @@ public abstract class RideManager<THandler> : Component, IRideManager where THan
     /// <summary>Set while the loss steps have run and no more time was bought, so they run once per loss.</summary>
     bool lossShown;
 
-    public const int LastLevel = 10;
-
-    /// <summary>The scene that next and restart load.</summary>
-    protected abstract string SceneName { get; }
+    /// <summary>The mode whose levels this manager runs: next and restart reload its play scene.</summary>
+    public abstract GameMode Mode { get; }
 
     public int Level => levelbike;
     /// <summary>The live clock of the level being played.</summary>
@@ -120,19 +118,19 @@ public abstract class RideManager<THandler> : Component, IRideManager where THan
     public void nextlevel()
     {
         // After the last level there is no level to reload; the main menu comes next.
-        if (levelbike >= LastLevel)
+        if (Mode.IsLastLevel(levelbike))
         {
             SceneManager.LoadScene(SceneNames.MainMenu);
             return;
         }
         PlayerPrefs.SetInt("SelectLevel", levelbike + 1);
-        SceneManager.LoadScene(SceneName);
+        SceneManager.LoadScene(Mode.PlayScene);
     }
 
     public void restartlevel()
     {
         PlayerPrefs.SetInt("SelectLevel", levelbike);
-        SceneManager.LoadScene(SceneName);
+        SceneManager.LoadScene(Mode.PlayScene);
     }
 
     public abstract void home();

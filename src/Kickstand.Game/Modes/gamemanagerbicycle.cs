@@ -5,7 +5,7 @@ namespace Kickstand.Game.Modes;
 /// <summary>The bicycle scene's level manager; home goes to the main menu by its build position.</summary>
 public sealed class gamemanagerbicycle : RideManager<playercolissionbicycle>
 {
-    protected override string SceneName => SceneNames.BicycleGameplay;
+    public override GameMode Mode => GameModes.Bicycle;
 
     public override void home()
     {

@@ -5,7 +5,7 @@ namespace Kickstand.Game.Modes;
 /// <summary>The motorbike scene's level manager.</summary>
 public sealed class gamemanagerbike : RideManager<playercolission>
 {
-    protected override string SceneName => SceneNames.BikeGameplay;
+    public override GameMode Mode => GameModes.TimeLimitBike;
 
     public override void home() => SceneManager.LoadScene(SceneNames.MainMenu);
 }

@@ -3,7 +3,7 @@ namespace Kickstand.Game.Modes;
 /// <summary>The motorbike's contact handler; progress goes to "M1HighestLevel".</summary>
 public sealed class playercolission : RideContactHandler
 {
-    protected override string ProgressKey => "M1HighestLevel";
+    public override GameMode Mode => GameModes.TimeLimitBike;
 
     public override void OnCollisionEnter(Collision collision)
     {

@@ -7,7 +7,7 @@ public sealed class playercolissionbicycle : RideContactHandler
 {
     public CoinAnimation? CoinAnimation;
 
-    protected override string ProgressKey => "M3HighestLevel";
+    public override GameMode Mode => GameModes.Bicycle;
 
     public override void levelcompleteshow()
     {

@@ -6,11 +6,10 @@ using Kickstand.Game.UiEffects;
 
 namespace Kickstand.Game.Scenes;
 
-/// <summary>"bicyclegameplay": the ten gentler time-limit bicycle levels.</summary>
+/// <summary>"bicyclegameplay": the gentler time-limit bicycle levels.</summary>
 public sealed class BicycleGameplayScene : RideSceneBuilder<gamemanagerbicycle, playercolissionbicycle>
 {
-    public override string Name => SceneNames.BicycleGameplay;
-    protected override string LevelSet => "bicycle";
+    protected override GameMode Mode => GameModes.Bicycle;
     protected override float MaxGrade => 0.08f;
 
     protected override RidePlayer BuildPlayer(Transform players, Vector3 position, float yaw)

@@ -5,11 +5,10 @@ using Kickstand.Game.Vehicles;
 
 namespace Kickstand.Game.Scenes;
 
-/// <summary>"bikegamplay": the ten time-limit motorbike levels.</summary>
+/// <summary>"bikegamplay": the time-limit motorbike levels.</summary>
 public sealed class BikeGameplayScene : RideSceneBuilder<gamemanagerbike, playercolission>
 {
-    public override string Name => SceneNames.BikeGameplay;
-    protected override string LevelSet => "bike";
+    protected override GameMode Mode => GameModes.TimeLimitBike;
     protected override float MaxGrade => 0.14f;
 
     protected override RidePlayer BuildPlayer(Transform players, Vector3 position, float yaw)

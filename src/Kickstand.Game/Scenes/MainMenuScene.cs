@@ -14,7 +14,8 @@ public sealed class MainMenuScene : ISceneBuilder
     public string Name => SceneNames.MainMenu;
     public int BuildIndex => SceneNames.MainMenuIndex;
 
-    public const int LevelCount = 10;
+    /// <summary>Level buttons on the level panel, built once for every mode that has level selection.</summary>
+    public static int LevelCount => Modes.GameModes.MaxLevelCount;
     static readonly Vector2 Top = new(0.5f, 0f), Center = new(0.5f, 0.5f), TopLeft = Vector2.Zero;
 
     public void Build(Scene scene)

@@ -14,12 +14,10 @@ public sealed class LevelFormatException(string file, string field, string probl
 /// <summary>Reads and checks the level data files under content/levels/.</summary>
 public static class LevelFile
 {
-    public const int LevelsPerScene = 10;
-
     /// <summary>The folder the level files are copied to beside the game.</summary>
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
 
-    /// <summary>The file of level <paramref name="level"/> (1 to 10) of a scene's set ("bike" or "bicycle").</summary>
+    /// <summary>The file of level <paramref name="level"/> (from 1) of a mode's level folder ("bike" or "bicycle").</summary>
     public static string PathOf(string set, int level) => Path.Combine(Folder, set, $"level{level:00}.json");
 
     public static LevelData Load(string set, int level) => Load(PathOf(set, level), Path.Combine(set, $"level{level:00}.json"));

@@ -21,14 +21,12 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
     where TManager : RideManager<THandler>, new()
     where THandler : RideContactHandler, new()
 {
-    public abstract string Name { get; }
+    /// <summary>The mode played in this scene: its levels, their folder and rewards.</summary>
+    protected abstract GameMode Mode { get; }
+    public string Name => Mode.PlayScene;
     public int BuildIndex => -1;
-    /// <summary>The folder of this scene's level files under content/levels.</summary>
-    protected abstract string LevelSet { get; }
     /// <summary>Steepest road grade the vehicle climbs comfortably.</summary>
     protected abstract float MaxGrade { get; }
-    /// <summary>Cash shown for a level number outside 1 to 10 (the table covers 1 to 10).</summary>
-    protected virtual int SceneReward => 200;
 
     /// <summary>Builds the ridden vehicle under <paramref name="players"/> at the level's start.</summary>
     protected abstract RidePlayer BuildPlayer(Transform players, Vector3 position, float yaw);
@@ -40,9 +38,10 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
     {
         RideServices.EnsureServices();
         int levelNo = PlayerPrefs.GetInt("SelectLevel", 0);
-        int slot = Math.Clamp(levelNo, 1, LevelFile.LevelsPerScene);
+        var mode = Mode;
+        int slot = mode.SlotOf(levelNo);
         LevelData data;
-        try { data = LevelFile.Load(LevelSet, slot); }
+        try { data = LevelFile.Load(mode.LevelFolder!, slot); }
         catch (LevelFormatException ex)
         {
             Log.Error(ex.Message);
@@ -55,7 +54,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
 
         // One root per level; only the one being played carries content, the others stay empty.
         var levels = new GameObject("levels");
-        var roots = new GameObject[LevelFile.LevelsPerScene];
+        var roots = new GameObject[mode.LevelCount];
         for (int i = 0; i < roots.Length; i++)
         {
             roots[i] = new GameObject($"level {i + 1}", levels.transform);
@@ -149,7 +148,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
             h.cutsceneend = cutEnd;
             h.player = rider.Player;
             h.camera = rider.Camera;
-            h.OTLevelReward = SceneReward;
+            h.OTLevelReward = mode.DefaultReward;
             h.rewardtext = rewardText;
             h.reward = rewardCount;
             h.disance = distCount;
@@ -158,7 +157,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
             SetUpHandler(h, result.transform);
         });
 
-        var times = new float[LevelFile.LevelsPerScene];
+        var times = new float[mode.LevelCount];
         times[slot - 1] = data.TimeForLevel;
         mgr = manager.AddComponent<TManager>(m =>
         {

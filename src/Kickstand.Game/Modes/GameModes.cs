@@ -1,0 +1,141 @@
+using Kickstand.Game.State;
+
+namespace Kickstand.Game.Modes;
+
+/// <summary>The kinds of vehicle a player can sit in.</summary>
+public enum VehicleKind { Motorbike, Bicycle, Car, Truck }
+
+/// <summary>
+/// One game mode as the menus, managers and level loader see it. The number is what "Mode" holds; a mode
+/// without level selection goes from the mode panel straight to its first scene.
+/// </summary>
+public sealed record GameMode
+{
+    /// <summary>The value of "Mode" that picks this mode.</summary>
+    public required int Number { get; init; }
+    /// <summary>A name for logs and tools.</summary>
+    public required string Name { get; init; }
+    /// <summary>The scene played before the levels (it loads <see cref="PlayScene"/> itself), or null.</summary>
+    public string? IntroScene { get; init; }
+    /// <summary>The scene the levels are played in; next and restart reload it.</summary>
+    public required string PlayScene { get; init; }
+    /// <summary>The key this mode's progress is written to and the level selection reads.</summary>
+    public required SaveKey ProgressKey { get; init; }
+    /// <summary>Whether the level selection panel comes between the mode panel and the first scene.</summary>
+    public bool HasLevelSelection { get; init; } = true;
+    /// <summary>Levels in the mode, numbered from 1.</summary>
+    public int LevelCount { get; init; }
+    /// <summary>The folder of the level files under content/levels, or null for modes whose levels are not files.</summary>
+    public string? LevelFolder { get; init; }
+    /// <summary>Cash for finishing level n at index n − 1; an empty table pays <see cref="DefaultReward"/>.</summary>
+    public IReadOnlyList<int> Rewards { get; init; } = Array.Empty<int>();
+    /// <summary>Cash shown for a level number the table does not cover (a scene opened on its own).</summary>
+    public int DefaultReward { get; init; }
+    /// <summary>The vehicles the player rides in this mode; the first is the one the player starts in.</summary>
+    public required IReadOnlyList<VehicleKind> Vehicles { get; init; }
+    /// <summary>The key the traffic-run results step records progress under in this mode, or null where it records none.</summary>
+    public SaveKey? TrafficRunProgressKey { get; init; }
+
+    /// <summary>The scene the mode starts in: its intro, else its play scene.</summary>
+    public string FirstScene => IntroScene ?? PlayScene;
+
+    /// <summary>The reward for finishing <paramref name="level"/>, or <see cref="DefaultReward"/> outside the table.</summary>
+    public int RewardFor(int level) => level >= 1 && level <= Rewards.Count ? Rewards[level - 1] : DefaultReward;
+
+    /// <summary>Whether <paramref name="level"/> is the mode's last (or beyond it): next goes home then.</summary>
+    public bool IsLastLevel(int level) => level >= LevelCount;
+
+    /// <summary>The level slot to build for a stored level number: outside 1..count the first level is played.</summary>
+    public int SlotOf(int level) => Math.Clamp(level, 1, Math.Max(1, LevelCount));
+}
+
+/// <summary>
+/// The table of game modes. Everything that depends on which mode is being played asks here; nothing else
+/// switches on a mode number.
+/// </summary>
+public static class GameModes
+{
+    /// <summary>Cash per level 1 to 10 of the two ride modes (6 and 7 both pay 800).</summary>
+    static readonly int[] RideRewards = { 300, 400, 500, 600, 700, 800, 800, 900, 1000, 1500 };
+
+    public static readonly GameMode TimeLimitBike = new()
+    {
+        Number = 1, Name = "time-limit bike",
+        PlayScene = SceneNames.BikeGameplay,
+        ProgressKey = Keys.M1HighestLevel,
+        LevelCount = 10, LevelFolder = "bike",
+        Rewards = RideRewards, DefaultReward = 200,
+        Vehicles = new[] { VehicleKind.Motorbike },
+        TrafficRunProgressKey = Keys.M1HighestLevel,
+    };
+
+    public static readonly GameMode CityCheckpoint = new()
+    {
+        Number = 2, Name = "city checkpoint",
+        IntroScene = SceneNames.CityCutscene, PlayScene = SceneNames.MetroCity,
+        ProgressKey = Keys.M2Highestlevel,
+        LevelCount = 10,
+        Vehicles = new[] { VehicleKind.Car },
+        TrafficRunProgressKey = Keys.M2HighestLevel,
+    };
+
+    public static readonly GameMode Bicycle = new()
+    {
+        Number = 3, Name = "bicycle",
+        PlayScene = SceneNames.BicycleGameplay,
+        ProgressKey = Keys.M3HighestLevel,
+        LevelCount = 10, LevelFolder = "bicycle",
+        Rewards = RideRewards, DefaultReward = 200,
+        Vehicles = new[] { VehicleKind.Bicycle },
+    };
+
+    public static readonly GameMode OpenWorld = new()
+    {
+        Number = 4, Name = "open world",
+        IntroScene = SceneNames.Mode4Cutscene, PlayScene = SceneNames.Mode4,
+        ProgressKey = Keys.M4Highestlevel,
+        HasLevelSelection = false,
+        Vehicles = new[] { VehicleKind.Truck, VehicleKind.Motorbike },
+    };
+
+    /// <summary>Every mode, in number order.</summary>
+    public static readonly IReadOnlyList<GameMode> All = new[] { TimeLimitBike, CityCheckpoint, Bicycle, OpenWorld };
+
+    /// <summary>The mode whose scene the level selection loads for a "Mode" value that names no mode with levels.</summary>
+    public static GameMode LevelSelectionFallback => Bicycle;
+
+    /// <summary>The most levels any mode's level selection shows (the panel is built once for every mode).</summary>
+    public static int MaxLevelCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var m in All) if (m.HasLevelSelection) n = Math.Max(n, m.LevelCount);
+            return n;
+        }
+    }
+
+    /// <summary>The mode with this number, or null.</summary>
+    public static GameMode? Of(int number)
+    {
+        foreach (var m in All) if (m.Number == number) return m;
+        return null;
+    }
+
+    /// <summary>The mode stored under "Mode", or null when it names none.</summary>
+    public static GameMode? Current => Of(PlayerPrefs.GetInt(Keys.Mode));
+
+    /// <summary>The mode whose levels are played in <paramref name="scene"/>, or null.</summary>
+    public static GameMode? ByPlayScene(string scene)
+    {
+        foreach (var m in All) if (m.PlayScene == scene) return m;
+        return null;
+    }
+
+    /// <summary>The progress key the level selection reads for a "Mode" value, or null for modes without level selection.</summary>
+    public static SaveKey? LevelSelectionKey(int number) => Of(number) is { HasLevelSelection: true } m ? m.ProgressKey : null;
+
+    /// <summary>The scene the level selection loads once a level is picked: the mode's first scene, or the fallback's.</summary>
+    public static string SceneAfterLevelSelection(int number)
+        => (Of(number) is { HasLevelSelection: true } m ? m : LevelSelectionFallback).FirstScene;
+}
