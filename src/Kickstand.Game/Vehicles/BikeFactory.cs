@@ -229,7 +229,7 @@ public static class BikeFactory
         var p = new Parts();
         p.BodyMesh = Child("BodyMesh", body, Vector3.Zero, BikeMeshes.MotorbikeBody(info));
         p.Handle = Child("HandlePivot", p.BodyMesh.transform, BikeMeshes.HandlePivot, BikeMeshes.MotorbikeHandlebar(info));
-        var wheel = BikeMeshes.Wheel(info.Accent == Color.Hex(0xF2F2F2) ? Color.Hex(0xC8C8C8) : info.Accent.r + info.Accent.g + info.Accent.b < 0.5f ? Color.Hex(0x9A9EA4) : info.Accent);
+        var wheel = BikeMeshes.MotorbikeWheel(info, info.Accent == Color.Hex(0xF2F2F2) ? Color.Hex(0xC8C8C8) : info.Accent.r + info.Accent.g + info.Accent.b < 0.5f ? Color.Hex(0x9A9EA4) : info.Accent);
         p.WheelF = Child("WheelF", p.Handle.transform, BikeMeshes.FrontAxle - BikeMeshes.HandlePivot, wheel);
         p.WheelB = Child("WheelB", p.BodyMesh.transform, BikeMeshes.RearAxle, wheel);
         var grip = BikeMeshes.Grip();
