@@ -101,6 +101,16 @@ public sealed class BusSelection : Component
         modeSelection?.SetActive(true);
         BusSelectionPanel?.SetActive(false);
         PlayerPrefs.SetInt(Keys.SelectBus, busCounter);
+        // Select is only offered on an owned vehicle: this is the one the rides build from now on.
+        if (PlayerPrefs.GetInt(item_data[busCounter]) != 0) PlayerPrefs.SetInt(Keys.RideBus, busCounter);
+    }
+
+    /// <summary>Turns the carousel to vehicle <paramref name="index"/> (the garage opens on the vehicle being ridden).</summary>
+    public void ShowAt(int index)
+    {
+        if (index < 0 || index >= Bus.Count) return;
+        busCounter = index;
+        ShowVehicle();
     }
 
     public void ShowPrevPanel()

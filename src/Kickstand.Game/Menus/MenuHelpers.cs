@@ -34,6 +34,34 @@ public sealed class Turntable : Component
     }
 }
 
+/// <summary>
+/// Keeps the turntable on the vehicle the player rides: the menu shows it, and the carousel opens on it.
+/// Browsing the carousel and backing out shows the ridden one again.
+/// </summary>
+public sealed class RiddenVehicleShowcase : Component
+{
+    public BusSelection? shop;
+    public Canvas? shopLayer;
+    bool started, wasOpen;
+
+    bool Open => shop?.BusSelectionPanel is { activeInHierarchy: true } && (shopLayer == null || shopLayer.enabled);
+
+    // In Update, after every Start of the frame, so the carousel's own first step (vehicle 0) has run.
+    public override void Update()
+    {
+        if (shop == null || shop.Bus.Count == 0) return;
+        bool open = Open;
+        if (!started || open != wasOpen)
+        {
+            int i = Math.Min(VehicleCatalog.ChosenIndex(), shop.Bus.Count - 1);
+            if (open) shop.ShowAt(i);
+            else for (int k = 0; k < shop.Bus.Count; k++) shop.Bus[k].SetActive(k == i);
+        }
+        started = true;
+        wasOpen = open;
+    }
+}
+
 /// <summary>Shows the name and ride figures of the vehicle the carousel shows.</summary>
 public sealed class VehicleInfoPanel : Component
 {

@@ -296,6 +296,7 @@ public sealed class MainMenuScene : ISceneBuilder
             s.buyText = buyText; s.SelectBtn = select; s.BusSelectionPanel = panel; s.MianMenuPannel = main; s.modeSelection = modes;
             s.textureSelection = env; s.LevelSelection = lv; s.nextbutton = next; s.nextbutton2 = next2; s.SelectionImage = selection; s.click = click;
         });
+        shopGo.AddComponent<RiddenVehicleShowcase>(r => { r.shop = shop; r.shopLayer = shopGo.GetComponent<Canvas>(); });
 
         // ---- the coin offer ----
         var walletGo = UiFactory.Canvas("CoinOffer", 3);

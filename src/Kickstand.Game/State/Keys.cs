@@ -29,6 +29,8 @@ public static class Keys
     public static readonly SaveKey SelectMode = new("SelectMode", KeyType.Int, 0);
     /// <summary>Index, from 0, of the vehicle shown in the carousel.</summary>
     public static readonly SaveKey SelectBus = new("SelectBus", KeyType.Int, 0);
+    /// <summary>Index, from 0, of the vehicle the player last chose with Select: the one the rides build.</summary>
+    public static readonly SaveKey RideBus = new("RideBus", KeyType.Int, 0);
     /// <summary>Environment: 0 grass, 1 off-road, 2 snow.</summary>
     public static readonly SaveKey ChangeTexture = new("changeTexture", KeyType.Int, 0);
     public static readonly SaveKey M1HighestLevel = new("M1HighestLevel", KeyType.Int, 0);
@@ -56,7 +58,7 @@ public static class Keys
         get
         {
             yield return TotalCash; yield return PP; yield return DayCheck; yield return DayCollectStamp; yield return Mode;
-            yield return SelectLevel; yield return SelectMode; yield return SelectBus; yield return ChangeTexture;
+            yield return SelectLevel; yield return SelectMode; yield return SelectBus; yield return RideBus; yield return ChangeTexture;
             for (int k = 1; k <= VehicleCount; k++) yield return BuyItem(k);
             yield return M1HighestLevel; yield return M2Highestlevel; yield return M2HighestLevel; yield return M3HighestLevel;
             yield return M4Highestlevel; yield return Sound; yield return MusicSound; yield return ControlSelection; yield return ControlSelect;

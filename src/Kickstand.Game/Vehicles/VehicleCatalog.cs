@@ -1,3 +1,5 @@
+using Kickstand.Game.State;
+
 namespace Kickstand.Game.Vehicles;
 
 /// <summary>One vehicle of the carousel: its look, its price and how it rides (factors on the base bike tuning).</summary>
@@ -26,11 +28,14 @@ public static class VehicleCatalog
 
     public static VehicleInfo Get(int index) => index >= 0 && index < All.Length ? All[index] : All[0];
 
-    /// <summary>The vehicle a ride scene should build: the selected one if it is owned, else the first.</summary>
-    public static VehicleInfo Chosen()
+    /// <summary>The vehicle a ride scene should build: the one last chosen with Select if it is owned, else the first.
+    /// (Browsing the carousel onto a locked bike and backing out must not change the ride.)</summary>
+    public static VehicleInfo Chosen() => All[ChosenIndex()];
+
+    public static int ChosenIndex()
     {
-        int i = PlayerPrefs.GetInt("SelectBus");
-        if (i <= 0 || i >= All.Length) return All[0];
-        return PlayerPrefs.GetInt("BuyItem" + (i + 1)) == 1 ? All[i] : All[0];
+        int i = PlayerPrefs.GetInt(Keys.RideBus);
+        if (i <= 0 || i >= All.Length) return 0;
+        return PlayerPrefs.GetInt(Keys.BuyItem(i + 1)) == 1 ? i : 0;
     }
 }

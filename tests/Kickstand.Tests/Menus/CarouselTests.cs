@@ -162,4 +162,24 @@ public sealed class CarouselTests
         simple.BackFromModeSelection(0);
         Assert.True(m.Shop.BusSelectionPanel!.activeSelf);
     }
+
+    [Fact]
+    public void The_ride_builds_the_vehicle_last_selected_and_the_turntable_shows_it_after_browsing_onto_a_locked_one()
+    {
+        using var m = InShop(() => { PlayerPrefs.SetInt("BuyItem3", 1); PlayerPrefs.SetInt("TotalCash", 0); });
+        m.Host.Click("Next_Tanker");
+        m.Host.Click("Next_Tanker");
+        m.Host.Click("ShowNextPanel");              // rides vehicle 3 from now on
+        Assert.Equal(2, Kickstand.Game.Vehicles.VehicleCatalog.ChosenIndex());
+        m.Host.Click("back_from_modeSelection");
+        m.Host.Click("goToShop");
+        Assert.Equal(2, BusSelection.busCounter);   // the garage opens on the ridden vehicle
+        m.Host.Click("Next_Tanker");                 // a locked one
+        Assert.Equal(3, PlayerPrefs.GetInt("SelectBus"));
+        m.Host.Click("back_from_Shop");
+        m.Host.Frames(2);
+        Assert.Equal(2, Kickstand.Game.Vehicles.VehicleCatalog.ChosenIndex());
+        Assert.Single(m.Shop.Bus, b => b.activeSelf);
+        Assert.True(m.Shop.Bus[2].activeSelf);
+    }
 }
