@@ -147,6 +147,13 @@ public sealed class MenuBackKey : Component
 
     public override void Update()
     {
+        // During the intro a click, Enter or the back control skips it and does nothing else.
+        if (ui != null && ui.IntroRunning)
+        {
+            if (BackInput.Pressed() || Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.GamepadA) || Input.GetMouseButtonDown(0))
+                ui.SkipIntro();
+            return;
+        }
         if (BackInput.Pressed()) Back();
     }
 

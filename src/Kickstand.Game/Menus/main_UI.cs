@@ -43,8 +43,17 @@ public sealed class main_UI : Component
         OTMap?.SetActive(true);
     }
 
+    /// <summary>The menu camera's switch, run at once when the intro is skipped.</summary>
+    public startcam2mainmenue? cameraSwitch;
+    Coroutine? reveal;
+    bool firstLaunch;
+
+    /// <summary>True while the intro flight runs behind the loading panel.</summary>
+    public bool IntroRunning => reveal != null;
+
     public override void Start()
     {
+        firstLaunch = PlayerPrefs.GetInt(Keys.ControlSelection) == 0;
         Invoke(nameof(disablecinecamera), 6f);
         Invoke(nameof(disableanimator), 8f);
 
@@ -70,7 +79,7 @@ public sealed class main_UI : Component
         main_menu_panel?.SetActive(false);
         loading_panel?.SetActive(false);
         loading_panel?.SetActive(true);
-        StartCoroutine(Reveal());
+        reveal = StartCoroutine(Reveal());
 
         cashLabel = cash_text?.GetComponent<UiText>();
         ShowCash();
@@ -81,8 +90,31 @@ public sealed class main_UI : Component
         yield return new WaitForSeconds(1f);
         yield return new WaitForSeconds(2f);
         yield return new WaitForSeconds(3f);
+        RevealMenu();
+    }
+
+    void RevealMenu()
+    {
+        reveal = null;
         main_menu_panel?.SetActive(true);
         loading_panel?.SetActive(false);
+    }
+
+    /// <summary>
+    /// A click, Enter or Esc during the intro: the reveal steps run at once, in their order. The very first
+    /// launch plays the intro through, as a welcome.
+    /// </summary>
+    public bool SkipIntro()
+    {
+        if (reveal == null || firstLaunch) return false;
+        StopCoroutine(reveal);
+        CancelInvoke(nameof(disablecinecamera));
+        CancelInvoke(nameof(disableanimator));
+        disablecinecamera();
+        cameraSwitch?.SkipWait();
+        disableanimator();
+        RevealMenu();
+        return true;
     }
 
     public void disablecinecamera() => cinecamera?.SetBool("startanimation", true);

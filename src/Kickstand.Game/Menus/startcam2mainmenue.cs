@@ -8,4 +8,11 @@ public sealed class startcam2mainmenue : Component
     public override void Start() => Invoke(nameof(changecamera), 7f);
 
     public void changecamera() => camera?.SetActive(true);
+
+    /// <summary>The intro was skipped: switch now instead of waiting.</summary>
+    public void SkipWait()
+    {
+        CancelInvoke(nameof(changecamera));
+        changecamera();
+    }
 }

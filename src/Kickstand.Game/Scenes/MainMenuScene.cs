@@ -83,7 +83,7 @@ public sealed class MainMenuScene : ISceneBuilder
             c.endPose = menuCam.transform;
         });
         var camSwitch = new GameObject("startcam2mainmenue");
-        camSwitch.AddComponent<startcam2mainmenue>(s => s.camera = menuCam);
+        var cameraSwitch = camSwitch.AddComponent<startcam2mainmenue>(s => s.camera = menuCam);
 
         // Sounds of the menu's buttons.
         var clickGo = new GameObject("click");
@@ -101,6 +101,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var ui = canvas.AddComponent<main_UI>(m =>
         {
             m.click = click; m.text = title; m.cash_text = cashLabel.gameObject; m.OTMap = map; m.cinecamera = intro;
+            m.cameraSwitch = cameraSwitch;
         });
         var levels = canvas.AddComponent<level_selection>(l => l.click = click);
         var wiring = canvas.AddComponent<MenuWiring>(w => { w.click = click; w.title = title; });

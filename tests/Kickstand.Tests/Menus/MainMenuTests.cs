@@ -35,6 +35,44 @@ public sealed class MainMenuTests
         Assert.Equal(1, PlayerPrefs.GetInt("ControlSelect"));
     }
 
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Enter")]
+    [InlineData("click")]
+    public void A_returning_player_skips_the_intro_with_a_click_enter_or_esc_and_nothing_else_happens(string how)
+    {
+        using var m = new MenuFixture(() => PlayerPrefs.SetInt("ControlSelection", 1), reveal: false);
+        m.Host.Advance(1f);
+        Assert.True(m.Active("loading_panel"));
+        if (how == "click") m.Host.ClickAt(new System.Numerics.Vector2(640, 360));
+        else
+        {
+            var k = Enum.Parse<Kickstand.Engine.KeyCode>(how);
+            Input.Simulated.Keys[(int)k] = true; m.Host.Frames(1);
+            Input.Simulated.Keys[(int)k] = false; m.Host.Frames(1);
+        }
+        Assert.True(m.Active("main_menu_panel"));
+        Assert.False(m.Active("loading_panel"));
+        Assert.True(m.Active("MenuCamera"));
+        Assert.False(m.Active("exit_panel"));      // the key that skipped does not also ask to quit
+        Assert.True(m.Host.Find("cinecamera")!.GetComponent<IntroCamera>()!.GetBool("startanimation"));
+        // The steps the intro would have run later do not come back and undo what the player did meanwhile.
+        m.Host.Click("play");
+        m.Host.Advance(8f);
+        Assert.False(m.Active("main_menu_panel"));
+    }
+
+    [Fact]
+    public void The_first_launch_plays_the_intro_through()
+    {
+        using var m = new MenuFixture(reveal: false);
+        m.Host.Advance(1f);
+        Input.Simulated.Keys[(int)Kickstand.Engine.KeyCode.Escape] = true; m.Host.Frames(1);
+        Input.Simulated.Keys[(int)Kickstand.Engine.KeyCode.Escape] = false; m.Host.Frames(1);
+        Assert.True(m.Active("loading_panel"));
+        Assert.False(m.Active("main_menu_panel"));
+    }
+
     [Fact]
     public void Cash_label_follows_the_saved_total_within_a_frame()
     {
