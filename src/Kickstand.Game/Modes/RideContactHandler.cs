@@ -50,7 +50,8 @@ public abstract class RideContactHandler : Component
     {
         player?.SetActive(false);
         Destroy(finish);
-        PlayerPrefs.SetInt(Mode.ProgressKey, levelbike);
+        // The higher of what is stored and this level: replaying an early level must not lock the later ones.
+        PlayerPrefs.SetInt(Mode.ProgressKey, Math.Max(PlayerPrefs.GetInt(Mode.ProgressKey), levelbike));
         cutsceneend?.SetActive(true);
         if (rewardtext != null) rewardtext.text = OTLevelReward.ToString(CultureInfo.InvariantCulture);
         PlayerPrefs.SetInt("TotalCash", PlayerPrefs.GetInt("TotalCash") + OTLevelReward);

@@ -45,19 +45,30 @@ public class RideModeTests
         Assert.True(MathF.Abs(cam.X - v.X) < 0.5f && MathF.Abs(cam.Z - v.Z) < 0.5f, $"map camera at {cam}, vehicle at {v}");
     }
 
-    [Theory]
-    [MemberData(nameof(Scenes))]
-    public void Finish_pays_records_progress_and_a_lower_level_lowers_it(string scene)
+    public static readonly TheoryData<string, int, int, int> ProgressCases = new()
     {
-        using var r = new RideScene(scene, 3, beforeLoad: () =>
+        // scene, stored progress, level finished, progress after
+        { "bikegamplay", 0, 1, 1 },
+        { "bikegamplay", 2, 3, 3 },
+        { "bikegamplay", 5, 3, 5 },       // replaying an earlier level never locks the later ones again
+        { "bicyclegameplay", 5, 1, 5 },
+        { "bicyclegameplay", 9, 10, 10 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ProgressCases))]
+    public void Finish_pays_and_records_the_higher_of_the_stored_progress_and_the_level(string scene, int stored, int level, int after)
+    {
+        using var r = new RideScene(scene, level, beforeLoad: () =>
         {
             PlayerPrefs.SetInt("TotalCash", 1000);
-            PlayerPrefs.SetInt(ProgressKey(scene), 5);
+            PlayerPrefs.SetInt(ProgressKey(scene), stored);
         });
         r.Finish();
-        Assert.Equal(1500, r.Cash);
-        Assert.Equal(3, PlayerPrefs.GetInt(ProgressKey(scene)));
-        Assert.Equal("500", r.Text("rewardtext"));
+        int reward = Kickstand.Game.Modes.GameModes.TimeLimitBike.RewardFor(level);
+        Assert.Equal(1000 + reward, r.Cash);
+        Assert.Equal(after, PlayerPrefs.GetInt(ProgressKey(scene)));
+        Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), r.Text("rewardtext"));
         Assert.False(r.Shown("player"));
         Assert.True(r.Shown("cutsceneend"));
         Assert.Null(GameObject.FindWithTag("Finish"));
