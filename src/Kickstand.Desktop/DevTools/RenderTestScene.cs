@@ -60,7 +60,7 @@ public static class RenderTestScene
         sun.transform.rotation = Euler.ToQuaternion(50f, 30f, 0f);
         sun.AddComponent<Light>();
 
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camGo.transform.position = new Vector3(0, 3, -12);
         camGo.transform.LookAt(new Vector3(0, 1, 6));
         var mainCam = camGo.AddComponent<Camera>();

@@ -1,3 +1,4 @@
+using Kickstand.Game.State;
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
@@ -26,7 +27,7 @@ public static class Benchmark
         {
             session = GameSessions.Open(options, bench.Scene, () =>
             {
-                if (bench.Level is { } level) PlayerPrefs.SetInt("SelectLevel", level);
+                if (bench.Level is { } level) Keys.SelectLevel.Set(level);
             });
         }
         catch (Exception ex) when (ex is SessionStartException or IOException or UnauthorizedAccessException)

@@ -7,7 +7,9 @@ namespace Kickstand.Engine.Core;
 public sealed class GameObject
 {
     public string name;
-    public string tag = "Untagged";
+    /// <summary>The tag of an object nobody tagged.</summary>
+    public const string UntaggedTag = "Untagged";
+    public string tag = UntaggedTag;
     int layerValue;
     /// <summary>Collision and camera layer, 0 to 31.</summary>
     public int layer

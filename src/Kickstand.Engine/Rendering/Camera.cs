@@ -10,6 +10,8 @@ namespace Kickstand.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The tag of the camera the renderer and the listener follow.</summary>
+    public const string MainCameraTag = "MainCamera";
     static readonly List<Camera> live = new();
     public static IReadOnlyList<Camera> Live => live;
 
@@ -37,7 +39,7 @@ public sealed class Camera : Component
             foreach (var c in live)
             {
                 if (!c.isActiveAndEnabled || c.targetImage != null) continue;
-                if (c.gameObject.tag == "MainCamera") return c;
+                if (c.gameObject.tag == MainCameraTag) return c;
                 if (best == null || c.depth < best.depth) best = c;
             }
             return best;

@@ -20,17 +20,17 @@ public sealed class RewardedAds : Component
     public override void Awake()
     {
         Instance = this;
-        i_cash = PlayerPrefs.GetInt(Keys.TotalCash);
+        i_cash = Keys.TotalCash.GetInt();
         ShowCash();
     }
 
-    public int GetCoins() => PlayerPrefs.GetInt(Keys.TotalCash);
+    public int GetCoins() => Keys.TotalCash.GetInt();
 
     public void UpdateCoins(int val)
     {
         RewardedVideoPopUp?.SetActive(false);
-        i_cash = PlayerPrefs.GetInt(Keys.TotalCash) + val;
-        PlayerPrefs.SetInt(Keys.TotalCash, i_cash);
+        i_cash = Keys.TotalCash.GetInt() + val;
+        Keys.TotalCash.Set(i_cash);
         ShowCash();
     }
 
@@ -46,8 +46,8 @@ public sealed class RewardedAds : Component
 
     void CompleteMethod()
     {
-        PlayerPrefs.SetInt(Keys.TotalCash, PlayerPrefs.GetInt(Keys.TotalCash) + AdReward);
-        i_cash = PlayerPrefs.GetInt(Keys.TotalCash);
+        Keys.TotalCash.Add(AdReward);
+        i_cash = Keys.TotalCash.GetInt();
         ShowCash();
     }
 

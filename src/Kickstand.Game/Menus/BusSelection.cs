@@ -46,7 +46,7 @@ public sealed class BusSelection : Component
         foreach (var b in Bus) b.SetActive(false);
         if (Bus.Count > 0) Bus[0].SetActive(true);
         SelectBtn?.SetActive(true);
-        PlayerPrefs.SetInt(Keys.BuyItem(1), 1);
+        Keys.BuyItem(1).Set(1);
     }
 
     public void Next_Tanker()
@@ -67,7 +67,7 @@ public sealed class BusSelection : Component
     {
         foreach (var b in Bus) b.SetActive(false);
         if (busCounter < Bus.Count) Bus[busCounter].SetActive(true);
-        PlayerPrefs.SetInt(Keys.SelectBus, busCounter);
+        Keys.SelectBus.Set(busCounter);
         if (PlayerPrefs.GetInt(item_data[busCounter]) != 0)
         {
             SelectBtn?.SetActive(true);
@@ -100,9 +100,9 @@ public sealed class BusSelection : Component
         click?.Play();
         modeSelection?.SetActive(true);
         BusSelectionPanel?.SetActive(false);
-        PlayerPrefs.SetInt(Keys.SelectBus, busCounter);
+        Keys.SelectBus.Set(busCounter);
         // Select is only offered on an owned vehicle: this is the one the rides build from now on.
-        if (PlayerPrefs.GetInt(item_data[busCounter]) != 0) PlayerPrefs.SetInt(Keys.RideBus, busCounter);
+        if (PlayerPrefs.GetInt(item_data[busCounter]) != 0) Keys.RideBus.Set(busCounter);
     }
 
     /// <summary>Turns the carousel to vehicle <paramref name="index"/> (the garage opens on the vehicle being ridden).</summary>
@@ -128,7 +128,7 @@ public sealed class BusSelection : Component
     void PickMode(int mode)
     {
         click?.Play();
-        PlayerPrefs.SetInt(Keys.Mode, mode);
+        Keys.Mode.Set(mode);
         CurrentObj = EventSystem.current?.currentSelectedGameObject;
         if (SelectionImage != null)
         {
@@ -149,7 +149,7 @@ public sealed class BusSelection : Component
     void PickTexture(int v)
     {
         click?.Play();
-        PlayerPrefs.SetInt(Keys.ChangeTexture, v);
+        Keys.ChangeTexture.Set(v);
         nextbutton2?.SetActive(true);
     }
 

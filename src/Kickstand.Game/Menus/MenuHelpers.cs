@@ -120,13 +120,13 @@ public sealed class ProfileStats : Component
     {
         if (body == null) return;
         int owned = 0;
-        for (int k = 1; k <= VehicleCatalog.All.Length; k++) if (PlayerPrefs.GetInt(Keys.BuyItem(k)) == 1) owned++;
+        for (int k = 1; k <= VehicleCatalog.All.Length; k++) if (Keys.BuyItem(k).GetInt() == 1) owned++;
         body.text =
-            $"Coins: {PlayerPrefs.GetInt(Keys.TotalCash)}\n" +
-            $"Bike time trial: {Levels(PlayerPrefs.GetInt(Keys.M1HighestLevel))}\n" +
-            $"City checkpoints: {Levels(PlayerPrefs.GetInt(Keys.M2Highestlevel))}\n" +
-            $"Bicycle: {Levels(PlayerPrefs.GetInt(Keys.M3HighestLevel))}\n" +
-            $"Open world: {PlayerPrefs.GetInt(Keys.M4Highestlevel)} levels finished\n" +
+            $"Coins: {Keys.TotalCash.GetInt()}\n" +
+            $"Bike time trial: {Levels(Keys.M1HighestLevel.GetInt())}\n" +
+            $"City checkpoints: {Levels(Keys.M2Highestlevel.GetInt())}\n" +
+            $"Bicycle: {Levels(Keys.M3HighestLevel.GetInt())}\n" +
+            $"Open world: {Keys.M4Highestlevel.GetInt()} levels finished\n" +
             $"Vehicles owned: {owned} of {VehicleCatalog.All.Length}";
     }
 
@@ -179,7 +179,7 @@ public sealed class MenuBackKey : Component
 /// <summary>Shows the frame of the choice saved under <see cref="key"/> (the environment the player picked).</summary>
 public sealed class ChoiceFrame : Component
 {
-    public string key = "";
+    public SaveKey key = Keys.ChangeTexture;
     public GameObject[] frames = Array.Empty<GameObject>();
     int shown = int.MinValue;
 
@@ -187,7 +187,7 @@ public sealed class ChoiceFrame : Component
 
     public override void Update()
     {
-        int v = PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key) : -1;
+        int v = key.Exists ? key.GetInt() : -1;
         if (v == shown) return;
         shown = v;
         for (int i = 0; i < frames.Length; i++) frames[i].SetActive(i == v);
@@ -201,7 +201,7 @@ public sealed class LevelCaption : Component
 
     public override void OnEnable()
     {
-        if (label != null) label.text = "Level " + PlayerPrefs.GetInt(Keys.SelectLevel).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (label != null) label.text = "Level " + Keys.SelectLevel.GetInt().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 

@@ -11,7 +11,7 @@ public sealed class ModeSelection : Component
 
     public void SelectMode(int val)
     {
-        PlayerPrefs.SetInt(Keys.SelectMode, val);
+        Keys.SelectMode.Set(val);
         levelSelection?.SetActive(true);
         modeSelectionPanel?.SetActive(false);
         level_selection.Instance?.set_btn();

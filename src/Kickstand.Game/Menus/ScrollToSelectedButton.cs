@@ -16,9 +16,9 @@ public sealed class ScrollToSelectedButton : Component
 
     public override void OnEnable()
     {
-        if (level_selection.ProgressKey(PlayerPrefs.GetInt(Keys.Mode)) is { } key && buttons.Count > 0)
+        if (level_selection.ProgressKey(Keys.Mode.GetInt()) is { } key && buttons.Count > 0)
         {
-            int value = PlayerPrefs.GetInt(key);
+            int value = key.GetInt();
             // Every level finished: the last button is the newest one there is.
             initiallySelectedButton = buttons[System.Math.Clamp(value, 0, buttons.Count - 1)];
         }

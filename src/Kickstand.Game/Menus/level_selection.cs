@@ -24,7 +24,7 @@ public sealed class level_selection : Component
     }
 
     /// <summary>The progress key the level selection reads in a mode, or null for modes without levels here.</summary>
-    public static string? ProgressKey(int mode) => GameModes.LevelSelectionKey(mode)?.Name;
+    public static SaveKey? ProgressKey(int mode) => GameModes.LevelSelectionKey(mode);
 
     public void set_btn()
     {
@@ -34,7 +34,7 @@ public sealed class level_selection : Component
             lock_btns[i].SetActive(true);
             SetInteractable(level_btn[i], false);
         }
-        if (ProgressKey(PlayerPrefs.GetInt(Keys.Mode)) is { } key) hl = PlayerPrefs.GetInt(key);
+        if (ProgressKey(Keys.Mode.GetInt()) is { } key) hl = key.GetInt();
         for (int i = 0; i < hl && i < n; i++)
         {
             lock_btns[i].SetActive(false);
@@ -53,7 +53,7 @@ public sealed class level_selection : Component
     public void level_select(int level_no)
     {
         click?.Play();
-        PlayerPrefs.SetInt(Keys.SelectLevel, level_no);
+        Keys.SelectLevel.Set(level_no);
         loading?.SetActive(true);
         StartCoroutine(LoadLevel());
     }
@@ -61,6 +61,6 @@ public sealed class level_selection : Component
     System.Collections.IEnumerator LoadLevel()
     {
         yield return new WaitForSeconds(2f);
-        SceneManager.LoadScene(GameModes.SceneAfterLevelSelection(PlayerPrefs.GetInt(Keys.Mode)));
+        SceneManager.LoadScene(GameModes.SceneAfterLevelSelection(Keys.Mode.GetInt()));
     }
 }

@@ -53,25 +53,25 @@ public sealed class main_UI : Component
 
     public override void Start()
     {
-        firstLaunch = PlayerPrefs.GetInt(Keys.ControlSelection) == 0;
+        firstLaunch = Keys.ControlSelection.GetInt() == 0;
         Invoke(nameof(disablecinecamera), 6f);
         Invoke(nameof(disableanimator), 8f);
 
         // The sliders keep their scene values; only the sound bank's sources change.
         if (SoundManager.Instance == null) Log.Warn("main menu started without the sound bank: volumes not restored");
-        SetMusicVolume(PlayerPrefs.GetFloat(Keys.MusicSound, 1f));
-        SetEffectsVolume(PlayerPrefs.GetFloat(Keys.Sound, 1f));
+        SetMusicVolume(Keys.MusicSound.GetFloat());
+        SetEffectsVolume(Keys.Sound.GetFloat());
 
-        i_cash = PlayerPrefs.GetInt(Keys.TotalCash);
-        if (PlayerPrefs.GetInt(Keys.ControlSelection) == 0)
+        i_cash = Keys.TotalCash.GetInt();
+        if (Keys.ControlSelection.GetInt() == 0)
         {
-            PlayerPrefs.SetInt(Keys.ControlSelection, 1);
-            PlayerPrefs.SetInt(Keys.ControlSelect, 1);
+            Keys.ControlSelection.Set(1);
+            Keys.ControlSelect.Set(1);
         }
         if (!is_music)
         {
             is_music = true;
-            PlayerPrefs.SetInt(Keys.ControlSelect, 1);
+            Keys.ControlSelect.Set(1);
         }
         Time.timeScale = 1f;
 
@@ -129,7 +129,7 @@ public sealed class main_UI : Component
             if (Active(modeSelection)) text.text = "Mode Selection";
             if (Active(level_selection)) text.text = "Level Selection";
         }
-        i_cash = PlayerPrefs.GetInt(Keys.TotalCash);
+        i_cash = Keys.TotalCash.GetInt();
         ShowCash();
     }
 
@@ -189,14 +189,14 @@ public sealed class main_UI : Component
     {
         if (music == null) return;
         SetMusicVolume(music.value);
-        PlayerPrefs.SetFloat(Keys.MusicSound, music.value);
+        Keys.MusicSound.Set(music.value);
     }
 
     public void soundchange()
     {
         if (sound == null) return;
         SetEffectsVolume(sound.value);
-        PlayerPrefs.SetFloat(Keys.Sound, sound.value);
+        Keys.Sound.Set(sound.value);
     }
 
     /// <summary>Volume of the sound bank's music source.</summary>

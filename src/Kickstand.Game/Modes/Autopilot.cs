@@ -1,3 +1,4 @@
+using Kickstand.Game.State;
 namespace Kickstand.Game.Modes;
 
 /// <summary>
@@ -29,7 +30,7 @@ public sealed class Autopilot : Component
     {
         var vehicle = Runtime.FindAnyByName("PlayerVehicle");
         if (vehicle == null || !vehicle.IsAlive) return null;
-        if (RideRoute.Active == null && GameObject.FindWithTag("Finish") == null && GameObject.FindWithTag("check_point") == null) return null;
+        if (RideRoute.Active == null && GameObject.FindWithTag(Tags.Finish) == null && GameObject.FindWithTag(Tags.CheckPoint) == null) return null;
         Runtime.FindAnyByName("gamemanager")?.GetComponent<IRideManager>()?.SkipIntro();
         var a = vehicle.GetComponent<Autopilot>() ?? vehicle.AddComponent<Autopilot>();
         a.enabled = true;
@@ -118,7 +119,7 @@ public sealed class Autopilot : Component
     void Gather()
     {
         // Checkpoints in the order of the road, then the finish.
-        foreach (var g in GameObject.FindGameObjectsWithTag("check_point")) targets.Add(g);
+        foreach (var g in GameObject.FindGameObjectsWithTag(Tags.CheckPoint)) targets.Add(g);
         var path = RideRoute.Active?.path;
         if (path != null)
         {
@@ -129,7 +130,7 @@ public sealed class Autopilot : Component
             targets.Clear();
             targets.AddRange(arr);
         }
-        var finish = GameObject.FindWithTag("Finish");
+        var finish = GameObject.FindWithTag(Tags.Finish);
         if (finish != null) targets.Add(finish);
     }
 

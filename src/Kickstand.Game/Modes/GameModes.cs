@@ -123,7 +123,7 @@ public static class GameModes
     }
 
     /// <summary>The mode stored under "Mode", or null when it names none.</summary>
-    public static GameMode? Current => Of(PlayerPrefs.GetInt(Keys.Mode));
+    public static GameMode? Current => Of(Keys.Mode.GetInt());
 
     /// <summary>The mode whose levels are played in <paramref name="scene"/>, or null.</summary>
     public static GameMode? ByPlayScene(string scene)

@@ -1,3 +1,4 @@
+using Kickstand.Game.State;
 using Kickstand.Game.Scenes.Levels;
 
 namespace Kickstand.Game.Modes;
@@ -22,7 +23,7 @@ public sealed class PropImpact : Component
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (body == null || collision.gameObject.layer != LevelProps.SolidLayer) return;
+        if (body == null || collision.gameObject.layer != Layers.PropSolid) return;
         var v = body.velocity;
         float rise = MathF.Max(riseBefore, 0f);
         if (v.Y > rise) body.velocity = new Vector3(v.X, rise, v.Z);

@@ -1,3 +1,4 @@
+using Kickstand.Game.State;
 using System.Globalization;
 using Kickstand.Game.UiEffects;
 
@@ -29,7 +30,7 @@ public abstract class RideContactHandler : Component
     public override void Start()
     {
         RideServices.Play(RideSound.mainsound);
-        levelbike = PlayerPrefs.GetInt("SelectLevel", 0);
+        levelbike = Keys.SelectLevel.GetInt();
         if (levelbike >= 1 && levelbike <= Mode.Rewards.Count) OTLevelReward = Mode.RewardFor(levelbike);
     }
 
@@ -38,12 +39,12 @@ public abstract class RideContactHandler : Component
         var go = other.gameObject;
         // Two of the player's colliders can enter in one step; the object is already on its way out then.
         if (!go.IsAlive) return;
-        if (go.CompareTag("check_point"))
+        if (go.CompareTag(Tags.CheckPoint))
         {
             RideServices.Play(RideSound.CheckpointSound);
             Destroy(go);
         }
-        if (go.CompareTag("Finish")) Finish(go);
+        if (go.CompareTag(Tags.Finish)) Finish(go);
     }
 
     void Finish(GameObject finish)
@@ -51,16 +52,16 @@ public abstract class RideContactHandler : Component
         player?.SetActive(false);
         Destroy(finish);
         // The higher of what is stored and this level: replaying an early level must not lock the later ones.
-        PlayerPrefs.SetInt(Mode.ProgressKey, Math.Max(PlayerPrefs.GetInt(Mode.ProgressKey), levelbike));
+        Mode.ProgressKey.Set(Math.Max(Mode.ProgressKey.GetInt(), levelbike));
         cutsceneend?.SetActive(true);
         if (rewardtext != null) rewardtext.text = OTLevelReward.ToString(CultureInfo.InvariantCulture);
-        PlayerPrefs.SetInt("TotalCash", PlayerPrefs.GetInt("TotalCash") + OTLevelReward);
+        Keys.TotalCash.Add(OTLevelReward);
         Invoke(nameof(levelcompleteshow), 7f);
     }
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (collision.gameObject.CompareTag("water")) levelfail?.SetActive(true);
+        if (collision.gameObject.CompareTag(Tags.Water)) levelfail?.SetActive(true);
     }
 
     public abstract void skipcutscene();

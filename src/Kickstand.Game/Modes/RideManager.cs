@@ -55,7 +55,7 @@ public abstract class RideManager<THandler> : Component, IRideManager where THan
 
     public override void Start()
     {
-        levelbike = PlayerPrefs.GetInt("SelectLevel", 0);
+        levelbike = Keys.SelectLevel.GetInt();
         startlevel();
         // The map follows the vehicle itself; `player` is only the riding interface.
         var vehicle = GameObject.Find("PlayerVehicle");
@@ -123,13 +123,13 @@ public abstract class RideManager<THandler> : Component, IRideManager where THan
             SceneManager.LoadScene(SceneNames.MainMenu);
             return;
         }
-        PlayerPrefs.SetInt("SelectLevel", levelbike + 1);
+        Keys.SelectLevel.Set(levelbike + 1);
         SceneManager.LoadScene(Mode.PlayScene);
     }
 
     public void restartlevel()
     {
-        PlayerPrefs.SetInt("SelectLevel", levelbike);
+        Keys.SelectLevel.Set(levelbike);
         SceneManager.LoadScene(Mode.PlayScene);
     }
 
@@ -140,7 +140,7 @@ public abstract class RideManager<THandler> : Component, IRideManager where THan
     public void twotimes()
     {
         int r = bikeplayer != null ? bikeplayer.OTLevelReward : 0;
-        PlayerPrefs.SetInt("TotalCash", PlayerPrefs.GetInt("TotalCash") + 2 * r);
+        Keys.TotalCash.Add(2 * r);
         if (rewardtext != null) rewardtext.text = (2 * r).ToString(CultureInfo.InvariantCulture);
     }
 

@@ -143,7 +143,7 @@ public class BikeTestTrack : ISceneBuilder
             pts[i] = p; banks[i] = b;
         }
         var road = MeshBuilder.Road(pts, RoadWidth, 1.2f, Color.Hex(0x3C3F44), Color.Hex(0x6B6660), closed: true, bankDegrees: banks);
-        MeshBuilder.SpawnStatic("Road", road, null, 0, ground).tag = "road";
+        MeshBuilder.SpawnStatic("Road", road, null, 0, ground).tag = Tags.Road;
         MeshBuilder.SpawnStatic("Road markings", MeshBuilder.RoadMarkings(pts, RoadWidth, Color.Hex(0xF0F0E8), true, banks), null, 0, null, collide: false);
         StartGantry();
         Chevrons();
@@ -160,7 +160,7 @@ public class BikeTestTrack : ISceneBuilder
         Ramp("Ramp 2", new Vector3(30f, 0f, 4f), 270f, 9f, 1.8f, 6f);
 
         // The pond: water that sends the bike back to the start, ringed with a sandy shore.
-        var water = new GameObject("Pond") { tag = "water" };
+        var water = new GameObject("Pond") { tag = Tags.Water };
         water.transform.position = PondCentre + new Vector3(0f, -0.7f, 0f);
         var wm = new MeshBuilder();
         wm.Cylinder(Vector3.Zero, PondRadius, 0.05f, 32, new Color(0.2f, 0.45f, 0.75f, 0.85f));
@@ -238,12 +238,12 @@ public class BikeTestTrack : ISceneBuilder
         mb.Box(new Vector3(0f, size.Y + 0.005f, 0f), new Vector3(size.X, 0.01f, 0.3f), Color.Hex(0x2A2A2A));
         var go = MeshBuilder.SpawnStatic(name, mb.Build(name), null, 0, new PhysicsMaterial("ramp") { dynamicFriction = 0.8f });
         go.transform.position = centreOnGround;
-        go.tag = "road";
+        go.tag = Tags.Road;
     }
 
     static void BuildCamerasAndUi(BikeReferences bike)
     {
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camGo = new GameObject("Main Camera") { tag = Tags.MainCamera };
         var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 800f; });
         var chase = ChaseCamera.Attach(cam, bike.Body.transform);
 
@@ -308,7 +308,7 @@ public class BikeTestTrack : ISceneBuilder
         }
         var go = MeshBuilder.SpawnStatic(name, mb.Build(name), null, 0, new PhysicsMaterial("ramp") { dynamicFriction = 0.8f });
         go.transform.SetPositionAndRotation(foot, Euler.ToQuaternion(0f, yaw, 0f));
-        go.tag = "road";
+        go.tag = Tags.Road;
     }
 }
 
@@ -404,6 +404,6 @@ public sealed class PondReset : Component
     public TestTrackDirector director = null!;
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("water")) director.ResetBike();
+        if (other.CompareTag(Tags.Water)) director.ResetBike();
     }
 }

@@ -61,7 +61,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var menuCam = new GameObject("MenuCamera");
         menuCam.transform.position = new Vector3(-2.9f, 2.0f, -5.6f);
         menuCam.transform.LookAt(new Vector3(-1.7f, 0.8f, 0f));
-        var menuLens = new GameObject("camera", menuCam.transform) { tag = "MainCamera" };
+        var menuLens = new GameObject("camera", menuCam.transform) { tag = Tags.MainCamera };
         menuLens.AddComponent<Camera>().fieldOfView = 60f;
         menuCam.AddComponent<CameraMove2>(c => { c.vehicleRoot = table; c.cameraRotateSpeed = 5f; });
         menuCam.SetActive(false);
@@ -206,8 +206,8 @@ public sealed class MainMenuScene : ISceneBuilder
         // Settings.
         var settings = Modal(ct, "setting_panel", new Vector2(780, 560), out var st);
         UiFactory.Label(st, "heading", "Settings", Top, new Vector2(500, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
-        SliderRow(st, "Sound", UiIcon.Speaker, 100, "soundchange", PlayerPrefs.GetFloat(Keys.Sound, 1f), _ => ui.soundchange(), out var soundSlider);
-        SliderRow(st, "Music", UiIcon.Music, 180, "musicchange", PlayerPrefs.GetFloat(Keys.MusicSound, 1f), _ => ui.musicchange(), out var musicSlider);
+        SliderRow(st, "Sound", UiIcon.Speaker, 100, "soundchange", Keys.Sound.GetFloat(), _ => ui.soundchange(), out var soundSlider);
+        SliderRow(st, "Music", UiIcon.Music, 180, "musicchange", Keys.MusicSound.GetFloat(), _ => ui.musicchange(), out var musicSlider);
         UiFactory.Label(st, "controls", "Controls in the car and truck", Top, new Vector2(600, 44), new Vector2(0, 260), Theme.BodySize, Theme.TextDim);
         var markers = new GameObject[3];
         string[] controlNames = { "Steering wheel", "Buttons", "Tilt" };

@@ -59,7 +59,7 @@ public sealed class CashLabel : Component
 
     public override void Update()
     {
-        int cash = PlayerPrefs.GetInt(Keys.TotalCash);
+        int cash = Keys.TotalCash.GetInt();
         if (cash == shown) return;
         shown = cash;
         text.text = cash.ToString();

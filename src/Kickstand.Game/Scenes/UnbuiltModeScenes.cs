@@ -17,7 +17,7 @@ public abstract class UnbuiltModeScene : ISceneBuilder
 
     public void Build(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = new GameObject("Main Camera") { tag = Tags.MainCamera };
         cam.AddComponent<Camera>();
         var canvas = UiFactory.Canvas("Canvas");
         UiFactory.Fill(canvas.transform, "backdrop", Theme.Backdrop);

@@ -5,7 +5,7 @@ namespace Kickstand.Game.Startup;
 /// <summary>The privacy-consent panel (this component's own object): hidden for good once the player accepts.</summary>
 public sealed class privacypolicy : Component
 {
-    public override void Start() => accept(PlayerPrefs.GetInt(Keys.PP));
+    public override void Start() => accept(Keys.PP.GetInt());
 
     public void accept(int conscent)
     {
@@ -15,7 +15,7 @@ public sealed class privacypolicy : Component
     /// <summary>Bound to the consent buttons: "Accept 1" accepts, "Accept 0" declines (stored, panel stays).</summary>
     public void Accept(int conscent)
     {
-        PlayerPrefs.SetInt(Keys.PP, conscent);
+        Keys.PP.Set(conscent);
         accept(conscent);
     }
 }

@@ -3,11 +3,32 @@ namespace Kickstand.Game.State;
 /// <summary>The type a saved key is written and read with.</summary>
 public enum KeyType { Int, Float, String }
 
-/// <summary>A saved key: its exact (case-sensitive) name, its type and the default a read returns when it is absent.</summary>
+/// <summary>
+/// A saved key: its exact (case-sensitive) name, its type and the default a read returns when it is absent.
+/// Read and write through the key itself, so every access uses the key's own type and default; reading or
+/// writing a key with another type is a programming error and throws.
+/// </summary>
 public readonly record struct SaveKey(string Name, KeyType Type, object Default)
 {
     public override string ToString() => Name;
     public static implicit operator string(SaveKey k) => k.Name;
+
+    public int GetInt() { Expect(KeyType.Int); return PlayerPrefs.GetInt(Name, (int)Default); }
+    public float GetFloat() { Expect(KeyType.Float); return PlayerPrefs.GetFloat(Name, (float)Default); }
+    public string GetString() { Expect(KeyType.String); return PlayerPrefs.GetString(Name, (string)Default); }
+    public bool Exists => PlayerPrefs.HasKey(Name);
+
+    public void Set(int value) { Expect(KeyType.Int); PlayerPrefs.SetInt(Name, value); }
+    public void Set(float value) { Expect(KeyType.Float); PlayerPrefs.SetFloat(Name, value); }
+    public void Set(string value) { Expect(KeyType.String); PlayerPrefs.SetString(Name, value); }
+
+    /// <summary>Reads the int and writes back the sum (how cash changes).</summary>
+    public void Add(int amount) => Set(GetInt() + amount);
+
+    void Expect(KeyType t)
+    {
+        if (Type != t) throw new InvalidOperationException($"the key \"{Name}\" holds {Type}, not {t}");
+    }
 }
 
 /// <summary>Every key of the preference store. Names are exact: "M2Highestlevel" and "M2HighestLevel" are two keys.</summary>

@@ -1,3 +1,4 @@
+using Kickstand.Game.State;
 using Kickstand.Engine.Animation;
 
 namespace Kickstand.Game.Vehicles;
@@ -58,11 +59,6 @@ public sealed record BikeTuning(
 /// </summary>
 public static class BikeFactory
 {
-    /// <summary>The collision layer of the player's vehicle (the ground probe ignores it).</summary>
-    public const int VehicleLayer = 8;
-    public const string VehicleLayerName = "Vehicle";
-    /// <summary>Everything but the vehicle itself and "Ignore Raycast" counts as ground.</summary>
-    public static int DrivableMask => ~((1 << VehicleLayer) | (1 << LayerMask.IgnoreRaycast));
 
     public static BikeReferences CreateMotorbike(VehicleInfo info, Vector3 position, float yawDegrees)
         => Create(info, BikeTuning.Motorbike.For(info), position, yawDegrees, bicycle: false);
@@ -82,7 +78,7 @@ public static class BikeFactory
 
     static BikeReferences Build(VehicleInfo info, BikeTuning tune, Vector3 position, float yawDegrees, bool bicycle)
     {
-        LayerMask.SetName(VehicleLayer, VehicleLayerName);
+        Layers.NameAll();
         var yaw = Euler.ToQuaternion(0f, yawDegrees, 0f);
         float r = tune.SphereRadius;
         var centre = position + Vector3.UnitY * r;
@@ -91,7 +87,7 @@ public static class BikeFactory
         // The tyre's own friction decides the grip on any ground (the stronger of the two wins).
         var frictionMaterial = new PhysicsMaterial("bike tyre") { dynamicFriction = tune.FrictionCurve.Evaluate(0f), frictionCombine = PhysicsMaterialCombine.Maximum };
 
-        var sphere = new GameObject("Sphere", root.transform) { layer = VehicleLayer, tag = "Player" };
+        var sphere = new GameObject("Sphere", root.transform) { layer = Layers.Vehicle, tag = Tags.Player };
         sphere.transform.position = centre;
         sphere.AddComponent<SphereCollider>(c => { c.radius = r; c.material = frictionMaterial; });
         var rb = sphere.AddComponent<Rigidbody>(b =>
@@ -100,7 +96,7 @@ public static class BikeFactory
             b.interpolation = RigidbodyInterpolation.Interpolate;
         });
 
-        var bodyGo = new GameObject("PlayerVehicle", root.transform) { layer = VehicleLayer, tag = "Player" };
+        var bodyGo = new GameObject("PlayerVehicle", root.transform) { layer = Layers.Vehicle, tag = Tags.Player };
         bodyGo.transform.SetPositionAndRotation(centre, yaw);
         var carBody = bodyGo.AddComponent<Rigidbody>(b =>
         {
@@ -127,7 +123,7 @@ public static class BikeFactory
         {
             c.movementMode = tune.Mode;
             c.GroundCheck = ArcadeBikeController.groundCheck.sphereCaste;
-            c.drivableSurface = DrivableMask;
+            c.drivableSurface = Layers.DrivableMask;
             c.MaxSpeed = tune.MaxSpeed;
             c.accelaration = tune.Accelaration;
             c.turn = tune.Turn;
@@ -158,7 +154,7 @@ public static class BikeFactory
             go.AddComponent<TrailRenderer>(t =>
             {
                 t.time = 5f; t.minVertexDistance = 0.3f; t.capacity = 128; t.endWidth = tune.SkidWidth; t.color = new Color(0.06f, 0.06f, 0.06f, 0.8f);
-                t.lift = 0.035f; t.groundMask = DrivableMask; t.groundProbe = 0.5f;
+                t.lift = 0.035f; t.groundMask = Layers.DrivableMask; t.groundProbe = 0.5f;
             });
             // Tyre smoke: soft puffs that swell and hang behind the bike.
             go.AddComponent<ParticleEmitter>(p =>
@@ -204,7 +200,7 @@ public static class BikeFactory
     /// </summary>
     static void OnVehicleLayer(Transform t)
     {
-        if (t.gameObject.GetComponent<Collider>() == null) t.gameObject.layer = VehicleLayer;
+        if (t.gameObject.GetComponent<Collider>() == null) t.gameObject.layer = Layers.Vehicle;
         for (int i = 0; i < t.childCount; i++) OnVehicleLayer(t.GetChild(i));
     }
 

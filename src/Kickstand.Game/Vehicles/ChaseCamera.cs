@@ -1,3 +1,4 @@
+using Kickstand.Game.State;
 namespace Kickstand.Game.Vehicles;
 
 /// <summary>
@@ -30,7 +31,7 @@ public class ChaseCamera : Component
     public float maxExtraFov = 9f;
     public float baseFov = 60f;
     /// <summary>Layers that block the view (the ground, ramps, walls); the vehicle itself is not among them.</summary>
-    public int blockingMask = BikeFactory.DrivableMask;
+    public int blockingMask = Layers.DrivableMask;
     /// <summary>Radius of the cast that keeps the camera clear of what blocks it, and its clearance above the ground.</summary>
     public float clearance = 0.35f;
 

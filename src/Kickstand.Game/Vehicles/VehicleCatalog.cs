@@ -34,8 +34,8 @@ public static class VehicleCatalog
 
     public static int ChosenIndex()
     {
-        int i = PlayerPrefs.GetInt(Keys.RideBus);
+        int i = Keys.RideBus.GetInt();
         if (i <= 0 || i >= All.Length) return 0;
-        return PlayerPrefs.GetInt(Keys.BuyItem(i + 1)) == 1 ? i : 0;
+        return Keys.BuyItem(i + 1).GetInt() == 1 ? i : 0;
     }
 }

@@ -1,3 +1,4 @@
+using Kickstand.Game.State;
 using Kickstand.Engine.Platform.Minimap;
 using Kickstand.Game.Modes;
 
@@ -20,10 +21,6 @@ public sealed class BuiltLevel
 /// <summary>Builds one level's ground, road, ponds, jumps, gates, finish arch and props under a root object.</summary>
 public static class LevelBuilder
 {
-    /// <summary>Layer of the hills: drawn by the play cameras, left out by the minimap.</summary>
-    public const int GroundLayer = 10;
-    /// <summary>Layer of what only the minimap draws.</summary>
-    public const int MapOnlyLayer = 11;
     const int ChunkCells = 16, RoadChunkPoints = 40;
 
     /// <summary>Props of one kind share one mesh so the renderer draws them instanced.</summary>
@@ -46,19 +43,19 @@ public static class LevelBuilder
         // One collider for the whole ground (no seams to catch a wheel), drawn in chunks the camera can skip.
         var groundColour = env.GroundFor(data.Ground);
         var ground = new GameObject("terrain", root);
-        ground.tag = "road";
+        ground.tag = Tags.Road;
         var cliff = data.Look.Cliff is { } cl ? Color.Lerp(cl, env.Rock, env.Index == 2 ? 0.5f : 0.2f) : env.Rock;
         RidePhysics.Ground(ground, TerrainMesh(terrain, groundColour, env, cliff, 0, 0, terrain.Nx, terrain.Nz));
         for (int j0 = 0; j0 < terrain.Nz - 1; j0 += ChunkCells)
             for (int i0 = 0; i0 < terrain.Nx - 1; i0 += ChunkCells)
             {
-                var chunk = new GameObject("terrain chunk", ground.transform) { layer = GroundLayer };
+                var chunk = new GameObject("terrain chunk", ground.transform) { layer = Layers.Ground };
                 chunk.AddComponent<MeshRenderer>().mesh = TerrainMesh(terrain, groundColour, env, cliff, i0, j0,
                     Math.Min(ChunkCells + 1, terrain.Nx - i0), Math.Min(ChunkCells + 1, terrain.Nz - j0));
             }
 
         // The minimap draws one flat ground quad instead of the hills.
-        var mapGround = new GameObject("map ground", root) { layer = MapOnlyLayer };
+        var mapGround = new GameObject("map ground", root) { layer = Layers.MapOnly };
         var mapMesh = new MeshBuilder();
         float x0 = terrain.MinX, z0 = terrain.MinZ, x1 = x0 + (terrain.Nx - 1) * terrain.Cell, z1 = z0 + (terrain.Nz - 1) * terrain.Cell;
         mapMesh.Quad(new Vector3(x0, -50, z0), new Vector3(x0, -50, z1), new Vector3(x1, -50, z1), new Vector3(x1, -50, z0), groundColour * 0.9f);
@@ -95,7 +92,7 @@ public static class LevelBuilder
         for (int i = 0; i < data.Checkpoints.Length; i++)
         {
             float f = data.Checkpoints[i];
-            var gate = new GameObject("check_point " + (i + 1), root) { tag = "check_point" };
+            var gate = new GameObject("check_point " + (i + 1), root) { tag = Tags.CheckPoint };
             gate.transform.position = route.PointAt(f);
             gate.transform.rotation = Euler.ToQuaternion(0, route.YawAt(f), 0);
             var mr = gate.AddComponent<MeshRenderer>();
@@ -116,7 +113,7 @@ public static class LevelBuilder
         arch.transform.position = level.FinishPosition;
         arch.transform.rotation = Euler.ToQuaternion(0, level.FinishYaw, 0);
         arch.AddComponent<MeshRenderer>().mesh = ArchMesh(data.RoadWidth, data.Accent);
-        var line = new GameObject("Finish", root) { tag = "Finish" };
+        var line = new GameObject("Finish", root) { tag = Tags.Finish };
         line.transform.position = level.FinishPosition;
         line.transform.rotation = arch.transform.rotation;
         RidePhysics.Trigger(line, new Vector3(data.RoadWidth + 3f, 7f, 3f), new Vector3(0, 3.5f, 0));
@@ -137,7 +134,7 @@ public static class LevelBuilder
         int k = 0;
         foreach (var (c, r) in terrain.Ponds)
         {
-            var w = new GameObject("water " + ++k, root) { tag = "water", layer = 4 };
+            var w = new GameObject("water " + ++k, root) { tag = Tags.Water, layer = Layers.Water };
             w.transform.position = c;
             var mb = new MeshBuilder();
             mb.Cylinder(Vector3.Zero, r * 1.25f, 0.05f, 28, Color.white);
@@ -153,7 +150,7 @@ public static class LevelBuilder
         foreach (var rp in data.Ramps)
         {
             var p = route.PointAt(rp.At);
-            var go = new GameObject("ramp " + ++k, root) { tag = "road" };
+            var go = new GameObject("ramp " + ++k, root) { tag = Tags.Road };
             go.transform.position = p;
             go.transform.rotation = Euler.ToQuaternion(0, route.YawAt(rp.At), 0);
             go.transform.localScale = new Vector3(1, rp.Height, rp.Length);
@@ -162,7 +159,7 @@ public static class LevelBuilder
             float yaw = route.YawAt(rp.At);
             float pitch = MathF.Atan2(rp.Height, rp.Length) * 180f / MathF.PI;
             float hyp = MathF.Sqrt(rp.Height * rp.Height + rp.Length * rp.Length);
-            var slab = new GameObject("ramp surface", root) { tag = "road" };
+            var slab = new GameObject("ramp surface", root) { tag = Tags.Road };
             var rot = Euler.ToQuaternion(-pitch, yaw, 0);
             var fwd = route.DirectionAt(rp.At);
             var topCentre = p + fwd * (rp.Length / 2f) + new Vector3(0, rp.Height / 2f, 0);
@@ -452,7 +449,7 @@ public static class LevelBuilder
         foreach (var st in terrain.Streams)
         {
             k++;
-            var water = new GameObject("stream " + k, root) { tag = "water", layer = 4 };
+            var water = new GameObject("stream " + k, root) { tag = Tags.Water, layer = Layers.Water };
             var mb = new MeshBuilder();
             var blue = Color.white;
             float ww = st.Width / 2f + 2.5f;
@@ -464,7 +461,7 @@ public static class LevelBuilder
             float from = half + 4f, len = st.Span - from;
             for (int side = -1; side <= 1; side += 2)
             {
-                var w = new GameObject("stream water", water.transform) { tag = "water", layer = 4 };
+                var w = new GameObject("stream water", water.transform) { tag = Tags.Water, layer = Layers.Water };
                 w.transform.position = new Vector3(st.Centre.X, st.WaterY - 1.2f, st.Centre.Z) + st.Along * side * (from + len / 2f);
                 w.transform.rotation = Euler.ToQuaternion(0, yaw, 0);
                 RidePhysics.Solid(w, new Vector3(st.Width, 2f, len), Vector3.Zero);
@@ -480,7 +477,7 @@ public static class LevelBuilder
             float pitch = MathF.Atan2(along.Y, new Vector2(along.X, along.Z).Length()) * 180f / MathF.PI;
             float roadYaw = MathF.Atan2(along.X, along.Z) * 180f / MathF.PI;
             var rot = Euler.ToQuaternion(-pitch, roadYaw, 0);
-            var deck = new GameObject("bridge", root) { tag = "road" };
+            var deck = new GameObject("bridge", root) { tag = Tags.Road };
             deck.transform.position = mid;
             deck.transform.rotation = rot;
             float len2 = along.Length();
@@ -524,7 +521,7 @@ public static class LevelBuilder
         var ringMesh = ring.Build("map checkpoint");
         foreach (var gate in level.Checkpoints)
         {
-            var m = new GameObject("map marker", gate.transform) { layer = MapOnlyLayer };
+            var m = new GameObject("map marker", gate.transform) { layer = Layers.MapOnly };
             var mr = m.AddComponent<MeshRenderer>();
             mr.mesh = ringMesh;
             mr.unlit = true;
@@ -542,7 +539,7 @@ public static class LevelBuilder
                 flag.Quad(new Vector3(x0, 4f, z0), new Vector3(x0, 4f, z0 + cell), new Vector3(x0 + cell, 4f, z0 + cell), new Vector3(x0 + cell, 4f, z0),
                     (i + j) % 2 == 0 ? Color.white : Color.Hex(0x111111));
             }
-        var fin = new GameObject("map finish", level.Finish!.transform.parent) { layer = MapOnlyLayer };
+        var fin = new GameObject("map finish", level.Finish!.transform.parent) { layer = Layers.MapOnly };
         fin.transform.position = level.FinishPosition;
         fin.transform.rotation = Euler.ToQuaternion(0, level.FinishYaw, 0);
         var fr = fin.AddComponent<MeshRenderer>();

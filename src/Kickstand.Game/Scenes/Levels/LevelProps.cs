@@ -1,3 +1,4 @@
+using Kickstand.Game.State;
 using Kickstand.Engine.Platform.Minimap;
 
 namespace Kickstand.Game.Scenes.Levels;
@@ -41,7 +42,7 @@ public static class LevelProps
 
         GameObject Place(string name, Mesh mesh, float x, float z, float yaw, float scale, float sink, SolidProp? solid)
         {
-            var go = new GameObject(name, props.transform) { layer = Minimap.DetailLayer };
+            var go = new GameObject(name, props.transform) { layer = Layers.MapDetail };
             go.transform.position = new Vector3(x, terrain.HeightAt(x, z) - sink, z);
             go.transform.rotation = Euler.ToQuaternion(0, yaw, 0);
             go.transform.localScale = new Vector3(scale);
@@ -183,7 +184,7 @@ public static class LevelProps
                 if (terrain.InPond(q.X, q.Z, 0f) || InRunOff(q.X, q.Z, s, half + 1.4f)) continue;
                 float yaw = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
                 var post = Place("lamp", m.LampPost, q.X, q.Z, yaw, 1f, 0.1f, SolidProp.LampPost);
-                var glow = new GameObject("lamp glow", post.transform) { layer = Minimap.DetailLayer };
+                var glow = new GameObject("lamp glow", post.transform) { layer = Layers.MapDetail };
                 var mr = glow.AddComponent<MeshRenderer>();
                 mr.mesh = m.LampGlow;
                 mr.unlit = true;
@@ -192,20 +193,14 @@ public static class LevelProps
     }
 
     /// <summary>
-    /// Layer of the props' solid shapes. The bike's ground probe and the chase camera skip it (it is not ground:
-    /// a probe that found a trunk would tilt the bike up its side), while the rolling sphere still collides with it.
-    /// </summary>
-    public const int SolidLayer = LayerMask.IgnoreRaycast;
-
-    /// <summary>
     /// Gives a prop the solid shape of what is drawn of it within a rider's reach: the trunk of a tree (not its
     /// crown), the body of a rock or bale, a fence section's rails, a lamp's post, a building's walls. The shape
-    /// sits on a child on <see cref="SolidLayer"/> (the prop itself stays on the minimap's detail layer) and
+    /// sits on a child on <see cref="Layers.PropSolid"/> (the prop itself stays on the minimap's detail layer) and
     /// scales with the prop. Props never move, so the shapes are static.
     /// </summary>
     public static Collider AddSolid(GameObject prop, SolidProp kind)
     {
-        var go = new GameObject("solid", prop.transform) { layer = SolidLayer };
+        var go = new GameObject("solid", prop.transform) { layer = Layers.PropSolid };
         var c = Shape(go, kind);
         c.material = Slick;
         return c;

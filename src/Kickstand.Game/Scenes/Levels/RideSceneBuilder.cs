@@ -37,7 +37,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
     public void Build(Scene scene)
     {
         RideServices.EnsureServices();
-        int levelNo = PlayerPrefs.GetInt("SelectLevel", 0);
+        int levelNo = Keys.SelectLevel.GetInt();
         var mode = Mode;
         int slot = mode.SlotOf(levelNo);
         LevelData data;
@@ -48,7 +48,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
             BuildErrorScene(ex.Message);
             return;
         }
-        var env = RideEnvironment.For(PlayerPrefs.GetInt("changeTexture", 0));
+        var env = RideEnvironment.For(Keys.ChangeTexture.GetInt());
         var sky = LevelSky.For(data.Look.Sky, env);
         SetUpLook(sky);
 
@@ -80,9 +80,9 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
 
         var overlay = UiFactory.Canvas("overlay", 1);
         var map = Minimap.Create(overlay.transform);
-        map.mapCamera!.cullingMask &= ~((1 << Vehicles.BikeFactory.VehicleLayer) | (1 << LevelBuilder.GroundLayer));
+        map.mapCamera!.cullingMask &= ~((1 << Layers.Vehicle) | (1 << Layers.Ground));
         map.viewRadius = 70f;
-        map.markerLayer = LevelBuilder.MapOnlyLayer;
+        map.markerLayer = Layers.MapOnly;
 
         // Panels sit above everything else; the manager's buttons are bound once the manager exists.
         var panels = UiFactory.Canvas("panels", 10);
@@ -216,7 +216,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
     {
         var root = new GameObject(name);
         var cam = new GameObject("cutscene camera", root.transform);
-        cam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; c.farClipPlane = sky.FogEnd + 60f; c.cullingMask = ~(1 << LevelBuilder.MapOnlyLayer); });
+        cam.AddComponent<Camera>(c => { c.depth = 1; c.fieldOfView = 55f; c.farClipPlane = sky.FogEnd + 60f; c.cullingMask = ~(1 << Layers.MapOnly); });
         var ui = UiFactory.Canvas("cutscene ui", 5);
         ui.transform.SetParent(root.transform, false);
         return (root, cam, ui);

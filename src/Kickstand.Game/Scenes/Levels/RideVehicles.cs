@@ -1,3 +1,4 @@
+using Kickstand.Game.State;
 using Kickstand.Game.Modes;
 using Kickstand.Game.Vehicles;
 
@@ -13,9 +14,9 @@ public static class RideVehicles
         // while the start cut-scene runs; the riding controls come with the players group.
         root.name = "player";
         _ = players;
-        var camGo = new GameObject("camera") { tag = "MainCamera" };
+        var camGo = new GameObject("camera") { tag = Tags.MainCamera };
         // Far enough for the fog to hide the edge; what the minimap alone draws stays out.
-        var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = RenderSettings.fogEnd + 60f; c.cullingMask = ~(1 << LevelBuilder.MapOnlyLayer); });
+        var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = RenderSettings.fogEnd + 60f; c.cullingMask = ~(1 << Layers.MapOnly); });
         ChaseCamera.Attach(cam, bike.Body.transform);
         var c = bike.Controller;
         var ops = new HoldOps(c.Accelerate, c.NotAccelerate, c.Break, c.NotBreak, c.Left, c.notLeft, c.Right, c.notRight);
