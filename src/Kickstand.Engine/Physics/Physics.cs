@@ -6,7 +6,7 @@ namespace Kickstand.Engine.Physics;
 public static class Physics
 {
     public static Vector3 gravity = new(0f, -9.81f, 0f);
-    /// <summary>Top angular speed of bodies that do not set their own, radians per second.</summary>
+    /// <summary>Top angular speed of bodies that do not set their own (<see cref="Rigidbody.maxAngularVelocity"/>), radians per second.</summary>
     public static float defaultMaxAngularSpeed = 50f;
     /// <summary>
     /// Sub-steps per fixed step. One: contacts are speculative, so a sphere at twice the fastest bike's speed still
@@ -44,6 +44,25 @@ public static class Physics
         var sys = PhysicsSystem.Current;
         if (sys == null) { hit = default; return false; }
         return sys.SphereCast(origin, radius, direction, float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance, layerMask, queriesHitTriggers, out hit);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with every collider the ray meets, nearest first (one hit each); the nearest
+    /// ones are kept when there are more than it holds. Returns how many were written. Allocates nothing.
+    /// </summary>
+    public static int RaycastAll(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers)
+    {
+        var sys = PhysicsSystem.Current;
+        if (sys == null) return 0;
+        return sys.RaycastAll(origin, direction, results, float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance, layerMask, queriesHitTriggers);
+    }
+
+    /// <summary>The swept-sphere form of <see cref="RaycastAll"/>; colliders it overlaps at the start are not hits.</summary>
+    public static int SphereCastAll(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers)
+    {
+        var sys = PhysicsSystem.Current;
+        if (sys == null) return 0;
+        return sys.SphereCastAll(origin, radius, direction, results, float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance, layerMask, queriesHitTriggers);
     }
 
     /// <summary>Whether bodies on these two layers collide (and triggers on them report).</summary>

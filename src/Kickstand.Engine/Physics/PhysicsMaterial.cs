@@ -25,6 +25,11 @@ public sealed class PhysicsMaterial
     /// <summary>The surface of colliders without a material.</summary>
     public static readonly PhysicsMaterial Default = new("default");
 
+    /// <summary>The friction and bounce where <paramref name="a"/> touches <paramref name="b"/> (bounce kept to 0..1).</summary>
+    internal static (float friction, float bounce) Surface(PhysicsMaterial a, PhysicsMaterial b) =>
+        (MathF.Max(0f, Combine(a.dynamicFriction, a.frictionCombine, b.dynamicFriction, b.frictionCombine)),
+         System.Math.Clamp(Combine(a.bounciness, a.bounceCombine, b.bounciness, b.bounceCombine), 0f, 1f));
+
     internal static float Combine(float a, PhysicsMaterialCombine ma, float b, PhysicsMaterialCombine mb)
     {
         if (ma == PhysicsMaterialCombine.Own || mb == PhysicsMaterialCombine.Own)

@@ -154,6 +154,28 @@ public partial class Rigidbody : Component
         b.AngularVelocity += PhysicsSystem.J(dw);
     }
 
+    /// <summary>
+    /// Adds a force acting at a world point: the push of <see cref="AddForce"/> plus the turn of
+    /// (point − centre of mass) × force. The acceleration modes act as the force that gives that acceleration to the
+    /// body's mass at its centre.
+    /// </summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (body == null || kinematic) return;
+        if (mode == ForceMode.Acceleration) { force *= massValue; mode = ForceMode.Force; }
+        else if (mode == ForceMode.VelocityChange) { force *= massValue; mode = ForceMode.Impulse; }
+        AddForce(force, mode);
+        AddTorque(Vector3.Cross(position - PhysicsSystem.V(body.Body.Position), force), mode);
+    }
+
+    /// <summary>The velocity of the body's material at a world point (linear plus the turn about the centre of mass).</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    {
+        if (body == null) return pendingVelocity + Vector3.Cross(pendingAngular, worldPoint - transform.position);
+        var b = body.Body;
+        return PhysicsSystem.V(b.Velocity) + Vector3.Cross(PhysicsSystem.V(b.AngularVelocity), worldPoint - PhysicsSystem.V(b.Position));
+    }
+
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(torque, rotation), mode);
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(force, rotation), mode);
 

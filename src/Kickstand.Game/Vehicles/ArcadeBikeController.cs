@@ -62,7 +62,8 @@ public class ArcadeBikeController : Component
     public override void Start()
     {
         radius = rb.GetComponent<SphereCollider>()!.radius;
-        if (movementMode == MovementMode.AngularVelocity) Physics.defaultMaxAngularSpeed = 150f;
+        // The sphere rolls the bike by spinning: it needs more top spin than the world default (its own body only).
+        if (movementMode == MovementMode.AngularVelocity) rb.maxAngularVelocity = 150f;
         rb.centerOfMass = Vector3.Zero;
     }
 

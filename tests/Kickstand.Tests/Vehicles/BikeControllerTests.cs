@@ -146,7 +146,7 @@ public class BikeControllerTests
     {
         using var f = new BikeFixture();
         Assert.Equal(ArcadeBikeController.MovementMode.AngularVelocity, f.C.movementMode);
-        Assert.Equal(150f, Physics.defaultMaxAngularSpeed);
+        Assert.Equal(150f, f.C.rb.maxAngularVelocity);
         Input.Simulated.Axes["Jump"] = 1f;
         f.C.Accelerate();
         f.Steps(5);
