@@ -21,6 +21,7 @@ public static class GameSetup
     {
         ResetStatics?.Invoke();
         foreach (var b in builders) SceneManager.Register(b.Name, b.BuildIndex, b.Build);
+        Runtime.AddSystem(new Vehicles.SeatInput());
     }
 
     /// <summary>The scene the game opens with (build index 0).</summary>

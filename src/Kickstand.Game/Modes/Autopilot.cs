@@ -1,9 +1,10 @@
+using Kickstand.Game.Vehicles;
 using Kickstand.Game.State;
 namespace Kickstand.Game.Modes;
 
 /// <summary>
 /// Rides the current level by itself: it follows the road toward the next checkpoint, then the finish,
-/// pressing and releasing the vehicle's hold operations as a player's thumbs would. It steers by the
+/// writing the seated vehicle's input full on or off as a player's thumbs on the hold buttons would. It steers by the
 /// angle to a point ahead on the road, brakes before sharp bends and backs out when it is stuck.
 /// </summary>
 public sealed class Autopilot : Component
@@ -13,7 +14,7 @@ public sealed class Autopilot : Component
     /// <summary>Speed (units per second) above which a sharp bend ahead makes it brake.</summary>
     public float cornerSpeed = 13f;
 
-    HoldOps? ops;
+    VehicleInput? input;
     int steer, throttle;          // what is held now: -1, 0, +1
     int hint = -1;
     Vector3 lastPos;
@@ -25,33 +26,32 @@ public sealed class Autopilot : Component
     public float RideTime { get; private set; }
     public GameObject? CurrentTarget { get; private set; }
 
-    /// <summary>Puts the autopilot on the current scene's player vehicle; null when there is no player or nothing to ride to.</summary>
+    /// <summary>Puts the autopilot in the player's seat; null when there is no player or nothing to ride to.</summary>
     public static Autopilot? Engage()
     {
-        var vehicle = Runtime.FindAnyByName("PlayerVehicle");
-        if (vehicle == null || !vehicle.IsAlive) return null;
+        var seat = PlayerSeat.Current;
+        if (seat?.Body is not { IsAlive: true }) return null;
         if (RideRoute.Active == null && GameObject.FindWithTag(Tags.Finish) == null && GameObject.FindWithTag(Tags.CheckPoint) == null) return null;
         Runtime.FindAnyByName("gamemanager")?.GetComponent<IRideManager>()?.SkipIntro();
-        var a = vehicle.GetComponent<Autopilot>() ?? vehicle.AddComponent<Autopilot>();
-        a.enabled = true;
-        a.stuckFor = a.reverseFor = 0f;
+        var a = seat.EngageAutopilot();
+        if (a != null) a.stuckFor = a.reverseFor = 0f;
         return a;
     }
 
-    /// <summary>Takes the autopilot off and releases every button it held.</summary>
-    public static void Disengage()
+    /// <summary>Takes the autopilot out of the player's seat and releases every control it held.</summary>
+    public static void Disengage() => PlayerSeat.Current?.DisengageAutopilot();
+
+    /// <summary>The input this autopilot writes (the seat hands it the seated vehicle's).</summary>
+    public void Drive(VehicleInput vehicleInput)
     {
-        var vehicle = Runtime.FindAnyByName("PlayerVehicle");
-        var a = vehicle?.GetComponent<Autopilot>();
-        if (a == null) return;
-        // Switched off, not removed: a later Engage in the same frame finds it and switches it on again.
-        a.Release();
-        a.enabled = false;
+        if (input != vehicleInput) { steer = throttle = 0; }
+        input = vehicleInput;
     }
 
     public override void OnDisable() => Release();
 
-    void Release()
+    /// <summary>Lets go of the steering and the pedals it holds.</summary>
+    public void Release()
     {
         SetSteer(0);
         SetThrottle(0);
@@ -60,8 +60,7 @@ public sealed class Autopilot : Component
     // Decisions are taken at every physics step, so the ride does not depend on the frame rate.
     public override void FixedUpdate()
     {
-        ops ??= RideControls.Active?.ops;
-        if (ops == null) return;
+        if (input == null) return;
         float dt = Time.deltaTime;
         if (dt <= 0f) return;
         var pos = transform.position;
@@ -134,20 +133,19 @@ public sealed class Autopilot : Component
         if (finish != null) targets.Add(finish);
     }
 
+    // Written only on a change, like a thumb pressing or lifting: what the player does in between stands.
     void SetSteer(int s)
     {
-        if (s == steer || ops == null) return;
-        if (steer < 0) ops.notLeft(); else if (steer > 0) ops.notRight();
+        if (s == steer || input == null) return;
         steer = s;
-        if (s < 0) ops.Left(); else if (s > 0) ops.Right();
+        input.SetSteer(s);
     }
 
     void SetThrottle(int t)
     {
-        if (t == throttle || ops == null) return;
-        if (throttle > 0) ops.NotAccelerate(); else if (throttle < 0) ops.NotBreak();
+        if (t == throttle || input == null) return;
         throttle = t;
-        if (t > 0) ops.Accelerate(); else if (t < 0) ops.Break();
+        if (t > 0) input.PressAccelerate(); else if (t < 0) input.PressBrake(); else input.ReleasePedals();
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -4,8 +4,9 @@ namespace Kickstand.Game.Modes;
 public sealed record HoldOps(Action Accelerate, Action NotAccelerate, Action Break, Action NotBreak, Action Left, Action notLeft, Action Right, Action notRight);
 
 /// <summary>
-/// Keyboard riding: the arrow keys or WASD press and release the same hold operations as the on-screen
-/// buttons, and Esc (gamepad B or Start) opens or closes the pause panel.
+/// Keyboard and gamepad riding: the arrow keys or WASD press and release the same hold operations as the
+/// on-screen buttons, the left stick steers and drives by how far it is pushed, and Esc (gamepad B or Start)
+/// opens or closes the pause panel. The operations and the stick write the player seat's vehicle input.
 /// </summary>
 public sealed class RideControls : Component
 {
@@ -17,6 +18,10 @@ public sealed class RideControls : Component
     public override void OnDestroy() { if (active == this) active = null; }
 
     public HoldOps? ops;
+    /// <summary>The seat whose input the stick writes.</summary>
+    public Vehicles.PlayerSeat? seat;
+    bool stickHeld;
+    const float StickDeadzone = 0.2f;
     public GameObject? pausepannel;
     public Action? pause, resume;
     /// <summary>Keys are ignored while this object is inactive (a panel shows, a cut-scene runs).</summary>
@@ -34,6 +39,31 @@ public sealed class RideControls : Component
         Edge(KeyCode.Down, KeyCode.S, ops.Break, ops.NotBreak);
         Edge(KeyCode.Left, KeyCode.A, ops.Left, ops.notLeft);
         Edge(KeyCode.Right, KeyCode.D, ops.Right, ops.notRight);
+        Stick();
+    }
+
+    // The stick writes only while pushed, and lets go once when it comes back: the keys and buttons keep working.
+    void Stick()
+    {
+        if (seat == null) return;
+        var s = Input.State.LeftStick;
+        // Under a full-window advert the stick counts as let go, like the keys.
+        bool pushed = !Input.KeysSuspended && (MathF.Abs(s.X) > StickDeadzone || MathF.Abs(s.Y) > StickDeadzone);
+        if (!pushed && !stickHeld) return;
+        var input = seat.Input;
+        if (pushed)
+        {
+            float drive = -s.Y;   // up on the stick is negative
+            input.Steer = MathF.Abs(s.X) > StickDeadzone ? Math.Clamp(s.X, -1f, 1f) : 0f;
+            input.Throttle = drive > StickDeadzone ? Math.Min(drive, 1f) : 0f;
+            input.Brake = drive < -StickDeadzone ? Math.Min(-drive, 1f) : 0f;
+        }
+        else
+        {
+            input.SetSteer(0f);
+            input.ReleasePedals();
+        }
+        stickHeld = pushed;
     }
 
     /// <summary>The on-screen pause button's name; the back control pauses only when that button could be pressed.</summary>

@@ -57,9 +57,6 @@ public abstract class RideManager<THandler> : Component, IRideManager where THan
     {
         levelbike = Keys.SelectLevel.GetInt();
         startlevel();
-        // The map follows the vehicle itself; `player` is only the riding interface.
-        var vehicle = GameObject.Find("PlayerVehicle");
-        if (miniMap != null && vehicle != null) miniMap.GetComponent<Minimap>()?.SetTarget(vehicle.transform);
         if (text != null) text.text = Clock.ToString(CultureInfo.InvariantCulture);
     }
 

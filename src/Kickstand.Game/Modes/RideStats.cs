@@ -18,9 +18,11 @@ public sealed class RideStats : Component
 
     public override void Update()
     {
-        if (vehicle == null || player == null || !player.activeInHierarchy) { hasLast = false; return; }
+        // The vehicle the player sits in now (it can change within a ride), else the one it was built with.
+        var v = Vehicles.PlayerSeat.Current?.Body?.transform ?? vehicle;
+        if (v == null || player == null || !player.activeInHierarchy) { hasLast = false; return; }
         if (pausepannel != null && pausepannel.activeSelf) return;
-        var p = vehicle.position;
+        var p = v.position;
         if (hasLast)
         {
             float dx = p.X - last.X, dz = p.Z - last.Z;

@@ -13,7 +13,7 @@ public sealed class BicycleGameplayScene : RideSceneBuilder<gamemanagerbicycle, 
     protected override float MaxGrade => 0.08f;
 
     protected override RidePlayer BuildPlayer(Transform players, Vector3 position, float yaw)
-        => RideVehicles.Wrap(BikeFactory.CreateBicycle(position, yaw), players);
+        => RideVehicles.Wrap(BikeFactory.CreateBicycle(position, yaw));
 
     protected override void SetUpHandler(playercolissionbicycle handler, Transform resultPanel)
     {

@@ -12,5 +12,5 @@ public sealed class BikeGameplayScene : RideSceneBuilder<gamemanagerbike, player
     protected override float MaxGrade => 0.14f;
 
     protected override RidePlayer BuildPlayer(Transform players, Vector3 position, float yaw)
-        => RideVehicles.Wrap(BikeFactory.CreateMotorbike(VehicleCatalog.Chosen(), position, yaw), players);
+        => RideVehicles.Wrap(BikeFactory.CreateMotorbike(VehicleCatalog.Chosen(), position, yaw));
 }

@@ -83,15 +83,17 @@ public class BikeTestTrack : ISceneBuilder
     {
         BuildGround();
         var bike = Bicycle ? BikeFactory.CreateBicycle(StartPosition, StartYaw) : BikeFactory.CreateMotorbike(VehicleCatalog.Chosen(), StartPosition, StartYaw);
-        BuildCamerasAndUi(bike);
-        BuildDriverRoute(bike);
+        var seat = PlayerSeat.Create();
+        seat.chaseCamera = BuildCamerasAndUi(bike, seat.Hold);
+        seat.Sit(SeatedVehicle.Of(bike));
+        BuildDriverRoute(seat);
     }
 
     /// <summary>
-    /// Three laps of the loop as a ride route, and the bike's hold operations as ride controls, so the game's driver
+    /// Eight laps of the loop as a ride route, and the seat's hold operations as ride controls, so the game's driver
     /// (scripts' "autopilot", the bench's --autopilot) can ride the test ground round and round.
     /// </summary>
-    static void BuildDriverRoute(BikeReferences bike)
+    static void BuildDriverRoute(PlayerSeat seat)
     {
         const int laps = 8;
         int perLap = (int)(TrackLength / 8f);
@@ -104,8 +106,7 @@ public class BikeTestTrack : ISceneBuilder
         }
         var route = new GameObject("TestTrackRoute");
         route.AddComponent<Modes.RideRoute>(r => r.path = new Levels.RoutePath(control, (_, _) => 0f, 1f));
-        var c = bike.Controller;
-        route.AddComponent<Modes.RideControls>(k => k.ops = new Modes.HoldOps(c.Accelerate, c.NotAccelerate, c.Break, c.NotBreak, c.Left, c.notLeft, c.Right, c.notRight));
+        route.AddComponent<Modes.RideControls>(k => { k.ops = seat.Hold; k.seat = seat; });
     }
 
     /// <summary>Terrain, the loop road, ramps, the pond and crates.</summary>
@@ -241,7 +242,7 @@ public class BikeTestTrack : ISceneBuilder
         go.tag = Tags.Road;
     }
 
-    static void BuildCamerasAndUi(BikeReferences bike)
+    static ChaseCamera BuildCamerasAndUi(BikeReferences bike, Modes.HoldOps ops)
     {
         var camGo = new GameObject("Main Camera") { tag = Tags.MainCamera };
         var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 800f; });
@@ -259,11 +260,10 @@ public class BikeTestTrack : ISceneBuilder
         var ui = UiFactory.Canvas("Test Track UI", 5);
         var hud = UiFactory.Element(ui.transform, "hud", new Vector2(0.5f, 0.5f), new Vector2(1280, 720));
         hud.GetComponent<RectTransform>()!.Stretch();
-        var ctrl = bike.Controller;
-        Hold(hud.transform, "Left", UiIcon.ArrowLeft, new Vector2(0f, 1f), new Vector2(110, -110), ctrl.Left, ctrl.notLeft);
-        Hold(hud.transform, "Right", UiIcon.ArrowRight, new Vector2(0f, 1f), new Vector2(250, -110), ctrl.Right, ctrl.notRight);
-        Hold(hud.transform, "Break", UiIcon.Brake, new Vector2(1f, 1f), new Vector2(-250, -110), ctrl.Break, ctrl.NotBreak);
-        Hold(hud.transform, "Accelerate", UiIcon.Accelerate, new Vector2(1f, 1f), new Vector2(-110, -110), ctrl.Accelerate, ctrl.NotAccelerate);
+        Hold(hud.transform, "Left", UiIcon.ArrowLeft, new Vector2(0f, 1f), new Vector2(110, -110), ops.Left, ops.notLeft);
+        Hold(hud.transform, "Right", UiIcon.ArrowRight, new Vector2(0f, 1f), new Vector2(250, -110), ops.Right, ops.notRight);
+        Hold(hud.transform, "Break", UiIcon.Brake, new Vector2(1f, 1f), new Vector2(-250, -110), ops.Break, ops.NotBreak);
+        Hold(hud.transform, "Accelerate", UiIcon.Accelerate, new Vector2(1f, 1f), new Vector2(-110, -110), ops.Accelerate, ops.NotAccelerate);
         var speed = UiFactory.Label(hud.transform, "speed", "0 km/h", new Vector2(0.5f, 1f), new Vector2(300, 60), new Vector2(0, -50), Theme.HeadingSize, bold: true);
         // The key help on a dark strip, readable against the sky.
         var help = UiFactory.Panel(hud.transform, "help_strip", new Vector2(0.5f, 0f), new Vector2(860, 40), new Vector2(0, 30), Theme.Panel.WithAlpha(0.6f));
@@ -280,7 +280,7 @@ public class BikeTestTrack : ISceneBuilder
             d.bike = bike; d.chaseCamera = camGo; d.orbit = orbit; d.startPanel = start; d.hud = hud; d.speedText = speed;
         });
         UiFactory.Button(start.transform, "ride", "Ride", new Vector2(0.5f, 1f), new Vector2(220, 64), new Vector2(0, -22), dir.ride, Theme.Positive, UiIcon.Play);
-        _ = chase;
+        return chase;
     }
 
     static void Hold(Transform parent, string name, UiIcon icon, Vector2 anchor, Vector2 offset, Action down, Action up)

@@ -4,7 +4,8 @@ namespace Kickstand.Game.Vehicles;
 /// The bike's arcade physics: a rolling sphere (<see cref="rb"/>) carries the bike body (<see cref="carBody"/>).
 /// Throttle drives the sphere, steering turns the body with a torque, the body tilts onto the ground, the sphere's
 /// friction follows the sideways speed; each frame the handlebar, wheels, lean and sounds follow.
-/// Inputs come only from the eight hold-button operations (last call wins) and the "Jump" axis (hand brake).
+/// It reads one <see cref="VehicleInput"/>: the player seat's sources (keys, gamepad, hold buttons, autopilot)
+/// write it, and the eight hold-button operations below press and release it (last call wins).
 /// </summary>
 public class ArcadeBikeController : Component
 {
@@ -34,30 +35,30 @@ public class ArcadeBikeController : Component
     public float MaxPitch;
     public AudioSource SkidSound = null!;
     public float skidWidth;
+    /// <summary>What the rider asks of the bike; the seat's sources and the hold operations write it.</summary>
+    public VehicleInput input = new();
     float radius;
-    float horizontalInput;
-    float verticalInput;
     Vector3 origin;
     float wheelRoll;
 
     public ArcadeBikeController() => Wheels = new GameObject[2];
 
     // Read-only views for tools and tests.
-    public float HorizontalInput => horizontalInput;
-    public float VerticalInput => verticalInput;
+    public float HorizontalInput => input.Steer;
+    public float VerticalInput => input.Drive;
     public Vector3 ProbeOrigin => origin;
     /// <summary>The wheels' roll angle in degrees.</summary>
     public float WheelRoll => wheelRoll;
 
     // ---- hold buttons: each overwrites one input; the last call wins ----
-    public void Accelerate() => verticalInput = 1f;
-    public void NotAccelerate() => verticalInput = 0f;
-    public void Break() => verticalInput = -1f;
-    public void NotBreak() => verticalInput = 0f;
-    public void Left() => horizontalInput = -1f;
-    public void notLeft() => horizontalInput = 0f;
-    public void Right() => horizontalInput = 1f;
-    public void notRight() => horizontalInput = 0f;
+    public void Accelerate() => input.PressAccelerate();
+    public void NotAccelerate() => input.ReleasePedals();
+    public void Break() => input.PressBrake();
+    public void NotBreak() => input.ReleasePedals();
+    public void Left() => input.SetSteer(-1f);
+    public void notLeft() => input.SetSteer(0f);
+    public void Right() => input.SetSteer(1f);
+    public void notRight() => input.SetSteer(0f);
 
     public override void Start()
     {
@@ -76,6 +77,7 @@ public class ArcadeBikeController : Component
     public override void FixedUpdate()
     {
         float dt = Time.deltaTime;
+        float verticalInput = input.Drive, horizontalInput = input.Steer, handBrake = input.HandBrakeAmount;
         var bodyRot = carBody.transform.rotation;
         carVelocity = Vector3.Transform(carBody.velocity, Quaternion.Inverse(bodyRot));
 
@@ -89,13 +91,13 @@ public class ArcadeBikeController : Component
             if (verticalInput > 0.1f || carVelocity.Z > 1f || verticalInput < -0.1f || carVelocity.Z < -1f)
                 carBody.AddTorque(Vector3.UnitY * (horizontalInput * s * turn * 10f * k), ForceMode.Force);
 
-            if (Input.GetAxis("Jump") > 0.1f) rb.constraints = RigidbodyConstraints.FreezeRotationX;
+            if (handBrake > 0.1f) rb.constraints = RigidbodyConstraints.FreezeRotationX;
             else rb.constraints = RigidbodyConstraints.None;
 
             switch (movementMode)
             {
                 case MovementMode.Velocity:
-                    if (MathF.Abs(verticalInput) > 0.1f && Input.GetAxis("Jump") < 0.1f)
+                    if (MathF.Abs(verticalInput) > 0.1f && handBrake < 0.1f)
                     {
                         var target = Vector3.Transform(Vector3.UnitZ, bodyRot) * (verticalInput * MaxSpeed);
                         rb.velocity = Vector3.Lerp(rb.velocity, target, Mathf.Clamp01(accelaration / 10f * dt));
@@ -139,7 +141,7 @@ public class ArcadeBikeController : Component
     {
         var ht = Handle.transform;
         var he = ht.localEulerAngles;
-        ht.localRotation = Euler.Slerp(ht.localRotation, Euler.ToQuaternion(he.X, horizontalInput * 20f, he.Z), 0.1f);
+        ht.localRotation = Euler.Slerp(ht.localRotation, Euler.ToQuaternion(he.X, input.Steer * 20f, he.Z), 0.1f);
 
         // The wheels show the sphere's roll about the bike's own axle. (Copying the sphere's whole rotation
         // would flip them like coins whenever the bike heads anywhere but +Z.)
@@ -150,7 +152,7 @@ public class ArcadeBikeController : Component
 
         var bt = BodyMesh.transform;
         Quaternion lean = carVelocity.Z > 1f
-            ? Euler.ToQuaternion(0f, bt.localEulerAngles.Y, horizontalInput * BodyTilt * leanCurve.Evaluate(carVelocity.Z / MaxSpeed))
+            ? Euler.ToQuaternion(0f, bt.localEulerAngles.Y, input.Steer * BodyTilt * leanCurve.Evaluate(carVelocity.Z / MaxSpeed))
             : Quaternion.Identity;
         bt.localRotation = Euler.Slerp(bt.localRotation, lean, 0.02f);
     }

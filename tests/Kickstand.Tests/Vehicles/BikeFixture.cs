@@ -20,6 +20,8 @@ internal sealed class BikeFixture : IDisposable
         {
             PhysicsTests.Ground(800f);
             b = BikeFactory.CreateMotorbike(VehicleCatalog.All[0], new Vector3(0f, height, 0f), yaw);
+            // The player sits on it, so the keys (the hand brake) reach it as in a ride.
+            PlayerSeat.Create().Sit(SeatedVehicle.Of(b));
         });
         Bike = b;
         tweak?.Invoke(b.Controller);

@@ -1,5 +1,6 @@
 using Kickstand.Engine.Platform.Minimap;
 using Kickstand.Game.Modes;
+using Kickstand.Game.Vehicles;
 using Kickstand.Game.UiEffects;
 using Kickstand.Game.UiKit;
 using Kickstand.Game.State;
@@ -7,10 +8,13 @@ using Kickstand.Game.State;
 namespace Kickstand.Game.Scenes.Levels;
 
 /// <summary>
-/// The player as a ride scene builds it: the player object, the vehicle body ("PlayerVehicle"), the object that
-/// receives the vehicle's contacts, its hold operations and the play camera.
+/// The player as a ride scene builds it: the player object, the vehicle for the player seat (its body becomes
+/// "PlayerVehicle"), the object that receives the vehicle's contacts and the play camera.
 /// </summary>
-public sealed record RidePlayer(GameObject Player, GameObject Vehicle, GameObject Contacts, HoldOps Ops, GameObject Camera);
+public sealed record RidePlayer(GameObject Player, SeatedVehicle Seated, GameObject Contacts, GameObject Camera)
+{
+    public GameObject Vehicle => Seated.Body;
+}
 
 /// <summary>
 /// Builds a time-limit ride scene: the chosen level from its data file, the player, the cut-scenes, the
@@ -65,8 +69,8 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         var players = new GameObject("players");
         var rider = BuildPlayer(players.transform, level.StartPosition, level.StartYaw);
         rider.Camera.name = "camera";
-        // Trees, walls and posts stop the bike; the hit takes no lift from the spinning wheel.
-        rider.Player.GetComponent<Vehicles.ArcadeBikeController>()?.rb.gameObject.AddComponent<PropImpact>();
+        var seat = PlayerSeat.Create();
+        seat.chaseCamera = rider.Camera.GetComponent<ChaseCamera>();
 
         var hud = UiFactory.Canvas("hud", 0);
         hud.transform.SetParent(players.transform, false);
@@ -76,13 +80,15 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         clockBack.color = new Color(0, 0, 0, 0.35f);
         clockBack.shape = ImageShape.Rounded;
         clockBack.raycastTarget = false;
-        HoldButtons(hud.transform, rider.Ops);
+        HoldButtons(hud.transform, seat.Hold);
 
         var overlay = UiFactory.Canvas("overlay", 1);
         var map = Minimap.Create(overlay.transform);
         map.mapCamera!.cullingMask &= ~((1 << Layers.Vehicle) | (1 << Layers.Ground));
         map.viewRadius = 70f;
         map.markerLayer = Layers.MapOnly;
+        seat.minimap = map;
+        seat.Sit(rider.Seated);
 
         // Panels sit above everything else; the manager's buttons are bound once the manager exists.
         var panels = UiFactory.Canvas("panels", 10);
@@ -180,7 +186,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         cutEnd.AddComponent<FinishOrbit>(f => { f.cameraRig = endCam.transform; f.playCamera = rider.Camera; f.centre = level.FinishPosition; f.radius = 22f; f.height = 7f; });
         manager.AddComponent<RideControls>(c =>
         {
-            c.ops = rider.Ops; c.pausepannel = pause; c.ridingGroup = players;
+            c.ops = seat.Hold; c.seat = seat; c.pausepannel = pause; c.ridingGroup = players;
             c.pause = call(m => m.pausegame()); c.resume = call(m => m.resumegame());
         });
         // The riding interface hides during the end cut-scene and under the result and loss panels; the end
