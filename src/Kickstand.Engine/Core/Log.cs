@@ -2,11 +2,15 @@ namespace Kickstand.Engine.Core;
 
 /// <summary>
 /// The diagnostic log: every line goes to stderr and, once a data folder is known, to kickstand.log in it.
+/// Debug lines (things that happen many times a minute in play, such as contacts) go to the file only.
 /// Counts errors and component exceptions so hosts (and tests) can tell a faulty run from a clean one.
+/// A log that cannot be written (full disk, removed folder) is given up with one note on stderr: the game never
+/// goes down because of its log.
 /// </summary>
 public static class Log
 {
     static StreamWriter? file;
+    static string? filePath;
     static readonly HashSet<(int, string)> reportedFaults = new();
 
     /// <summary>Extra listeners (tests capture lines here).</summary>
@@ -18,6 +22,9 @@ public static class Log
     /// <summary>When false nothing is written to stderr (the play command keeps stdout clean either way).</summary>
     public static bool ToStderr { get; set; } = true;
 
+    /// <summary>True while lines reach the log file.</summary>
+    public static bool FileOpen => file != null;
+
     public static void OpenFile(string path)
     {
         CloseFile();
@@ -25,8 +32,9 @@ public static class Log
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            filePath = path;
         }
-        catch (Exception ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Write("warn", $"cannot open log file {path}: {ex.Message}");
         }
@@ -34,10 +42,19 @@ public static class Log
 
     public static void CloseFile()
     {
-        file?.Dispose();
+        var f = file;
         file = null;
+        if (f == null) return;
+        // Disposing flushes: on a full disk that throws, and the lines are lost either way.
+        try { f.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            try { f.BaseStream.Dispose(); } catch (Exception inner) when (inner is IOException or ObjectDisposedException) { }
+        }
     }
 
+    /// <summary>Written to the log file (and listeners) only, never to the terminal.</summary>
+    public static void Debug(string message) => Write("debug", message);
     public static void Info(string message) => Write("info", message);
     public static void Warn(string message) => Write("warn", message);
 
@@ -68,9 +85,19 @@ public static class Log
 
     static void Write(string level, string message)
     {
-        // Some lines come during play (a collision, a checkpoint): an info line costs no garbage.
-        string line = level == "info" ? message : $"{level}: {message}";
-        if (ToStderr) Console.Error.WriteLine(line);
+        // Some lines come during play (a collision, a checkpoint): info and debug lines cost no garbage unless
+        // someone listens, so the level is written as a separate prefix.
+        bool plain = level == "info";
+        bool debug = level == "debug";
+        if (ToStderr && !debug)
+        {
+            try
+            {
+                if (!plain) { Console.Error.Write(level); Console.Error.Write(": "); }
+                Console.Error.WriteLine(message);
+            }
+            catch (IOException) { }
+        }
         if (file != null)
         {
             try
@@ -78,10 +105,23 @@ public static class Log
                 Span<char> stamp = stackalloc char[32];
                 DateTime.Now.TryFormat(stamp, out int n, "yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
                 file.Write(stamp[..n]);
-                file.WriteLine(line);
+                if (!plain) { file.Write(level); file.Write(": "); }
+                file.WriteLine(message);
             }
-            catch (IOException) { }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                GiveUpFile(ex);
+            }
         }
-        Line?.Invoke(line);
+        var listeners = Line;
+        if (listeners != null) listeners(plain ? message : $"{level}: {message}");
+    }
+
+    static void GiveUpFile(Exception ex)
+    {
+        CloseFile();
+        if (!ToStderr) return;
+        try { Console.Error.WriteLine($"warn: the log file {filePath} cannot be written ({ex.Message.Trim()}); logging to the terminal only"); }
+        catch (IOException) { }
     }
 }

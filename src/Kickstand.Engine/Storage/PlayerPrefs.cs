@@ -21,5 +21,9 @@ public static class PlayerPrefs
     public static void SetFloat(string key, float value) => store.SetFloat(key, value);
     public static void SetString(string key, string value) => store.SetString(key, value);
 
-    internal static void CommitFrame() => store.Commit();
+    internal static void CommitFrame()
+    {
+        store.Commit();
+        SaveNotice.Update(store);
+    }
 }

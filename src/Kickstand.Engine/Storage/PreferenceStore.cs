@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kickstand.Engine.Core;
 using Microsoft.Data.Sqlite;
 
@@ -7,93 +6,170 @@ namespace Kickstand.Engine.Storage;
 /// <summary>
 /// Typed key-value store in one SQLite file. Every read is served from memory; writes are queued and
 /// committed in one transaction by <see cref="Commit"/> (once per frame and on quit).
-/// A file that cannot be opened or is not a valid store is renamed aside and a fresh store is started.
+/// <para>
+/// A file that cannot be read (damaged, not a save, laid out so it cannot be written) is renamed aside and a
+/// fresh store is started, carrying over every value that could still be read. A file that cannot be
+/// <em>written</em> (full disk, read-only, locked, another copy of the game on the same folder) is never moved:
+/// the game plays on from memory, <see cref="SaveProblem"/> says why, and commits are tried again less and less
+/// often until the cause goes away.
+/// </para>
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
     public enum Kind { Int = 0, Float = 1, String = 2 }
 
-    readonly record struct Value(Kind Kind, int I, float F, string? S);
+    internal readonly record struct Value(Kind Kind, int I, float F, string? S);
+
+    /// <summary>Waits between failed commits: doubling from the first to the last.</summary>
+    internal const long FirstRetryMs = 1000, LastRetryMs = 30_000;
 
     readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
     readonly Dictionary<string, Value> dirty = new(StringComparer.Ordinal);
+    readonly HashSet<string> refusedFloats = new(StringComparer.Ordinal);
+    readonly Action<SqliteConnection>? afterConnect;
     SqliteConnection? db;
+    SaveLock? saveLock;
+    readonly string? lockWhyNot;
+    readonly bool otherCopy;
+    long nextTryAt;
+    int failures;
 
     public string? Path { get; }
-    /// <summary>Where a broken file was moved, when that happened at open.</summary>
+    /// <summary>Where a file that could not be read was moved, when that happened.</summary>
     public string? SetAsidePath { get; private set; }
+    /// <summary>Why progress is not being saved, in words for the player; null while saving works.</summary>
+    public string? SaveProblem { get; private set; }
+    /// <summary>Goes up each time a new reason for not saving begins (the interface tells the player once per reason).</summary>
+    public int ProblemSerial { get; private set; }
+    /// <summary>Stored values that could not be read as their key's type and were left out at open.</summary>
+    public int DroppedValues { get; private set; }
+    /// <summary>True when another copy of the game holds this save: this store never writes.</summary>
+    public bool HeldByOtherCopy => otherCopy;
+    /// <summary>Milliseconds of real time; tests turn it forward instead of waiting.</summary>
+    internal Func<long> Clock { get; set; } = static () => Environment.TickCount64;
 
     /// <summary>An in-memory store that saves nothing (used when no data folder is wanted).</summary>
     public PreferenceStore() { }
 
-    public PreferenceStore(string path)
+    public PreferenceStore(string path) : this(path, null) { }
+
+    /// <param name="afterConnect">Runs on every connection opened for writing (tests use it to make the disk "full" or "read-only").</param>
+    internal PreferenceStore(string path, Action<SqliteConnection>? afterConnect)
     {
-        Path = path;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        Path = System.IO.Path.GetFullPath(path);
+        this.afterConnect = afterConnect;
+        saveLock = SaveLock.TryTake(Path, out otherCopy, out lockWhyNot);
+        if (otherCopy)
+        {
+            var snap = StoreFile.Read(Path, logDrops: true);
+            Take(snap, merge: false);
+            Problem("another copy of the game is using this data folder, so this one does not save");
+            return;
+        }
+        if (!Attach(merge: false, out string? why)) Problem(why!);
+    }
+
+    /// <summary>
+    /// Reads the file into memory (or, when <paramref name="merge"/>, adds the keys memory does not have yet),
+    /// deals with a file that cannot be read, and opens the connection commits go through.
+    /// </summary>
+    bool Attach(bool merge, out string? why)
+    {
+        string path = Path!;
+        var snap = StoreFile.Read(path, logDrops: !merge);
+        switch (snap.State)
+        {
+            case FileState.Inaccessible:
+                why = snap.Why;
+                return false;
+            case FileState.Unreadable or FileState.Foreign:
+            {
+                // Nothing is lost: the file is kept whole under a new name and what could be read goes on in the new one.
+                Take(snap, merge);
+                foreach (var (k, v) in snap.Values) if (!merge || !dirty.ContainsKey(k)) dirty[k] = values[k];
+                try { SetAsidePath = StoreFile.SetAside(path); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    why = $"the save file cannot be read and cannot be moved aside ({ex.Message.Trim()})";
+                    return false;
+                }
+                string carried = snap.Values.Count > 0 ? $"; its {snap.Values.Count} readable values were carried over" : "";
+                Log.Warn($"save file {path} could not be used ({snap.Why}); it was moved to {SetAsidePath} and a new save was started{carried}");
+                break;
+            }
+            default:
+                Take(snap, merge);
+                break;
+        }
+        return Connect(out why);
+    }
+
+    void Take(StoreSnapshot snap, bool merge)
+    {
+        if (!merge) DroppedValues = snap.Dropped;
+        foreach (var (k, v) in snap.Values) if (!merge || !values.ContainsKey(k)) values[k] = v;
+    }
+
+    bool Connect(out string? why)
+    {
+        string path = Path!;
+        foreach (var p in new[] { path, path + "-wal", path + "-shm" })
+            if (Directory.Exists(p)) { why = $"{StoreFile.Name(p)} is a folder, not a file"; return false; }
+        SqliteConnection? c = null;
         try
         {
-            Open(path);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 1 }.ToString();
+            c = new SqliteConnection(cs);
+            c.Open();
+            afterConnect?.Invoke(c);
+            Exec(c, "PRAGMA busy_timeout = 20;");
+            Exec(c, "PRAGMA journal_mode = WAL;");
+            Exec(c, "PRAGMA synchronous = NORMAL;");
+            // Take the write lock once and let it go: a read-only file or another writer shows here, not at the first commit.
+            Begin(c);
+            Exec(c, StoreFile.CreateSql);
+            Exec(c, "COMMIT;");
+            db = c;
+            why = null;
+            return true;
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidDataException or FormatException or IOException)
+        catch (SqliteException ex)
         {
-            db?.Dispose();
-            db = null;
-            values.Clear();
-            SqliteConnection.ClearAllPools();
-            SetAsidePath = SetAside(path);
-            Console.Error.WriteLine($"kickstand: the save file {path} could not be read ({ex.Message.Trim()}); it was moved to {SetAsidePath} and a new save was started.");
-            Log.Warn($"save file set aside as {SetAsidePath}: {ex.Message.Trim()}");
-            Open(path);
+            // The lock file beside the save could not be made either: the folder itself is what refuses.
+            why = ex.SqliteErrorCode is 8 or 14 && lockWhyNot != null
+                ? $"the data folder cannot be written ({lockWhyNot})"
+                : StoreFile.Describe(ex, path);
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            why = ex.Message.Trim();
+        }
+        c?.Dispose();
+        return false;
     }
 
-    void Open(string path)
+    /// <summary>Begins a write transaction without the provider's own wait of a second or more on a lock held elsewhere.</summary>
+    static void Begin(SqliteConnection c)
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
-        db = new SqliteConnection(cs);
-        db.Open();
-        Exec("PRAGMA journal_mode=WAL;");
-        Exec("PRAGMA synchronous=NORMAL;");
-        using (var check = db.CreateCommand())
-        {
-            check.CommandText = "PRAGMA quick_check;";
-            var result = check.ExecuteScalar() as string;
-            if (result != "ok") throw new InvalidDataException($"integrity check said: {result}");
-        }
-        Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT) WITHOUT ROWID;");
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, ival, fval, sval FROM prefs;";
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
-        {
-            string key = r.GetString(0);
-            var kind = (Kind)r.GetInt32(1);
-            values[key] = kind switch
-            {
-                Kind.Int => new Value(kind, r.GetInt32(2), 0f, null),
-                Kind.Float => new Value(kind, 0, (float)r.GetDouble(3), null),
-                Kind.String => new Value(kind, 0, 0f, r.IsDBNull(4) ? "" : r.GetString(4)),
-                _ => throw new InvalidDataException($"key '{key}' has an unknown type {(int)kind}"),
-            };
-        }
+        int rc = SQLitePCL.raw.sqlite3_exec(c.Handle, "BEGIN IMMEDIATE;");
+        if (rc != 0) throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(c.Handle).utf8_to_string(), rc);
     }
 
-    void Exec(string sql)
+    static void Exec(SqliteConnection c, string sql)
     {
-        using var c = db!.CreateCommand();
-        c.CommandText = sql;
-        c.ExecuteNonQuery();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
     }
 
-    static string SetAside(string path)
+    void Problem(string why)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.broken-{stamp}";
-        for (int n = 1; File.Exists(target); n++) target = $"{path}.broken-{stamp}-{n}";
-        if (File.Exists(path)) File.Move(path, target);
-        foreach (var side in new[] { "-wal", "-shm" })
-            if (File.Exists(path + side)) File.Move(path + side, target + side);
-        return target;
+        if (SaveProblem == why) return;
+        bool first = SaveProblem == null;
+        SaveProblem = why;
+        ProblemSerial++;
+        Log.Warn(first ? $"progress is not being saved: {why}" : $"progress is still not being saved: {why}");
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
@@ -120,7 +196,19 @@ public sealed class PreferenceStore : IDisposable
     }
 
     public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0f, null));
-    public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+
+    /// <summary>Stores a finite number; NaN and the infinities are refused (logged once per key) and the key keeps its value.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            if (refusedFloats.Add(key)) Log.Error($"SetFloat(\"{key}\", {value}) refused: only finite numbers are stored; \"{key}\" keeps its value");
+            return;
+        }
+        Set(key, new Value(Kind.Float, 0, value, null));
+    }
+
     public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0f, value ?? ""));
 
     void Set(string key, Value v)
@@ -130,44 +218,80 @@ public sealed class PreferenceStore : IDisposable
         dirty[key] = v;
     }
 
-    /// <summary>Writes every queued value in one transaction. A failed commit keeps the values queued for the next try.</summary>
+    /// <summary>
+    /// Writes every queued value in one transaction. A failed commit keeps the values queued and waits before
+    /// the next try (one second, doubling to thirty); the first commit that works again writes them all.
+    /// </summary>
     public void Commit()
     {
-        if (dirty.Count == 0 || db == null) { if (db == null) dirty.Clear(); return; }
+        if (dirty.Count == 0) return;
+        if (Path == null) { dirty.Clear(); return; }
+        if (otherCopy) return;
+        if (SaveProblem != null && Clock() < nextTryAt) return;
+        if (db == null && !Attach(merge: true, out string? why)) { Failed(why!); return; }
         try
         {
-            using var tx = db.BeginTransaction();
-            using var cmd = db.CreateCommand();
-            cmd.Transaction = tx;
-            cmd.CommandText = "INSERT INTO prefs(key, kind, ival, fval, sval) VALUES ($k, $t, $i, $f, $s) " +
-                              "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, fval = excluded.fval, sval = excluded.sval;";
-            var pk = cmd.Parameters.Add("$k", SqliteType.Text);
-            var pt = cmd.Parameters.Add("$t", SqliteType.Integer);
-            var pi = cmd.Parameters.Add("$i", SqliteType.Integer);
-            var pf = cmd.Parameters.Add("$f", SqliteType.Real);
-            var ps = cmd.Parameters.Add("$s", SqliteType.Text);
-            foreach (var (key, v) in dirty)
-            {
-                pk.Value = key;
-                pt.Value = (int)v.Kind;
-                pi.Value = v.Kind == Kind.Int ? v.I : DBNull.Value;
-                pf.Value = v.Kind == Kind.Float ? (double)v.F : DBNull.Value;
-                ps.Value = v.Kind == Kind.String ? v.S ?? "" : DBNull.Value;
-                cmd.ExecuteNonQuery();
-            }
-            tx.Commit();
+            Write(db!);
             dirty.Clear();
+            if (SaveProblem != null)
+            {
+                Log.Info("saving works again");
+                SaveProblem = null;
+            }
+            failures = 0;
         }
         catch (SqliteException ex)
         {
-            Log.Error($"saving failed, will retry next frame: {ex.Message}");
+            try { if (db!.Handle != null && SQLitePCL.raw.sqlite3_get_autocommit(db.Handle) == 0) Exec(db, "ROLLBACK;"); }
+            catch (SqliteException) { }
+            // A fresh connection next time: the cause may have been the file itself (replaced, moved, permissions).
+            db?.Dispose();
+            db = null;
+            Failed(StoreFile.Describe(ex, Path));
         }
     }
 
+    void Failed(string why)
+    {
+        Problem(why);
+        failures++;
+        long wait = System.Math.Min(LastRetryMs, FirstRetryMs << System.Math.Min(failures - 1, 10));
+        nextTryAt = Clock() + wait;
+    }
+
+    void Write(SqliteConnection c)
+    {
+        Begin(c);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "INSERT INTO prefs(key, kind, ival, fval, sval) VALUES ($k, $t, $i, $f, $s) " +
+                          "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, fval = excluded.fval, sval = excluded.sval;";
+        var pk = cmd.Parameters.Add("$k", SqliteType.Text);
+        var pt = cmd.Parameters.Add("$t", SqliteType.Integer);
+        var pi = cmd.Parameters.Add("$i", SqliteType.Integer);
+        var pf = cmd.Parameters.Add("$f", SqliteType.Real);
+        var ps = cmd.Parameters.Add("$s", SqliteType.Text);
+        foreach (var (key, v) in dirty)
+        {
+            pk.Value = key;
+            pt.Value = (int)v.Kind;
+            pi.Value = v.Kind == Kind.Int ? v.I : DBNull.Value;
+            pf.Value = v.Kind == Kind.Float ? (double)v.F : DBNull.Value;
+            ps.Value = v.Kind == Kind.String ? v.S ?? "" : DBNull.Value;
+            cmd.ExecuteNonQuery();
+        }
+        Exec(c, "COMMIT;");
+    }
+
+    /// <summary>Commits what is queued (one last try, whatever the wait), closes the file and lets the save go.</summary>
     public void Dispose()
     {
+        nextTryAt = 0;
         Commit();
+        if (dirty.Count > 0 && !otherCopy && Path != null)
+            Log.Warn($"{dirty.Count} changed values could not be saved: {SaveProblem}");
         db?.Dispose();
         db = null;
+        saveLock?.Dispose();
+        saveLock = null;
     }
 }

@@ -7,7 +7,7 @@ public sealed class playercolission : RideContactHandler
 
     public override void OnCollisionEnter(Collision collision)
     {
-        Log.Info("collision");
+        Log.Debug("collision");
         base.OnCollisionEnter(collision);
     }
 
