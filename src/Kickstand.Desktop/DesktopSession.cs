@@ -41,7 +41,7 @@ public sealed class DesktopSession : IDisposable
 
     readonly Stopwatch clock = Stopwatch.StartNew();
     long lastTick;
-    bool disposed, windowOpen, fullscreenApplied;
+    bool disposed, windowOpen, fullscreenApplied, sceneLoadedLastFrame = true;
     RaylibRenderer? renderer;
     RaylibInput? input;
     RaylibAudio? audio;
@@ -165,6 +165,9 @@ public sealed class DesktopSession : IDisposable
         if (IsHeadless) return Frame(Options.HeadlessDelta);
         long now = Stopwatch.GetTimestamp();
         float dt = (float)Stopwatch.GetElapsedTime(lastTick, now).TotalSeconds;
+        // The frame after a scene load does not catch up on the load: a third of a second of physics steps at once
+        // would be the longest frame of the ride, and the player saw none of that time anyway.
+        if (sceneLoadedLastFrame) dt = MathF.Min(dt, Options.HeadlessDelta);
         return Step(dt, now);
     }
 
@@ -177,7 +180,9 @@ public sealed class DesktopSession : IDisposable
         lastTick = now;
         LastDelta = dt;
         if (windowOpen) UpdateScreenSize();
+        var scene = SceneManager.activeScene;
         Runtime.Frame(dt);
+        sceneLoadedLastFrame = SceneManager.activeScene != scene;
         FramesRun++;
         if (windowOpen)
         {

@@ -8,10 +8,17 @@ using Kickstand.Game.Modes;
 
 namespace Kickstand.Benchmarks;
 
-/// <summary>One simulated frame (1/60 s) of a ride level while the autopilot rides it, headless.</summary>
+/// <summary>
+/// One simulated frame (1/60 s) of a ride level while the autopilot rides it, headless. Every iteration loads the
+/// level afresh and measures the same ten seconds of riding: run on and on, the autopilot reaches the finish after
+/// about a minute of game time, the bike stands still and a frame costs a tenth of a riding one (that is how this
+/// benchmark once read 17 µs while `bench` measured 0.14–0.31 ms).
+/// </summary>
 [MemoryDiagnoser]
+[InvocationCount(FramesPerIteration)]
 public class RideFrameBenchmarks
 {
+    const int FramesPerIteration = 600;
     HeadlessHost? host;
 
     [Params("bikegamplay", "bicyclegameplay")]
@@ -26,8 +33,13 @@ public class RideFrameBenchmarks
         Log.ToStderr = false;
         AdSettings.Mode = AdMode.Instant;
         host = new HeadlessHost(null, GameSetup.Configure);
+    }
+
+    [IterationSetup]
+    public void StartRide()
+    {
         PlayerPrefs.SetInt("SelectLevel", Level);
-        host.Load(Scene);
+        host!.Load(Scene);
         host.Frames(2);
         Autopilot.Engage();
         // Past the warm-up: lists sized, meshes built, the rider under way.

@@ -42,17 +42,20 @@ public static class Benchmark
                 stderr.WriteLine($"the scene '{bench.Scene}' did not load");
                 return ScriptRunner.ExpectFailed;
             }
+            double? firstFrameMs = null;
             if (bench.Autopilot)
             {
                 // Levels are set up by their managers' Start, so the driver is engaged after the first frame.
+                long f0 = Stopwatch.GetTimestamp();
                 session.Frame();
+                firstFrameMs = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
                 if (GameAutopilot.Engage() == null)
                 {
                     stderr.WriteLine($"no autopilot for this scene (\"{bench.Scene}\")");
                     return ScriptRunner.ScriptFault;
                 }
             }
-            var result = Measure(session, bench, options.Headless);
+            var result = Measure(session, bench, options.Headless, firstFrameMs);
             GameAutopilot.Disengage();
             stdout.WriteLine(result.ToJson(bench, options.Headless));
             stdout.Flush();
@@ -61,7 +64,8 @@ public static class Benchmark
     }
 
     public sealed record Result(int Frames, double Fps, double FrameP50, double FrameP99, double SimP50, double SimP99,
-        double AllocPerFrame, int Gen0, double PeakWorkingSetMb, double? StartupMs, int Exceptions)
+        double AllocPerFrame, int Gen0, double PeakWorkingSetMb, double? StartupMs, int Exceptions,
+        double FirstFrameMs = 0, double FirstSecondMaxFrameMs = 0)
     {
         public string ToJson(BenchOptions b, bool headless)
         {
@@ -84,6 +88,8 @@ public static class Benchmark
                 w.WriteNumber("gen0", Gen0);
                 Num(w, "peakWorkingSetMB", Math.Round(PeakWorkingSetMb, 1));
                 if (StartupMs is { } s) Num(w, "startupMs", Math.Round(s, 1)); else w.WriteNull("startupMs");
+                Num(w, "firstFrameMs", Math.Round(FirstFrameMs, 1));
+                Num(w, "firstSecondMaxFrameMs", Math.Round(FirstSecondMaxFrameMs, 1));
                 w.WriteNumber("exceptions", Exceptions);
                 w.WriteEndObject();
             }
@@ -97,18 +103,31 @@ public static class Benchmark
         }
     }
 
-    static Result Measure(IGameSession session, BenchOptions bench, bool headless)
+    const int TieringPauseMs = 250;
+
+    static Result Measure(IGameSession session, BenchOptions bench, bool headless, double? firstFrameDone)
     {
         const int HeadlessWindowFrames = 60;
-        // Warm-up: headless counts game time (frames), in the window real time.
-        if (headless)
+        // Warm-up: headless counts game time (frames), in the window real time. Its first frame (the first after
+        // the one that loaded the scene) and the slowest frame of its first second show the hitch a load leaves.
+        // With the autopilot the first frame already ran (it engaged the driver): it arrives as firstFrameDone.
+        double firstFrameMs = firstFrameDone ?? 0, firstSecondMaxMs = firstFrameDone ?? 0;
+        var warm = Stopwatch.StartNew();
+        int warmFrames = firstFrameDone != null ? 1 : 0;
+        while (headless ? warmFrames < (int)(BenchOptions.WarmUpSeconds * 60) : warm.Elapsed.TotalSeconds < BenchOptions.WarmUpSeconds)
         {
-            for (int i = 0; i < (int)(BenchOptions.WarmUpSeconds * 60); i++) session.Frame();
-        }
-        else
-        {
-            var warm = Stopwatch.StartNew();
-            while (warm.Elapsed.TotalSeconds < BenchOptions.WarmUpSeconds && !session.Closed) session.Frame();
+            if (session.Closed) break;
+            long f0 = Stopwatch.GetTimestamp();
+            session.Frame();
+            double ms = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
+            if (warmFrames == 0) firstFrameMs = ms;
+            // The first second of play: 60 frames headless, one second of real time in the window.
+            if (headless ? warmFrames < 60 : warm.Elapsed.TotalSeconds <= 1.0) firstSecondMaxMs = Math.Max(firstSecondMaxMs, ms);
+            warmFrames++;
+            // Headless, the whole run takes well under a second of wall time: the runtime would still be running the
+            // first, quickly compiled code of every hot method. Pausing after each second of game time lets it
+            // count the calls and compile the optimised code in the background, as it does in the window.
+            if (headless && warmFrames % 60 == 0) Thread.Sleep(TieringPauseMs);
         }
 
         int expected = headless ? (int)MathF.Ceiling(bench.Seconds * 60f) : (int)(bench.Seconds * 2000) + 1000;
@@ -150,7 +169,8 @@ public static class Benchmark
         me.Refresh();
         double? startup = session.FirstFrameAt is { } first ? (first - me.StartTime).TotalMilliseconds : null;
         return new Result(frames, fps, Percentile(frameMs, 50), Percentile(frameMs, 99), Percentile(simMs, 50), Percentile(simMs, 99),
-            frames > 0 ? (double)allocated / frames : 0, gen0, me.PeakWorkingSet64 / (1024.0 * 1024.0), startup, Log.ExceptionCount);
+            frames > 0 ? (double)allocated / frames : 0, gen0, me.PeakWorkingSet64 / (1024.0 * 1024.0), startup, Log.ExceptionCount,
+            firstFrameMs, firstSecondMaxMs);
     }
 
     /// <summary>Nearest-rank percentile of the values (0 when there are none).</summary>
