@@ -112,9 +112,33 @@ sealed class UiPainter : IDisposable
                 DrawShape(img, fr, top, bottom);
             }
         }
+        if (img.picture != null) DrawPicture(img.picture, r, tint);
         if (img.outlineWidth > 0f && img.outlineColor.a > 0f) DrawOutline(img, r, SceneDrawer.ToRl(Tinted(img.outlineColor, tint)));
         if (img.icon != UiIcon.None) IconPainter.Draw(img.icon, r, SceneDrawer.ToRl(Tinted(img.iconColor, tint)));
     }
+
+    /// <summary>A picture's triangles stretched over the rectangle, each turned to the winding the batch draws.</summary>
+    static void DrawPicture(UiPicture pic, Rectangle r, EngineColor tint)
+    {
+        var pts = pic.Points;
+        var cols = pic.Colors;
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int k = 0; k < cols.Length; k++)
+        {
+            var c = SceneDrawer.ToRl(Tinted(cols[k], tint));
+            if (c.A == 0) continue;
+            var a = Map(pts[3 * k], r); var b = Map(pts[3 * k + 1], r); var d = Map(pts[3 * k + 2], r);
+            // Clockwise on screen (y down) is the wrong way round for the batch: swap two corners.
+            if ((b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X) > 0f) (b, d) = (d, b);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Vertex2f(b.X, b.Y);
+            Rlgl.Vertex2f(d.X, d.Y);
+        }
+        Rlgl.End();
+    }
+
+    static Vector2 Map(Vector2 p, Rectangle r) => new(r.X + p.X * r.Width, r.Y + p.Y * r.Height);
 
     float Radius(UiImage img, Rectangle r) => MathF.Min(img.cornerRadius * scale, MathF.Min(r.Width, r.Height) / 2f);
 
@@ -238,6 +262,18 @@ sealed class UiPainter : IDisposable
         }
     }
 
+    /// <summary>
+    /// Lines end at a line feed or at a backspace (U+0008): typed dialogue separates its speakers with the
+    /// backspace, and a reader expects each speaker on a line of their own.
+    /// </summary>
+    static readonly System.Buffers.SearchValues<char> LineBreaks = System.Buffers.SearchValues.Create("\n\b");
+
+    static int NextBreak(string s, int start)
+    {
+        int i = s.AsSpan(start).IndexOfAny(LineBreaks);
+        return i < 0 ? -1 : start + i;
+    }
+
     void DrawText(UiText t, Rectangle r)
     {
         var s = t.text;
@@ -253,7 +289,7 @@ sealed class UiPainter : IDisposable
         float widest = 0f;
         for (int start = 0; ;)
         {
-            int nl = s.IndexOf('\n', start);
+            int nl = NextBreak(s, start);
             var line = nl < 0 ? s.AsSpan(start) : s.AsSpan(start, nl - start);
             widest = MathF.Max(widest, fonts.Measure(font, line, px).X);
             if (nl < 0) break;
@@ -283,7 +319,7 @@ sealed class UiPainter : IDisposable
 
         for (int start = 0; ;)
         {
-            int nl = s.IndexOf('\n', start);
+            int nl = NextBreak(s, start);
             var line = nl < 0 ? s.AsSpan(start) : s.AsSpan(start, nl - start);
             if (!line.IsEmpty)
             {

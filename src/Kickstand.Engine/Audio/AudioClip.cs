@@ -6,7 +6,12 @@ public sealed class AudioClip
     static int nextId;
     public int Id { get; } = Interlocked.Increment(ref nextId);
     public string name { get; }
-    public float[] Samples { get; }
+    float[]? samples;
+    Func<float[]>? make;
+    /// <summary>The samples; a clip made on demand makes them here, the first time anything asks.</summary>
+    public float[] Samples => samples ??= Make();
+    /// <summary>False while a clip made on demand has not been made yet.</summary>
+    public bool IsMade => samples != null;
     public int SampleRate { get; }
     public float length => Samples.Length / (float)SampleRate;
 
@@ -14,8 +19,24 @@ public sealed class AudioClip
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         this.name = name;
-        Samples = samples;
+        this.samples = samples;
         SampleRate = sampleRate;
+    }
+
+    /// <summary>A clip whose samples are made the first time they are needed (long music nobody may ever play).</summary>
+    public AudioClip(string name, Func<float[]> make, int sampleRate = 44100)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        this.name = name;
+        this.make = make;
+        SampleRate = sampleRate;
+    }
+
+    float[] Make()
+    {
+        var m = make!;
+        make = null;
+        return m();
     }
 
     /// <summary>The clip as a 16-bit mono WAV file in memory (what audio devices load).</summary>

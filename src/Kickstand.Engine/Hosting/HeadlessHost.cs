@@ -82,8 +82,11 @@ public sealed class HeadlessHost : IDisposable
     public void Click(string buttonName)
     {
         var b = UiQuery.FindButton(buttonName) ?? throw new InvalidOperationException($"no active button named '{buttonName}'");
+        UiQuery.WaitUntilStill(b, frame ??= () => Frames(1));
         ClickAt(UiQuery.ScreenCenter(b));
     }
+
+    Action? frame;
 
     public void ClickAt(Vector2 screen)
     {
@@ -101,6 +104,7 @@ public sealed class HeadlessHost : IDisposable
         if (down)
         {
             var b = UiQuery.FindButton(buttonName) ?? throw new InvalidOperationException($"no active button named '{buttonName}'");
+            UiQuery.WaitUntilStill(b, frame ??= () => Frames(1));
             Input.Simulated.Pointer = UiQuery.ScreenCenter(b);
             Input.Simulated.PointerDown = true;
             Frames(1);

@@ -16,6 +16,11 @@ public sealed class RectTransform : Component
     public Vector2 pivot = new(0.5f, 0.5f);
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
+    /// <summary>
+    /// Set by whatever animates the element (a panel sliding in) while it is on its way. Tools that click as a
+    /// player would wait for it to come to rest.
+    /// </summary>
+    public bool isMoving;
 
     /// <summary>Stretches to fill the parent, inset by the given margins.</summary>
     public RectTransform Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)

@@ -31,6 +31,20 @@ public static class UiQuery
         return found;
     }
 
+    /// <summary>Whether the element or one of its parents is on its way somewhere (a panel still sliding in).</summary>
+    public static bool IsMoving(Component c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<RectTransform>() is { isMoving: true }) return true;
+        return false;
+    }
+
+    /// <summary>Steps frames until the element has come to rest, two seconds at 60 frames a second at most (a player aims once it stops).</summary>
+    public static void WaitUntilStill(Component c, Action frame)
+    {
+        for (int i = 0; i < 120 && IsMoving(c); i++) frame();
+    }
+
     /// <summary>The centre of an element in window pixels, where a click on it lands.</summary>
     public static Vector2 ScreenCenter(Component c)
     {

@@ -50,7 +50,7 @@ public enum UiIcon
 
 public enum FillMethod { Horizontal, Vertical, Radial }
 
-/// <summary>A coloured shape, an icon, or a picture (a camera's render) with an optional fill amount.</summary>
+/// <summary>A coloured shape, an icon, a picture made by code or a camera's render, with an optional fill amount.</summary>
 public sealed class UiImage : Graphic
 {
     public ImageShape shape = ImageShape.Rectangle;
@@ -64,6 +64,8 @@ public sealed class UiImage : Graphic
     public float outlineWidth;
     /// <summary>Draws the vertical gradient from <see cref="Graphic.color"/> at the top to this at the bottom.</summary>
     public Color? gradientBottom;
+    /// <summary>A picture drawn over the shape, filling the rectangle (a portrait); tinted like the shape.</summary>
+    public UiPicture? picture;
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

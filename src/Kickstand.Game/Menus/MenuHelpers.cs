@@ -144,6 +144,8 @@ public sealed class MenuBackKey : Component
     public MenuWiring? wiring;
     public RewardedAds? wallet;
     public GameObject? levelLoading;
+    /// <summary>The daily reward panel: back leaves it for later, even over the loading screen it can open on.</summary>
+    public GameObject? dailyReward;
 
     public override void Update()
     {
@@ -161,6 +163,7 @@ public sealed class MenuBackKey : Component
 
     public void Back()
     {
+        if (On(dailyReward)) { dailyReward!.SetActive(false); return; }
         if (ui == null) return;
         if (On(ui.loading_panel) || On(levelLoading)) return; // nothing to go back to while loading
         if (On(wallet?.RewardedVideoPopUp)) { wallet!.HideRewardedAdPopUp(); return; }

@@ -3,6 +3,7 @@ using Kickstand.Game.Ads;
 using Kickstand.Game.Menus;
 using Kickstand.Game.Startup;
 using Kickstand.Game.State;
+using Kickstand.Game.UiEffects;
 using Kickstand.Game.UiKit;
 using Kickstand.Game.Vehicles;
 
@@ -205,6 +206,7 @@ public sealed class MainMenuScene : ISceneBuilder
 
         // Settings.
         var settings = Modal(ct, "setting_panel", new Vector2(780, 560), out var st);
+        st.gameObject.AddComponent<UI_SlideIn>(s => s.slideType = SlideType.FromRight);
         UiFactory.Label(st, "heading", "Settings", Top, new Vector2(500, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
         SliderRow(st, "Sound", UiIcon.Speaker, 100, "soundchange", Keys.Sound.GetFloat(), _ => ui.soundchange(), out var soundSlider);
         SliderRow(st, "Music", UiIcon.Music, 180, "musicchange", Keys.MusicSound.GetFloat(), _ => ui.musicchange(), out var musicSlider);
@@ -302,6 +304,7 @@ public sealed class MainMenuScene : ISceneBuilder
         // ---- the coin offer ----
         var walletGo = UiFactory.Canvas("CoinOffer", 3);
         var popup = Modal(walletGo.transform, "RewardedVideoPopUp", new Vector2(640, 330), out var wt);
+        wt.gameObject.AddComponent<UI_SlideIn>(s => s.slideType = SlideType.FromBottom);
         UiFactory.Label(wt, "heading", "Not enough coins", Top, new Vector2(560, 56), new Vector2(0, 22), Theme.HeadingSize, bold: true);
         UiFactory.Label(wt, "offer", "Watch a short advert and get 1000 coins.", Top, new Vector2(560, 44), new Vector2(0, 92), Theme.BodySize, Theme.TextDim);
         UiFactory.Label(wt, "have", "You have", Top, new Vector2(200, 44), new Vector2(-90, 150), Theme.BodySize, Theme.TextDim, TextAnchor.MiddleRight);
@@ -315,13 +318,15 @@ public sealed class MainMenuScene : ISceneBuilder
         popup.SetActive(false);
         wallet = walletGo.AddComponent<RewardedAds>(r => { r.RewardedVideoPopUp = popup; r.cash_text = walletCash.gameObject; });
 
+        var daily = DailyRewardPanel.Build(click);
+
         // ---- loading panels, above everything ----
         var overlay = UiFactory.Canvas("Overlay", 10);
         ui.loading_panel = IntroLoading(overlay.transform);
         var levelLoading = LevelLoading(overlay.transform);
         levels.loading = levelLoading;
 
-        canvas.AddComponent<MenuBackKey>(k => { k.ui = ui; k.shop = shop; k.wiring = wiring; k.wallet = wallet; k.levelLoading = levelLoading; });
+        canvas.AddComponent<MenuBackKey>(k => { k.ui = ui; k.shop = shop; k.wiring = wiring; k.wallet = wallet; k.levelLoading = levelLoading; k.dailyReward = daily; });
     }
 
     /// <summary>The note the link buttons leave at the bottom of the menu, above the banner advert.</summary>

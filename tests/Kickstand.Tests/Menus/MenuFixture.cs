@@ -11,12 +11,18 @@ public sealed class MenuFixture : IDisposable
     public GameHost Game { get; }
     public Kickstand.Engine.Hosting.HeadlessHost Host => Game.Host;
 
-    public MenuFixture(Action? beforeLoad = null, string? dataDir = null, bool reveal = true)
+    /// <param name="dailyReward">Leaves the daily reward as the save has it; otherwise today's is taken, so its panel stays shut.</param>
+    public MenuFixture(Action? beforeLoad = null, string? dataDir = null, bool reveal = true, bool dailyReward = false)
     {
         Game = new GameHost(dataDir);
         // Ride scenes may not be registered in every build: stand-ins let the load itself be checked.
         foreach (var name in new[] { "bikegamplay", "bicyclegameplay" })
             if (!SceneManager.Exists(name)) SceneManager.Register(name, -1, _ => new GameObject("ride stand-in"));
+        if (!dailyReward && !PlayerPrefs.HasKey("DayCheck"))
+        {
+            PlayerPrefs.SetInt("DayCheck", 1);
+            PlayerPrefs.SetString("DayCollectStamp", DailyStamp.Encode(DailyRewardScript.Clock.GetLocalNow()));
+        }
         beforeLoad?.Invoke();
         Host.Load("OTMainMenu");
         if (reveal) Host.Advance(6.1f);

@@ -22,9 +22,13 @@ public sealed class RoadTests
             h.Frames(2);
             h.Click("Accept 1");
             Assert.True(h.RunUntil(() => SceneManager.GetActiveScene().name == "OTMainMenu", 8f));
+            // A newcomer's first day of the daily reward waits over the menu's intro.
+            Assert.True(h.RunUntil(() => h.Find("MainDailyRewardHolder") is { activeInHierarchy: true }, 1f));
+            h.Click("CollectDailyReward 0");
             Assert.True(h.RunUntil(() => h.Find("loading_panel") is { activeInHierarchy: false }, 7f));
             Assert.True(h.Find("main_menu_panel")!.activeInHierarchy);
-            Assert.Equal("0", UiQuery.TextOf(h.Find("cash_text")!));
+            Assert.False(h.Find("MainDailyRewardHolder")!.activeInHierarchy);
+            Assert.Equal("100", UiQuery.TextOf(h.Find("cash_text")!));
             h.Click("play");
             h.Click("ModeTimeLimit");
             h.Click("next");
@@ -42,8 +46,9 @@ public sealed class RoadTests
             h.Click("home");
             Assert.True(h.RunUntil(() => SceneManager.GetActiveScene().name == "OTMainMenu", 3f));
             Assert.True(h.RunUntil(() => h.Find("loading_panel") is { activeInHierarchy: false }, 7f));
-            Assert.Equal(300, PlayerPrefs.GetInt("TotalCash"));
-            Assert.Equal("300", UiQuery.TextOf(h.Find("cash_text")!));
+            Assert.False(h.Find("MainDailyRewardHolder")!.activeInHierarchy); // today's reward is taken
+            Assert.Equal(400, PlayerPrefs.GetInt("TotalCash"));
+            Assert.Equal("400", UiQuery.TextOf(h.Find("cash_text")!));
             h.Click("play");
             h.Click("ModeTimeLimit");
             h.Click("next");

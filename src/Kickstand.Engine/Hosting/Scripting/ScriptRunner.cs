@@ -180,6 +180,7 @@ public sealed class ScriptRunner
     void Press(string name)
     {
         var b = InteractableButton(name);
+        UiQuery.WaitUntilStill(b, target.Frame);
         var at = PointerOn(b, UiQuery.ScreenCenter(b), $"button '{name}'");
         Input.Simulated.Pointer = at;
         Input.Simulated.PointerDown = true;
@@ -192,6 +193,7 @@ public sealed class ScriptRunner
     void Hold(string name, float seconds)
     {
         var b = InteractableButton(name);
+        UiQuery.WaitUntilStill(b, target.Frame);
         var at = PointerOn(b, UiQuery.ScreenCenter(b), $"button '{name}'");
         Input.Simulated.Pointer = at;
         Input.Simulated.PointerDown = true;
@@ -244,6 +246,7 @@ public sealed class ScriptRunner
             throw Error(go.GetComponent<UiSlider>() == null ? $"'{name}' is not a slider" : $"slider '{name}' is not active");
         }
         if (!s.interactable) throw Error($"slider '{name}' is not interactable");
+        UiQuery.WaitUntilStill(s, target.Frame);
         if (value < s.minValue || value > s.maxValue)
             throw Error($"{value.ToString(CultureInfo.InvariantCulture)} is outside the range of slider '{name}' ({s.minValue.ToString(CultureInfo.InvariantCulture)} to {s.maxValue.ToString(CultureInfo.InvariantCulture)})");
         var rt = s.GetComponent<RectTransform>();
