@@ -32,10 +32,10 @@ public sealed class DailyRewardScript : Component
 
     public override void Start()
     {
-        int dayCheck = PlayerPrefs.GetInt(Keys.DayCheck);
+        int dayCheck = Keys.DayCheck.GetInt();
         if (dayCheck != 0)
         {
-            string stamp = PlayerPrefs.GetString(Keys.DayCollectStamp);
+            string stamp = Keys.DayCollectStamp.GetString();
             var zone = Clock.LocalTimeZone;
             if (!DailyStamp.TryDecode(stamp, zone, out var last))
             {
@@ -47,7 +47,7 @@ public sealed class DailyRewardScript : Component
             // A counter below 0 is no day of any cycle: it starts a new one, like a finished cycle.
             if (dayCheck >= NumberOfDays || dayCheck < 0)
             {
-                PlayerPrefs.SetInt(Keys.DayCheck, 0);
+                Keys.DayCheck.Set(0);
                 dayCheck = 0;
             }
         }
@@ -85,9 +85,9 @@ public sealed class DailyRewardScript : Component
         var day = DRewardOBj[i];
         if (day.BgHolder != null) day.BgHolder.color = CollectedSprite;
         day.Holder?.gameObject.SetActive(false);
-        PlayerPrefs.SetInt(Keys.DayCheck, PlayerPrefs.GetInt(Keys.DayCheck) + 1);
-        PlayerPrefs.SetString(Keys.DayCollectStamp, DailyStamp.Encode(Clock.GetLocalNow()));
-        PlayerPrefs.SetInt(Keys.TotalCash, PlayerPrefs.GetInt(Keys.TotalCash) + day.CoinValue);
+        Keys.DayCheck.Add(1);
+        Keys.DayCollectStamp.Set(DailyStamp.Encode(Clock.GetLocalNow()));
+        Keys.TotalCash.Add(day.CoinValue);
         StartCoroutine(Close());
     }
 }

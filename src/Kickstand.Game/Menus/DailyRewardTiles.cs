@@ -12,7 +12,7 @@ public sealed class DailyRewardTiles : Component
     public override void Update()
     {
         if (script == null) return;
-        int done = PlayerPrefs.GetInt(Keys.DayCheck);
+        int done = Keys.DayCheck.GetInt();
         var days = script.DRewardOBj;
         for (int k = 0; k < ticks.Length; k++)
         {

@@ -149,6 +149,12 @@ public sealed class MenuBackKey : Component
 
     public override void Update()
     {
+        // The daily reward can open over the intro: while it shows, clicks are its own and back leaves it.
+        if (On(dailyReward))
+        {
+            if (BackInput.Pressed()) Back();
+            return;
+        }
         // During the intro a click, Enter or the back control skips it and does nothing else.
         if (ui != null && ui.IntroRunning)
         {
