@@ -5,6 +5,7 @@ using Kickstand.Desktop.Input;
 using Kickstand.Desktop.Rendering;
 using Kickstand.Engine;
 using Kickstand.Engine.Core;
+using Kickstand.Engine.Hosting;
 using Kickstand.Engine.Platform.Ads;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Storage;
@@ -30,7 +31,7 @@ public sealed class DesktopSession : IDisposable
     public DesktopOptions Options { get; }
     /// <summary>The folder holding save.db and kickstand.log.</summary>
     public string DataDir { get; }
-    public PreferenceStore Store { get; }
+    public PreferenceStore Store => boot.Store;
     public bool IsHeadless { get; }
     /// <summary>Frames run by <see cref="Frame()"/> so far.</summary>
     public int FramesRun { get; private set; }
@@ -46,6 +47,7 @@ public sealed class DesktopSession : IDisposable
     RaylibInput? input;
     RaylibAudio? audio;
     PosixSignalRegistration? sigterm;
+    readonly EngineBoot boot;
     static volatile bool signalQuit;
 
     /// <summary>
@@ -72,16 +74,8 @@ public sealed class DesktopSession : IDisposable
             throw new DesktopStartException($"--data-dir: cannot use '{DataDir}': {ex.Message}");
         }
 
-        Runtime.Reset();
-        Log.ResetCounters();
-        Log.OpenFile(Path.Combine(DataDir, "kickstand.log"));
-        RenderSettings.Reset();
         AdSettings.Mode = options.Ads;
-        Store = new PreferenceStore(Path.Combine(DataDir, "save.db"));
-        PlayerPrefs.Use(Store);
-        Runtime.AddSystem(new EventSystem());
-        GameSetup.Configure();
-        options.ExtraSetup?.Invoke();
+        boot = new EngineBoot(DataDir, () => { GameSetup.Configure(); options.ExtraSetup?.Invoke(); }, logToFile: true, options.Width, options.Height);
         SceneManager.SceneLoaded += static s => Log.Info($"scene '{s.name}' loaded");
 
         string? problem = null;
@@ -95,7 +89,6 @@ public sealed class DesktopSession : IDisposable
             throw new DesktopStartException(problem);
         }
 
-        Screen.SetSize(options.Width, options.Height);
         Screen.fullScreen = options.Fullscreen;
         if (!headless) OpenNativeWindow();
 
@@ -224,22 +217,15 @@ public sealed class DesktopSession : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        try { Runtime.Reset(); }
-        catch (Exception ex) { Log.Error($"shutting the engine down failed: {ex.Message}"); }
-        CloseStore();
+        boot.Stop();
         audio?.Shutdown();
         renderer?.Dispose();
         if (windowOpen) { Raylib.CloseWindow(); windowOpen = false; }
         sigterm?.Dispose();
         Console.CancelKeyPress -= OnCancelKey;
         Log.Info("kickstand closed");
-        Log.CloseFile();
+        boot.Dispose();
     }
 
-    void CloseStore()
-    {
-        try { Store.Dispose(); }
-        catch (Exception ex) { Log.Error($"closing the save store failed: {ex.Message}"); }
-        PlayerPrefs.Use(new PreferenceStore());
-    }
+    void CloseStore() => boot.Dispose();
 }

@@ -12,25 +12,19 @@ namespace Kickstand.Engine.Hosting;
 public sealed class HeadlessHost : IDisposable
 {
     public float RealDelta { get; set; } = 1f / 60f;
-    public PreferenceStore Store { get; }
+    public PreferenceStore Store => boot.Store;
     public string? DataDir { get; }
     readonly bool ownsDataDir;
+    readonly EngineBoot boot;
 
     /// <param name="dataDir">Folder for the save file and log; null makes a temporary one, removed on dispose.</param>
     /// <param name="configure">Registers scenes and systems (the game's own setup).</param>
     public HeadlessHost(string? dataDir, Action configure, bool logToFile = false)
     {
-        Runtime.Reset();
-        Log.ResetCounters();
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kickstand-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        if (logToFile) Log.OpenFile(Path.Combine(DataDir, "kickstand.log"));
-        Store = new PreferenceStore(Path.Combine(DataDir, "save.db"));
-        PlayerPrefs.Use(Store);
-        Runtime.AddSystem(new EventSystem());
-        Screen.SetSize(1280, 720);
-        configure();
+        boot = new EngineBoot(DataDir, configure, logToFile);
     }
 
     public int ExceptionCount => Log.ExceptionCount;
@@ -123,11 +117,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in Runtime.Systems) { try { s.Shutdown(); } catch (Exception ex) { Log.Error(ex.ToString()); } }
-        Store.Dispose();
-        Log.CloseFile();
-        Runtime.Reset();
-        PlayerPrefs.Use(new PreferenceStore());
+        boot.Dispose();
         if (ownsDataDir) { try { Directory.Delete(DataDir!, true); } catch (IOException) { } }
     }
 }
