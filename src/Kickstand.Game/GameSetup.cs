@@ -21,6 +21,7 @@ public static class GameSetup
     {
         ResetStatics?.Invoke();
         foreach (var b in builders) SceneManager.Register(b.Name, b.BuildIndex, b.Build);
+        SceneManager.BuildFailed = SceneErrorPanel.ForFailedBuild;
         Runtime.AddSystem(new Vehicles.SeatInput());
     }
 

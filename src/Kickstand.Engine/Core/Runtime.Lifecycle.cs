@@ -217,7 +217,17 @@ public static partial class Runtime
         building = true;
         builtObjects.Clear();
         try { build(scene); }
-        catch (Exception ex) { Log.Error($"building scene '{scene.name}' failed: {ex}"); }
+        catch (Exception ex)
+        {
+            Log.Error($"building scene '{scene.name}' failed: {ex}");
+            // A half-built scene (no camera, no player, no way back) must never be what the player is left with:
+            // it is taken down before anything in it wakes, and the fallback shows what went wrong.
+            foreach (var go in builtObjects)
+                if (!go.dontDestroyOnLoad && go.transform.parent == null && !go.IsDestroyed) { go.SetActive(false); GameObject.Destroy(go); }
+            builtObjects.RemoveAll(static go => !go.dontDestroyOnLoad);
+            try { SceneManager.BuildFailed?.Invoke(scene, ex); }
+            catch (Exception inner) { Log.Error($"showing why scene '{scene.name}' failed also failed: {inner}"); }
+        }
         finally { building = false; }
         var built = builtObjects.ToArray();
         builtObjects.Clear();

@@ -20,6 +20,12 @@ public static class SceneManager
     /// <summary>Raised after a scene was built and woken (tools use it; game code does not).</summary>
     public static event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Builds what the player sees instead of a scene whose builder threw (the game shows the error and a way home).
+    /// What the failed builder made is already gone; objects made here belong to the scene.
+    /// </summary>
+    public static Action<Scene, Exception>? BuildFailed { get; set; }
+
     public static Scene? activeScene { get; internal set; }
     public static Scene GetActiveScene() => activeScene ?? throw new InvalidOperationException("no scene is loaded");
     public static bool IsLoadPending => pending != null;
@@ -77,5 +83,6 @@ public static class SceneManager
         pending = null;
         activeScene = null;
         SceneLoaded = null;
+        BuildFailed = null;
     }
 }

@@ -19,6 +19,12 @@ public sealed partial class MeshBuilder
 
     public int VertexCount => pos.Count;
 
+    /// <summary>Most vertices one mesh can hold (its indices are 16-bit).</summary>
+    public const int MaxVertices = ushort.MaxValue + 1;
+
+    /// <summary>True when <paramref name="vertices"/> more still fit; builders of many parts start a new mesh when not.</summary>
+    public bool HasRoomFor(int vertices) => pos.Count + vertices <= MaxVertices;
+
     public void Push(Vector3 offset, Quaternion rotation)
     {
         stack.Push(Transform);
@@ -36,7 +42,7 @@ public sealed partial class MeshBuilder
         n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
         uint k = color.ToRgba32();
         int i0 = pos.Count;
-        if (i0 + 3 > ushort.MaxValue + 1) throw new InvalidOperationException("mesh too large: split it");
+        if (i0 + 3 > MaxVertices) throw new InvalidOperationException("mesh too large: split it");
         pos.Add(a); pos.Add(b); pos.Add(c);
         nrm.Add(n); nrm.Add(n); nrm.Add(n);
         col.Add(k); col.Add(k); col.Add(k);
@@ -128,7 +134,7 @@ public sealed partial class MeshBuilder
     public void Append(MeshBuilder other)
     {
         int baseIndex = pos.Count;
-        if (baseIndex + other.pos.Count > ushort.MaxValue + 1) throw new InvalidOperationException("mesh too large: split it");
+        if (baseIndex + other.pos.Count > MaxVertices) throw new InvalidOperationException("mesh too large: split it");
         for (int i = 0; i < other.pos.Count; i++)
         {
             pos.Add(Vector3.Transform(other.pos[i], Transform));

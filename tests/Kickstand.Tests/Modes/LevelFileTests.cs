@@ -1,3 +1,5 @@
+using Kickstand.Engine.Core;
+using Kickstand.Engine.Rendering;
 using Kickstand.Game.Scenes.Levels;
 
 namespace Kickstand.Tests.Modes;
@@ -92,5 +94,67 @@ public class LevelFileTests
             Assert.NotNull(Kickstand.Engine.Ui.UiQuery.FindButton("home"));
         }
         finally { File.WriteAllText(file, saved); }
+    }
+
+    static string Entries(int n, Func<int, string> entry) => string.Join(",", Enumerable.Range(0, n).Select(entry));
+
+    /// <summary>Each field one past its limit (the limit itself is loaded by the case below).</summary>
+    public static TheoryData<string, string, string, int> OversizeFields => new()
+    {
+        { "name", "\"name\": \"t\"", $"\"name\": \"{new string('n', LevelLimits.NameLength + 1)}\"", LevelLimits.NameLength },
+        { "route", "[[0, 0], [0, 100], [50, 200]]", "[" + Entries(LevelLimits.RoutePoints + 1, i => $"[{i % 2 * 3}, {i * 2}]") + "]", LevelLimits.RoutePoints },
+        { "water", "\"route\"", "\"water\": [" + Entries(LevelLimits.Water + 1, i => "{\"at\": 0.5, \"side\": 1, \"offset\": 40, \"radius\": 5}") + "], \"route\"", LevelLimits.Water },
+        { "ramps", "\"route\"", "\"ramps\": [" + Entries(LevelLimits.Ramps + 1, i => "{\"at\": 0.5, \"height\": 1, \"length\": 8}") + "], \"route\"", LevelLimits.Ramps },
+        { "bridges", "\"route\"", "\"bridges\": [" + Entries(LevelLimits.Bridges + 1, i => "{\"at\": 0.5}") + "], \"route\"", LevelLimits.Bridges },
+        { "(file)", "{ \"name\"", "{" + new string(' ', LevelLimits.FileBytes) + "\"name\"", LevelLimits.FileBytes },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizeFields))]
+    public void A_list_or_size_past_its_limit_is_refused_naming_the_file_the_field_and_the_limit(string field, string find, string replace, int limit)
+    {
+        var ex = Assert.Throws<LevelFormatException>(() => LevelFile.Parse(Good.Replace(find, replace), "bike/level05.json"));
+        Assert.Equal(field, ex.Field);
+        Assert.Contains("bike/level05.json", ex.Message);
+        Assert.Contains($"the limit is {limit}", ex.Message);
+    }
+
+    [Fact]
+    public void Lists_at_their_limits_load_and_many_ramps_are_drawn_in_meshes_split_to_fit()
+    {
+        string json = Good
+            .Replace("[[0, 0], [0, 100], [50, 200]]", "[" + Entries(LevelLimits.RoutePoints, i => $"[{i % 2 * 3}, {i * 2}]") + "]")
+            .Replace("\"route\"", "\"ramps\": [" + Entries(LevelLimits.Ramps, i => $"{{\"at\": {0.1 + i * 0.002:0.####}, \"height\": 1, \"length\": 8}}") + "], \"route\"");
+        var data = LevelFile.Parse(json, "many.json");
+        Assert.Equal(LevelLimits.Ramps, data.Ramps.Length);
+        using var g = new GameHost();
+        Kickstand.Engine.Core.Runtime.BuildDeferred(() => LevelBuilder.Build(new GameObject("level").transform, data, RideEnvironment.For(0), 0.14f));
+        var marks = Kickstand.Engine.Core.Runtime.AllObjects.Where(o => o.name == "ramp marks").ToList();
+        Assert.True(marks.Count > 1, $"{marks.Count} mesh(es) of ramp marks");
+        Assert.All(marks, m => Assert.InRange(m.GetComponent<MeshRenderer>()!.mesh!.vertices.Length, 1, Kickstand.Engine.Rendering.MeshBuilder.MaxVertices));
+        g.AssertNoFaults();
+    }
+
+    [Fact]
+    public void A_scene_whose_builder_fails_is_taken_down_and_shows_the_error_panel_with_home()
+    {
+        using var g = new GameHost();
+        SceneManager.Register("half built", -1, _ =>
+        {
+            new GameObject("camera").AddComponent<Camera>();
+            new GameObject("PlayerVehicle");
+            throw new InvalidOperationException("mesh too large: split it");
+        });
+        int errors = Kickstand.Engine.Core.Log.ErrorCount;
+        g.Host.Load("half built");
+        g.Host.Frames(2);
+        Assert.True(Kickstand.Engine.Core.Log.ErrorCount > errors);
+        Assert.Null(g.Host.Find("PlayerVehicle"));
+        Assert.NotNull(g.Host.Find(Kickstand.Game.Scenes.SceneErrorPanel.PanelName));
+        Assert.Contains("mesh too large", Kickstand.Engine.Ui.UiQuery.TextOf(g.Host.Find("message")!));
+        g.Host.Click("home");
+        g.Host.Frames(2);
+        Assert.Equal(Kickstand.Game.State.SceneNames.MainMenu, SceneManager.GetActiveScene().name);
+        g.AssertNoFaults();
     }
 }

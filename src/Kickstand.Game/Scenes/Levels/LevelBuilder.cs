@@ -395,11 +395,12 @@ public static class LevelBuilder
 
     /// <summary>
     /// Yellow chevrons on the road before each jump and red-and-white kerbs along both edges around it,
-    /// all of a level's marks in one mesh (they are few and differ in shape, so there is nothing to instance).
+    /// a level's marks in as few meshes as hold them (they differ in shape, so there is nothing to instance).
     /// </summary>
     static void BuildRampMarks(Transform root, LevelData data, RoutePath route)
     {
         if (data.Ramps.Length == 0) return;
+        var marks = new MeshBuilder();
         var mb = new MeshBuilder();
         float half = data.RoadWidth / 2f;
         var yellow = Color.Hex(0xFFD23F);
@@ -411,6 +412,7 @@ public static class LevelBuilder
         }
         foreach (var rp in data.Ramps)
         {
+            mb.Clear();
             float s0 = rp.At * route.Length;
             // Three chevrons pointing along the road, the last a few metres before the wedge.
             for (int k = 0; k < 3; k++)
@@ -433,9 +435,18 @@ public static class LevelBuilder
                     if (side > 0) mb.Quad(a, b, c, d, col); else mb.Quad(d, c, b, a, col);
                 }
             }
+            if (!marks.HasRoomFor(mb.VertexCount)) FlushMarks(root, marks);
+            marks.Append(mb);
         }
+        FlushMarks(root, marks);
+    }
+
+    static void FlushMarks(Transform root, MeshBuilder marks)
+    {
+        if (marks.VertexCount == 0) return;
         var go = new GameObject("ramp marks", root);
-        go.AddComponent<MeshRenderer>().mesh = mb.Build("ramp marks");
+        go.AddComponent<MeshRenderer>().mesh = marks.Build("ramp marks");
+        marks.Clear();
     }
 
     /// <summary>

@@ -11,6 +11,20 @@ public sealed class LevelFormatException(string file, string field, string probl
     public string Field { get; } = field;
 }
 
+/// <summary>
+/// How much a level file may hold. Each bound keeps the load short and the scene playable; a file beyond one is
+/// refused with a message that names the field and its limit, never loaded for minutes.
+/// </summary>
+public static class LevelLimits
+{
+    public const int FileBytes = 1 << 20;
+    public const int NameLength = 80;
+    public const int RoutePoints = 2000;
+    public const int Water = 100;
+    public const int Ramps = 400;
+    public const int Bridges = 40;
+}
+
 /// <summary>Reads and checks the level data files under content/levels/.</summary>
 public static class LevelFile
 {
@@ -25,7 +39,13 @@ public static class LevelFile
     public static LevelData Load(string path, string displayName)
     {
         string json;
-        try { json = System.IO.File.ReadAllText(path); }
+        try
+        {
+            long size = new FileInfo(path).Length;
+            if (size > LevelLimits.FileBytes)
+                throw new LevelFormatException(displayName, "(file)", $"is {size} bytes; the limit is {LevelLimits.FileBytes} bytes");
+            json = System.IO.File.ReadAllText(path);
+        }
         catch (IOException ex) { throw new LevelFormatException(displayName, "(file)", "cannot be read: " + ex.Message); }
         catch (UnauthorizedAccessException ex) { throw new LevelFormatException(displayName, "(file)", "cannot be read: " + ex.Message); }
         return Parse(json, displayName);
@@ -33,6 +53,8 @@ public static class LevelFile
 
     public static LevelData Parse(string json, string file)
     {
+        if (json.Length > LevelLimits.FileBytes)
+            throw new LevelFormatException(file, "(file)", $"is {json.Length} characters; the limit is {LevelLimits.FileBytes}");
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException ex) { throw new LevelFormatException(file, "(document)", $"is not valid JSON (line {ex.LineNumber + 1}): {ex.Message}"); }
@@ -43,6 +65,7 @@ public static class LevelFile
             if (root.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, "(document)", "must be an object");
 
             string name = r.String(root, "name");
+            if (name.Length > LevelLimits.NameLength) throw new LevelFormatException(file, "name", $"is {name.Length} characters long; the limit is {LevelLimits.NameLength}");
             float time = r.Number(root, "timeforlevel", 10, 3600);
 
             var terrain = r.Object(root, "terrain");
@@ -57,6 +80,7 @@ public static class LevelFile
 
             var routeEl = r.Array(root, "route");
             if (routeEl.GetArrayLength() < 2) throw new LevelFormatException(file, "route", "needs at least 2 points");
+            r.Limit(routeEl, "route", LevelLimits.RoutePoints);
             var route = new Vector2[routeEl.GetArrayLength()];
             int i = 0;
             foreach (var p in routeEl.EnumerateArray())
@@ -82,7 +106,7 @@ public static class LevelFile
             float finish = r.Number(root, "finish", 0, 1, 1);
             if (finish <= cps[n - 1]) throw new LevelFormatException(file, "finish", "must lie after the last checkpoint");
 
-            var water = r.Objects(root, "water", (w, f) =>
+            var water = r.Objects(root, "water", LevelLimits.Water, (w, f) =>
             {
                 float at = r.Number(w, f + ".at", 0, 1);
                 float side = r.Number(w, f + ".side", -1, 1);
@@ -93,7 +117,7 @@ public static class LevelFile
                 return new WaterSpec(at, (int)side, offset, radius);
             });
 
-            var ramps = r.Objects(root, "ramps", (rp, f) =>
+            var ramps = r.Objects(root, "ramps", LevelLimits.Ramps, (rp, f) =>
                 new RampSpec(r.Number(rp, f + ".at", 0, 1), r.Number(rp, f + ".height", 0.2f, 5), r.Number(rp, f + ".length", 2, 30)));
 
             var propSpec = new PropSpec();
@@ -109,7 +133,7 @@ public static class LevelFile
                 if (propSpec.Lamps is > 0 and < 15) throw new LevelFormatException(file, "props.lamps", "must be 0 (none) or a spacing of at least 15 m");
             }
 
-            var bridges = r.Objects(root, "bridges", (b, f) =>
+            var bridges = r.Objects(root, "bridges", LevelLimits.Bridges, (b, f) =>
                 new BridgeSpec(r.Number(b, f + ".at", 0.02f, 0.98f), r.Number(b, f + ".width", 4, 30, 10), r.Number(b, f + ".span", 20, 400, 120)));
 
             var look = new LevelLook
@@ -146,10 +170,11 @@ public static class LevelFile
         }
 
         /// <summary>An optional list of objects: none when the field is missing; each entry read as "field[k]".</summary>
-        public T[] Objects<T>(JsonElement parent, string field, Func<JsonElement, string, T> read)
+        public T[] Objects<T>(JsonElement parent, string field, int max, Func<JsonElement, string, T> read)
         {
             if (!parent.TryGetProperty(field, out var list)) return [];
             if (list.ValueKind != JsonValueKind.Array) throw new LevelFormatException(file, field, "must be an array");
+            Limit(list, field, max);
             var items = new T[list.GetArrayLength()];
             int k = 0;
             foreach (var e in list.EnumerateArray())
@@ -159,6 +184,12 @@ public static class LevelFile
                 items[k++] = read(e, f);
             }
             return items;
+        }
+
+        public void Limit(JsonElement list, string field, int max)
+        {
+            int n = list.GetArrayLength();
+            if (n > max) throw new LevelFormatException(file, field, $"has {n} entries; the limit is {max}");
         }
 
         public string String(JsonElement parent, string field)

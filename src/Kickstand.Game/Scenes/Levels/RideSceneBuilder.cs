@@ -49,7 +49,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         catch (LevelFormatException ex)
         {
             Log.Error(ex.Message);
-            BuildErrorScene(ex.Message);
+            SceneErrorPanel.Build("This level cannot be loaded", ex.Message);
             return;
         }
         var env = RideEnvironment.For(Keys.ChangeTexture.GetInt());
@@ -226,18 +226,6 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         var ui = UiFactory.Canvas("cutscene ui", 5);
         ui.transform.SetParent(root.transform, false);
         return (root, cam, ui);
-    }
-
-    void BuildErrorScene(string message)
-    {
-        RenderSettings.Reset();
-        var cam = new GameObject("camera");
-        cam.AddComponent<Camera>();
-        var canvas = UiFactory.Canvas("panels", 10);
-        var panel = Modal(canvas.transform, "levelerror", "This level cannot be loaded", Theme.Negative, new Vector2(980, 420));
-        UiFactory.Label(panel.transform, "message", message, new Vector2(0.5f, 0.5f), new Vector2(900, 140), new Vector2(0, -10), 22f, Theme.TextDim);
-        UiFactory.Button(panel.transform, "home", "Home", new Vector2(0.5f, 1), new Vector2(240, 70), new Vector2(0, -30),
-            () => SceneManager.LoadScene(SceneNames.MainMenu), Theme.Neutral, UiIcon.Home);
     }
 
     // ------------------------------------------------------------------ interface pieces
