@@ -153,8 +153,10 @@ public static class LevelFile
     }
 
     /// <summary>Reads fields with messages that say which field is wrong.</summary>
-    readonly struct Reader(string file)
+    internal readonly struct Reader(string file)
     {
+        public string FileName => file;
+
         public JsonElement Object(JsonElement parent, string field)
         {
             var e = Required(parent, field);

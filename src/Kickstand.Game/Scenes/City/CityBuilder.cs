@@ -1,0 +1,58 @@
+namespace Kickstand.Game.Scenes.City;
+
+/// <summary>What the built city offers the scene: its plan, its signals and the places kept clear for the level.</summary>
+public sealed class BuiltCity
+{
+    public required CityLayout Layout;
+    public required GameObject Root;
+    public required CitySignals Signals;
+    public int Buildings;
+}
+
+/// <summary>
+/// Builds the city from its plan under one root: ground, river and bridges (<see cref="CityGround"/>), the ring
+/// road and highway (<see cref="CityRing"/>), blocks and their buildings (<see cref="CityBlocks"/>), street
+/// furniture (<see cref="CityStreets"/>) and the flat picture the minimap draws (<see cref="CityMap"/>).
+/// </summary>
+public static class CityBuilder
+{
+    /// <summary>Layer of what only the minimap draws (the play cameras leave it out).</summary>
+    public const int MapLayer = Levels.LevelBuilder.MapOnlyLayer;
+
+    public static BuiltCity Build(Transform parent, CityLayout layout, IReadOnlyList<Vector3> keepClear)
+    {
+        var root = new GameObject("city", parent);
+        var meshes = new CityMeshes();
+        var rng = new Random(layout.Data.Seed);
+        CityGround.Build(root.transform, layout);
+        CityRing.Build(root.transform, layout, meshes);
+        int buildings = CityBlocks.Build(root.transform, layout, meshes, rng);
+        var signals = CityStreets.Build(root.transform, layout, meshes, rng, keepClear);
+        CityMap.Build(root.transform, layout);
+        return new BuiltCity { Layout = layout, Root = root, Signals = signals, Buildings = buildings };
+    }
+
+    /// <summary>A static box collider on its own object (walls, decks, kerbs).</summary>
+    internal static GameObject Solid(Transform parent, string name, Vector3 centre, Vector3 size, Quaternion? rotation = null, string? tag = null)
+    {
+        var go = new GameObject(name, parent);
+        if (tag != null) go.tag = tag;
+        go.transform.position = centre;
+        if (rotation is { } q) go.transform.rotation = q;
+        go.AddComponent<BoxCollider>(c => c.size = size);
+        return go;
+    }
+
+    internal static GameObject Instance(Transform parent, string name, Mesh mesh, Vector3 position, float yaw, Color tint, Vector3? scale = null,
+        Mesh? far = null, float farDistance = float.PositiveInfinity, bool unlit = false)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.position = position;
+        go.transform.rotation = Euler.ToQuaternion(0, yaw, 0);
+        if (scale is { } s) go.transform.localScale = s;
+        go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.color = tint; r.farMesh = far; r.farDistance = farDistance; r.unlit = unlit; });
+        return go;
+    }
+
+    internal static float YawOf(Vector3 dir) => MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
+}
