@@ -1,3 +1,5 @@
+using Kickstand.Game.State;
+
 namespace Kickstand.Game.Scenes.City;
 
 /// <summary>What the built city offers the scene: its plan, its signals and the places kept clear for the level.</summary>
@@ -17,7 +19,7 @@ public sealed class BuiltCity
 public static class CityBuilder
 {
     /// <summary>Layer of what only the minimap draws (the play cameras leave it out).</summary>
-    public const int MapLayer = Levels.LevelBuilder.MapOnlyLayer;
+    public const int MapLayer = Layers.MapOnly;
 
     public static BuiltCity Build(Transform parent, CityLayout layout, IReadOnlyList<Vector3> keepClear)
     {

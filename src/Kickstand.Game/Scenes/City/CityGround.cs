@@ -1,3 +1,5 @@
+using Kickstand.Game.State;
+
 namespace Kickstand.Game.Scenes.City;
 
 /// <summary>The ground of the city: asphalt inside the grid, grass outside it, the raised plots with their
@@ -54,10 +56,10 @@ public static class CityGround
         // The ground a wheel meets: two slabs either side of the river, tagged as road.
         float southEnd = channel?.z0 ?? l.MaxZ;
         float w = l.MaxX - l.MinX, cxAll = (l.MinX + l.MaxX) / 2;
-        CityBuilder.Solid(root, "ground south", new Vector3(cxAll, -2f, (l.MinZ + southEnd) / 2), new Vector3(w, 4f, southEnd - l.MinZ), tag: "road");
+        CityBuilder.Solid(root, "ground south", new Vector3(cxAll, -2f, (l.MinZ + southEnd) / 2), new Vector3(w, 4f, southEnd - l.MinZ), tag: Tags.Road);
         if (channel is { } chn)
         {
-            CityBuilder.Solid(root, "ground north", new Vector3(cxAll, -2f, (chn.z1 + l.MaxZ) / 2), new Vector3(w, 4f, l.MaxZ - chn.z1), tag: "road");
+            CityBuilder.Solid(root, "ground north", new Vector3(cxAll, -2f, (chn.z1 + l.MaxZ) / 2), new Vector3(w, 4f, l.MaxZ - chn.z1), tag: Tags.Road);
             BuildRiver(root, l, chn.z0, chn.z1);
         }
 
@@ -139,8 +141,8 @@ public static class CityGround
     {
         var river = new GameObject("river", root).transform;
         float w = l.MaxX - l.MinX, cx = (l.MinX + l.MaxX) / 2;
-        var bed = CityBuilder.Solid(river, "riverbed", new Vector3(cx, -RiverbedDepth - 1f, (z0 + z1) / 2), new Vector3(w, 2f, z1 - z0), tag: "water");
-        bed.layer = 4;
+        var bed = CityBuilder.Solid(river, "riverbed", new Vector3(cx, -RiverbedDepth - 1f, (z0 + z1) / 2), new Vector3(w, 2f, z1 - z0), tag: Tags.Water);
+        bed.layer = Layers.Water;
         var mb = new MeshBuilder();
         // Banks: stone walls down to the bed, and the bed itself dark under the water.
         var steps = Breaks(l.MinX, l.MaxX);
@@ -156,7 +158,7 @@ public static class CityGround
         var water = new MeshBuilder();
         for (int i = 0; i < steps.Count - 1; i++)
             water.Quad(new(steps[i], WaterLevel, z0), new(steps[i], WaterLevel, z1), new(steps[i + 1], WaterLevel, z1), new(steps[i + 1], WaterLevel, z0), Color.white);
-        var wgo = new GameObject("water", river) { tag = "water", layer = 4 };
+        var wgo = new GameObject("water", river) { tag = Tags.Water, layer = Layers.Water };
         wgo.AddComponent<MeshRenderer>(r => { r.mesh = water.Build("water"); r.color = WaterTint; });
 
         // Bridges: the listed grid streets and both sides of the ring.
@@ -181,7 +183,7 @@ public static class CityGround
 
     static void Bridge(Transform river, float x, float width, float z0, float z1)
     {
-        var go = new GameObject("bridge", river) { tag = "road" };
+        var go = new GameObject("bridge", river) { tag = Tags.Road };
         float len = z1 - z0 + 2f, cz = (z0 + z1) / 2, full = width + 2.4f;
         var mb = new MeshBuilder();
         mb.Box(new Vector3(x, -0.6f, cz), new Vector3(full, 1.2f, len), new Color(0.62f, 0.6f, 0.57f));

@@ -1,3 +1,5 @@
+using Kickstand.Game.State;
+
 namespace Kickstand.Game.Scenes.City;
 
 /// <summary>The roads outside the grid: the ring road with its lane markings, the links to the grid and the raised
@@ -12,6 +14,7 @@ public static class CityRing
         var surface = new StaticBatch("ring surface");
         var marks = new StaticBatch("ring markings");
         var d = l.Data;
+        var raised = new List<CityEdge>();
         foreach (var e in l.Edges)
         {
             var a = l.Nodes[e.A]; var b = l.Nodes[e.B];
@@ -19,7 +22,7 @@ public static class CityRing
             if (!outside) continue;
             if (e.Kind is EdgeKind.Highway or EdgeKind.Ramp)
             {
-                Raised(root, l, e, meshes);
+                raised.Add(e);
                 continue;
             }
             var pts = Lift(e.Points, 0.02f);
@@ -29,6 +32,25 @@ public static class CityRing
         }
         surface.Spawn(root);
         marks.Spawn(root);
+        if (raised.Count > 0) Raised(root, Join(l, raised), raised[0].Width, meshes);
+    }
+
+    /// <summary>The raised stretches as one line from west to east: one deck, so a wheel never meets a seam.</summary>
+    static Vector3[] Join(CityLayout l, List<CityEdge> edges)
+    {
+        edges.Sort((a, b) => MathF.Min(l.Nodes[a.A].Position.X, l.Nodes[a.B].Position.X).CompareTo(MathF.Min(l.Nodes[b.A].Position.X, l.Nodes[b.B].Position.X)));
+        var pts = new List<Vector3>();
+        foreach (var e in edges)
+        {
+            var p = e.Points;
+            bool forward = p[0].X <= p[^1].X;
+            for (int k = 0; k < p.Length; k++)
+            {
+                var q = forward ? p[k] : p[p.Length - 1 - k];
+                if (pts.Count == 0 || Vector3.Distance(pts[^1], q) > 0.01f) pts.Add(q);
+            }
+        }
+        return pts.ToArray();
     }
 
     static Vector3[] Lift(Vector3[] pts, float dy)
@@ -86,21 +108,30 @@ public static class CityRing
     }
 
     /// <summary>A raised stretch: a deck that is also its collider, barriers on both sides and pillars under it.</summary>
-    static void Raised(Transform root, CityLayout l, CityEdge e, CityMeshes meshes)
+    static void Raised(Transform root, Vector3[] pts, float width, CityMeshes meshes)
     {
-        var pts = e.Points;
-        var go = new GameObject(e.Kind == EdgeKind.Ramp ? "ramp" : "highway", root) { tag = "road" };
-        var deck = MeshBuilder.Road(pts, e.Width + 1.2f, 0.9f, CityGround.Asphalt, Concrete, name: "highway deck");
+        var go = new GameObject("highway", root) { tag = Tags.Road };
+        var deck = MeshBuilder.Road(pts, width + 1.2f, 0.9f, CityGround.Asphalt, Concrete, name: "highway deck");
         go.AddComponent<MeshRenderer>().mesh = deck;
-        MeshCollider.Create(go, deck);
+        // The deck stands on boxes, one per straight piece: a cast wheel meets one flat face, never the seam
+        // between two triangles, and the pieces overlap a little so no gap opens on the ramps.
+        var slabs = new GameObject("deck", go.transform) { tag = Tags.Road }.transform;
+        for (int i = 0; i < pts.Length - 1; i++)
+        {
+            var a = pts[i]; var b = pts[i + 1];
+            float len = Vector3.Distance(a, b);
+            var q = Euler.ToQuaternion(-MathF.Asin(Math.Clamp((b.Y - a.Y) / MathF.Max(len, 1e-3f), -1, 1)) * 180f / MathF.PI, CityBuilder.YawOf(b - a), 0);
+            var down = Vector3.Transform(Vector3.UnitY, q) * -0.5f;
+            CityBuilder.Solid(slabs, "deck", (a + b) / 2 + down, new Vector3(width + 1.2f, 1f, len + 0.3f), q, Tags.Road);
+        }
 
         var mb = new MeshBuilder();
-        Markings(mb, pts, e.Width);
+        Markings(mb, pts, width);
         // Jersey barriers along both edges, each piece also a wall for the physics.
         var walls = new GameObject("barriers", go.transform).transform;
         foreach (int s in new[] { -1, 1 })
         {
-            var edge = CityLayout.Offset(pts, s * (e.Width / 2 + 0.35f));
+            var edge = CityLayout.Offset(pts, s * (width / 2 + 0.35f));
             for (int i = 0; i < edge.Length - 1; i++)
             {
                 var a = edge[i]; var b = edge[i + 1];
