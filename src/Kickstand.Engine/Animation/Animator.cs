@@ -103,7 +103,7 @@ public sealed class Animator : Component
 public sealed class AnimationSystem : IEngineSystem
 {
     static AnimationSystem? instance;
-    public int Order => 100;
+    public int Order => SystemOrder.Animation;
     internal static void Ensure()
     {
         if (instance == null) instance = Runtime.AddSystem(new AnimationSystem());

@@ -2,11 +2,11 @@ namespace Kickstand.Engine.Core;
 
 /// <summary>
 /// A subsystem that takes part in the frame (physics, interface events, animation, storage).
-/// Every hook is optional; systems run in ascending <see cref="Order"/>.
+/// Every hook is optional; systems run in ascending <see cref="Order"/>, a slot of <see cref="SystemOrder"/>.
 /// </summary>
 public interface IEngineSystem
 {
-    int Order => 0;
+    int Order => SystemOrder.Unordered;
     /// <summary>After input was read, before pending Starts.</summary>
     void BeforeFrame() { }
     /// <summary>Once per fixed step, after every FixedUpdate: simulate and deliver contacts.</summary>

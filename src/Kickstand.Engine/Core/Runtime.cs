@@ -41,8 +41,10 @@ public static partial class Runtime
     public static T AddSystem<T>(T system) where T : IEngineSystem
     {
         foreach (var s in systems) if (s.GetType() == system.GetType()) return (T)s;
-        systems.Add(system);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        // Inserted after every system of a lower or equal order: a stray tie keeps the order of adding.
+        int at = systems.Count;
+        while (at > 0 && systems[at - 1].Order > system.Order) at--;
+        systems.Insert(at, system);
         return system;
     }
 

@@ -29,7 +29,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     /// <summary>The live system, or null when nothing physical exists yet.</summary>
     public static PhysicsSystem? Current => instance;
 
-    public int Order => -100;
+    public int Order => SystemOrder.Physics;
 
     World? world;
     internal World World => world ?? throw new ObjectDisposedException("physics world");

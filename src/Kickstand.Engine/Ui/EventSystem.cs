@@ -11,7 +11,7 @@ namespace Kickstand.Engine.Ui;
 public sealed class EventSystem : IEngineSystem
 {
     public static EventSystem? current { get; private set; }
-    public int Order => -100;
+    public int Order => SystemOrder.InterfaceEvents;
 
     /// <summary>The object last clicked (menus read which button was pressed).</summary>
     public GameObject? currentSelectedGameObject { get; private set; }

@@ -7,6 +7,8 @@ namespace Kickstand.Game.Vehicles;
 /// </summary>
 public sealed class SeatInput : IEngineSystem
 {
+    public int Order => SystemOrder.PlayerControls;
+
     VehicleInput? written;
     float handBrake;
 

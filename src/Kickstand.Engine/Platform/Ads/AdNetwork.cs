@@ -30,7 +30,7 @@ public sealed class AdNetwork : IEngineSystem
 
     sealed record PendingInit(MediationManager Manager, Action<bool, string>? Listener, double ReadyAt, int AfterFrame);
 
-    public int Order => -90; // just after the interface events
+    public int Order => SystemOrder.Adverts;
 
     /// <summary>The network of the running engine (made on first use).</summary>
     public static AdNetwork Current => Runtime.GetSystem<AdNetwork>() ?? Runtime.AddSystem(new AdNetwork());

@@ -1,0 +1,21 @@
+namespace Kickstand.Engine.Core;
+
+/// <summary>
+/// The order in which the engine's systems run their hooks within each phase of a frame, lowest first. Every
+/// system takes its own slot here, so no two share a value and the order never depends on which was added first.
+/// </summary>
+public static class SystemOrder
+{
+    /// <summary>The interface's pointer events: buttons and sliders react before anything reads what they set.</summary>
+    public const int InterfaceEvents = -110;
+    /// <summary>Physics: syncs moved bodies, steps, delivers contacts, interpolates.</summary>
+    public const int Physics = -100;
+    /// <summary>The advert stand-in: after the interface events, so a click that closes an advert is not seen below it.</summary>
+    public const int Adverts = -90;
+    /// <summary>Game systems that turn this frame's keys into the player's vehicle controls, before the physics steps read them.</summary>
+    public const int PlayerControls = -50;
+    /// <summary>What a system that names no slot gets.</summary>
+    public const int Unordered = 0;
+    /// <summary>Animation and IK, after LateUpdate.</summary>
+    public const int Animation = 100;
+}
