@@ -14,6 +14,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupWarmup.Begin(args);
         var root = CreateRootCommand();
         Commands.Subcommands.AddTo(root);
         var parse = root.Parse(args);
