@@ -16,6 +16,8 @@ public sealed class BuiltLevel
     public required float FinishYaw;
     public readonly List<GameObject> Checkpoints = new();
     public GameObject? Finish;
+    /// <summary>Where a vehicle may go: the walls at the level's edge stand just outside it.</summary>
+    public LevelRect Bounds;
 }
 
 /// <summary>Builds one level's ground, road, ponds, jumps, gates, finish arch and props under a root object.</summary>
@@ -121,6 +123,7 @@ public static class LevelBuilder
 
         BuildMapMarkers(level, data);
         LevelProps.Build(root, data, terrain, env);
+        level.Bounds = LevelBounds.Build(root, terrain);
         return level;
     }
 
