@@ -47,6 +47,9 @@ public abstract class RideContactHandler : Component
         if (go.CompareTag(Tags.Finish)) Finish(go);
     }
 
+    /// <summary>Raised once the finish line has paid (the level's records listen).</summary>
+    public event Action? Finished;
+
     void Finish(GameObject finish)
     {
         player?.SetActive(false);
@@ -57,6 +60,7 @@ public abstract class RideContactHandler : Component
         if (rewardtext != null) rewardtext.text = OTLevelReward.ToString(CultureInfo.InvariantCulture);
         Keys.TotalCash.Add(OTLevelReward);
         Invoke(nameof(levelcompleteshow), 7f);
+        Finished?.Invoke();
     }
 
     public override void OnCollisionEnter(Collision collision)

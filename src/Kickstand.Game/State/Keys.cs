@@ -71,6 +71,14 @@ public static class Keys
     public const int VehicleCount = 10;
 
     /// <summary>Ownership of vehicle k (1 to 10; carousel index k − 1): 1 owned.</summary>
+    /// <summary>Whether the ghost of the best run rides along: 1 on (the default), 0 off.</summary>
+    public static readonly SaveKey Ghost = new("Ghost", KeyType.Int, 1);
+
+    /// <summary>Best time in seconds of a level of a mode; 0 while it has never been finished.</summary>
+    public static SaveKey BestTime(int mode, int level) => new($"BestTime{mode}_{level}", KeyType.Float, 0f);
+    /// <summary>Most stars (1 to 3) earned on a level of a mode; 0 while it has never been finished.</summary>
+    public static SaveKey Stars(int mode, int level) => new($"Stars{mode}_{level}", KeyType.Int, 0);
+
     public static SaveKey BuyItem(int k) =>
         k is >= 1 and <= VehicleCount ? new("BuyItem" + k, KeyType.Int, 0) : throw new ArgumentOutOfRangeException(nameof(k));
 
@@ -82,7 +90,7 @@ public static class Keys
             yield return SelectLevel; yield return SelectMode; yield return SelectBus; yield return RideBus; yield return ChangeTexture;
             for (int k = 1; k <= VehicleCount; k++) yield return BuyItem(k);
             yield return M1HighestLevel; yield return M2Highestlevel; yield return M2HighestLevel; yield return M3HighestLevel;
-            yield return M4Highestlevel; yield return Sound; yield return MusicSound; yield return ControlSelection; yield return ControlSelect;
+            yield return M4Highestlevel; yield return Sound; yield return MusicSound; yield return ControlSelection; yield return ControlSelect; yield return Ghost;
         }
     }
 }

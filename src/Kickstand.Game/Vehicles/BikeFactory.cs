@@ -63,11 +63,11 @@ public static class BikeFactory
     public static BikeReferences CreateMotorbike(VehicleInfo info, Vector3 position, float yawDegrees)
         => Create(info, BikeTuning.Motorbike.For(info), position, yawDegrees, bicycle: false);
 
+    /// <summary>The one bicycle's look.</summary>
+    public static readonly VehicleInfo BicycleLook = new(-1, "Bicycle", 0, Color.Hex(0x1F8FD6), Color.Hex(0xF2F2F2), 1f, 1f, 1f, 1f);
+
     public static BikeReferences CreateBicycle(Vector3 position, float yawDegrees)
-    {
-        var look = new VehicleInfo(-1, "Bicycle", 0, Color.Hex(0x1F8FD6), Color.Hex(0xF2F2F2), 1f, 1f, 1f, 1f);
-        return Create(look, BikeTuning.Bicycle, position, yawDegrees, bicycle: true);
-    }
+        => Create(BicycleLook, BikeTuning.Bicycle, position, yawDegrees, bicycle: true);
 
     public static BikeReferences Create(VehicleInfo info, BikeTuning tune, Vector3 position, float yawDegrees, bool bicycle)
     {
@@ -343,17 +343,17 @@ public static class BikeFactory
     }
 
     /// <summary>A visual-only motorbike (optionally with its rider) for menus; its wheels turn slowly.</summary>
-    public static GameObject BuildDisplayModel(VehicleInfo info, Transform? parent, bool withRider = true)
+    public static GameObject BuildDisplayModel(VehicleInfo info, Transform? parent, bool withRider = true, bool bicycle = false)
     {
         GameObject root = null!;
         Runtime.BuildDeferred(() =>
         {
             root = new GameObject("DisplayBike", parent);
             var body = Child("Body", root.transform, new Vector3(0f, 0.5f, 0f));
-            var parts = BuildMotorbikeVisual(info, body.transform);
+            var parts = bicycle ? BuildBicycleVisual(BicycleLook, body.transform) : BuildMotorbikeVisual(info, body.transform);
             parts.WheelF.AddComponent<wheel_rotation>();
             parts.WheelB.AddComponent<wheel_rotation>();
-            if (withRider) BuildRider(parts, false, info, live: false);
+            if (withRider) BuildRider(parts, bicycle, bicycle ? BicycleLook : info, live: false);
         });
         return root;
     }

@@ -201,6 +201,8 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         {
             s.vehicle = rider.Vehicle.transform; s.player = rider.Player; s.pausepannel = pause; s.disance = distCount; s.time = timeCount;
         });
+        Modes.Ride.RideAssists.Build(new(manager, hud.transform, pause.transform.Find("panel")!, resultPanel, rider.Player, rider.Vehicle, pause,
+            level, mode, slot, handler, mgr, mode.Vehicles[0] == VehicleKind.Bicycle));
 
         // As the scene starts: the start cut-scene runs, riding waits for it.
         foreach (var p in new[] { pause, loss, fail, result }) p.SetActive(false);

@@ -1,0 +1,41 @@
+using Kickstand.Game.UiKit;
+
+namespace Kickstand.Game.Modes.Ride;
+
+/// <summary>The riding readouts: speed in km/h and the checkpoints passed out of the level's total.</summary>
+public sealed class RideHudReadouts : Component
+{
+    public Rigidbody? body;
+    public UiText? speed;
+    public UiText? checkpoints;
+    /// <summary>The level's gates; a gate passed is destroyed.</summary>
+    public GameObject[] gates = Array.Empty<GameObject>();
+
+    readonly NumberText speedText = new();
+    int shownPassed = -1;
+
+    public int Passed
+    {
+        get
+        {
+            int n = 0;
+            foreach (var g in gates) if (!g.IsAlive) n++;
+            return n;
+        }
+    }
+
+    public override void Update()
+    {
+        if (body != null && speed != null)
+        {
+            var v = body.velocity;
+            speed.text = speedText.Of((int)MathF.Round(MathF.Sqrt(v.X * v.X + v.Z * v.Z) * 3.6f));
+        }
+        if (checkpoints == null || gates.Length == 0) return;
+        int passed = Passed;
+        if (passed == shownPassed) return;
+        shownPassed = passed;
+        // Made again only when a gate is passed.
+        checkpoints.text = $"Checkpoints {passed} / {gates.Length}";
+    }
+}
