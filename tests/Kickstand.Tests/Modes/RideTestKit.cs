@@ -14,11 +14,11 @@ public sealed class RideScene : IDisposable
     public HostingShortcuts H => new(Game);
     public readonly string SceneName;
 
-    public RideScene(string scene, int level, bool skipIntro = true, AdMode ads = AdMode.Instant, Action? beforeLoad = null)
+    public RideScene(string scene, int level, bool skipIntro = true, AdMode ads = AdMode.Instant, Action? beforeLoad = null, string? dataDir = null)
     {
         SceneName = scene;
         AdSettings.Mode = ads;
-        Game = new GameHost();
+        Game = new GameHost(dataDir);
         PlayerPrefs.SetInt("SelectLevel", level);
         beforeLoad?.Invoke();
         Game.Host.Load(scene);
