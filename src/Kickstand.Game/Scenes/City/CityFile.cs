@@ -83,7 +83,7 @@ public static class CityFile
             if (columns < 4) throw new LevelFormatException(file, "highway", "needs a city at least 4 columns wide");
         }
 
-        var districts = r.Objects(root, "districts", (d, f) =>
+        var districts = r.Objects(root, "districts", 40, (d, f) =>
         {
             var kind = r.Choice(d, f + ".kind", BlockKind.Residential);
             if (kind is BlockKind.River or BlockKind.Landmark) throw new LevelFormatException(file, f + ".kind", "must be residential, downtown, shops or park");
@@ -94,7 +94,7 @@ public static class CityFile
             return new District(kind, c0, r0, c1, r1);
         });
 
-        var landmarks = r.Objects(root, "landmarks", (l, f) =>
+        var landmarks = r.Objects(root, "landmarks", 12, (l, f) =>
         {
             var kind = r.Choice(l, f + ".kind", LandmarkKind.Spire);
             var b = r.Array(l, f + ".block");
