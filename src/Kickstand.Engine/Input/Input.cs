@@ -18,12 +18,27 @@ public static class Input
         public bool HasPointer = true;
         /// <summary>Left stick of the first gamepad, each axis in [-1, 1].</summary>
         public Vector2 LeftStick;
+        /// <summary>
+        /// Changes of the left mouse button in the order the device reported them since the last poll (true: pressed).
+        /// A tap whose press and release fall between two frames is in here even though <see cref="MouseLeft"/> is up.
+        /// </summary>
+        public readonly Queue<bool> MouseChanges = new();
+        /// <summary>How many changes are kept waiting at most; older ones give way (a stuck device cannot grow it).</summary>
+        public const int MaxMouseChanges = 16;
+
+        public void QueueMouseChange(bool down)
+        {
+            while (MouseChanges.Count >= MaxMouseChanges) MouseChanges.Dequeue();
+            MouseChanges.Enqueue(down);
+        }
+
         public void Clear()
         {
             Array.Clear(Keys);
             MouseLeft = false;
             MouseWheel = 0f;
             LeftStick = default;
+            MouseChanges.Clear();
         }
     }
 
@@ -43,6 +58,9 @@ public static class Input
 
     static readonly bool[] now = new bool[(int)KeyCode.Count];
     static readonly bool[] before = new bool[(int)KeyCode.Count];
+    // Keys the interface took for itself: they read as up to the game until they are released.
+    static readonly bool[] taken = new bool[(int)KeyCode.Count];
+    static bool stickTaken;
     static bool mouseNow, mouseBefore;
     static float horizontal;
     const float StickDeadzone = 0.2f;
@@ -67,16 +85,23 @@ public static class Input
 
     internal static void EndPoll()
     {
-        for (int i = 0; i < now.Length; i++) now[i] = !KeysSuspended && (State.Keys[i] || Simulated.Keys[i]);
+        for (int i = 0; i < now.Length; i++)
+        {
+            bool onDevice = State.Keys[i] || Simulated.Keys[i];
+            if (!onDevice) taken[i] = false;
+            now[i] = !KeysSuspended && onDevice && !taken[i];
+        }
+        if (stickTaken && State.LeftStick.Length() < StickDeadzone) stickTaken = false;
         if (Simulated.Pointer is { } p)
         {
             mousePosition = p;
             mouseNow = Simulated.PointerDown;
+            State.MouseChanges.Clear();
         }
         else
         {
             mousePosition = State.MousePosition;
-            mouseNow = State.MouseLeft;
+            mouseNow = NextMouseState();
         }
         mouseScrollDelta = State.MouseWheel;
         // Smoothed horizontal axis: moves toward the raw value at 3 units a second, snapping through zero.
@@ -85,6 +110,40 @@ public static class Input
         if (raw != 0f && MathF.Sign(raw) != MathF.Sign(horizontal) && horizontal != 0f) horizontal = 0f;
         horizontal = raw == 0f ? Math.Mathf.MoveTowards(horizontal, 0f, 3f * dt) : Math.Mathf.MoveTowards(horizontal, raw, 3f * dt);
     }
+
+    /// <summary>
+    /// One reported change of the button per frame, so a press and its release that came between two frames are
+    /// both seen (a quick tap on a touchpad); with nothing queued the button is as the device reads it now.
+    /// </summary>
+    static bool NextMouseState()
+    {
+        var q = State.MouseChanges;
+        while (q.Count > 0)
+        {
+            bool change = q.Dequeue();
+            if (change != mouseBefore) return change;
+        }
+        return State.MouseLeft;
+    }
+
+    /// <summary>Whether the key is down on a device (or held by a tool), whatever the game may see of it.</summary>
+    public static bool IsDownOnDevice(KeyCode k) => State.Keys[(int)k] || Simulated.Keys[(int)k];
+
+    /// <summary>The left stick as the device reads it, before any deadzone.</summary>
+    public static Vector2 RawLeftStick => State.LeftStick;
+
+    /// <summary>
+    /// The interface keeps this key for itself: until it is released the game reads it as up, so a key that
+    /// pressed a menu button does not also steer, jump or press again on the next screen.
+    /// </summary>
+    public static void Take(KeyCode k)
+    {
+        taken[(int)k] = true;
+        now[(int)k] = false;
+    }
+
+    /// <summary>The same for the left stick, until it comes back to the centre.</summary>
+    public static void TakeStick() => stickTaken = true;
 
     public static bool GetKey(KeyCode k) => now[(int)k];
     public static bool GetKeyDown(KeyCode k) => now[(int)k] && !before[(int)k];
@@ -109,13 +168,13 @@ public static class Input
             case "Horizontal":
             {
                 float v = (now[(int)KeyCode.D] || now[(int)KeyCode.Right] ? 1f : 0f) - (now[(int)KeyCode.A] || now[(int)KeyCode.Left] ? 1f : 0f);
-                if (v == 0f) v = Deadzone(State.LeftStick.X);
+                if (v == 0f && !stickTaken) v = Deadzone(State.LeftStick.X);
                 return v;
             }
             case "Vertical":
             {
                 float v = (now[(int)KeyCode.W] || now[(int)KeyCode.Up] ? 1f : 0f) - (now[(int)KeyCode.S] || now[(int)KeyCode.Down] ? 1f : 0f);
-                if (v == 0f) v = -Deadzone(State.LeftStick.Y);
+                if (v == 0f && !stickTaken) v = -Deadzone(State.LeftStick.Y);
                 return v;
             }
             case "Jump":
@@ -134,7 +193,8 @@ public static class Input
     {
         State.Clear();
         Simulated.Clear();
-        Array.Clear(now); Array.Clear(before);
+        Array.Clear(now); Array.Clear(before); Array.Clear(taken);
+        stickTaken = false;
         mouseNow = mouseBefore = false;
         horizontal = 0f;
         mousePosition = default;

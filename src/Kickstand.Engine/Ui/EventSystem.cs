@@ -13,7 +13,7 @@ public sealed class EventSystem : IEngineSystem
     public static EventSystem? current { get; private set; }
     public int Order => SystemOrder.InterfaceEvents;
 
-    /// <summary>The object last clicked (menus read which button was pressed).</summary>
+    /// <summary>The object last clicked or selected with the keys (menus read which button was pressed).</summary>
     public GameObject? currentSelectedGameObject { get; private set; }
 
     UiButton? hovered;
@@ -27,11 +27,23 @@ public sealed class EventSystem : IEngineSystem
     readonly List<Canvas> canvases = new();
     Graphic? topHit; // the last graphic under the point in drawing order: the one on top
 
+    /// <summary>Keyboard and gamepad navigation; its selection is <see cref="currentSelectedGameObject"/>.</summary>
+    public FocusNavigator Focus { get; } = new();
+
     public EventSystem() => current = this;
 
+    /// <summary>Selects an element for keyboard and gamepad navigation (a panel's preferred first choice when it opens).</summary>
     public void SetSelectedGameObject(GameObject? go) => currentSelectedGameObject = go;
 
+    void IEngineSystem.BeforeFrame() => Focus.BeforeFrame(this);
+
     void IEngineSystem.PreUpdate()
+    {
+        Pointer();
+        Focus.Update(this);
+    }
+
+    void Pointer()
     {
         var pointer = UiLayout.ScreenToCanvas(Input.mousePosition);
         var top = RaycastTop(pointer);

@@ -13,6 +13,11 @@ public sealed class Canvas : Component
     static int created;
     internal int creationOrder;
     public int sortingOrder;
+    /// <summary>
+    /// False for a canvas whose buttons keyboard and gamepad navigation never selects (a riding HUD: there the
+    /// keys drive the vehicle). The pointer still presses them.
+    /// </summary>
+    public bool navigation = true;
 
     public override void Awake() { live.Add(this); creationOrder = created++; }
     public override void OnDestroy() => live.Remove(this);
@@ -106,6 +111,10 @@ public sealed class UiButton : Component
 
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
+    /// <summary>False keeps the button out of keyboard and gamepad navigation (the pointer still presses it).</summary>
+    public bool navigable = true;
+    // Navigation's bookkeeping: the frame it was last reachable and the frame it became so.
+    internal int navSeen = -10, navSince;
 
     public override void Awake() => targetGraphic ??= GetComponent<Graphic>();
 
@@ -151,6 +160,8 @@ public sealed class UiSlider : Component
             onValueChanged.Invoke(v);
         }
     }
+
+    internal int navSeen = -10, navSince;
 
     public float normalizedValue => maxValue > minValue ? (v - minValue) / (maxValue - minValue) : 0f;
 
@@ -205,6 +216,22 @@ public sealed class ScrollRect : Component
         if (view == null || content == null) return 0f;
         if (!view.TryGetCanvasRect(out var vr) || !content.TryGetCanvasRect(out var cr)) return 0f;
         return MathF.Max(0f, cr.w - vr.w);
+    }
+
+    /// <summary>
+    /// The position at which the rectangle (canvas units, inside the content) lies wholly in the view with the
+    /// margin, moving as little as can be; null when there is nothing to scroll.
+    /// </summary>
+    public float? PositionShowing(RectF target, float margin)
+    {
+        var view = GetComponent<RectTransform>();
+        float range = Range();
+        if (view == null || content == null || range <= 0f || !view.TryGetCanvasRect(out var vr)) return null;
+        float shift = 0f;
+        if (target.x < vr.x + margin) shift = vr.x + margin - target.x;
+        else if (target.x + target.w > vr.x + vr.w - margin) shift = vr.x + vr.w - margin - (target.x + target.w);
+        float x = Math.Mathf.Clamp(content.anchoredPosition.X + shift, -range, 0f);
+        return Math.Mathf.Clamp01(-x / range);
     }
 
     internal void DragBy(float canvasDx)

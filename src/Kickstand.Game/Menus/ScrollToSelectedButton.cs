@@ -34,6 +34,8 @@ public sealed class ScrollToSelectedButton : Component
         }
         if (initiallySelectedButton != null)
         {
+            // Keys and gamepad start on the newest open level too.
+            EventSystem.current?.SetSelectedGameObject(initiallySelectedButton.gameObject);
             scrollView?.gameObject.SetActive(true);
             Invoke(nameof(enable), 1f);
         }

@@ -327,6 +327,17 @@ public sealed class MainMenuScene : ISceneBuilder
         levels.loading = levelLoading;
 
         canvas.AddComponent<MenuBackKey>(k => { k.ui = ui; k.shop = shop; k.wiring = wiring; k.wallet = wallet; k.levelLoading = levelLoading; k.dailyReward = daily; });
+
+        // Keyboard and gamepad: the button each panel's back control stands for, and the carousel's choices.
+        FocusHint.On(main, first: "play", back: "exit");
+        FocusHint.On(modes, back: "back_from_modeSelection");
+        FocusHint.On(env, back: "BackFromTextureSelection");
+        FocusHint.On(lv, back: "back_from_level_selection");
+        FocusHint.On(settings, back: "BackFromSettomg");
+        FocusHint.On(profile, back: "profileoff");
+        FocusHint.On(exitPanel, back: "no");
+        FocusHint.On(panel, first: "ShowNextPanel", back: "back_from_Shop", previous: "back_gun", next: "Next_Tanker", alsoFirst: "UnlockBus");
+        FocusHint.On(popup, back: "HideRewardedAdPopUp");
     }
 
     /// <summary>The note the link buttons leave at the bottom of the menu, above the banner advert.</summary>

@@ -167,6 +167,7 @@ public sealed class StartupScene : ISceneBuilder
         decline.onClick.AddListener(() => { last.text = "Declined. The game starts anyway; you will be asked again next time."; last.color = Theme.Gold; });
         UiFactory.Button(box.transform, "Accept 1", "Accept", new Vector2(0.5f, 1f), new Vector2(230, 56), new Vector2(140, -18),
             () => policy.Accept(1), Theme.Positive, UiIcon.Check);
+        FocusHint.On(panel, first: "Accept 1");
     }
 }
 

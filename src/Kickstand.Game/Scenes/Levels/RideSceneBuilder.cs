@@ -73,6 +73,8 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         seat.chaseCamera = rider.Camera.GetComponent<ChaseCamera>();
 
         var hud = UiFactory.Canvas("hud", 0);
+        // While riding the keys and the stick drive; menu navigation only takes them for the panels on top.
+        hud.GetComponent<Canvas>()!.navigation = false;
         hud.transform.SetParent(players.transform, false);
         var clock = UiFactory.Label(hud.transform, "text", "", new Vector2(0.5f, 0), new Vector2(240, 70), new Vector2(0, 14), 52f, Theme.Text, bold: true);
         clock.shadow = true;
@@ -137,6 +139,8 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
             ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
         UiFactory.Button(resultPanel, "twotimereward", "Double reward", new Vector2(0.5f, 1), new Vector2(330, 64), new Vector2(0, -24),
             call(m => m.twotimereward()), Theme.Primary, UiIcon.Video);
+        FocusHint.On(result, first: "nextlevel");
+        FocusHint.On(pause, back: "resumegame");
 
         // Start cut-scene: its own camera flying the route, and a Skip button.
         var (cutStart, startCam, startUi) = Cutscene("cutscenestart", sky);
