@@ -82,6 +82,8 @@ public sealed class RaylibInput : IInputBackend
         // Only positions are read, never deltas, so the bogus first-frame jump of the pointer does not matter.
         state.MousePosition = Raylib.GetMousePosition();
         state.MouseLeft = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // Every press and release since the last frame, in order, so a tap between frames is still a click.
+        if (MouseButtonHook.TryInstall()) MouseButtonHook.Drain(state);
         state.MouseWheel = Raylib.GetMouseWheelMove();
         state.HasPointer = Raylib.IsCursorOnScreen();
 

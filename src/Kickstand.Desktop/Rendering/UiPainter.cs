@@ -34,6 +34,101 @@ sealed class UiPainter : IDisposable
         // The interface's own walk, with this painter's list and one delegate kept for every frame.
         EventSystem.Walk(visit ??= Visit, canvases);
         SetClip(null);
+        if (EventSystem.current?.Focus is { } focus) DrawFocus(focus);
+    }
+
+    // ------------------------------------------------------------------ keyboard and gamepad selection
+
+    /// <summary>The selection frame, over everything, and the key or button prompts beside the panel's main actions.</summary>
+    void DrawFocus(FocusNavigator focus)
+    {
+        var selected = focus.Highlighted;
+        if (selected == null || !FocusNavigator.TryGetDrawnRect(selected, out var rect, out var clip)) return;
+        SetClip(clip);
+        // A white frame with a golden glow just outside the element, breathing gently so the eye finds it; plain
+        // gold frames already mark chosen options (the mode, the ground, the controls), so the selection looks different.
+        float pulse = 0.78f + 0.22f * MathF.Sin(Time.unscaledTime * 5.5f);
+        var gold = FocusNavigator.HighlightColor;
+        var white = new EngineColor(1f, 1f, 1f);
+        float grow = 5f * scale, width = MathF.Max(2f, 4f * scale);
+        var r = new Rectangle(rect.x * scale - grow, rect.y * scale - grow, rect.w * scale + 2 * grow, rect.h * scale + 2 * grow);
+        var img = selected.GetComponent<UiImage>();
+        if (img != null && img.shape == ImageShape.Circle)
+        {
+            var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+            float rad = MathF.Min(r.Width, r.Height) / 2f;
+            Raylib.DrawRing(c, rad, rad + width, 0, 360, 0, SceneDrawer.ToRl(gold.WithAlpha(0.6f * pulse)));
+            Raylib.DrawRing(c, rad - width, rad, 0, 360, 0, SceneDrawer.ToRl(white.WithAlpha(pulse)));
+        }
+        else
+        {
+            float rad = (img != null && img.shape == ImageShape.Rounded ? img.cornerRadius * scale : 4f * scale) + grow;
+            float gw = width;
+            var glow = new Rectangle(r.X - gw, r.Y - gw, r.Width + 2 * gw, r.Height + 2 * gw);
+            Raylib.DrawRectangleRoundedLinesEx(glow, Roundness(glow, rad + gw), 8, gw, SceneDrawer.ToRl(gold.WithAlpha(0.6f * pulse)));
+            Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, rad), 8, width, SceneDrawer.ToRl(white.WithAlpha(pulse)));
+        }
+        SetClip(null);
+
+        var prompts = focus.Prompts;
+        for (int i = 0; i < prompts.Count; i++)
+        {
+            var p = prompts[i];
+            if (!FocusNavigator.TryGetDrawnRect(p.Target, out var tr, out var tclip)) continue;
+            if (tclip is { } tc && !tc.Contains(tr.center)) continue;
+            // Two prompts on one button (the selected back button) sit side by side.
+            float shift = 0f;
+            for (int j = 0; j < i; j++) if (prompts[j].Target == p.Target) shift += PromptWidth(FocusNavigator.Glyph(prompts[j].Action, focus.LastDevice), focus.LastDevice) + 4f * scale;
+            DrawPrompt(FocusNavigator.Glyph(p.Action, focus.LastDevice), p.Action, focus.LastDevice, tr, shift);
+        }
+    }
+
+    float PromptWidth(string glyph, InputDevice device)
+    {
+        float h = 30f * scale, px = 19f * scale;
+        if (device == InputDevice.Gamepad && glyph.Length == 1) return h;
+        return MathF.Max(h, fonts.Measure(fonts.Get(true, px), glyph, px).X + 16f * scale);
+    }
+
+    static float Roundness(Rectangle r, float radius) => System.Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+
+    static readonly EngineColor PadA = new(0.25f, 0.72f, 0.34f), PadB = new(0.86f, 0.27f, 0.24f), PadShoulder = new(0.22f, 0.25f, 0.32f);
+    static readonly EngineColor KeyCap = new(0.94f, 0.95f, 0.97f), KeyEdge = new(0.6f, 0.63f, 0.7f), KeyInk = new(0.12f, 0.14f, 0.2f);
+
+    /// <summary>
+    /// A small badge on the element's top-left corner: a coloured gamepad button (A green, B red, shoulders dark)
+    /// or a light key cap with the key's name.
+    /// </summary>
+    void DrawPrompt(string glyph, PromptAction action, InputDevice device, RectF target, float shift)
+    {
+        float h = 30f * scale, px = 19f * scale;
+        var font = fonts.Get(true, px);
+        float textW = fonts.Measure(font, glyph, px).X;
+        bool pad = device == InputDevice.Gamepad;
+        bool round = pad && glyph.Length == 1;
+        float w = PromptWidth(glyph, device);
+        float x = target.x * scale - h * 0.35f + shift, y = target.y * scale - h * 0.4f;
+        var box = new Rectangle(x, y, w, h);
+        var ink = pad ? Raylib_cs.Color.White : SceneDrawer.ToRl(KeyInk);
+        var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)90);
+        if (round)
+        {
+            var c = new Vector2(x + w / 2f, y + h / 2f);
+            var fill = action == PromptAction.Confirm ? PadA : action == PromptAction.Back ? PadB : PadShoulder;
+            Raylib.DrawCircleV(c + new Vector2(0, 2f * scale), h / 2f, shadow);
+            Raylib.DrawCircleV(c, h / 2f, SceneDrawer.ToRl(fill));
+            Raylib.DrawRing(c, h / 2f - MathF.Max(1f, 2f * scale), h / 2f, 0, 360, 0, new RColor((byte)255, (byte)255, (byte)255, (byte)150));
+        }
+        else
+        {
+            var body = pad ? PadShoulder : KeyCap;
+            var edge = pad ? new EngineColor(1f, 1f, 1f, 0.6f) : KeyEdge;
+            float rn = Roundness(box, 8f * scale);
+            Raylib.DrawRectangleRounded(new Rectangle(x, y + 3f * scale, w, h), rn, 6, pad ? shadow : SceneDrawer.ToRl(KeyEdge));
+            Raylib.DrawRectangleRounded(box, rn, 6, SceneDrawer.ToRl(body));
+            Raylib.DrawRectangleRoundedLinesEx(box, rn, 6, MathF.Max(1f, 1.5f * scale), SceneDrawer.ToRl(edge));
+        }
+        fonts.Draw(font, glyph, new Vector2(x + (w - textW) / 2f, y + (h - px) / 2f - px * 0.04f), px, ink);
     }
 
     static bool Overlaps(RectF a, RectF b) => a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h;

@@ -82,6 +82,8 @@ public sealed class FocusNavigator
     Nav stickDir = Nav.None;
     bool pointerKnown;
     Vector2 lastPointer;
+    float settledAt;
+    const float PointerSettleSeconds = 0.5f;
     UiButton? flashed;
     float flashUntil;
 
@@ -95,7 +97,7 @@ public sealed class FocusNavigator
     /// <summary>Keys or gamepad buttons to show beside elements this frame (empty while the mouse was used last).</summary>
     public IReadOnlyList<FocusPrompt> Prompts => prompts;
 
-    /// <summary>Colour of the selection frame and the prompts' edge; the game sets its own.</summary>
+    /// <summary>Colour of the glow around the selection frame; the game may set its own.</summary>
     public static Color HighlightColor = new(1f, 0.84f, 0.2f);
 
     /// <summary>The key or button a prompt shows for the device.</summary>
@@ -138,8 +140,10 @@ public sealed class FocusNavigator
     {
         var p = Input.mousePosition;
         bool pointerHere = Input.State.HasPointer || Input.Simulated.Pointer != null;
-        if (!pointerKnown) { pointerKnown = true; lastPointer = p; }
-        bool moved = pointerHere && Vector2.Distance(p, lastPointer) > PointerMoveThreshold;
+        if (!pointerKnown) { pointerKnown = true; lastPointer = p; settledAt = Time.unscaledTime + PointerSettleSeconds; }
+        // A new window reports the pointer's place late: what it does in the first moments is not the player.
+        bool moved = pointerHere && Vector2.Distance(p, lastPointer) > PointerMoveThreshold
+            && (Time.unscaledTime >= settledAt || Input.Simulated.Pointer != null);
         lastPointer = p;
         if (moved || Input.GetMouseButtonDown(0))
         {
