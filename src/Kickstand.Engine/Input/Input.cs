@@ -129,6 +129,9 @@ public static class Input
     /// <summary>Whether the key is down on a device (or held by a tool), whatever the game may see of it.</summary>
     public static bool IsDownOnDevice(KeyCode k) => State.Keys[(int)k] || Simulated.Keys[(int)k];
 
+    /// <summary>The left stick as the game sees it: centred under a full-window advert and while the interface has it.</summary>
+    public static Vector2 leftStick => KeysSuspended || stickTaken ? default : State.LeftStick;
+
     /// <summary>The left stick as the device reads it, before any deadzone.</summary>
     public static Vector2 RawLeftStick => State.LeftStick;
 

@@ -267,6 +267,8 @@ public sealed class FocusNavigator
 
     bool Reachable(in Candidate c)
     {
+        // A panel still sliding in is not there yet: its elements arrive together once it rests.
+        if (UiQuery.IsMoving(c.Widget)) return false;
         if (Covers(c.Rect, c.Clip, c.Widget.gameObject)) return true;
         // Scrolled out of its view: reachable while the view itself is, since selecting it scrolls it in.
         if (c.Clip is not { } clip || clip.Contains(c.Rect.center)) return false;

@@ -46,9 +46,9 @@ public sealed class RideControls : Component
     void Stick()
     {
         if (seat == null) return;
-        var s = Input.State.LeftStick;
-        // Under a full-window advert the stick counts as let go, like the keys.
-        bool pushed = !Input.KeysSuspended && (MathF.Abs(s.X) > StickDeadzone || MathF.Abs(s.Y) > StickDeadzone);
+        // Under a full-window advert, or while it moves the selection of a panel on top, the stick counts as let go.
+        var s = Input.leftStick;
+        bool pushed = MathF.Abs(s.X) > StickDeadzone || MathF.Abs(s.Y) > StickDeadzone;
         if (!pushed && !stickHeld) return;
         var input = seat.Input;
         if (pushed)

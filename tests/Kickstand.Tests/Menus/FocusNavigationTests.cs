@@ -32,6 +32,9 @@ public class FocusNavigationTests
         }
     }
 
+    /// <summary>Lets a panel that slides in come to rest.</summary>
+    static void Settle(HeadlessHost h) => h.Frames(60);
+
     static FocusNavigator Focus => EventSystem.current!.Focus;
     static string? Selected => EventSystem.current!.currentSelectedGameObject?.name;
 
@@ -58,6 +61,8 @@ public class FocusNavigationTests
 
         Tap(m.Host, pad.Press);
         Assert.True(m.Active("setting_panel"));
+        Assert.Null(Selected); // nothing to choose while the card slides in
+        Settle(m.Host);
         Assert.Equal("soundchange", Selected); // the settings' first element is the sound slider
         foreach (var k in new[] { pad.Down, pad.Down, pad.Right, pad.Down, pad.Left, pad.Left, pad.Up, pad.Up, pad.Up, pad.Up })
         {
@@ -80,6 +85,7 @@ public class FocusNavigationTests
     {
         using var m = new MenuFixture(() => PlayerPrefs.SetFloat("Sound", 0.5f));
         m.Host.Click("show_setting");
+        Settle(m.Host);
         Tap(m.Host, KeyCode.Down); // the mouse was used last: this press only brings the highlight back
         Assert.Equal("soundchange", Selected);
         Tap(m.Host, less, 2);
@@ -163,6 +169,7 @@ public class FocusNavigationTests
         Assert.Equal("UnlockBus", Selected);
         Tap(m.Host, KeyCode.Enter);
         Assert.True(m.Active("RewardedVideoPopUp"));
+        Settle(m.Host);
         Assert.True(Inside(EventSystem.current!.currentSelectedGameObject, "RewardedVideoPopUp"));
         Tap(m.Host, KeyCode.Left); Tap(m.Host, KeyCode.Up); Tap(m.Host, KeyCode.Right);
         Assert.True(Inside(EventSystem.current!.currentSelectedGameObject, "RewardedVideoPopUp"));
@@ -283,7 +290,11 @@ public class FocusNavigationTests
         Assert.Equal(1, PlayerPrefs.GetInt("PP"));
         Assert.True(h.RunUntil(() => SceneManager.GetActiveScene().name == "OTMainMenu", 10f));
         h.Advance(6.2f);
-        Assert.Equal("play", Selected);
+        // A first visit: the daily reward comes up over the menu and takes the selection.
+        Assert.True(h.RunUntil(() => Selected == "CollectDailyReward 0", 5f));
+        Tap(h, KeyCode.GamepadA);
+        Assert.True(h.RunUntil(() => Selected == "play", 5f));
+        Assert.True(PlayerPrefs.GetInt("TotalCash") > 0);
         Tap(h, KeyCode.GamepadA); // play
         Tap(h, KeyCode.GamepadA); // bike time trial
         Tap(h, KeyCode.GamepadDpadDown);
