@@ -140,7 +140,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         UiFactory.Button(resultPanel, "twotimereward", "Double reward", new Vector2(0.5f, 1), new Vector2(330, 64), new Vector2(0, -24),
             call(m => m.twotimereward()), Theme.Primary, UiIcon.Video);
         FocusHint.On(result, first: "nextlevel");
-        FocusHint.On(pause, back: "resumegame");
+        FocusHint.On(pause, first: "resumegame", back: "resumegame");
 
         // Start cut-scene: its own camera flying the route, and a Skip button.
         var (cutStart, startCam, startUi) = Cutscene("cutscenestart", sky);
