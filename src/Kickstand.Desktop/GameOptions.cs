@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Kickstand.Engine.Platform.Ads;
 
@@ -10,11 +11,43 @@ namespace Kickstand.Desktop;
 /// </summary>
 public static class GameOptions
 {
-    public static readonly Option<string?> DataDir = new("--data-dir")
+    public static readonly Option<string?> DataDir = DataDirOption("also KICKSTAND_DATA_DIR; default $XDG_DATA_HOME/kickstand, else ~/.local/share/kickstand");
+
+    /// <summary>The data-folder option; an empty or blank value is refused, never read as "the player's own folder".</summary>
+    public static Option<string?> DataDirOption(string whenAbsent) => new("--data-dir")
     {
         HelpName = "DIR",
-        Description = "Folder of the save file and the log (also KICKSTAND_DATA_DIR; default $XDG_DATA_HOME/kickstand, else ~/.local/share/kickstand)",
+        Description = $"Folder of the save file and the log ({whenAbsent})",
+        CustomParser = r => NonBlank(r, "--data-dir", "a folder"),
     };
+
+    /// <summary>The option's text, or an error when it is empty or only spaces.</summary>
+    public static string? NonBlank(ArgumentResult r, string option, string what)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!string.IsNullOrWhiteSpace(text)) return text;
+        r.AddError($"{option}: needs {what}, not an empty value");
+        return null;
+    }
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, or an error naming the option.</summary>
+    public static int? WholeNumber(ArgumentResult r, string option, int min, int max)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max) return n;
+        string range = min == int.MinValue && max == int.MaxValue ? "a whole number" : $"a whole number from {min} to {max}";
+        r.AddError($"{option}: expected {range}, got '{Kickstand.Engine.Hosting.Scripting.ScriptParser.Excerpt(text)}'");
+        return null;
+    }
+
+    /// <summary>A number of seconds above 0 and at most <paramref name="max"/>, or an error naming the option.</summary>
+    public static double? Seconds(ArgumentResult r, string option, double max)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 && s <= max) return s;
+        r.AddError(string.Create(CultureInfo.InvariantCulture, $"{option}: expected a number of seconds above 0 and at most {max}, got '{Kickstand.Engine.Hosting.Scripting.ScriptParser.Excerpt(text)}'"));
+        return null;
+    }
 
     public static readonly Option<string?> Scene = new("--scene") { HelpName = "NAME", Description = "Start in this scene instead of the start-up scene" };
 
@@ -69,19 +102,20 @@ public static class GameOptions
     {
         HelpName = "SECONDS",
         Description = "Quit after this many seconds (real time in a window, game time headless)",
-        CustomParser = r =>
-        {
-            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 && s < 1e6) return s;
-            r.AddError($"--exit-after: expected a number of seconds above 0, got '{text}'");
-            return null;
-        },
+        CustomParser = r => Seconds(r, "--exit-after", 999_999),
     };
 
     public static readonly Option<string?> Screenshot = new("--screenshot")
     {
         HelpName = "PATH",
         Description = "Write a PNG of the last frame to PATH when the game exits (with --exit-after or --frames)",
+        CustomParser = r =>
+        {
+            // Checked before the run, so a long run never ends in a picture that cannot be written.
+            var path = NonBlank(r, "--screenshot", "a file path");
+            if (path != null && Directory.Exists(path)) r.AddError($"--screenshot: '{path}' is a folder; give a file path such as shot.png");
+            return path;
+        },
     };
 
     // Developer aids, left out of the help.

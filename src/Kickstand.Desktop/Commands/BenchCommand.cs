@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Kickstand.Desktop.Scripting;
 using Kickstand.Engine.Core;
+using Kickstand.Game.Modes;
 
 namespace Kickstand.Desktop.Commands;
 
@@ -10,24 +11,35 @@ static class BenchCommand
     public static Command Create()
     {
         var scene = new Option<string>("--scene") { Description = "The scene to measure, by name", Required = true };
-        var level = new Option<int?>("--level") { Description = "Written to \"SelectLevel\" before the scene loads" };
-        var seconds = new Option<float>("--seconds") { Description = "How long to measure after a 3 s warm-up", DefaultValueFactory = _ => 20f };
+        var level = new Option<int?>("--level")
+        {
+            Description = "Written to \"SelectLevel\" before the scene loads (a ride scene takes 1 to its number of levels)",
+            CustomParser = r => GameOptions.WholeNumber(r, "--level", 1, 999),
+        };
+        var seconds = new Option<float>("--seconds")
+        {
+            Description = "How long to measure after a 3 s warm-up (at most 600)",
+            DefaultValueFactory = _ => 20f,
+            CustomParser = r => (float)(GameOptions.Seconds(r, "--seconds", 600) ?? 20),
+        };
         var headless = CommonOptions.Headless();
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the driver ride the level while measuring" };
         var dataDir = CommonOptions.DataDir("a fresh temporary folder, removed afterwards");
         var ads = CommonOptions.Ads();
         var seed = CommonOptions.Seed();
-        seconds.Validators.Add(r =>
-        {
-            var v = r.GetValueOrDefault<float>();
-            if (!(v > 0f && v <= 600f)) r.AddError("--seconds must be more than 0 and at most 600");
-        });
         var cmd = new Command("bench", "Measures frames, frame and simulation times, allocations and memory; prints one JSON line")
         {
             scene, level, seconds, headless, autopilot, dataDir, ads, seed,
         };
         cmd.SetAction(r =>
         {
+            // A level the scene does not have would be measured as another one and reported as this one.
+            string sceneName = r.GetValue(scene)!;
+            if (r.GetValue(level) is { } l && GameModes.ByPlayScene(sceneName) is { LevelCount: > 0 } mode && l > mode.LevelCount)
+            {
+                Console.Error.WriteLine($"kickstand: --level: the scene '{sceneName}' has levels 1 to {mode.LevelCount}, not {l}");
+                return 2;
+            }
             Log.ToStderr = true;
             var options = new SessionOptions(r.GetValue(headless), r.GetValue(dataDir), r.GetValue(ads), r.GetValue(seed) ?? 1, Unthrottled: true);
             var bench = new BenchOptions(r.GetValue(scene)!, r.GetValue(level), r.GetValue(seconds), r.GetValue(autopilot));

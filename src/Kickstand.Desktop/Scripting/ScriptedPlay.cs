@@ -8,12 +8,13 @@ namespace Kickstand.Desktop.Scripting;
 public static class ScriptedPlay
 {
     /// <returns>0 every line ran and every expect held; 1 an expect failed; 2 the script is wrong (see <see cref="ScriptRunner"/>).</returns>
-    public static int Run(string scriptText, SessionOptions options, TextWriter stdout, TextWriter stderr)
+    /// <param name="timeLimit">Game seconds the whole script may take.</param>
+    public static int Run(string scriptText, SessionOptions options, TextWriter stdout, TextWriter stderr, float timeLimit = ScriptParser.DefaultTimeLimit)
     {
         var script = ScriptParser.Parse(scriptText);
         if (!script.Ok)
         {
-            foreach (var e in script.Errors) stderr.WriteLine($"line {e.Line}: {e.Reason}");
+            script.WriteErrors(stderr);
             return ScriptRunner.ScriptFault;
         }
         IGameSession session;
@@ -29,6 +30,7 @@ public static class ScriptedPlay
             {
                 EngageAutopilot = GameAutopilot.Engage,
                 DisengageAutopilot = GameAutopilot.Disengage,
+                TimeLimit = timeLimit,
             };
             int code = runner.Run(script);
             if (Log.ExceptionCount > 0) stderr.WriteLine($"note: {Log.ExceptionCount} exception(s) in game components were logged during the script");

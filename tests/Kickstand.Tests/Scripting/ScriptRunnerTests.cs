@@ -117,6 +117,10 @@ public class ScriptRunnerTests
         { "expect scene OTMainMenu", 2, 1, "expect scene needs = NAME" },
         { "print everything", 2, 1, "print needs prefs, scene, tree or object NAME" },
         { "\n\n  # only a comment\npress", 2, 4, "press needs a button name" },
+        // Lines may end in a lone CR; what a line quotes is shown without its control characters.
+        { "wait 0.1\rjump", 2, 2, "unknown command 'jump'" },
+        { "wait 0.1\r\n\rjump", 2, 3, "unknown command 'jump'" },
+        { "ju\u0007mp\u001b[2J", 2, 1, "unknown command 'ju?mp?[2J'" },
     };
 
     [Theory]
@@ -142,6 +146,29 @@ public class ScriptRunnerTests
         Assert.Contains("line 2: unknown command 'fly'", err);
         Assert.Contains("line 3: wait needs a number of seconds", err);
         Assert.Equal(0, PlayerPrefs.GetInt("Clicks"));
+    }
+
+    [Fact]
+    public void A_file_of_many_bad_lines_lists_a_few_and_counts_the_rest()
+    {
+        using var f = new ScriptFixture();
+        int code = f.Run(string.Concat(Enumerable.Repeat("fly\n", 100_000)));
+        Assert.Equal(2, code);
+        var lines = f.Err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(ParsedScript.ListedErrors + 1, lines.Length);
+        Assert.Equal($"... and {100_000 - ParsedScript.ListedErrors} more errors (100000 in all)", lines[^1]);
+    }
+
+    [Fact]
+    public void The_whole_script_has_a_time_limit_however_its_lines_add_up()
+    {
+        using var f = new ScriptFixture();
+        var runner = new ScriptRunner(new HeadlessScriptTarget(f.Host), f.Out, f.Err) { TimeLimit = 5f };
+        int code = runner.Run("wait 3\nwait 3\nwait 3");
+        Assert.Equal(2, code);
+        Assert.Equal(2, runner.FailedLine);
+        Assert.Contains("time limit of 5 s", f.Err.ToString());
+        Assert.Contains("--time-limit", f.Err.ToString());
     }
 
     [Fact]

@@ -14,6 +14,10 @@ public sealed class CommandLineTests : IDisposable
 
     (int Code, string Out, string Err) Run(params string[] args)
     {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "ok.txt"), "frames 1\n");
+        // Bytes that must not reach a terminal raw: a zero, an escape sequence, a bell.
+        File.WriteAllBytes(Path.Combine(dir, "binary.bin"), [0x7F, (byte)'E', (byte)'L', (byte)'F', 0x1B, (byte)'[', (byte)'2', (byte)'J', 0x07, 0, 0, 1]);
         var args2 = args.Select(a => a.Replace("{dir}", dir)).ToArray();
         var oldOut = Console.Out; var oldErr = Console.Error;
         var o = new StringWriter(); var e = new StringWriter();
@@ -33,6 +37,26 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot", new[] { "--headless", "--frames", "1", "--screenshot", "x.png" })]
     [InlineData("--scene", new[] { "--headless", "--frames", "1", "--data-dir", "{dir}", "--scene", "NoSuchScene" })]
     [InlineData("--bogus", new[] { "--bogus" })]
+    [InlineData("--data-dir", new[] { "--headless", "--frames", "1", "--data-dir", "" })]
+    [InlineData("--data-dir", new[] { "--headless", "--frames", "1", "--data-dir", "  " })]
+    [InlineData("--screenshot", new[] { "--exit-after", "1", "--screenshot", "" })]
+    [InlineData("--screenshot", new[] { "--exit-after", "1", "--screenshot", "{dir}" })]
+    [InlineData("--seconds", new[] { "bench", "--scene", "OTMainMenu", "--seconds", "abc" })]
+    [InlineData("--seconds", new[] { "bench", "--scene", "OTMainMenu", "--seconds", "0" })]
+    [InlineData("--seconds", new[] { "bench", "--scene", "OTMainMenu", "--seconds", "601" })]
+    [InlineData("--seed", new[] { "bench", "--scene", "OTMainMenu", "--seed", "abc" })]
+    [InlineData("--level", new[] { "bench", "--scene", "bikegamplay", "--level", "abc" })]
+    [InlineData("--level", new[] { "bench", "--scene", "bikegamplay", "--level", "0" })]
+    [InlineData("--level", new[] { "bench", "--scene", "bikegamplay", "--level", "11" })]
+    [InlineData("--data-dir", new[] { "bench", "--scene", "OTMainMenu", "--data-dir", "" })]
+    [InlineData("--seed", new[] { "play", "{dir}/ok.txt", "--headless", "--seed", "abc" })]
+    [InlineData("--data-dir", new[] { "play", "{dir}/ok.txt", "--headless", "--data-dir", "" })]
+    [InlineData("--data-dir", new[] { "play", "{dir}/ok.txt", "--headless", "--data-dir", " \t" })]
+    [InlineData("--time-limit", new[] { "play", "{dir}/ok.txt", "--headless", "--time-limit", "forever" })]
+    [InlineData("is a folder", new[] { "play", "{dir}", "--headless" })]
+    [InlineData("does not exist", new[] { "play", "{dir}/missing.txt", "--headless" })]
+    [InlineData("SCRIPT", new[] { "play", "", "--headless" })]
+    [InlineData("not a text file", new[] { "play", "{dir}/binary.bin", "--headless" })]
     public void A_bad_value_is_one_line_naming_the_option_and_exit_2(string option, string[] args)
     {
         var (code, _, err) = Run(args);
@@ -40,6 +64,8 @@ public sealed class CommandLineTests : IDisposable
         var lines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains(option, lines[0]);
+        Assert.DoesNotContain(lines[0], c => char.IsControl(c));
+        Assert.InRange(lines[0].Length, 10, 400);
     }
 
     [Theory]

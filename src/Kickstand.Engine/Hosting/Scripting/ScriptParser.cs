@@ -11,9 +11,19 @@ public sealed record ScriptError(int Line, string Reason)
 
 public sealed class ParsedScript
 {
+    /// <summary>Errors listed one a line up to this many; the rest are counted, so a wrong file never floods the terminal.</summary>
+    public const int ListedErrors = 20;
+
     public List<ScriptCommand> Commands { get; } = new();
     public List<ScriptError> Errors { get; } = new();
     public bool Ok => Errors.Count == 0;
+
+    /// <summary>Writes the first <see cref="ListedErrors"/> errors, one a line, and how many more there are.</summary>
+    public void WriteErrors(TextWriter to)
+    {
+        for (int i = 0; i < Errors.Count && i < ListedErrors; i++) to.WriteLine(ScriptParser.Printable(Errors[i].ToString()));
+        if (Errors.Count > ListedErrors) to.WriteLine($"... and {Errors.Count - ListedErrors} more errors ({Errors.Count} in all)");
+    }
 }
 
 /// <summary>
@@ -29,15 +39,22 @@ public static class ScriptParser
 
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
+    /// <summary>Game time a whole script may take unless the caller allows more: one hour.</summary>
+    public const float DefaultTimeLimit = 3600f;
+
+    /// <summary>The most of a line or value an error message quotes.</summary>
+    const int ExcerptLength = 60;
+
     public static ParsedScript Parse(string text)
     {
         var result = new ParsedScript();
-        var lines = text.Split('\n');
+        // Lines end in LF, CR LF or a lone CR (old editors): each is one line end.
+        var lines = text.Split(["\r\n", "\n", "\r"], StringSplitOptions.None);
         for (int i = 0; i < lines.Length; i++)
         {
             int number = i + 1;
             string? line;
-            try { line = StripComment(lines[i].TrimEnd('\r')).Trim(); }
+            try { line = StripComment(lines[i]).Trim(); }
             catch (FormatException ex) { result.Errors.Add(new ScriptError(number, ex.Message)); continue; }
             if (line.Length == 0) continue;
             try { result.Commands.Add(ParseLine(number, line)); }
@@ -72,7 +89,7 @@ public static class ScriptParser
             case "frames":
             {
                 if (!int.TryParse(rest, NumberStyles.None, Inv, out int count))
-                    throw new FormatException($"frames needs a whole number of frames, not '{rest}'");
+                    throw new FormatException($"frames needs a whole number of frames, not '{Excerpt(rest)}'");
                 if (count > MaxFrames) throw new FormatException($"frames {count} is more than {MaxFrames} (ten minutes at 60 frames a second)");
                 return new FramesCommand(n, line, count);
             }
@@ -87,7 +104,7 @@ public static class ScriptParser
             {
                 var (name, arg) = Split(rest);
                 if (name.Length == 0 || arg.Length == 0) throw new FormatException("key needs a key name and down, up or a number of seconds");
-                if (!ScriptKeys.TryParse(name, out var key)) throw new FormatException($"unknown key '{name}' (keys: {ScriptKeys.Examples})");
+                if (!ScriptKeys.TryParse(name, out var key)) throw new FormatException($"unknown key '{Excerpt(name)}' (keys: {ScriptKeys.Examples})");
                 return arg switch
                 {
                     "down" => new KeyCommand(n, line, key.Value, true, null),
@@ -121,7 +138,7 @@ public static class ScriptParser
             case "autopilot":
                 return new AutopilotCommand(n, line, Seconds(rest, "autopilot"));
             default:
-                throw new FormatException($"unknown command '{word}' (commands: scene, wait, frames, press, hold, key, slider, set, expect, print, screenshot, autopilot)");
+                throw new FormatException($"unknown command '{Excerpt(word)}' (commands: scene, wait, frames, press, hold, key, slider, set, expect, print, screenshot, autopilot)");
         }
     }
 
@@ -133,14 +150,14 @@ public static class ScriptParser
         switch (type)
         {
             case "int":
-                if (!int.TryParse(raw, NumberStyles.AllowLeadingSign, Inv, out int i)) throw new FormatException($"'{raw}' is not an int");
+                if (!int.TryParse(raw, NumberStyles.AllowLeadingSign, Inv, out int i)) throw new FormatException($"'{Excerpt(raw)}' is not an int");
                 return new SetPrefCommand(n, line, key, new PrefValue(PrefType.Int, i, 0f, null));
             case "float":
                 return new SetPrefCommand(n, line, key, new PrefValue(PrefType.Float, 0, Number(raw, "float value"), null));
             case "string":
                 return new SetPrefCommand(n, line, key, new PrefValue(PrefType.String, 0, 0f, Unquote(raw)));
             default:
-                throw new FormatException($"unknown type '{type}' (int, float or string)");
+                throw new FormatException($"unknown type '{Excerpt(type)}' (int, float or string)");
         }
     }
 
@@ -202,16 +219,52 @@ public static class ScriptParser
     static float Number(string s, string what)
     {
         if (!float.TryParse(s, NumberStyles.Float, Inv, out float v) || !float.IsFinite(v))
-            throw new FormatException($"{what} must be a number, not '{s}'");
+            throw new FormatException($"{what} must be a number, not '{Excerpt(s)}'");
         return v;
     }
 
     static float Seconds(string s, string command)
     {
         if (!float.TryParse(s, NumberStyles.AllowDecimalPoint, Inv, out float v) || !float.IsFinite(v))
-            throw new FormatException($"{command} needs a number of seconds, not '{s}'");
-        if (v > MaxSeconds) throw new FormatException($"{command} {s} is longer than {MaxSeconds:0} seconds (ten minutes of game time)");
+            throw new FormatException($"{command} needs a number of seconds, not '{Excerpt(s)}'");
+        if (v > MaxSeconds) throw new FormatException($"{command} {Excerpt(s)} is longer than {MaxSeconds:0} seconds (ten minutes of game time)");
         return v;
+    }
+
+    /// <summary>Text from a script as an error message may quote it: control characters shown as '?', cut to a short length.</summary>
+    public static string Excerpt(string s)
+    {
+        string p = Printable(s);
+        return p.Length <= ExcerptLength ? p : p[..ExcerptLength] + "...";
+    }
+
+    /// <summary>The text with every control or unprintable character replaced by '?' (a binary file must not reach the terminal raw).</summary>
+    public static string Printable(string s)
+    {
+        int k = 0;
+        while (k < s.Length && IsPrintable(s[k])) k++;
+        if (k == s.Length) return s;
+        var sb = new StringBuilder(s.Length);
+        foreach (char c in s) sb.Append(IsPrintable(c) ? c : '?');
+        return sb.ToString();
+    }
+
+    static bool IsPrintable(char c) => c == '\t' || CharUnicodeInfo.GetUnicodeCategory(c) is not
+        (UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator);
+
+    /// <summary>
+    /// Why bytes cannot be a script (a zero byte, or not UTF-8 text), or null when they can. Decodes them into
+    /// <paramref name="text"/> when they can.
+    /// </summary>
+    public static string? Decode(byte[] bytes, out string text)
+    {
+        text = "";
+        int zero = Array.IndexOf(bytes, (byte)0);
+        if (zero >= 0) return $"it is not a text file (a zero byte at offset {zero})";
+        try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
+        catch (DecoderFallbackException ex) { return $"it is not UTF-8 text (byte {ex.Index} cannot be read)"; }
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        return null;
     }
 
     /// <summary>A value in double quotes (with \" \\ \n \t escapes) or, without quotes, the text as it stands.</summary>
@@ -230,7 +283,7 @@ public static class ScriptParser
             }
             else if (c == '"')
             {
-                if (i != s.Length - 1) throw new FormatException($"unexpected text after the closing quote: '{s[(i + 1)..]}'");
+                if (i != s.Length - 1) throw new FormatException($"unexpected text after the closing quote: '{Excerpt(s[(i + 1)..])}'");
                 return sb.ToString();
             }
             else sb.Append(c);

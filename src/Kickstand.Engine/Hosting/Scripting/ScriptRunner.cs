@@ -29,9 +29,13 @@ public sealed class ScriptRunner
     public string? FailureMessage { get; private set; }
     public int FailedLine { get; private set; }
 
+    /// <summary>Game seconds (counted on the unscaled clock, so a paused game counts too) the whole script may take.</summary>
+    public float TimeLimit { get; init; } = ScriptParser.DefaultTimeLimit;
+    float startedAt;
+
     public ScriptRunner(IScriptTarget target, TextWriter output, TextWriter errors)
     {
-        this.target = target;
+        this.target = new TimeLimited(target, this);
         this.output = output;
         this.errors = errors;
     }
@@ -41,13 +45,29 @@ public sealed class ScriptRunner
         public int Code { get; } = code;
     }
 
+    /// <summary>Every frame a script steps goes through here, so no script runs past its time limit, however its lines add up.</summary>
+    sealed class TimeLimited(IScriptTarget inner, ScriptRunner runner) : IScriptTarget
+    {
+        public bool HasWindow => inner.HasWindow;
+        public bool Closed => inner.Closed;
+        public string? Screenshot(string path) => inner.Screenshot(path);
+
+        public void Frame()
+        {
+            if (Time.unscaledTime - runner.startedAt >= runner.TimeLimit)
+                throw new Stop(ScriptFault, $"the script ran past its time limit of {runner.TimeLimit.ToString(CultureInfo.InvariantCulture)} s of game time (play --time-limit SECONDS allows more)");
+            inner.Frame();
+        }
+    }
+
     public int Run(string scriptText) => Run(ScriptParser.Parse(scriptText));
 
     public int Run(ParsedScript script)
     {
+        startedAt = Time.unscaledTime;
         if (!script.Ok)
         {
-            foreach (var e in script.Errors) errors.WriteLine($"line {e.Line}: {e.Reason}");
+            script.WriteErrors(errors);
             FailedLine = script.Errors[0].Line;
             FailureMessage = script.Errors[0].Reason;
             return ScriptFault;
@@ -88,8 +108,8 @@ public sealed class ScriptRunner
     {
         FailedLine = c.Line;
         FailureMessage = message;
-        errors.WriteLine($"line {c.Line}: {c.Text}");
-        errors.WriteLine($"  {(code == ExpectFailed ? "failed" : "error")}: {message}");
+        errors.WriteLine($"line {c.Line}: {ScriptParser.Excerpt(c.Text)}");
+        errors.WriteLine($"  {(code == ExpectFailed ? "failed" : "error")}: {ScriptParser.Printable(message)}");
         return code;
     }
 
