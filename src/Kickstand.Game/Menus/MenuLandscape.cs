@@ -80,19 +80,33 @@ public static class MenuLandscape
         Place(parent, "plaza", mb.Build("menu plaza"));
     }
 
+    /// <summary>From this far (to a tree's nearest point) the plainer copy is drawn: same tiers and colours, fewer sides.</summary>
+    const float FarTrees = 60f;
+
+    static Mesh PineMesh(bool far)
+    {
+        // Trunk ends sit in the ground and in the crown, so they get no caps; the far copy also drops the tiers' caps.
+        int sides = far ? 5 : 7;
+        var pine = new MeshBuilder();
+        pine.Cylinder(new Vector3(0, 0.8f, 0), 0.22f, 1.6f, far ? 3 : 6, Color.Hex(0x6B4A2E), caps: false);
+        pine.Frustum(new Vector3(0, 2.3f, 0), 1.6f, 0.7f, 2.0f, sides, Color.Hex(0x2F6B32), caps: !far);
+        pine.Frustum(new Vector3(0, 3.6f, 0), 1.2f, 0.3f, 1.8f, sides, Color.Hex(0x357A38), caps: !far);
+        pine.Frustum(new Vector3(0, 4.7f, 0), 0.7f, 0.02f, 1.4f, sides, Color.Hex(0x3B873D), caps: !far);
+        return pine.Build(far ? "far pine" : "pine");
+    }
+
+    static Mesh LeafyMesh(bool far)
+    {
+        var leafy = new MeshBuilder();
+        leafy.Cylinder(new Vector3(0, 1.0f, 0), 0.25f, 2.0f, far ? 3 : 6, Color.Hex(0x7A5535), caps: false);
+        leafy.Sphere(new Vector3(0, 2.9f, 0), 1.5f, far ? 6 : 8, Color.Hex(0x4E9A3A));
+        leafy.Sphere(new Vector3(0.7f, 2.5f, 0.3f), 0.9f, far ? 5 : 7, Color.Hex(0x5AA842));
+        return leafy.Build(far ? "far leafy tree" : "leafy tree");
+    }
+
     static void Trees(Transform parent)
     {
-        var pine = new MeshBuilder();
-        pine.Cylinder(new Vector3(0, 0.8f, 0), 0.22f, 1.6f, 6, Color.Hex(0x6B4A2E));
-        pine.Frustum(new Vector3(0, 2.3f, 0), 1.6f, 0.7f, 2.0f, 7, Color.Hex(0x2F6B32));
-        pine.Frustum(new Vector3(0, 3.6f, 0), 1.2f, 0.3f, 1.8f, 7, Color.Hex(0x357A38));
-        pine.Frustum(new Vector3(0, 4.7f, 0), 0.7f, 0.02f, 1.4f, 7, Color.Hex(0x3B873D));
-        var pineMesh = pine.Build("pine");
-        var leafy = new MeshBuilder();
-        leafy.Cylinder(new Vector3(0, 1.0f, 0), 0.25f, 2.0f, 6, Color.Hex(0x7A5535));
-        leafy.Sphere(new Vector3(0, 2.9f, 0), 1.5f, 8, Color.Hex(0x4E9A3A));
-        leafy.Sphere(new Vector3(0.7f, 2.5f, 0.3f), 0.9f, 7, Color.Hex(0x5AA842));
-        var leafyMesh = leafy.Build("leafy tree");
+        Mesh pineMesh = PineMesh(false), farPine = PineMesh(true), leafyMesh = LeafyMesh(false), farLeafy = LeafyMesh(true);
 
         var rnd = new Random(7);
         int placed = 0;
@@ -104,7 +118,11 @@ public static class MenuLandscape
             if (MathF.Abs(z - RoadZ(x)) < 7f) continue;
             // Keep the view from the menu camera to the turntable open.
             if (z < -4f && z > -22f && MathF.Abs(x) < 14f) continue;
-            var go = Place(parent, "tree", placed % 3 == 2 ? leafyMesh : pineMesh);
+            bool leafy = placed % 3 == 2;
+            var go = Place(parent, "tree", leafy ? leafyMesh : pineMesh);
+            var r = go.GetComponent<MeshRenderer>()!;
+            r.farMesh = leafy ? farLeafy : farPine;
+            r.farDistance = FarTrees;
             go.transform.position = new Vector3(x, Height(x, z) - 0.1f, z);
             float s = 0.8f + (float)rnd.NextDouble() * 0.7f;
             go.transform.localScale = new Vector3(s, s * (0.9f + (float)rnd.NextDouble() * 0.3f), s);
