@@ -38,8 +38,13 @@ public sealed class HumanoidRig
 
     HumanoidRig(Transform root) => Root = root;
 
-    /// <summary>Builds the bone objects with their meshes under <paramref name="root"/>.</summary>
-    public static HumanoidRig Build(Transform root, RigLook look)
+    static readonly Dictionary<(RigLook, string), Mesh> shared = new();
+
+    /// <summary>
+    /// Builds the bone objects with their meshes under <paramref name="root"/>. With <paramref name="shareMeshes"/>,
+    /// figures of the same look use the same meshes, so a crowd is drawn instanced.
+    /// </summary>
+    public static HumanoidRig Build(Transform root, RigLook look, bool shareMeshes = false)
     {
         var rig = new HumanoidRig(root);
         float s = look.Scale;
@@ -52,6 +57,12 @@ public sealed class HumanoidRig
         }
         void Part(Transform bone, Mesh mesh)
         {
+            if (shareMeshes)
+            {
+                // Left and right limbs are alike, so the key is the part's kind and size, not the bone.
+                var key = (look, mesh.name + ":" + mesh.vertices.Length + ":" + mesh.BoundsMin + mesh.BoundsMax);
+                if (shared.TryGetValue(key, out var known)) mesh = known; else shared[key] = mesh;
+            }
             var go = new GameObject(bone.gameObject.name + " mesh", bone);
             go.AddComponent<MeshRenderer>(r => r.mesh = mesh);
         }

@@ -21,3 +21,15 @@ public static class Mathf
     public static float DeltaAngle(float current, float target) { float d = Repeat(target - current, 360f); return d > 180f ? d - 360f : d; }
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 }
+
+/// <summary>Helpers over <see cref="System.Numerics.Vector3"/>.</summary>
+public static class Vector3Ext
+{
+    /// <summary>Steps from <paramref name="current"/> toward <paramref name="target"/> by at most <paramref name="maxDelta"/>, landing on it when nearer.</summary>
+    public static System.Numerics.Vector3 MoveTowards(System.Numerics.Vector3 current, System.Numerics.Vector3 target, float maxDelta)
+    {
+        var d = target - current;
+        float l = d.Length();
+        return l <= maxDelta || l < 1e-7f ? target : current + d / l * maxDelta;
+    }
+}

@@ -210,7 +210,7 @@ public sealed class NavAgent : Component
         float cap = MathF.Max(vmax, wanted);
         if (desired.LengthSquared() > cap * cap && cap > 0f) desired = Vector3.Normalize(desired) * cap;
         bool slowing = desired.LengthSquared() < vel.LengthSquared();
-        vel = MoveTowards(Flat(vel), desired, acceleration * (slowing ? 2f : 1f) * dt);
+        vel = Vector3Ext.MoveTowards(Flat(vel), desired, acceleration * (slowing ? 2f : 1f) * dt);
         // At speed a vehicle cannot turn on the spot: the velocity swings round at the turning speed.
         float sp = vel.Length();
         if (sp > 1.5f && desired.LengthSquared() > 1e-4f)
@@ -267,12 +267,5 @@ public sealed class NavAgent : Component
         remaining = 0f;
         // Braking agents have stopped by now; the others keep their way on for the next leg.
         if (autoBraking) vel = Vector3.Zero;
-    }
-
-    static Vector3 MoveTowards(Vector3 cur, Vector3 target, float maxDelta)
-    {
-        var d = target - cur;
-        float l = d.Length();
-        return l <= maxDelta || l < 1e-6f ? target : cur + d / l * maxDelta;
     }
 }

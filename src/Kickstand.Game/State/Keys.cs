@@ -113,4 +113,7 @@ public static class SceneNames
     /// <summary>The plain start-up path that leads to "main_menu".</summary>
     public const string Splash = "splash";
     public const string BikeTestTrack = "bike test track";
+    /// <summary>The plain results screen the level-end trigger leads to.</summary>
+    public const string LevelEnd = "level_end";
+    public const string TrafficTest = "traffic test";
 }
