@@ -57,10 +57,8 @@ public static class Log
     public static void Debug(string message) => Write("debug", message);
     public static void Info(string message) => Write("info", message);
 
-    /// <summary>Whether per-frame diagnostic lines are written (off unless asked for: they would flood the log).</summary>
+    /// <summary>Whether per-frame diagnostic lines are wanted (off unless asked for: they would flood the log with garbage each frame).</summary>
     public static bool DebugEnabled { get; set; }
-    /// <summary>A per-frame diagnostic line; callers test <see cref="DebugEnabled"/> first so nothing is formatted in vain.</summary>
-    public static void Debug(string message) { if (DebugEnabled) Write("debug", message); }
     public static void Warn(string message) => Write("warn", message);
 
     public static void Error(string message)

@@ -8,6 +8,8 @@ public static class SystemOrder
 {
     /// <summary>The interface's pointer events: buttons and sliders react before anything reads what they set.</summary>
     public const int InterfaceEvents = -110;
+    /// <summary>Navigation: plans paths and sets the agents' kinematic moves before physics steps them.</summary>
+    public const int Navigation = -105;
     /// <summary>Physics: syncs moved bodies, steps, delivers contacts, interpolates.</summary>
     public const int Physics = -100;
     /// <summary>The advert stand-in: after the interface events, so a click that closes an advert is not seen below it.</summary>

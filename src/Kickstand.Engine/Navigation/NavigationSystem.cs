@@ -16,8 +16,8 @@ public sealed class NavigationSystem : IEngineSystem
 
     public static NavigationSystem Ensure() => instance ??= Runtime.AddSystem(new NavigationSystem());
 
-    /// <summary>Before physics (-100): agents set their bodies' moves for the coming step.</summary>
-    public int Order => -200;
+    /// <summary>Before physics: agents set their bodies' moves for the coming step.</summary>
+    public int Order => SystemOrder.Navigation;
 
     readonly List<NavSurface> surfaces = new();
     readonly List<NavAgent> agents = new(256);
