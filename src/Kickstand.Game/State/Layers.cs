@@ -24,6 +24,12 @@ public static class Layers
     /// that found a trunk would tilt the bike up its side), while the rolling sphere still collides with it.
     /// </summary>
     public const int PropSolid = IgnoreRaycast;
+    /// <summary>
+    /// Traffic vehicles and people: solid to the player's vehicle (it runs into them and is pushed back), but not
+    /// ground for the bike's probe and no wall for the chase camera, which would otherwise jump in whenever a car
+    /// drives up behind.
+    /// </summary>
+    public const int Traffic = IgnoreRaycast;
 
     /// <summary>Everything but the vehicle itself and "Ignore Raycast" counts as ground.</summary>
     public const int DrivableMask = ~((1 << Vehicle) | (1 << IgnoreRaycast));

@@ -16,4 +16,6 @@ public static class Tags
     public const string Finish = "Finish";
     /// <summary>Water the player can fall into.</summary>
     public const string Water = "water";
+    /// <summary>What the level-end trigger waits for.</summary>
+    public const string Flesh = "Flesh";
 }

@@ -104,7 +104,14 @@ public static class CityTraffic
             float offset = (float)rng.NextDouble() * gap;
             for (int k = 0; k < count; k++)
             {
-                var (at, dir, next) = TrafficRoutes.At(pts, true, offset + k * gap);
+                // Lanes may share a street: move along until clear of the vehicles already placed, or leave this one out.
+                float s = offset + k * gap;
+                bool clear = false;
+                for (int tries = 0; tries < 4 && !clear; tries++, s += plan.vehicleSpacing * 0.4f)
+                    clear = Clear(TrafficRoutes.At(pts, true, s).at, pop.vehicles, plan.vehicleSpacing * 0.7f);
+                if (!clear) continue;
+                s -= plan.vehicleSpacing * 0.4f;
+                var (at, dir, next) = TrafficRoutes.At(pts, true, s);
                 var kind = Mix[(n + rng.Next(Mix.Length)) % Mix.Length];
                 var spec = TrafficVehicles.Of(kind);
                 var car = TrafficVehicles.Create($"{kind} {++n}", spec, rng.Next(16), at, TrafficRoutes.Yaw(dir), cars);
@@ -145,6 +152,12 @@ public static class CityTraffic
         }
     }
 
+    static bool Clear(Vector3 at, List<GameObject> placed, float gap)
+    {
+        foreach (var v in placed) if (Vector3.Distance(v.transform.position, at) < gap) return false;
+        return true;
+    }
+
     /// <summary>An open line walked there and back, as one loop.</summary>
     static Vector3[] PingPong(Vector3[] pts)
     {
@@ -161,7 +174,6 @@ public static class CityTraffic
 /// </summary>
 public sealed class TrafficPlayerWatch : Component
 {
-    public const string PlayerVehicleName = "PlayerVehicle";
     public float radius = 1.2f;
     float next;
 
@@ -169,7 +181,7 @@ public sealed class TrafficPlayerWatch : Component
     {
         if (Time.time < next) return;
         next = Time.time + 0.5f;
-        var v = GameObject.Find(PlayerVehicleName);
+        var v = GameObject.Find(Vehicles.PlayerSeat.PlayerVehicleName);
         if (v != null && v.GetComponent<NavObstacle>() == null) v.AddComponent<NavObstacle>(o => o.radius = radius);
     }
 }

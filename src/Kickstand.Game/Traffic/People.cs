@@ -1,3 +1,4 @@
+using Kickstand.Game.State;
 using Kickstand.Engine.Animation;
 
 namespace Kickstand.Game.Traffic;
@@ -33,7 +34,7 @@ public static class People
     /// <summary>A person standing at <paramref name="at"/>, facing <paramref name="yaw"/> degrees.</summary>
     public static GameObject Create(string name, Vector3 at, float yaw, RigLook look, Transform? parent = null)
     {
-        var root = new GameObject(name, parent);
+        var root = new GameObject(name, parent) { layer = Layers.Traffic };
         root.transform.SetPositionAndRotation(at, Euler.ToQuaternion(0f, yaw, 0f));
         var model = new GameObject("model", root.transform);
         var rig = HumanoidRig.Build(model.transform, look, shareMeshes: true);

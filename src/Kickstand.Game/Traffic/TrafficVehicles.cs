@@ -1,3 +1,4 @@
+using Kickstand.Game.State;
 using Kickstand.Engine.Navigation;
 
 namespace Kickstand.Game.Traffic;
@@ -41,7 +42,7 @@ public static class TrafficVehicles
     public static GameObject Create(string name, TrafficSpec spec, int paint, Vector3 at, float yaw, Transform? parent = null)
     {
         var (bodyMesh, trimMesh) = MeshesOf(spec);
-        var root = new GameObject(name, parent);
+        var root = new GameObject(name, parent) { layer = Layers.Traffic };
         root.transform.SetPositionAndRotation(at, Euler.ToQuaternion(0f, yaw, 0f));
         var color = spec.Paints[((paint % spec.Paints.Length) + spec.Paints.Length) % spec.Paints.Length];
         new GameObject("body", root.transform).AddComponent<MeshRenderer>(r => { r.mesh = bodyMesh; r.color = color; });

@@ -7,6 +7,6 @@ public class soldier_enter : Component
 {
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(TrafficNames.FleshTag)) SceneManager.LoadScene(SceneNames.LevelEnd);
+        if (other.CompareTag(Tags.Flesh)) SceneManager.LoadScene(SceneNames.LevelEnd);
     }
 }

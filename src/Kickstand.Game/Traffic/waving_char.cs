@@ -21,7 +21,7 @@ public class waving_char : Component
 
     public override void Update()
     {
-        var player = GameObject.FindWithTag(TrafficNames.PlayerTag);
+        var player = GameObject.FindWithTag(Tags.Player);
         if (player == null) return;
         dist = Vector3.Distance(player.transform.position, transform.position);
         if (Log.DebugEnabled) Log.Debug($"{name}: player at {dist:0.0}");

@@ -13,7 +13,7 @@ public sealed class LevelEndScene : ISceneBuilder
 
     public void Build(Scene scene)
     {
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = new GameObject("Main Camera") { tag = Tags.MainCamera };
         cam.AddComponent<Camera>();
         var canvas = UiFactory.Canvas("Canvas");
         UiFactory.Fill(canvas.transform, "backdrop", Theme.Backdrop);

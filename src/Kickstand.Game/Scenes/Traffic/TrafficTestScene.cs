@@ -45,9 +45,12 @@ public sealed class TrafficTestScene : ISceneBuilder
         LevelEndPad();
 
         var bike = BikeFactory.CreateMotorbike(VehicleCatalog.Chosen(), Start, StartYaw);
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camGo = new GameObject("Main Camera") { tag = Tags.MainCamera };
         var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 600f; });
-        ChaseCamera.Attach(cam, bike.Body.transform);
+        var seat = PlayerSeat.Create();
+        seat.chaseCamera = ChaseCamera.Attach(cam, bike.Body.transform);
+        seat.Sit(SeatedVehicle.Of(bike));
+        new GameObject("RideControls").AddComponent<Modes.RideControls>(k => { k.ops = seat.Hold; k.seat = seat; });
         var above = new GameObject("Aerial Camera");
         above.transform.position = new Vector3(-10f, 95f, -150f);
         above.transform.LookAt(new Vector3(0f, 0f, -10f));
@@ -121,7 +124,7 @@ public sealed class TrafficTestScene : ISceneBuilder
             mb.Box(new Vector3(0, -0.53f, 0), new Vector3(5.2f - i * 1.2f, 0.02f, 0.3f), Euler.ToQuaternion(0, 45f + 90f * (i % 2), 0), Color.Hex(0xF4F4F4));
         pad.AddComponent<MeshRenderer>(r => r.mesh = mb.Build("level end pad"));
 
-        var crate = new GameObject("crate") { tag = TrafficNames.FleshTag };
+        var crate = new GameObject("crate") { tag = Tags.Flesh };
         crate.transform.position = PadCentre + new Vector3(0f, 0.6f, 9f);
         crate.AddComponent<MeshRenderer>(r => r.mesh = MeshBuilder.CreateBox(new Vector3(1.1f), Color.Hex(0xB07A3A), "crate"));
         crate.AddComponent<BoxCollider>(b => b.size = new Vector3(1.1f));
@@ -131,7 +134,7 @@ public sealed class TrafficTestScene : ISceneBuilder
     static void Hud()
     {
         var ui = UiFactory.Canvas("Traffic Test UI", 5);
-        var card = UiFactory.Panel(ui.transform, "title_card", new Vector2(0f, 0f), new Vector2(470, 96), new Vector2(250, 62), Theme.Panel.WithAlpha(0.78f));
+        var card = UiFactory.Panel(ui.transform, "title_card", new Vector2(0f, 0f), new Vector2(470, 96), new Vector2(250, 62), Theme.Panel);
         card.GetComponent<UiImage>()!.cornerRadius = 14f;
         UiFactory.Label(card.transform, "title", "Traffic test", new Vector2(0.5f, 0f), new Vector2(440, 40), new Vector2(0, 10), 28f, bold: true);
         UiFactory.Label(card.transform, "features", "lanes · bus · cars · walkers · passengers · end pad", new Vector2(0.5f, 0f), new Vector2(440, 30), new Vector2(0, 54), 18f, Theme.TextDim);
@@ -147,12 +150,14 @@ public sealed class TrafficSpawner : Component
     public GameObject route = null!;
     public float every = 9f;
     int made;
+    float last = float.NegativeInfinity;
     static readonly TrafficKind[] kinds = { TrafficKind.Car, TrafficKind.Van, TrafficKind.Taxi, TrafficKind.Car };
 
-    public override void Start() => InvokeRepeating(nameof(Spawn), 1f, every);
+    public override void Start() => InvokeRepeating(nameof(Spawn), 1f, 1f);
 
     void Spawn()
     {
+        if (Time.time - last < every) return;
         var start = route.transform.GetChild(0).position;
         // Wait for the way to clear rather than drop a car onto another.
         var nav = NavigationSystem.Current;
@@ -160,6 +165,7 @@ public sealed class TrafficSpawner : Component
             foreach (var a in nav.Agents)
                 if (Vector3.Distance(a.transform.position, start) < 9f) return;
         var kind = kinds[made % kinds.Length];
+        last = Time.time;
         var car = TrafficVehicles.Create($"TrafficManager {kind} {++made}", TrafficVehicles.Of(kind), made * 3, start, 90f, transform);
         car.AddComponent<TrafficManager>(m => m.wayPoints = route);
     }
