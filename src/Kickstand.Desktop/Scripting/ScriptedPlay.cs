@@ -33,6 +33,7 @@ public static class ScriptedPlay
                 TimeLimit = timeLimit,
             };
             int code = runner.Run(script);
+            Log.Info($"quitting in scene '{SceneManager.activeScene?.name}' at the end of the script");
             if (Log.ExceptionCount > 0) stderr.WriteLine($"note: {Log.ExceptionCount} exception(s) in game components were logged during the script");
             return code;
         }

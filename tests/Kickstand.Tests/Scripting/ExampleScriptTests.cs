@@ -7,7 +7,7 @@ namespace Kickstand.Tests.Scripting;
 /// <summary>Every example script under scripts/ plays through headless, as CI runs them.</summary>
 public class ExampleScriptTests
 {
-    static string ScriptsDir()
+    internal static string ScriptsDir()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
         {

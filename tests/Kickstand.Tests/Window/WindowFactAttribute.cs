@@ -11,3 +11,12 @@ public sealed class WindowFactAttribute : FactAttribute
         if (VirtualDisplay.XvfbPath == null) Skip = "Xvfb is not installed (apt-get install xvfb; .ci/run does this)";
     }
 }
+
+/// <summary>A table of cases that needs a virtual X display; skipped with the reason where Xvfb is missing.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (VirtualDisplay.XvfbPath == null) Skip = "Xvfb is not installed (apt-get install xvfb; .ci/run does this)";
+    }
+}

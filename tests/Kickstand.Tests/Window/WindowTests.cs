@@ -1,3 +1,5 @@
+using Kickstand.Tests.Scripting;
+
 namespace Kickstand.Tests.Window;
 
 /// <summary>The real game in a real (virtual) window, each run in its own process.</summary>
@@ -17,7 +19,10 @@ public sealed class WindowTests : IDisposable
     {
         using var display = new VirtualDisplay();
         var shot = Path.Combine(dir, "menu.png");
-        var run = GameProcess.Run(["--data-dir", dir, "--exit-after", "9", "--screenshot", shot], new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
+        // The run ends once the menu is up and has been drawn for a moment, however slow the first frames are.
+        var script = Path.Combine(dir, "to-menu.txt");
+        File.WriteAllText(script, $"wait until active main_menu_panel\nframes 30\nscreenshot \"{shot}\"\n");
+        var run = GameProcess.Run(["play", script, "--data-dir", dir], new Dictionary<string, string?> { ["DISPLAY"] = display.Name });
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; stderr:\n{run.Stderr}");
         var log = File.ReadAllText(Path.Combine(dir, "kickstand.log"));
@@ -29,6 +34,17 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((1280, 720), (png.Width, png.Height));
         double dev = png.BrightnessDeviation();
         Assert.True(dev > 0.02, $"the screenshot looks blank (brightness deviation {dev:F4})");
+    }
+
+    // The example scripts pass in the window too, where slow first frames put the game clock behind real time.
+    [WindowTheory]
+    [MemberData(nameof(ExampleScriptTests.Scripts), MemberType = typeof(ExampleScriptTests))]
+    public void Example_script_passes_in_a_window(string name)
+    {
+        using var display = new VirtualDisplay();
+        var script = Path.Combine(ExampleScriptTests.ScriptsDir(), name);
+        var run = GameProcess.Run(["play", script, "--data-dir", dir], new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, TimeSpan.FromMinutes(4));
+        Assert.True(run.ExitCode == 0, $"{name} exited {run.ExitCode}; stderr:\n{run.Stderr}");
     }
 
     [WindowFact]

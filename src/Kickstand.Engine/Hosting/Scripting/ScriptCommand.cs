@@ -5,6 +5,8 @@ public abstract record ScriptCommand(int Line, string Text);
 
 public sealed record SceneCommand(int Line, string Text, string Scene) : ScriptCommand(Line, Text);
 public sealed record WaitCommand(int Line, string Text, float Seconds) : ScriptCommand(Line, Text);
+/// <summary>Steps frames until the object is (or is not) active, failing after <see cref="Limit"/> seconds.</summary>
+public sealed record WaitUntilCommand(int Line, string Text, string Object, bool Active, float Limit) : ScriptCommand(Line, Text);
 public sealed record FramesCommand(int Line, string Text, int Count) : ScriptCommand(Line, Text);
 public sealed record PressCommand(int Line, string Text, string Button) : ScriptCommand(Line, Text);
 public sealed record HoldCommand(int Line, string Text, string Button, float Seconds) : ScriptCommand(Line, Text);

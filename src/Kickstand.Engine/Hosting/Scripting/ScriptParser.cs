@@ -85,7 +85,7 @@ public static class ScriptParser
             case "scene":
                 return new SceneCommand(n, line, Need(rest, "scene needs a scene name"));
             case "wait":
-                return new WaitCommand(n, line, Seconds(rest, "wait"));
+                return ParseWait(n, line, rest);
             case "frames":
             {
                 if (!int.TryParse(rest, NumberStyles.None, Inv, out int count))
@@ -140,6 +140,30 @@ public static class ScriptParser
             default:
                 throw new FormatException($"unknown command '{Excerpt(word)}' (commands: scene, wait, frames, press, hold, key, slider, set, expect, print, screenshot, autopilot)");
         }
+    }
+
+    /// <summary>How long a <c>wait until</c> without its own limit waits, in seconds.</summary>
+    public const float DefaultWaitLimit = 30f;
+
+    // "wait SECONDS", "wait until active NAME", "wait until inactive NAME", or with a limit: "wait 12 until active NAME".
+    static ScriptCommand ParseWait(int n, string line, string rest)
+    {
+        var (first, more) = Split(rest);
+        float limit = DefaultWaitLimit;
+        if (first != "until")
+        {
+            if (!more.StartsWith("until", StringComparison.Ordinal)) return new WaitCommand(n, line, Seconds(rest, "wait"));
+            limit = Seconds(first, "wait");
+            (first, more) = Split(more);
+            if (first != "until") throw new FormatException("wait needs a number of seconds, or until active NAME / until inactive NAME");
+        }
+        var (state, name) = Split(more);
+        return state switch
+        {
+            "active" => new WaitUntilCommand(n, line, Need(name, "wait until active needs an object name"), true, limit),
+            "inactive" => new WaitUntilCommand(n, line, Need(name, "wait until inactive needs an object name"), false, limit),
+            _ => throw new FormatException("wait until needs active NAME or inactive NAME"),
+        };
     }
 
     static ScriptCommand ParseSet(int n, string line, string rest)

@@ -124,6 +124,7 @@ public sealed class ScriptRunner
         {
             case SceneCommand c: LoadScene(c.Scene); break;
             case WaitCommand c: Advance(c.Seconds, "wait"); break;
+            case WaitUntilCommand c: WaitUntil(c); break;
             case FramesCommand c: for (int i = 0; i < c.Count && !target.Closed; i++) target.Frame(); break;
             case PressCommand c: Press(c.Button); break;
             case HoldCommand c: Hold(c.Button, c.Seconds); break;
@@ -159,7 +160,13 @@ public sealed class ScriptRunner
         {
             target.Frame();
             var now = SceneManager.activeScene;
-            if (now != null && now != before && now.name == name) return;
+            if (now != null && now != before && now.name == name)
+            {
+                // The load builds the scene at the end of a frame; its Starts and first Update run in the next one,
+                // so the line after this one sees the scene as its managers set it up.
+                target.Frame();
+                return;
+            }
         }
         throw Failed($"the scene \"{name}\" did not become active within {MaxLoadFrames} frames (the scene is \"{SceneName}\")");
     }
@@ -175,6 +182,28 @@ public sealed class ScriptRunner
             if (Time.timeScale == 0f && real >= seconds) return;
             if (real >= ScriptParser.MaxSeconds)
                 throw Failed($"{what} {seconds.ToString(CultureInfo.InvariantCulture)} did not end within ten minutes: game time moved {(Time.time - startGame):0.###} s (time scale {Time.timeScale})");
+            target.Frame();
+        }
+    }
+
+    /// <summary>
+    /// Steps frames until the object is (or is not) active. The limit counts game time, or real time while the
+    /// clock is stopped, so a slow window and a fast headless run wait for the same thing.
+    /// </summary>
+    void WaitUntil(WaitUntilCommand c)
+    {
+        float startGame = Time.time, startReal = Time.unscaledTime;
+        while (true)
+        {
+            var go = Runtime.FindAnyByName(c.Object);
+            if (go != null && go.activeInHierarchy == c.Active) return;
+            float game = Time.time - startGame, real = Time.unscaledTime - startReal;
+            if (target.Closed || Runtime.QuitRequested || game >= c.Limit || (Time.timeScale == 0f && real >= c.Limit) || real >= ScriptParser.MaxSeconds)
+            {
+                string what = c.Active ? "active" : "inactive";
+                string found = go == null ? $"there is no object named '{c.Object}' in scene \"{SceneName}\"" : $"'{c.Object}' is still {(c.Active ? "inactive" : "active")}";
+                throw Failed($"'{c.Object}' did not become {what} within {c.Limit.ToString(CultureInfo.InvariantCulture)} s: {found}");
+            }
             target.Frame();
         }
     }
