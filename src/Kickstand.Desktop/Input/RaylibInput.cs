@@ -84,6 +84,7 @@ public sealed class RaylibInput : IInputBackend
         state.MouseLeft = Raylib.IsMouseButtonDown(MouseButton.Left);
         // Every press and release since the last frame, in order, so a tap between frames is still a click.
         if (MouseButtonHook.TryInstall()) MouseButtonHook.Drain(state);
+        state.MouseRight = Raylib.IsMouseButtonDown(MouseButton.Right);
         state.MouseWheel = Raylib.GetMouseWheelMove();
         state.HasPointer = Raylib.IsCursorOnScreen();
 
@@ -91,10 +92,13 @@ public sealed class RaylibInput : IInputBackend
         {
             state.LeftStick = new(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             for (int i = 0; i < pad.Length; i++) k[(int)pad[i].Key] = Raylib.IsGamepadButtonDown(0, pad[i].Button);
+            // Triggers rest at −1 and read 1 fully pulled; a pad without trigger axes reports none.
+            state.Triggers = Raylib.GetGamepadAxisCount(0) <= (int)GamepadAxis.RightTrigger ? default : new((Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f, (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f);
         }
         else
         {
             state.LeftStick = default;
+            state.Triggers = default;
             for (int i = 0; i < pad.Length; i++) k[(int)pad[i].Key] = false;
         }
     }

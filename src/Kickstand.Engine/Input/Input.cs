@@ -14,6 +14,8 @@ public static class Input
         /// <summary>Pointer in window pixels, origin top left.</summary>
         public Vector2 MousePosition;
         public bool MouseLeft;
+        /// <summary>The right mouse button (the desktop's stand-in for tilting the phone while it is held).</summary>
+        public bool MouseRight;
         public float MouseWheel;
         public bool HasPointer = true;
         /// <summary>Left stick of the first gamepad, each axis in [-1, 1].</summary>
@@ -32,10 +34,14 @@ public static class Input
             MouseChanges.Enqueue(down);
         }
 
+        /// <summary>The first gamepad's analogue triggers, left and right, each 0 released to 1 fully pulled.</summary>
+        public Vector2 Triggers;
         public void Clear()
         {
             Array.Clear(Keys);
             MouseLeft = false;
+            MouseRight = false;
+            Triggers = default;
             MouseWheel = 0f;
             LeftStick = default;
             MouseChanges.Clear();
@@ -48,9 +54,10 @@ public static class Input
         public readonly bool[] Keys = new bool[(int)KeyCode.Count];
         public Vector2? Pointer;
         public bool PointerDown;
+        public bool PointerRightDown;
         /// <summary>Named axes held at a value (an analogue trigger or stick), overriding the devices.</summary>
         public readonly Dictionary<string, float> Axes = new();
-        public void Clear() { Array.Clear(Keys); Pointer = null; PointerDown = false; Axes.Clear(); }
+        public void Clear() { Array.Clear(Keys); Pointer = null; PointerDown = false; PointerRightDown = false; Axes.Clear(); }
     }
 
     public static InputState State { get; } = new();
@@ -61,7 +68,7 @@ public static class Input
     // Keys the interface took for itself: they read as up to the game until they are released.
     static readonly bool[] taken = new bool[(int)KeyCode.Count];
     static bool stickTaken;
-    static bool mouseNow, mouseBefore;
+    static bool mouseNow, mouseBefore, rightNow;
     static float horizontal;
     const float StickDeadzone = 0.2f;
 
@@ -97,11 +104,13 @@ public static class Input
             mousePosition = p;
             mouseNow = Simulated.PointerDown;
             State.MouseChanges.Clear();
+            rightNow = Simulated.PointerRightDown;
         }
         else
         {
             mousePosition = State.MousePosition;
             mouseNow = NextMouseState();
+            rightNow = State.MouseRight;
         }
         mouseScrollDelta = State.MouseWheel;
         // Smoothed horizontal axis: moves toward the raw value at 3 units a second, snapping through zero.
@@ -152,7 +161,14 @@ public static class Input
     public static bool GetKeyDown(KeyCode k) => now[(int)k] && !before[(int)k];
     public static bool GetKeyUp(KeyCode k) => !now[(int)k] && before[(int)k];
 
-    public static bool GetMouseButton(int button) => button == 0 && mouseNow;
+    /// <summary>Button 0 is the left (the touch), 1 the right.</summary>
+    public static bool GetMouseButton(int button) => button == 0 ? mouseNow : button == 1 && rightNow;
+
+    /// <summary>The first gamepad's triggers (X left, Y right), 0..1.</summary>
+    public static Vector2 gamepadTriggers => KeysSuspended ? Vector2.Zero : State.Triggers;
+
+    /// <summary>The first gamepad's left stick after the dead zone, each axis −1..1 (Y down is positive).</summary>
+    public static Vector2 gamepadLeftStick => KeysSuspended ? Vector2.Zero : new(Deadzone(State.LeftStick.X), Deadzone(State.LeftStick.Y));
     public static bool GetMouseButtonDown(int button) => button == 0 && mouseNow && !mouseBefore;
     public static bool GetMouseButtonUp(int button) => button == 0 && !mouseNow && mouseBefore;
 
@@ -198,7 +214,7 @@ public static class Input
         Simulated.Clear();
         Array.Clear(now); Array.Clear(before); Array.Clear(taken);
         stickTaken = false;
-        mouseNow = mouseBefore = false;
+        mouseNow = mouseBefore = rightNow = false;
         horizontal = 0f;
         mousePosition = default;
         KeysSuspended = false;
