@@ -17,16 +17,26 @@ public sealed partial class CarController
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var v = rb.velocity;
+        // Every wheel works from the motion at the start of the step: forces applied one after another must not see
+        // each other's changes, or the first wheel would steer the car.
+        stepPos = pos; stepVel = v; stepSpin = rb.angularVelocity;
         ForwardSpeed = Vector3.Dot(v, fwd);
         float absForward = MathF.Abs(ForwardSpeed);
 
-        // ---- what the driver asks: one pedal both ways (back on it while rolling ahead brakes), the brake, the button
+        // ---- what the driver asks. Back on the throttle while rolling ahead brakes; so does the brake pedal, which
+        // reverses once the car stands (or already backs up). A press of the brake button from code only holds.
         float ask = System.Math.Clamp(input.Throttle * MathF.Max(0f, fuelInput), -1f, 1f);
-        float brake = System.Math.Clamp(input.Brake, 0f, 1f);
+        float pedal = System.Math.Clamp(input.Brake, 0f, 1f);
         float button = brakeButton != null ? brakeButton.Amount : 0f;
-        float drive = 0f;
-        if (ask > 0.02f) { if (ForwardSpeed < -1f) brake = MathF.Max(brake, ask); else drive = ask; }
-        else if (ask < -0.02f) { if (ForwardSpeed > 1f) brake = MathF.Max(brake, -ask); else drive = ask; }
+        float drive = 0f, brake = 0f;
+        if (ask > 0.02f) { if (ForwardSpeed < -1f) brake = ask; else drive = ask; }
+        else if (ask < -0.02f) { if (ForwardSpeed > 1f) brake = -ask; else drive = ask; }
+        if (pedal > 0.02f)
+        {
+            bool rollingAhead = ForwardSpeed > 1f || (gear > 0 && ForwardSpeed > 0.3f);
+            if (ask <= 0.02f && !rollingAhead) drive = MathF.Min(drive, -pedal * System.Math.Clamp(fuelInput, 0f, 1f));
+            else brake = MathF.Max(brake, pedal);
+        }
         brake = MathF.Max(brake, button);
         bool canDrive = engineRunning && fuel > 0f && button <= 0f;
         if (!canDrive) drive = 0f;
@@ -100,7 +110,7 @@ public sealed partial class CarController
             w.Length = length;
             w.Compression = 1f - length / t.suspensionTravel;
             var centre = mount - up * length;
-            float squeeze = -Vector3.Dot(rb.GetPointVelocity(centre) - GroundVelocity(hit.collider, centre), up);
+            float squeeze = -Vector3.Dot(PointVelocity(centre) - GroundVelocity(hit.collider, centre), up);
             float x = t.suspensionTravel - length;
             float force = w.springRate * x + (squeeze > 0f ? w.bumpDamper : w.reboundDamper) * squeeze;
             // Past the bump stop a much stiffer rubber takes over before the body itself touches.
@@ -153,7 +163,7 @@ public sealed partial class CarController
             if (f.LengthSquared() < 1e-8f) continue;
             f = Vector3.Normalize(f);
             var s = Vector3.Cross(n, f);
-            var pv = rb.GetPointVelocity(w.ContactPoint) - GroundVelocity(w.Ground, w.ContactPoint);
+            var pv = PointVelocity(w.ContactPoint) - GroundVelocity(w.Ground, w.ContactPoint);
             float vx = Vector3.Dot(pv, f), vy = Vector3.Dot(pv, s);
             float N = w.Load;
             float fMax = grip.peak * w.Surface.Grip * N;
@@ -251,6 +261,10 @@ public sealed partial class CarController
         hit = default;
         return false;
     }
+
+    Vector3 stepPos, stepVel, stepSpin;
+
+    Vector3 PointVelocity(Vector3 at) => stepVel + Vector3.Cross(stepSpin, at - stepPos);
 
     static Vector3 GroundVelocity(Collider? ground, Vector3 at) =>
         ground?.attachedRigidbody is { } g ? g.GetPointVelocity(at) : Vector3.Zero;
