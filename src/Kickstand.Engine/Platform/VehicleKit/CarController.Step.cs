@@ -9,7 +9,7 @@ public sealed partial class CarController
     const float Gravity = 9.81f;
     const float RadPerSecToRpm = 60f / MathF.Tau;
 
-    void Step(float dt)
+    void Step(float dt, Rigidbody rb)
     {
         var t = tuning;
         var pos = rb.position;
@@ -77,9 +77,7 @@ public sealed partial class CarController
         AppliedBrake = hold ? 0f : brake;
 
         // ---- steering: the lock shrinks with speed; the inside wheel turns more than the outside one
-        float lockFade = System.Math.Clamp(absForward / t.steerFadeSpeed, 0f, 1f);
-        float lockNow = t.maxSteerAngle + (t.highSpeedSteerAngle - t.maxSteerAngle) * lockFade * (2f - lockFade);
-        float wantSteer = System.Math.Clamp(input.Steer, -1f, 1f) * lockNow;
+        float wantSteer = System.Math.Clamp(input.Steer, -1f, 1f) * t.SteerLock(absForward);
         steerAngle = Math.Mathf.MoveTowards(steerAngle, wantSteer, t.steerRate * dt);
         float outerSteer = OuterAngle(steerAngle, t.WheelBase, t.frontTrack);
 

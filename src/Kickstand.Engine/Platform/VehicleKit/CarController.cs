@@ -25,7 +25,7 @@ public sealed partial class CarController : Component
     /// <summary>Layers the wheels stand on.</summary>
     public int groundMask = LayerMask.DefaultRaycastLayers;
 
-    Rigidbody rb = null!;
+    Rigidbody? rb;
     readonly List<CarWheel> wheels = new(6);
     // A few hits per wheel cast: the car's own body and steep faces are skipped to find the ground beneath.
     readonly RaycastHit[] hits = new RaycastHit[6];
@@ -33,7 +33,7 @@ public sealed partial class CarController : Component
     int gear = 1;
     float shiftTimer, rpm, steerAngle, throttleHeld, distance;
 
-    public Rigidbody Body => rb;
+    public Rigidbody Body => rb ??= GetComponent<Rigidbody>() ?? throw new InvalidOperationException(name + ": a car needs a rigid body");
     public IReadOnlyList<CarWheel> Wheels => wheels;
     public bool EngineRunning => engineRunning;
     /// <summary>Speed along the car's heading, metres a second (negative backing up).</summary>
@@ -66,12 +66,14 @@ public sealed partial class CarController : Component
             r.neverSleep = player;
             if (player) r.interpolation = RigidbodyInterpolation.Interpolate;
         });
-        return chassis.AddComponent<CarController>(c => c.tuning = tuning);
+        var car = chassis.AddComponent<CarController>(c => c.tuning = tuning);
+        // The wheels exist at once, so a builder can hang their looks on them before the scene starts.
+        car.ApplyTuning();
+        return car;
     }
 
     public override void Awake()
     {
-        rb = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
         ApplyTuning();
     }
 
@@ -79,6 +81,7 @@ public sealed partial class CarController : Component
     public void ApplyTuning()
     {
         var t = tuning;
+        rb ??= GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
         rb.mass = t.mass;
         wheels.Clear();
         float y = t.MountHeight;
@@ -115,7 +118,7 @@ public sealed partial class CarController : Component
     public override void FixedUpdate()
     {
         float dt = Time.deltaTime;
-        if (dt <= 0f || !rb.isActiveAndEnabled || rb.isKinematic) return;
-        Step(dt);
+        if (dt <= 0f || rb == null || !rb.isActiveAndEnabled || rb.isKinematic) return;
+        Step(dt, rb);
     }
 }

@@ -163,18 +163,32 @@ public sealed class CarTuning
     /// <summary>Height of the wheel mounts (the top of the spring's reach) relative to the centre of mass.</summary>
     public float MountHeight => wheelRadius + (suspensionTravel - StaticSag) - comHeight;
 
-    /// <summary>Path radius of the centre of mass at full lock and walking pace (the geometry of the steered front wheels).</summary>
-    public float TurningRadius
+    /// <summary>
+    /// Distance a full stop from <paramref name="speed"/> takes on ground of this grip: the brakes or the tyres,
+    /// whichever gives up first, decelerate at that share of gravity.
+    /// </summary>
+    public float BrakingDistance(float speed, float surfaceGrip = 1f)
     {
-        get
-        {
-            // Steering lock is that of the inner wheel; the middle of the axle turns about the same centre.
-            float L = WheelBase;
-            float inner = MathF.Tan(maxSteerAngle * MathF.PI / 180f);
-            float rRear = L / inner + frontTrack * 0.5f; // rear-axle middle, from the inner wheel's lock
-            float b = RearCentre;
-            return MathF.Sqrt(rRear * rRear + b * b);
-        }
+        float decel = 9.81f * MathF.Min(brakeStrength, MathF.Min(frontGrip.peak, rearGrip.peak) * surfaceGrip);
+        return speed * speed / (2f * decel);
+    }
+
+    /// <summary>The inside front wheel's lock at a speed: full at standstill, easing down to the high-speed lock.</summary>
+    public float SteerLock(float speed)
+    {
+        float fade = System.Math.Clamp(MathF.Abs(speed) / steerFadeSpeed, 0f, 1f);
+        return maxSteerAngle + (highSpeedSteerAngle - maxSteerAngle) * fade * (2f - fade);
+    }
+
+    /// <summary>Path radius of the centre of mass at full lock and <paramref name="speed"/> (a slow one: the geometry of
+    /// the steered front wheels, without tyre slip).</summary>
+    public float TurningRadius(float speed = 0f)
+    {
+        // Steering lock is that of the inner wheel; the middle of the axle turns about the same centre.
+        float inner = MathF.Tan(SteerLock(speed) * MathF.PI / 180f);
+        float rRear = WheelBase / inner + frontTrack * 0.5f; // rear-axle middle
+        float b = RearCentre;
+        return MathF.Sqrt(rRear * rRear + b * b);
     }
 
     static float Sq(float x) => x * x;

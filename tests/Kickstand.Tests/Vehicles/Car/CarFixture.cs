@@ -33,6 +33,8 @@ internal sealed class CarFixture : IDisposable
 
     public Vector3 Position => Body.position;
     public float Speed => Body.velocity.Length();
+    /// <summary>Speed along the heading now (the controller's readout is the one at the start of the last step).</summary>
+    public float Forward => Vector3.Dot(Body.velocity, Body.transform.forward);
 
     public void Seconds(float s) => Game.Host.Advance(s);
 

@@ -1,0 +1,104 @@
+using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Game.Modes;
+using Kickstand.Game.State;
+
+namespace Kickstand.Game.Vehicles.Car;
+
+/// <summary>What a built car is made of, for the scene, the seat and the tests.</summary>
+public sealed class CarReferences : Component
+{
+    public CarModel Model = null!;
+    public CarController Controller = null!;
+    /// <summary>The chassis object (the body the camera follows; "PlayerVehicle" while the player sits in it).</summary>
+    public GameObject Body => Controller.gameObject;
+
+    /// <summary>The car as a vehicle the player seat can take.</summary>
+    public SeatedVehicle Seatable() => new(Model.IsTruck ? VehicleKind.Truck : VehicleKind.Car, Body, Controller.input);
+
+    /// <summary>Puts the car at a place and heading, at rest.</summary>
+    public void Teleport(Vector3 groundPosition, float yawDegrees)
+    {
+        var rb = Controller.Body;
+        rb.position = groundPosition + Vector3.UnitY * (Controller.tuning.comHeight + 0.05f);
+        rb.rotation = Euler.ToQuaternion(0f, yawDegrees, 0f);
+        rb.velocity = Vector3.Zero;
+        rb.angularVelocity = Vector3.Zero;
+        GetComponent<CarVisuals>()?.ClearMarks();
+    }
+}
+
+/// <summary>
+/// Builds cars and trucks from parts: the chassis with its controller, a body and cabin mesh, wheels that steer and
+/// spin, head, brake and reversing lights, engine and tyre sounds and skid marks. The chassis object's origin is the
+/// centre of mass; everything visual hangs below it.
+/// </summary>
+public static class CarFactory
+{
+    /// <summary>A car for the player: interpolated, never asleep, on the vehicle layer.</summary>
+    public static CarReferences CreatePlayer(CarModel model, Vector3 groundPosition, float yawDegrees)
+        => Create(model, groundPosition, yawDegrees, player: true);
+
+    public static CarReferences Create(CarModel model, Vector3 groundPosition, float yawDegrees, bool player, CarTuning? tuning = null)
+    {
+        CarReferences refs = null!;
+        Runtime.BuildDeferred(() => refs = Build(model, tuning ?? model.Tuning(), groundPosition, yawDegrees, player));
+        return refs;
+    }
+
+    static CarReferences Build(CarModel model, CarTuning t, Vector3 groundPosition, float yawDegrees, bool player)
+    {
+        Layers.NameAll();
+        var chassis = new GameObject(model.Name) { layer = Layers.Vehicle, tag = player ? Tags.Player : Tags.Untagged };
+        chassis.transform.SetPositionAndRotation(groundPosition + Vector3.UnitY * t.comHeight, Euler.ToQuaternion(0f, yawDegrees, 0f));
+        var car = CarController.AddTo(chassis, t, player);
+        car.groundMask = Layers.DrivableMask;
+
+        var looks = new GameObject("Looks", chassis.transform);
+        var body = new GameObject("Body", looks.transform);
+        body.AddComponent<MeshRenderer>(r => r.mesh = CarMeshes.Body(model, t));
+        var lights = new GameObject("Head lights", looks.transform);
+        lights.AddComponent<MeshRenderer>(r => { r.mesh = CarMeshes.HeadLights(model, t); r.unlit = true; });
+        var brake = new GameObject("Brake lights", looks.transform);
+        var brakeRenderer = brake.AddComponent<MeshRenderer>(r => { r.mesh = CarMeshes.RearLights(model, t, Color.Hex(0xFF2A1E)); r.unlit = true; r.color = CarVisuals.BrakeOff; });
+        var reverse = new GameObject("Reversing lights", looks.transform);
+        var reverseRenderer = reverse.AddComponent<MeshRenderer>(r => { r.mesh = CarMeshes.ReverseLights(model, t); r.unlit = true; r.color = CarVisuals.ReverseOff; });
+
+        var wheelMesh = CarMeshes.Wheel(t, model);
+        var wheelObjects = new Transform[car.Wheels.Count];
+        var spinObjects = new Transform[car.Wheels.Count];
+        for (int i = 0; i < car.Wheels.Count; i++)
+        {
+            var w = car.Wheels[i];
+            var pivot = new GameObject("Wheel " + (w.Front ? "F" : "R") + (w.Side < 0 ? "L" : "R") + i, looks.transform);
+            pivot.transform.localPosition = w.Mount - Vector3.UnitY * t.StaticSag;
+            var spin = new GameObject("Tyre", pivot.transform);
+            spin.AddComponent<MeshRenderer>(r => r.mesh = wheelMesh);
+            wheelObjects[i] = pivot.transform;
+            spinObjects[i] = spin.transform;
+        }
+
+        // Skid marks: one trail per wheel, laid on the ground under it.
+        var marks = new TrailRenderer[car.Wheels.Count];
+        for (int i = 0; i < marks.Length; i++)
+        {
+            var m = new GameObject("Skid mark " + i);
+            marks[i] = m.AddComponent<TrailRenderer>(tr =>
+            {
+                tr.emitting = false; tr.time = 12f; tr.minVertexDistance = 0.35f; tr.capacity = 192;
+                tr.startWidth = tr.endWidth = t.wheelWidth * 0.9f; tr.color = new Color(0.05f, 0.05f, 0.05f, 0.75f);
+                tr.lift = 0.03f; tr.groundMask = Layers.DrivableMask; tr.groundProbe = 0.5f;
+            });
+        }
+
+        var engine = chassis.AddComponent<AudioSource>(a => { a.clip = CarSounds.Engine(model.IsTruck); a.loop = true; a.playOnAwake = true; a.volume = 0.4f; });
+        var squeal = chassis.AddComponent<AudioSource>(a => { a.clip = CarSounds.Squeal; a.loop = true; a.playOnAwake = true; a.volume = 0f; });
+        var scrub = chassis.AddComponent<AudioSource>(a => { a.clip = BikeSounds.SkidNoise; a.loop = true; a.playOnAwake = true; a.volume = 0f; });
+        chassis.AddComponent<CarSounds>(s => { s.car = car; s.engine = engine; s.squeal = squeal; s.scrub = scrub; s.truck = model.IsTruck; });
+
+        chassis.AddComponent<CarVisuals>(v =>
+        {
+            v.car = car; v.wheels = wheelObjects; v.tyres = spinObjects; v.brakeLights = brakeRenderer; v.reverseLights = reverseRenderer; v.skidMarks = marks;
+        });
+        return chassis.AddComponent<CarReferences>(r => { r.Model = model; r.Controller = car; });
+    }
+}
