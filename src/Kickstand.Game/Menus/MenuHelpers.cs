@@ -53,7 +53,7 @@ public sealed class RiddenVehicleShowcase : Component
         bool open = Open;
         if (!started || open != wasOpen)
         {
-            int i = Math.Min(VehicleCatalog.ChosenIndex(), shop.Bus.Count - 1);
+            int i = Math.Min(CarouselVehicles.ChosenIndex(), shop.Bus.Count - 1);
             if (open) shop.ShowAt(i);
             else for (int k = 0; k < shop.Bus.Count; k++) shop.Bus[k].SetActive(k == i);
         }
@@ -80,9 +80,18 @@ public sealed class VehicleInfoPanel : Component
         int owned = keys != null && i < keys.Count ? PlayerPrefs.GetInt(keys[i]) : 0;
         if (i == shown && owned == shownOwned) return;
         shown = i; shownOwned = owned;
-        var v = VehicleCatalog.Get(i);
-        if (nameLabel != null) nameLabel.text = v.Name;
+        if (nameLabel != null) nameLabel.text = CarouselVehicles.NameOf(i);
         if (ownedLabel != null) ownedLabel.text = owned != 0 ? "Owned" : "Locked";
+        if (Vehicles.Car.CarChoice.AtCarouselIndex(i) is { } car)
+        {
+            // A car's figures against the starter hatchback's, on the same span as the bikes' factors.
+            var t = car.Tuning();
+            var h = Vehicles.Car.CarModels.HatchbackTuning();
+            SetBar(0, t.topSpeed / h.topSpeed); SetBar(1, MathF.Sqrt(t.maxTorque / t.mass / (h.maxTorque / h.mass)));
+            SetBar(2, t.rearGrip.peak / h.rearGrip.peak); SetBar(3, MathF.Sqrt(MathF.Sqrt(t.mass / h.mass)));
+            return;
+        }
+        var v = VehicleCatalog.Get(i);
         SetBar(0, v.TopSpeed); SetBar(1, v.Power); SetBar(2, v.Grip); SetBar(3, v.Weight);
     }
 
@@ -120,14 +129,14 @@ public sealed class ProfileStats : Component
     {
         if (body == null) return;
         int owned = 0;
-        for (int k = 1; k <= VehicleCatalog.All.Length; k++) if (Keys.BuyItem(k).GetInt() == 1) owned++;
+        for (int k = 0; k < CarouselVehicles.Count; k++) if (CarouselVehicles.IsOwned(k)) owned++;
         body.text =
             $"Coins: {Keys.TotalCash.GetInt()}\n" +
             $"Bike time trial: {Levels(Keys.M1HighestLevel.GetInt())}\n" +
             $"City checkpoints: {Levels(Keys.M2Highestlevel.GetInt())}\n" +
             $"Bicycle: {Levels(Keys.M3HighestLevel.GetInt())}\n" +
             $"Open world: {Keys.M4Highestlevel.GetInt()} levels finished\n" +
-            $"Vehicles owned: {owned} of {VehicleCatalog.All.Length}";
+            $"Vehicles owned: {owned} of {CarouselVehicles.Count}";
     }
 
     static string Levels(int progress) => progress <= 0 ? "level 1 open" : $"levels 1 to {System.Math.Min(progress + 1, 10)} open";

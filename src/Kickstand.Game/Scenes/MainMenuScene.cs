@@ -1,3 +1,4 @@
+using Kickstand.Game.Vehicles.Car;
 using Kickstand.Engine.Platform.VehicleKit;
 using Kickstand.Game.Ads;
 using Kickstand.Game.Menus;
@@ -54,6 +55,16 @@ public sealed class MainMenuScene : ISceneBuilder
             var m = BikeFactory.BuildDisplayModel(v, spinner.transform, withRider: false);
             m.name = "Bus " + (v.Index + 1);
             m.SetActive(v.Index == 0);
+            models.Add(m);
+        }
+        // The cars and the truck follow the bikes, each scaled to fit the turntable.
+        for (int k = 0; k < CarModels.All.Length; k++)
+        {
+            var car = CarModels.All[k];
+            var m = CarFactory.BuildDisplayModel(car, spinner.transform);
+            m.name = "Bus " + (VehicleCatalog.All.Length + k + 1);
+            m.transform.localScale = new Vector3(4.3f / (1.3f * car.Tuning().bodySize.Z));
+            m.SetActive(false);
             models.Add(m);
         }
 
@@ -295,7 +306,7 @@ public sealed class MainMenuScene : ISceneBuilder
         shop = shopGo.AddComponent<BusSelection>(s =>
         {
             s.Bus = models;
-            foreach (var v in VehicleCatalog.All) s.TankerPrice.Add(v.Price);
+            for (int i = 0; i < CarouselVehicles.Count; i++) s.TankerPrice.Add(CarouselVehicles.PriceOf(i));
             s.buyText = buyText; s.SelectBtn = select; s.BusSelectionPanel = panel; s.MianMenuPannel = main; s.modeSelection = modes;
             s.textureSelection = env; s.LevelSelection = lv; s.nextbutton = next; s.nextbutton2 = next2; s.SelectionImage = selection; s.click = click;
         });

@@ -80,21 +80,29 @@ public sealed partial class CarController : Component
     /// <summary>Takes the tuning's mass and wheel layout (call after changing <see cref="tuning"/> at run time).</summary>
     public void ApplyTuning()
     {
-        var t = tuning;
         rb ??= GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
-        rb.mass = t.mass;
-        wheels.Clear();
+        rb.mass = tuning.mass;
+        LayOut(tuning, wheels);
+    }
+
+    /// <summary>
+    /// The wheels a tuning gives, front axle first, each axle left then right, with their springs, dampers and brake
+    /// shares (menus use it to place the wheels of a display model).
+    /// </summary>
+    public static void LayOut(CarTuning t, List<CarWheel> into)
+    {
+        into.Clear();
         float y = t.MountHeight;
         float front = t.FrontWeightShare;
-        int rearWheels = 2 * System.Math.Max(1, t.rearAxleCount);
-        AddAxle(t, true, t.frontAxle, t.frontTrack, y, front, 2);
-        for (int i = 0; i < System.Math.Max(1, t.rearAxleCount); i++)
-            AddAxle(t, false, -(t.rearAxle + i * t.rearAxleSpacing), t.rearTrack, y, 1f - front, rearWheels);
-        foreach (var w in wheels)
+        int rearAxles = System.Math.Max(1, t.rearAxleCount);
+        AddAxle(into, t, true, t.frontAxle, t.frontTrack, y, front, 2);
+        for (int i = 0; i < rearAxles; i++)
+            AddAxle(into, t, false, -(t.rearAxle + i * t.rearAxleSpacing), t.rearTrack, y, 1f - front, 2 * rearAxles);
+        foreach (var w in into)
             w.Driven = t.drive == DriveLayout.AllWheels || (t.drive == DriveLayout.FrontWheels) == w.Front;
     }
 
-    void AddAxle(CarTuning t, bool front, float z, float track, float y, float share, int wheelsOnAxleGroup)
+    static void AddAxle(List<CarWheel> into, CarTuning t, bool front, float z, float track, float y, float share, int wheelsOnAxleGroup)
     {
         for (int side = -1; side <= 1; side += 2)
         {
@@ -105,8 +113,8 @@ public sealed partial class CarController : Component
             w.bumpDamper = t.bumpDamping * critical;
             w.reboundDamper = t.reboundDamping * critical;
             w.brakeShare = (front ? t.frontBrakeBias : 1f - t.frontBrakeBias) / wheelsOnAxleGroup;
-            w.Length = t.suspensionTravel;
-            wheels.Add(w);
+            w.Length = t.suspensionTravel - t.StaticSag;
+            into.Add(w);
         }
     }
 
@@ -117,7 +125,7 @@ public sealed partial class CarController : Component
 
     public override void FixedUpdate()
     {
-        float dt = Time.deltaTime;
+        float dt = Time.fixedDeltaTime;
         if (dt <= 0f || rb == null || !rb.isActiveAndEnabled || rb.isKinematic) return;
         Step(dt, rb);
     }

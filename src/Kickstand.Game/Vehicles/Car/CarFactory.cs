@@ -53,29 +53,7 @@ public static class CarFactory
         var car = CarController.AddTo(chassis, t, player);
         car.groundMask = Layers.DrivableMask;
 
-        var looks = new GameObject("Looks", chassis.transform);
-        var body = new GameObject("Body", looks.transform);
-        body.AddComponent<MeshRenderer>(r => r.mesh = CarMeshes.Body(model, t));
-        var lights = new GameObject("Head lights", looks.transform);
-        lights.AddComponent<MeshRenderer>(r => { r.mesh = CarMeshes.HeadLights(model, t); r.unlit = true; });
-        var brake = new GameObject("Brake lights", looks.transform);
-        var brakeRenderer = brake.AddComponent<MeshRenderer>(r => { r.mesh = CarMeshes.RearLights(model, t, Color.Hex(0xFF2A1E)); r.unlit = true; r.color = CarVisuals.BrakeOff; });
-        var reverse = new GameObject("Reversing lights", looks.transform);
-        var reverseRenderer = reverse.AddComponent<MeshRenderer>(r => { r.mesh = CarMeshes.ReverseLights(model, t); r.unlit = true; r.color = CarVisuals.ReverseOff; });
-
-        var wheelMesh = CarMeshes.Wheel(t, model);
-        var wheelObjects = new Transform[car.Wheels.Count];
-        var spinObjects = new Transform[car.Wheels.Count];
-        for (int i = 0; i < car.Wheels.Count; i++)
-        {
-            var w = car.Wheels[i];
-            var pivot = new GameObject("Wheel " + (w.Front ? "F" : "R") + (w.Side < 0 ? "L" : "R") + i, looks.transform);
-            pivot.transform.localPosition = w.Mount - Vector3.UnitY * t.StaticSag;
-            var spin = new GameObject("Tyre", pivot.transform);
-            spin.AddComponent<MeshRenderer>(r => r.mesh = wheelMesh);
-            wheelObjects[i] = pivot.transform;
-            spinObjects[i] = spin.transform;
-        }
+        BuildLooks(model, t, chassis.transform, car.Wheels, out var brakeRenderer, out var reverseRenderer, out var wheelObjects, out var spinObjects);
 
         // Skid marks: one trail per wheel, laid on the ground under it.
         var marks = new TrailRenderer[car.Wheels.Count];
@@ -100,5 +78,49 @@ public static class CarFactory
             v.car = car; v.wheels = wheelObjects; v.tyres = spinObjects; v.brakeLights = brakeRenderer; v.reverseLights = reverseRenderer; v.skidMarks = marks;
         });
         return chassis.AddComponent<CarReferences>(r => { r.Model = model; r.Controller = car; });
+    }
+
+    /// <summary>The body, lights and wheels of a car under <paramref name="parent"/> (the chassis, or a menu's turntable).</summary>
+    static GameObject BuildLooks(CarModel model, CarTuning t, Transform parent, IReadOnlyList<CarWheel> layout,
+        out MeshRenderer brakeLights, out MeshRenderer reverseLights, out Transform[] wheels, out Transform[] tyres)
+    {
+        var looks = new GameObject("Looks", parent);
+        new GameObject("Body", looks.transform).AddComponent<MeshRenderer>(r => r.mesh = CarMeshes.Body(model, t));
+        new GameObject("Head lights", looks.transform).AddComponent<MeshRenderer>(r => { r.mesh = CarMeshes.HeadLights(model, t); r.unlit = true; });
+        brakeLights = new GameObject("Brake lights", looks.transform).AddComponent<MeshRenderer>(r => { r.mesh = CarMeshes.RearLights(model, t); r.unlit = true; r.color = CarVisuals.BrakeOff; });
+        reverseLights = new GameObject("Reversing lights", looks.transform).AddComponent<MeshRenderer>(r => { r.mesh = CarMeshes.ReverseLights(model, t); r.unlit = true; r.color = CarVisuals.ReverseOff; });
+        var wheelMesh = CarMeshes.Wheel(t, model);
+        wheels = new Transform[layout.Count];
+        tyres = new Transform[layout.Count];
+        for (int i = 0; i < layout.Count; i++)
+        {
+            var w = layout[i];
+            var pivot = new GameObject("Wheel " + (w.Front ? "F" : "R") + (w.Side < 0 ? "L" : "R") + i, looks.transform);
+            pivot.transform.localPosition = w.Mount - Vector3.UnitY * w.Length;
+            var tyre = new GameObject("Tyre", pivot.transform);
+            tyre.AddComponent<MeshRenderer>(r => r.mesh = wheelMesh);
+            // The left tyres are turned round so their hubs face out.
+            if (w.Side < 0) tyre.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            wheels[i] = pivot.transform;
+            tyres[i] = tyre.transform;
+        }
+        return looks;
+    }
+
+    /// <summary>A still car for menus, standing on the ground at its parent's origin.</summary>
+    public static GameObject BuildDisplayModel(CarModel model, Transform? parent)
+    {
+        GameObject root = null!;
+        Runtime.BuildDeferred(() =>
+        {
+            var t = model.Tuning();
+            root = new GameObject("DisplayCar", parent);
+            var lift = new GameObject("centre of mass", root.transform);
+            lift.transform.localPosition = Vector3.UnitY * t.comHeight;
+            var layout = new List<CarWheel>();
+            CarController.LayOut(t, layout);
+            BuildLooks(model, t, lift.transform, layout, out _, out _, out _, out _);
+        });
+        return root;
     }
 }

@@ -127,7 +127,7 @@ public static class CarMeshes
     }
 
     /// <summary>The brake lights' lamp shapes (white: the renderer's colour tints them on and off).</summary>
-    public static Mesh RearLights(CarModel m, CarTuning t, Color _)
+    public static Mesh RearLights(CarModel m, CarTuning t)
     {
         var f = FrameOf(m, t);
         var mb = new MeshBuilder();
