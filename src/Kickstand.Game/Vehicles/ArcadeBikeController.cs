@@ -37,7 +37,18 @@ public class ArcadeBikeController : Component
     public float skidWidth;
     /// <summary>What the rider asks of the bike; the seat's sources and the hold operations write it.</summary>
     public VehicleInput input = new();
+    /// <summary>Blend rate of the drive while the input works against the way the bike rolls: brakes bite harder
+    /// than the engine pulls. 0 uses <see cref="accelaration"/>.</summary>
+    public float brakeAccelaration;
+    /// <summary>Top reverse speed as a share of <see cref="MaxSpeed"/>: a rider backs out, never races backwards.</summary>
+    public float reverseSpeedFactor = 1f;
+    /// <summary>How fast (per second) spin about any axis but the axle dies away on the ground: the tyre's hold on
+    /// its line. 0 leaves the spin to the ground's friction alone.</summary>
+    public float alignRate;
+    /// <summary>Ground steeper than this (degrees) gives no drive and no steering: a rock face is not a road.</summary>
+    public float maxSlope = 90f;
     float radius;
+    bool handBrakeHeld;
     Vector3 origin;
     float wheelRoll;
 
@@ -47,6 +58,8 @@ public class ArcadeBikeController : Component
     public float HorizontalInput => input.Steer;
     public float VerticalInput => input.Drive;
     public Vector3 ProbeOrigin => origin;
+    /// <summary>True while the hand brake holds the wheel (set each grounded step).</summary>
+    public bool HandBrakeHeld => handBrakeHeld;
     /// <summary>The wheels' roll angle in degrees.</summary>
     public float WheelRoll => wheelRoll;
 
@@ -84,32 +97,48 @@ public class ArcadeBikeController : Component
         if (carVelocity.X != 0f)
             frictionMaterial.dynamicFriction = frictionCurve.Evaluate(MathF.Abs(carVelocity.X / 100f));
 
-        if (grounded())
+        if (grounded() && hit.normal.Y >= MathF.Cos(maxSlope * Mathf.Deg2Rad))
         {
             float k = turnCurve.Evaluate(carVelocity.Length() / MaxSpeed);
             float s = carVelocity.Z >= 0f ? 1f : -1f;
             if (verticalInput > 0.1f || carVelocity.Z > 1f || verticalInput < -0.1f || carVelocity.Z < -1f)
                 carBody.AddTorque(Vector3.UnitY * (horizontalInput * s * turn * 10f * k), ForceMode.Force);
 
-            if (handBrake > 0.1f) rb.constraints = RigidbodyConstraints.FreezeRotationX;
-            else rb.constraints = RigidbodyConstraints.None;
+            handBrakeHeld = handBrake > 0.1f;
+            // Against the roll: braking. Reverse asks for a fraction of top speed only.
+            bool braking = (verticalInput < -0.1f && carVelocity.Z > 1f) || (verticalInput > 0.1f && carVelocity.Z < -1f);
+            float rate = braking && brakeAccelaration > 0f ? brakeAccelaration : accelaration;
+            float drive = verticalInput < 0f ? verticalInput * reverseSpeedFactor : verticalInput;
 
             switch (movementMode)
             {
                 case MovementMode.Velocity:
                     if (MathF.Abs(verticalInput) > 0.1f && handBrake < 0.1f)
                     {
-                        var target = Vector3.Transform(Vector3.UnitZ, bodyRot) * (verticalInput * MaxSpeed);
-                        rb.velocity = Vector3.Lerp(rb.velocity, target, Mathf.Clamp01(accelaration / 10f * dt));
+                        var target = Vector3.Transform(Vector3.UnitZ, bodyRot) * (drive * MaxSpeed);
+                        rb.velocity = Vector3.Lerp(rb.velocity, target, Mathf.Clamp01(rate / 10f * dt));
                     }
                     break;
                 case MovementMode.AngularVelocity:
-                    if (MathF.Abs(verticalInput) > 0.1f)
-                    {
-                        var target = Vector3.Transform(Vector3.UnitX, bodyRot) * (verticalInput * MaxSpeed / radius);
-                        rb.angularVelocity = Vector3.Lerp(rb.angularVelocity, target, Mathf.Clamp01(accelaration * dt));
-                    }
+                {
+                    // The spin about the bike's axle moves toward the asked speed at the drive's rate; any spin
+                    // about another axis (the roll left from before a turn) dies at the grip's rate, so the
+                    // path follows the heading as a wheel would instead of sliding on.
+                    var axle = Vector3.Transform(Vector3.UnitX, bodyRot);
+                    var w = rb.angularVelocity;
+                    float along = Vector3.Dot(w, axle);
+                    var across = w - axle * along;
+                    if (MathF.Abs(verticalInput) > 0.1f) along += (drive * MaxSpeed / radius - along) * Mathf.Clamp01(rate * dt);
+                    if (alignRate > 0f) across *= 1f - Mathf.Clamp01(alignRate * dt);
+                    rb.angularVelocity = axle * along + across;
                     break;
+                }
+            }
+            // The hand brake locks the wheel about the bike's own axle, whichever way the bike faces.
+            if (handBrakeHeld)
+            {
+                var axle = Vector3.Transform(Vector3.UnitX, bodyRot);
+                rb.angularVelocity -= axle * Vector3.Dot(rb.angularVelocity, axle);
             }
 
             var up = Vector3.Transform(Vector3.UnitY, bodyRot);

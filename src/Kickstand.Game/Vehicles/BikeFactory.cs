@@ -10,24 +10,28 @@ public sealed record BikeTuning(
     float SphereRadius, float SphereMass, float SphereDrag, float SphereAngularDrag,
     float BodyMass, float BodyAngularDrag, float BodyTilt,
     float MinPitch, float MaxPitch, float SkidWidth,
-    FloatCurve FrictionCurve, FloatCurve TurnCurve, FloatCurve LeanCurve)
+    FloatCurve FrictionCurve, FloatCurve TurnCurve, FloatCurve LeanCurve,
+    float BrakeAccelaration = 0f, float ReverseSpeedFactor = 1f, float MaxSlope = 90f, float AlignRate = 0f)
 {
     /// <summary>The street motorbike (vehicle 0); the others scale it by their factors.</summary>
     public static BikeTuning Motorbike => new(
         ArcadeBikeController.MovementMode.AngularVelocity,
-        MaxSpeed: 26f, Accelaration: 22f, Turn: 10f,
-        SphereRadius: 0.5f, SphereMass: 120f, SphereDrag: 0.02f, SphereAngularDrag: 0.3f,
-        BodyMass: 12f, BodyAngularDrag: 5f, BodyTilt: 32f,
+        // Top speed in about five seconds; a strong angular drag with a matching torque, so a released key stops
+        // the turn within a fifth of a second instead of letting it run on.
+        MaxSpeed: 26f, Accelaration: 2f, Turn: 22f,
+        SphereRadius: 0.5f, SphereMass: 120f, SphereDrag: 0.02f, SphereAngularDrag: 0.08f,
+        BodyMass: 12f, BodyAngularDrag: 16f, BodyTilt: 40f,
         MinPitch: 0.55f, MaxPitch: 1.9f, SkidWidth: 0.16f,
         // Sideways speed ÷ 100 → friction: firm grip while tracking, letting go as the slide grows.
         FrictionCurve: FloatCurve.Smooth((0f, 2.6f), (0.08f, 2.3f), (0.2f, 1.4f), (0.5f, 0.8f)),
         // Speed ÷ top speed → steering: can turn from a standstill, sharpest at walking pace, calmer at speed.
         TurnCurve: FloatCurve.Smooth((0f, 0.8f), (0.2f, 1f), (0.6f, 0.65f), (1f, 0.45f)),
-        LeanCurve: FloatCurve.Smooth((0f, 0f), (0.3f, 0.85f), (1f, 1f)));
+        LeanCurve: FloatCurve.Smooth((0f, 0f), (0.3f, 0.85f), (1f, 1f)),
+        BrakeAccelaration: 2f, ReverseSpeedFactor: 0.2f, MaxSlope: 45f, AlignRate: 22f);
 
     public static BikeTuning Bicycle => Motorbike with
     {
-        MaxSpeed = 13f, Accelaration = 14f, Turn = 8f,
+        MaxSpeed = 13f, Accelaration = 1.9f, Turn = 18f,
         SphereMass = 70f, BodyMass = 8f, BodyTilt = 24f, SkidWidth = 0.08f,
         FrictionCurve = FloatCurve.Smooth((0f, 2f), (0.08f, 1.7f), (0.2f, 1f), (0.5f, 0.6f)),
     };
@@ -126,6 +130,10 @@ public static class BikeFactory
             c.drivableSurface = Layers.DrivableMask;
             c.MaxSpeed = tune.MaxSpeed;
             c.accelaration = tune.Accelaration;
+            c.brakeAccelaration = tune.BrakeAccelaration;
+            c.reverseSpeedFactor = tune.ReverseSpeedFactor;
+            c.maxSlope = tune.MaxSlope;
+            c.alignRate = tune.AlignRate;
             c.turn = tune.Turn;
             c.rb = rb;
             c.carBody = carBody;

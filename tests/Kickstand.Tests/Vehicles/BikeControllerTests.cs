@@ -122,35 +122,41 @@ public class BikeControllerTests
     }
 
     [Theory]
-    [InlineData(0.1f, RigidbodyConstraints.None, false)]
-    [InlineData(0.05f, RigidbodyConstraints.None, true)]
-    [InlineData(0.11f, RigidbodyConstraints.FreezeRotationX, false)]
-    [InlineData(1f, RigidbodyConstraints.FreezeRotationX, false)]
-    public void Hand_brake_freezes_the_roll_above_0_1_and_the_velocity_drive_from_0_1(float jump, RigidbodyConstraints expected, bool drives)
+    [InlineData(0.1f, false, false)]
+    [InlineData(0.05f, false, true)]
+    [InlineData(0.11f, true, false)]
+    [InlineData(1f, true, false)]
+    public void Hand_brake_holds_the_wheel_above_0_1_and_stops_the_velocity_drive_from_0_1(float jump, bool held, bool drives)
     {
-        using var f = new BikeFixture(tweak: c => c.movementMode = ArcadeBikeController.MovementMode.Velocity);
+        using var f = new BikeFixture(tweak: c => { c.movementMode = ArcadeBikeController.MovementMode.Velocity; c.accelaration = 22f; });
         Input.Simulated.Axes["Jump"] = jump;
         f.C.Accelerate();
         f.Steps(10);
-        Assert.Equal(expected, f.C.rb.constraints);
+        Assert.Equal(held, f.C.HandBrakeHeld);
+        // The hold is on the bike's own axle, never a frozen world axis.
+        Assert.Equal(RigidbodyConstraints.None, f.C.rb.constraints);
         float v = f.C.rb.velocity.Z;
         if (drives) Assert.True(v > 1f, $"drive expected, v {v}");
         else Assert.InRange(v, -0.2f, 0.2f);
         Input.Simulated.Axes.Remove("Jump");
         f.Steps(1);
-        Assert.Equal(RigidbodyConstraints.None, f.C.rb.constraints);
+        Assert.False(f.C.HandBrakeHeld);
     }
 
-    [Fact]
-    public void In_angular_mode_the_hand_brake_still_spins_the_sphere()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    public void In_angular_mode_the_hand_brake_holds_the_wheel_about_its_own_axle_at_any_heading(float yaw)
     {
-        using var f = new BikeFixture();
+        using var f = new BikeFixture(yaw: yaw);
         Assert.Equal(ArcadeBikeController.MovementMode.AngularVelocity, f.C.movementMode);
         Assert.Equal(150f, f.C.rb.maxAngularVelocity);
         Input.Simulated.Axes["Jump"] = 1f;
         f.C.Accelerate();
         f.Steps(5);
-        Assert.Equal(RigidbodyConstraints.FreezeRotationX, f.C.rb.constraints);
+        Assert.True(f.C.HandBrakeHeld);
+        var axle = f.Bike.Body.transform.right;
+        Assert.InRange(Vector3.Dot(f.C.rb.angularVelocity, axle), -0.5f, 0.5f);
     }
 
     [Fact]

@@ -168,7 +168,7 @@ public class BicycleTests
         var crank = b.Rider.GetComponent<PedalCrank>()!;
         var anim = b.Rider.GetComponent<Animator>()!;
         c.Accelerate();
-        g.Host.Advance(3f);
+        g.Host.Advance(4.5f);
         Assert.True(c.carVelocity.Z > 0.8f * c.MaxSpeed);
         float a0 = crank.Angle;
         var foot0 = anim.GetBoneTransform(HumanBodyBones.RightFoot)!.position - b.Body.transform.position;
