@@ -189,6 +189,8 @@ public sealed class MainMenuScene : ISceneBuilder
         var content = UiFactory.Element(view.transform, "content", new Vector2(0f, 0.5f), new Vector2(20 + LevelCount * 200, 250), Vector2.Zero);
         var scroll = view.AddComponent<ScrollRect>(s => s.content = content.GetComponent<RectTransform>());
         var allButtons = new List<UiButton>();
+        var recordStars = new List<UiImage[]>();
+        var recordTimes = new List<UiText?>();
         for (int n = 1; n <= LevelCount; n++)
         {
             int level = n;
@@ -196,6 +198,16 @@ public sealed class MainMenuScene : ISceneBuilder
                 new Vector2(0f, 0.5f), new Vector2(180, 210), new Vector2(20 + (n - 1) * 200, 0), () => levels.level_select(level),
                 Theme.Secondary, fontSize: 72f);
             UiFactory.Label(b.transform, "caption", "LEVEL", Top, new Vector2(160, 34), new Vector2(0, 12), 22f, Theme.TextDim, bold: true);
+            // The level's record: stars and best time, filled in for the mode when the list opens.
+            var row = new UiImage[3];
+            for (int k = 0; k < 3; k++)
+            {
+                var starGo = UiFactory.Element(b.transform, "star " + (k + 1), Top, new Vector2(26, 26), new Vector2(-30 + k * 30, 146));
+                var si = starGo.AddComponent<UiImage>(); si.color = Color.clear; si.icon = UiIcon.Star; si.raycastTarget = false;
+                row[k] = si;
+            }
+            recordStars.Add(row);
+            recordTimes.Add(UiFactory.Label(b.transform, "best", "", Top, new Vector2(160, 26), new Vector2(0, 174), 20f, Theme.TextDim));
             allButtons.Add(b);
             if (n == 1) continue;
             var lockGo = UiFactory.Fill(b.transform, "lock", new Color(0.05f, 0.06f, 0.1f, 0.62f), catchesPointer: false);
@@ -207,6 +219,7 @@ public sealed class MainMenuScene : ISceneBuilder
             levels.lock_btns.Add(lockGo);
         }
         view.AddComponent<ScrollToSelectedButton>(s => { s.scrollView = scroll; s.buttons = allButtons; });
+        lv.AddComponent<LevelCardRecords>(r => { r.stars = recordStars.ToArray(); r.best = recordTimes.ToArray(); });
         view.AddComponent<WheelScroll>(w => { w.view = scroll; w.step = 1f / (LevelCount - 1); });
         UiFactory.Button(lt, "back_from_level_selection", "Back", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(28, -24),
             ui.back_from_level_selection, Theme.Neutral, UiIcon.ArrowLeft);

@@ -42,6 +42,30 @@ public sealed class LevelSelectionTests
         Assert.Equal(target, m.ScrollPosition, 3);
     }
 
+    [Theory]
+    [InlineData("ModeTimeLimit", "0:34.5", 3)]
+    [InlineData("Modetanker", "", 0)]       // the bicycle's level 2 was never finished
+    public void Level_cards_show_the_modes_best_time_and_stars(string modeButton, string best, int stars)
+    {
+        using var m = new MenuFixture(() =>
+        {
+            PlayerPrefs.SetInt("M1HighestLevel", 3);
+            PlayerPrefs.SetInt("M3HighestLevel", 3);
+            PlayerPrefs.SetFloat("BestTime1_2", 34.46f);
+            PlayerPrefs.SetInt("Stars1_2", 3);
+        });
+        m.OpenLevels(modeButton);
+        var card = m.Obj("level_select 2").transform;
+        Assert.Equal(best, card.Find("best")!.gameObject.GetComponent<UiText>()!.text);
+        int lit = 0;
+        for (int k = 1; k <= 3; k++)
+        {
+            var star = card.Find("star " + k)!.gameObject;
+            if (star.activeInHierarchy && star.GetComponent<UiImage>()!.iconColor.a > 0.5f) lit++;
+        }
+        Assert.Equal(stars, lit);
+    }
+
     [Fact]
     public void Set_btn_is_repeatable_and_relocks_after_a_mode_switch()
     {
