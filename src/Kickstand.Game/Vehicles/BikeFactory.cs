@@ -192,6 +192,11 @@ public static class BikeFactory
             b.IsBicycle = bicycle;
         });
 
+        // A soft shadow on the ground under bike and rider, so they sit on it.
+        var shadow = new GameObject("shadow", root.transform);
+        shadow.AddComponent<MeshRenderer>(m => { m.mesh = Scenes.Levels.LevelLife.ShadowDisc(); m.unlit = true; m.color = new Color(0, 0, 0, 0.4f); });
+        shadow.AddComponent<Scenes.Levels.BlobShadow>(sh => { sh.target = bodyGo.transform; sh.radius = bicycle ? 0.32f : 0.4f; sh.length = bicycle ? 1.0f : 1.15f; });
+
         root.AddComponent<KeyBindings>(k => k
             .Bind(KeyCode.Up, ctrl.Accelerate, ctrl.NotAccelerate).Bind(KeyCode.W, ctrl.Accelerate, ctrl.NotAccelerate)
             .Bind(KeyCode.Down, ctrl.Break, ctrl.NotBreak).Bind(KeyCode.S, ctrl.Break, ctrl.NotBreak)

@@ -209,3 +209,31 @@ public sealed class RecoveryAndRecordsTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }
+
+public sealed class RideLifeTests
+{
+    [Theory]
+    [InlineData("bikegamplay")]
+    [InlineData("bicyclegameplay")]
+    public void A_shadow_lies_on_the_ground_under_the_rider_and_the_fields_have_life(string scene)
+    {
+        using var r = new RideScene(scene, 1);
+        r.Game.Host.Frames(3);
+        var shadow = r.Vehicle.transform.parent!.Find("shadow")!.gameObject;
+        var disc = shadow.GetComponent<Kickstand.Engine.Rendering.MeshRenderer>()!;
+        Assert.True(disc.enabled && disc.color.a > 0.2f, "the shadow shows");
+        var below = r.Vehicle.transform.position;
+        var at = shadow.transform.position;
+        Assert.InRange(at.Y, below.Y - 1f, below.Y - 0.3f);  // on the ground, half a metre under the body
+        Assert.True(MathF.Abs(at.X - below.X) < 0.05f && MathF.Abs(at.Z - below.Z) < 0.05f);
+        Assert.NotEmpty(GameObjectsNamed("herd"));
+        Assert.NotEmpty(GameObjectsNamed("flock"));
+    }
+
+    static List<Kickstand.Engine.Core.GameObject> GameObjectsNamed(string name)
+    {
+        var list = new List<Kickstand.Engine.Core.GameObject>();
+        foreach (var go in Kickstand.Engine.Core.Runtime.AllObjects) if (go.IsAlive && go.activeInHierarchy && go.name == name) list.Add(go);
+        return list;
+    }
+}

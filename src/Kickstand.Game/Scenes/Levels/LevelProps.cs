@@ -190,6 +190,55 @@ public static class LevelProps
                 mr.unlit = true;
             }
         }
+
+        // Life along the road: herds in the fields (sheep on snow), a tractor by the road, birds overhead.
+        bool snowy = env.Index == 2;
+        var cow = LevelLife.Cow(Color.Hex(0x6B4A32), Color.Hex(0xF2EEE6));
+        var blackCow = LevelLife.Cow(Color.Hex(0x222222), Color.Hex(0xF4F1EA));
+        var sheep = LevelLife.Sheep(Color.Hex(0xEDE8DC));
+        int herds = 3 + data.Seed % 3;
+        for (int h = 0; h < herds; h++)
+        {
+            if (!Spot(14f, 45f, false, 0.25f, true, out float hx, out float hz, out _)) continue;
+            var herd = new GameObject("herd", props.transform);
+            var animals = new List<Transform>();
+            int n = 3 + rng.Next(5);
+            bool sheepHerd = snowy || rng.Next(3) == 0;
+            for (int i = 0; i < n; i++)
+            {
+                float ax = hx + ((float)rng.NextDouble() - 0.5f) * 14f, az = hz + ((float)rng.NextDouble() - 0.5f) * 14f;
+                var (d, _, _) = terrain.Nearest(ax, az);
+                if (d < half + 10f || terrain.InPond(ax, az, 1f) || Slope(ax, az, 1.5f) > 0.3f) continue;
+                var mesh = sheepHerd ? sheep : (rng.Next(2) == 0 ? cow : blackCow);
+                var a = Place(sheepHerd ? "sheep" : "cow", mesh, ax, az, (float)rng.NextDouble() * 360f, 0.9f + (float)rng.NextDouble() * 0.2f, 0f, null);
+                a.transform.SetParent(herd.transform, true);
+                animals.Add(a.transform);
+            }
+            herd.AddComponent<Herd>(c => c.animals = animals.ToArray());
+        }
+        var tractor = LevelLife.Tractor(snowy ? Color.Hex(0xC0392B) : Color.Hex(0x2E8B3E));
+        for (int i = 0; i < 2; i++)
+        {
+            if (!Spot(7f, 12f, false, 0.12f, true, out float tx, out float tz, out _)) continue;
+            var t = Place("tractor", tractor, tx, tz, (float)rng.NextDouble() * 360f, 1f, 0.05f, null);
+            var solid = new GameObject("solid", t.transform) { layer = Layers.PropSolid };
+            solid.AddComponent<BoxCollider>(c => { c.size = new Vector3(2.1f, 2.6f, 3.0f); c.center = new Vector3(0, 1.2f, 0.2f); c.material = Slick; });
+        }
+        var bird = LevelLife.Bird();
+        for (int f = 0; f < 2; f++)
+        {
+            var over = route.PointAtDistance(route.Length * (0.25f + 0.5f * f));
+            var flock = new GameObject("flock", props.transform);
+            flock.transform.position = over + new Vector3(0, 24f + 8f * f, 0);
+            var birds = new Transform[6 + f * 2];
+            for (int i = 0; i < birds.Length; i++)
+            {
+                var b = new GameObject("bird", flock.transform);
+                b.AddComponent<MeshRenderer>(r => { r.mesh = bird; r.unlit = true; });
+                birds[i] = b.transform;
+            }
+            flock.AddComponent<Flock>(c => { c.birds = birds; c.radius = 16f + 6f * f; c.speed = 0.3f + 0.08f * f; });
+        }
     }
 
     /// <summary>
