@@ -126,7 +126,8 @@ public sealed class MainMenuScene : ISceneBuilder
         // Scene wiring: the shop has no title rule of its own, so its button names it.
         MenuButton(mt, "goToShop", "Vehicles", ref y, () => { ui.goToShop(); title.text = "Vehicles"; }, Theme.Secondary, UiIcon.Cart);
         MenuButton(mt, "show_setting", "Settings", ref y, ui.show_setting, Theme.Secondary, UiIcon.Gear);
-        MenuButton(mt, "profileon", "Profile", ref y, () => { ui.profileon(); title.text = "Profile"; }, Theme.Secondary, UiIcon.Person);
+        void OpenProfile() { ui.profileon(); title.text = "Profile"; }
+        MenuButton(mt, "profileon", "Profile", ref y, OpenProfile, Theme.Secondary, UiIcon.Person);
         var toast = Toast();
         MenuButton(mt, "rate_us", "Rate us", ref y, () => { ui.rate_us(); toast.LinkResult(ui, "store page"); }, Theme.Neutral, UiIcon.Star);
         MenuButton(mt, "more_game", "More games", ref y, () => { ui.more_game(); toast.LinkResult(ui, "page of our games"); }, Theme.Neutral, UiIcon.Trophy);
@@ -229,7 +230,7 @@ public sealed class MainMenuScene : ISceneBuilder
         ui.level_selection = lv;
 
         // Settings.
-        var settings = Modal(ct, "setting_panel", new Vector2(780, 560), out var st);
+        var settings = Modal(ct, "setting_panel", new Vector2(780, 640), out var st);
         st.gameObject.AddComponent<UI_SlideIn>(s => s.slideType = SlideType.FromRight);
         UiFactory.Label(st, "heading", "Settings", Top, new Vector2(500, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
         SliderRow(st, "Sound", UiIcon.Speaker, 100, "soundchange", Keys.Sound.GetFloat(), _ => ui.soundchange(), out var soundSlider);
@@ -255,6 +256,9 @@ public sealed class MainMenuScene : ISceneBuilder
             b.onClick.AddListener(() => { for (int j = 0; j < 3; j++) if (j != mine) markers[j].SetActive(false); });
             b.onClick.AddListener(() => ui.changecontrol(n));
         }
+        Icon(st, UiIcon.Music, Theme.Text, TopLeft, 40, new Vector2(80, 434));
+        UiFactory.Label(st, "radio label", "Radio", TopLeft, new Vector2(140, 48), new Vector2(112, 410), Theme.BodySize, align: TextAnchor.MiddleLeft, bold: true);
+        RadioBar.Build(st, RadioBar.Radio(canvas), TopLeft, new Vector2(440, 64), new Vector2(270, 402), click);
         UiFactory.Button(st, "BackFromSettomg", "Done", new Vector2(0.5f, 1f), new Vector2(240, 64), new Vector2(0, -26),
             ui.BackFromSettomg, Theme.Positive, UiIcon.Check);
         settings.SetActive(false);
@@ -262,12 +266,8 @@ public sealed class MainMenuScene : ISceneBuilder
         ui.steeringpannel = markers[0]; ui.buttonpannel = markers[1]; ui.gyropannel = markers[2];
 
         // Profile.
-        var profile = Modal(ct, "profilepannel", new Vector2(660, 420), out var pt);
-        UiFactory.Label(pt, "heading", "Profile", Top, new Vector2(500, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
-        var body = UiFactory.Label(pt, "stats", "", Top, new Vector2(560, 280), new Vector2(0, 86), Theme.BodySize, align: TextAnchor.UpperLeft);
-        body.bestFit = false;
-        profile.AddComponent<ProfileStats>(p => p.body = body);
-        UiFactory.Button(pt, "profileoff", "Close", new Vector2(0.5f, 1f), new Vector2(220, 64), new Vector2(0, -26), ui.profileoff, Theme.Neutral, UiIcon.Close);
+        var profile = Modal(ct, "profilepannel", new Vector2(1120, 560), out var pt);
+        ProfilePanel.Build(profile, pt, main, ui, OpenProfile, click);
         profile.SetActive(false);
         ui.profilepannel = profile;
 

@@ -140,6 +140,8 @@ public class RideModeTests
         r.Manager.Clock = 0.01f;
         r.H.Frames(2);
         Assert.True(r.Shown("losspannel"));
+        // The loss panel slides in first; the player presses once it rests.
+        UiQuery.WaitUntilStill(UiQuery.FindButton("rewardedadwatch")!, () => r.H.Frames(1));
         r.Manager.Clock = -2.5f;
         r.Game.Host.Click("rewardedadwatch");
         // The click takes two frames of clock as well.

@@ -1,4 +1,5 @@
 using Kickstand.Engine.Platform.Minimap;
+using Kickstand.Game.Ads;
 using Kickstand.Game.Modes;
 using Kickstand.Game.Vehicles;
 using Kickstand.Game.UiEffects;
@@ -96,6 +97,9 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         var panels = UiFactory.Canvas("panels", 10);
 
         var manager = new GameObject("gamemanager");
+        // The radio lives on the manager, active from the start; its buttons ride in the riding interface.
+        var radio = RadioBar.Radio(manager);
+        RadioBar.Build(hud.transform, radio, new Vector2(1, 0), new Vector2(340, 72), new Vector2(-124, 26), null);
         TManager? mgr = null;
         THandler? handler = null;
         Action call(Action<TManager> a) => () => { if (mgr != null) a(mgr); };
@@ -105,27 +109,30 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
 
         // The pause button is for riding: dimmed while a cut-scene runs, so the pause panel never opens behind the result.
         pauseButton.gameObject.AddComponent<PauseButtonGate>();
-        var pause = Modal(panels.transform, "pausepannel", "Paused", Theme.Secondary);
+        // The pause and loss panels carry the medium-rectangle advert at the top left; their cards keep clear of it.
+        var pause = Modal(panels.transform, "pausepannel", "Paused", Theme.Secondary, restsAt: new Vector2(60, 20), slide: SlideType.FromTop);
+        pause.AddComponent<onEnableondisable>();
         UiFactory.Label(pause.transform.Find("panel")!, "hint", "The clock waits until you ride on", new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
         Row(pause.transform, 50,
             ("resumegame", "Resume", Theme.Positive, UiIcon.Play, call(m => m.resumegame())),
             ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
             ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
 
-        var loss = Modal(panels.transform, "losspannel", "Time's up!", Theme.Negative);
-        UiFactory.Label(loss.transform, "hint", "Watch a video for 60 more seconds", new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
+        var loss = Modal(panels.transform, "losspannel", "Time's up!", Theme.Negative, restsAt: new Vector2(60, 20), slide: SlideType.FromBottom);
+        loss.AddComponent<onEnableondisable>();
+        UiFactory.Label(loss.transform.Find("panel")!, "hint", "Watch a video for 60 more seconds", new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
         Row(loss.transform, 40,
             ("rewardedadwatch", "+60 s", Theme.Positive, UiIcon.Video, call(m => m.rewardedadwatch())),
             ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
             ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
 
         var fail = Modal(panels.transform, "levelfail", "In the water!", Theme.Negative);
-        UiFactory.Label(fail.transform, "hint", "The clock is still running", new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
+        UiFactory.Label(fail.transform.Find("panel")!, "hint", "The clock is still running", new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
         Row(fail.transform, 40,
             ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
             ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
 
-        var result = Modal(panels.transform, "levelcomplete", "Level complete!", Theme.Positive, new Vector2(760, 520));
+        var result = Modal(panels.transform, "levelcomplete", "Level complete!", Theme.Positive, new Vector2(760, 520), slide: SlideType.FromBottom);
         var resultPanel = result.transform.Find("panel")!;
         var rewardText = UiFactory.Label(resultPanel, "rewardtext", "0", new Vector2(0.5f, 0), new Vector2(260, 70), new Vector2(30, 100), 56f, Theme.Gold, bold: true);
         var coinIcon = UiFactory.Element(resultPanel, "coin", new Vector2(0.5f, 0), new Vector2(54, 54), new Vector2(-120, 108));
@@ -146,6 +153,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         var (cutStart, startCam, startUi) = Cutscene("cutscenestart", sky);
         UiFactory.Label(startUi.transform, "title", $"Level {slot}: {data.Name}", new Vector2(0.5f, 0), new Vector2(900, 70), new Vector2(0, 40), Theme.HeadingSize, Theme.Text, bold: true);
         UiFactory.Button(startUi.transform, "skipcutscene", "Skip", new Vector2(1, 1), new Vector2(180, 70), new Vector2(-30, -30), call(m => m.skipcutscene()), Theme.Neutral, UiIcon.ArrowRight);
+        Dialogue(startUi.transform, IntroDialogue(slot, data));
 
         // End cut-scene: a camera circling the arch, and a Skip button that goes straight to the result.
         var (cutEnd, endCam, endUi) = Cutscene("cutsceneend", sky);
@@ -223,6 +231,22 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         sun.AddComponent<Light>(l => { l.color = sky.Sun; l.intensity = sky.SunIntensity; });
     }
 
+    /// <summary>What the coach says while the start cut-scene flies the route: lines separated by U+0008.</summary>
+    protected virtual string IntroDialogue(int slot, LevelData data) => string.Join(TextTypingAnimation.Separator,
+        $"Coach: Level {slot}, {data.Name}. Reach the finish in {data.TimeForLevel.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} seconds.",
+        "Coach: Pick up the checkpoints on the way and keep out of the water.",
+        "You: Let's ride!");
+
+    /// <summary>A dialogue box low on the left, clear of the banner advert, that types its lines as the cut-scene shows.</summary>
+    static void Dialogue(Transform ui, string lines)
+    {
+        var box = UiFactory.Panel(ui, "dialogue", new Vector2(0, 1), new Vector2(700, 150), new Vector2(30, -96));
+        box.GetComponent<UiImage>()!.raycastTarget = false;
+        var label = UiFactory.Label(box.transform, "lettering", "", new Vector2(0.5f, 0.5f), new Vector2(660, 124), Vector2.Zero, 26f,
+            Theme.Text, TextAnchor.UpperLeft);
+        box.AddComponent<TextTypingAnimation>(t => { t.lettering = label; t.fullText = lines; t.typingSpeed = 0.03f; });
+    }
+
     /// <summary>A cut-scene: its own camera, drawn over the play camera, and its own interface canvas.</summary>
     static (GameObject root, GameObject camera, GameObject ui) Cutscene(string name, LevelSky sky)
     {
@@ -257,11 +281,13 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         b.onPointerUp.AddListener(up);
     }
 
-    static GameObject Modal(Transform canvas, string name, string title, Color accent, Vector2? size = null)
+    static GameObject Modal(Transform canvas, string name, string title, Color accent, Vector2? size = null, Vector2 restsAt = default,
+        SlideType? slide = null)
     {
         var back = UiFactory.Fill(canvas, name, Theme.Backdrop);
         var sz = size ?? new Vector2(720, 380);
-        var panel = UiFactory.Panel(back.transform, "panel", new Vector2(0.5f, 0.5f), sz);
+        var panel = UiFactory.Panel(back.transform, "panel", new Vector2(0.5f, 0.5f), sz, restsAt);
+        if (slide is { } edge) panel.AddComponent<UI_SlideIn>(s => s.slideType = edge);
         panel.GetComponent<UiImage>()!.outlineColor = accent;
         UiFactory.Label(panel.transform, "title", title, new Vector2(0.5f, 0), new Vector2(sz.X - 40, 70), new Vector2(0, 24), Theme.HeadingSize, Theme.Text, bold: true);
         return back;
