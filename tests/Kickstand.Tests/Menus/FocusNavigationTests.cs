@@ -52,7 +52,11 @@ public class FocusNavigationTests
         m.Host.Frames(1);
         Assert.True(Focus.Active);
         Assert.Equal("play", Selected);
+        Tap(m.Host, pad.Up); // the profile badge sits above the menu
+        Assert.Equal("profileimage", Selected);
         Tap(m.Host, pad.Up); // already at the top
+        Assert.Equal("profileimage", Selected);
+        Tap(m.Host, pad.Down);
         Assert.Equal("play", Selected);
         Tap(m.Host, pad.Down);
         Assert.Equal("goToShop", Selected);
@@ -255,6 +259,7 @@ public class FocusNavigationTests
 
         Tap(h, KeyCode.Escape);
         Assert.True(r.Shown("pausepannel"));
+        Settle(h);
         Assert.Equal("resumegame", Selected);
         Tap(h, KeyCode.Down); // Skip was clicked with the mouse: the first key shows the highlight
         h.Key(KeyCode.Right, true); h.Frames(1);
@@ -269,6 +274,7 @@ public class FocusNavigationTests
         r.Finish();
         Tap(h, KeyCode.Enter); // skips the end cut-scene
         Assert.True(r.Shown("levelcomplete"));
+        Settle(h);
         Assert.Equal("nextlevel", Selected);
         Tap(h, KeyCode.Right, 2);
         Assert.Equal("home", Selected);
@@ -308,6 +314,7 @@ public class FocusNavigationTests
         Assert.True(Runtime.FindAnyByName("PlayerVehicle")!.activeInHierarchy);
         CrossFinish(h);
         Tap(h, KeyCode.GamepadA); // skip the end cut-scene
+        Settle(h);
         Assert.Equal("nextlevel", Selected);
         Assert.Equal(1, PlayerPrefs.GetInt("M1HighestLevel"));
         Tap(h, KeyCode.GamepadDpadRight, 2);

@@ -99,7 +99,8 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         var manager = new GameObject("gamemanager");
         // The radio lives on the manager, active from the start; its buttons ride in the riding interface.
         var radio = RadioBar.Radio(manager);
-        RadioBar.Build(hud.transform, radio, new Vector2(1, 0), new Vector2(340, 72), new Vector2(-124, 26), null);
+        // Under the minimap, away from the clock and the buttons along the top right.
+        RadioBar.Build(hud.transform, radio, Vector2.Zero, new Vector2(300, 64), new Vector2(20, 234), null);
         TManager? mgr = null;
         THandler? handler = null;
         Action call(Action<TManager> a) => () => { if (mgr != null) a(mgr); };
