@@ -230,7 +230,7 @@ public sealed class MainMenuScene : ISceneBuilder
         ui.level_selection = lv;
 
         // Settings.
-        var settings = Modal(ct, "setting_panel", new Vector2(780, 640), out var st);
+        var settings = Modal(ct, "setting_panel", new Vector2(780, 580), out var st);
         st.gameObject.AddComponent<UI_SlideIn>(s => s.slideType = SlideType.FromRight);
         UiFactory.Label(st, "heading", "Settings", Top, new Vector2(500, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
         SliderRow(st, "Sound", UiIcon.Speaker, 100, "soundchange", Keys.Sound.GetFloat(), _ => ui.soundchange(), out var soundSlider);

@@ -87,13 +87,23 @@ public sealed class UI_SlideIn : Component
         switch (slideType)
         {
             case SlideType.FromLeft or SlideType.FromRight:
-                startingPosition.X = anchoredPosition.X * f + startingPosition.X * (1f - f);
+                startingPosition.X = Ease(startingPosition.X, anchoredPosition.X, f);
                 break;
             case SlideType.FromBottom or SlideType.FromTop:
-                startingPosition.Y = anchoredPosition.Y * f + startingPosition.Y * (1f - f);
+                startingPosition.Y = Ease(startingPosition.Y, anchoredPosition.Y, f);
                 break;
         }
         Place();
+    }
+
+    /// <summary>
+    /// One frame's share of the way; the last half unit, too small to see, is covered at once, so the panel comes
+    /// exactly to rest and what waits for it (a click, the keyboard's selection) need not wait for a hundredth.
+    /// </summary>
+    static float Ease(float from, float to, float f)
+    {
+        float next = to * f + from * (1f - f);
+        return f > 0f && MathF.Abs(to - next) < 0.5f ? to : next;
     }
 
     public override void OnDisable()
@@ -106,9 +116,7 @@ public sealed class UI_SlideIn : Component
     {
         if (rectObject == null) return;
         rectObject.anchoredPosition = startingPosition;
-        // At rest once a hundredth of a unit from its goal, near enough for a slider set to its very end.
         var left = anchoredPosition - startingPosition;
-        float way = slideType is SlideType.FromLeft or SlideType.FromRight ? left.X : left.Y;
-        rectObject.isMoving = MathF.Abs(way) > 0.01f;
+        rectObject.isMoving = (slideType is SlideType.FromLeft or SlideType.FromRight ? left.X : left.Y) != 0f;
     }
 }
