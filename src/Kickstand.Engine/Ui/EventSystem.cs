@@ -66,7 +66,7 @@ public sealed class EventSystem : IEngineSystem
                 draggedSlider = slider;
                 SetSliderFromPointer(slider, pointer);
             }
-            else if (topButton != null && topButton.interactable)
+            else if (topButton != null && topButton.interactable && FindUp<ScrollRect>(topButton.gameObject) is not { isAnimating: true })
             {
                 pressedButton = topButton;
                 topButton.IsPressed = true;

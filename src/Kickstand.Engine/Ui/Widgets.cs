@@ -189,6 +189,8 @@ public sealed class ScrollRect : Component
     public RectTransform? content;
     public bool horizontal = true;
     public readonly UiEvent<float> onValueChanged = new();
+    /// <summary>Set while the view scrolls by itself: a press then would land on whatever slides under the pointer, so it is ignored.</summary>
+    public bool isAnimating;
 
     public float horizontalNormalizedPosition
     {

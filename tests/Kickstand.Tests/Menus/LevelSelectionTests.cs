@@ -67,6 +67,22 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
+    public void A_click_on_a_card_while_the_list_scrolls_itself_is_ignored_and_one_after_it_counts()
+    {
+        using var m = new MenuFixture(() => PlayerPrefs.SetInt("M1HighestLevel", 6));
+        m.OpenLevels("ModeTimeLimit");
+        m.Host.Advance(1.2f);                  // the view is easing toward level 7
+        Assert.True(m.ScrollPosition > 0.001f && m.ScrollPosition < 6f / 9f - 0.001f);
+        var card = m.Obj("level_select 3").GetComponent<UiButton>()!;
+        m.Host.ClickAt(UiQuery.ScreenCenter(card));
+        Assert.False(m.Active("loading"), "a card sliding under the pointer was pressed");
+        Assert.Equal(0, PlayerPrefs.GetInt("SelectLevel"));
+        m.Host.Advance(0.6f);
+        m.Host.Click("level_select 7");
+        Assert.Equal(7, PlayerPrefs.GetInt("SelectLevel"));
+    }
+
+    [Fact]
     public void Set_btn_is_repeatable_and_relocks_after_a_mode_switch()
     {
         using var m = new MenuFixture(() => { PlayerPrefs.SetInt("M1HighestLevel", 6); PlayerPrefs.SetInt("M3HighestLevel", 1); });

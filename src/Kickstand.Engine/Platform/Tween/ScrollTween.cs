@@ -33,6 +33,7 @@ public sealed class ScrollTween : Component
         duration = seconds;
         elapsed = 0f;
         running = true;
+        view.isAnimating = true;
         if (duration <= 0f) Finish();
     }
 
@@ -49,6 +50,16 @@ public sealed class ScrollTween : Component
     void Finish()
     {
         running = false;
-        if (target != null) target.horizontalNormalizedPosition = to;
+        if (target != null) { target.horizontalNormalizedPosition = to; target.isAnimating = false; }
+    }
+
+    public override void OnEnable()
+    {
+        if (running && target != null) target.isAnimating = true;
+    }
+
+    public override void OnDisable()
+    {
+        if (target != null) target.isAnimating = false;
     }
 }
