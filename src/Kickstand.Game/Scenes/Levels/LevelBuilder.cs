@@ -123,6 +123,7 @@ public static class LevelBuilder
 
         BuildMapMarkers(level, data);
         LevelProps.Build(root, data, terrain, env);
+        LevelLife.Spectators(root, level, data.Seed);
         level.Bounds = LevelBounds.Build(root, terrain);
         return level;
     }

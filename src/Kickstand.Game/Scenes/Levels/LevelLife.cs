@@ -63,6 +63,43 @@ public static class LevelLife
         return mb.Build("tractor");
     }
 
+    /// <summary>
+    /// People at the roadside where a ride has its moments: a few by each checkpoint and a crowd at the finish,
+    /// behind the road's edge, facing it and waving the riders through.
+    /// </summary>
+    public static void Spectators(Transform root, BuiltLevel level, int seed)
+    {
+        var rng = new Random(seed * 31 + 5);
+        var crowd = new GameObject("spectators", root);
+        var route = level.Route;
+        float half = level.Data.RoadWidth / 2f;
+        void Group(float along, int count)
+        {
+            var p = route.PointAtDistance(along);
+            var dir = route.DirectionAtDistance(along);
+            var right = new Vector3(dir.Z, 0, -dir.X);
+            for (int i = 0; i < count; i++)
+            {
+                float side = i % 2 == 0 ? 1f : -1f;
+                float off = half + 3.2f + (float)rng.NextDouble() * 1.5f;
+                float back = ((float)rng.NextDouble() - 0.5f) * 9f;
+                var at = p + right * side * off + dir * back;
+                if (level.Terrain.InPond(at.X, at.Z, 1f)) continue;
+                at.Y = level.Terrain.HeightAt(at.X, at.Z);
+                float yaw = MathF.Atan2(-right.X * side, -right.Z * side) * Mathf.Rad2Deg + ((float)rng.NextDouble() - 0.5f) * 40f;
+                var person = Kickstand.Game.Traffic.People.Create("spectator", at, yaw, Kickstand.Game.Traffic.People.RandomLook(rng), crowd.transform);
+                person.GetComponent<Kickstand.Engine.Animation.Animator>()?.SetBool(Kickstand.Game.Traffic.TrafficNames.IsWave, rng.Next(3) != 0);
+            }
+        }
+        foreach (var gate in level.Checkpoints)
+        {
+            int hint = -1;
+            Group(route.Project(gate.transform.position, ref hint), 2);
+        }
+        int h = -1;
+        if (level.Finish != null) Group(route.Project(level.Finish.transform.position, ref h) + 6f, 6);
+    }
+
     /// <summary>A dark disc laid on the ground under a vehicle or a rider, so it sits on the ground.</summary>
     public static Mesh ShadowDisc()
     {
