@@ -26,6 +26,11 @@ public sealed class NavAgent : Component
     public bool autoBraking = true;
     /// <summary>Half the agent's width: kept from the mesh edges and from others.</summary>
     public float radius = 0.5f;
+    /// <summary>Nose to tail (0: as long as wide). Queues keep this much room for a long vehicle.</summary>
+    public float length;
+
+    /// <summary>How far the agent reaches ahead of (and behind) its centre.</summary>
+    public float HalfLength => MathF.Max(radius, length * 0.5f);
     public NavArea areaMask = NavArea.All;
     /// <summary>Keep clear of other agents and obstacles.</summary>
     public bool avoidance = true;

@@ -128,7 +128,7 @@ public sealed class NavigationSystem : IEngineSystem
     struct Body
     {
         public Vector3 pos, vel, heading;
-        public float radius;
+        public float radius, reach;
         public int agent; // index into agents, or -1 for an obstacle
         public bool waiting; // an agent held up by others itself
         public int next;
@@ -152,7 +152,7 @@ public sealed class NavigationSystem : IEngineSystem
         {
             var a = agents[i];
             if (!a.isActiveAndEnabled || !a.avoidance) continue;
-            Insert(a.Position, a.velocity, a.Heading, a.radius, i, a.blockedTime > 1f);
+            Insert(a.Position, a.velocity, a.Heading, a.radius, a.HalfLength, i, a.blockedTime > 1f);
         }
         for (int i = 0; i < obstacles.Count; i++)
         {
@@ -160,14 +160,14 @@ public sealed class NavigationSystem : IEngineSystem
             if (!o.isActiveAndEnabled) continue;
             var p = o.Sample(dt);
             var v = o.velocity; v.Y = 0f;
-            Insert(p, v, v.LengthSquared() > 0.01f ? Vector3.Normalize(v) : Vector3.Zero, o.radius, -1, false);
+            Insert(p, v, v.LengthSquared() > 0.01f ? Vector3.Normalize(v) : Vector3.Zero, o.radius, o.radius, -1, false);
         }
     }
 
-    void Insert(Vector3 p, Vector3 v, Vector3 heading, float radius, int agent, bool waiting)
+    void Insert(Vector3 p, Vector3 v, Vector3 heading, float radius, float reach, int agent, bool waiting)
     {
         int b = Bucket((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
-        bodies[bodyCount] = new Body { pos = p, vel = v, heading = heading, radius = radius, agent = agent, waiting = waiting, next = heads[b] };
+        bodies[bodyCount] = new Body { pos = p, vel = v, heading = heading, radius = radius, reach = reach, agent = agent, waiting = waiting, next = heads[b] };
         heads[b] = bodyCount++;
     }
 
@@ -182,10 +182,12 @@ public sealed class NavigationSystem : IEngineSystem
         float mySpeed = MathF.Max(new Vector2(self.velocity.X, self.velocity.Z).Length(), 0.5f);
         float brake = self.acceleration * 2f;
         float look = 3f + mySpeed * mySpeed / (2f * brake) + mySpeed * 1.2f;
+        // Neighbours are looked for in the cells around; a long look reaches the next ring of cells too.
+        int span = look + self.HalfLength + 6f > Cell ? 2 : 1;
         bool creeping = self.blockedTime > 4f;
         int cx = (int)MathF.Floor(pos.X / Cell), cz = (int)MathF.Floor(pos.Z / Cell);
-        for (int dz = -1; dz <= 1; dz++)
-            for (int dx = -1; dx <= 1; dx++)
+        for (int dz = -span; dz <= span; dz++)
+            for (int dx = -span; dx <= span; dx++)
             {
                 for (int k = heads[Bucket(cx + dx, cz + dz)]; k >= 0; k = bodies[k].next)
                 {
@@ -199,7 +201,9 @@ public sealed class NavigationSystem : IEngineSystem
                     if (dist < minSep + 0.2f && dist > 1e-3f)
                         steer -= rel / dist * MathF.Min(2f, (minSep + 0.2f - dist) * 4f);
                     float along = Vector3.Dot(rel, forward);
-                    if (along <= 0f || along > look + minSep) continue;
+                    // Room along the way: our nose and their tail (or an obstacle's round).
+                    float reach = self.HalfLength + o.reach;
+                    if (along <= 0f || along > look + reach) continue;
                     float lateral = Vector3.Dot(rel, right);
                     bool isAgent = o.agent >= 0;
                     // Oncoming agents: both keep to their right and pass.
@@ -222,7 +226,7 @@ public sealed class NavigationSystem : IEngineSystem
                     if (!inWay && !willCross) continue;
                     // Crossing from the left gives way to us; from the right (or something not an agent) we give way.
                     if (!inWay && isAgent && latNow < 0f) continue;
-                    float gap = along - minSep - 1f;
+                    float gap = along - reach - 1.2f;
                     float follow = MathF.Max(0f, Vector3.Dot(o.vel, forward));
                     float allowed = MathF.Sqrt(2f * brake * MathF.Max(0f, gap)) * 0.7f + (inWay ? follow : 0f);
                     if (gap <= 0f) allowed = MathF.Min(allowed, follow);
