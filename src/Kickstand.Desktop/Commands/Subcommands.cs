@@ -9,5 +9,6 @@ public static class Subcommands
     {
         root.Subcommands.Add(PlayCommand.Create());
         root.Subcommands.Add(BenchCommand.Create());
+        root.Subcommands.Add(SoakCommand.Create());
     }
 }

@@ -128,7 +128,7 @@ public sealed class FocusNavigator
             {
                 // The first press after the mouse only brings the highlight back, on the button under the pointer if any.
                 HighlightVisible = true;
-                if (HoveredCandidate() is { } hovered) Select(es, hovered);
+                if (HoveredCandidate() is var hovered and >= 0) Select(es, hovered);
             }
             else Do(es, pending);
         }

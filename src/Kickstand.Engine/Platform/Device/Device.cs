@@ -23,20 +23,33 @@ public static class Device
 
     static Device() => Runtime.ResetHooks += () => LastOpenedUrl = null;
 
-    /// <summary>Opens an http or https address in the browser. Other addresses are refused; a failure is logged.</summary>
+    /// <summary>
+    /// Opens an http or https address in the browser. Other addresses are refused; a failure is logged. The
+    /// browser gets the address as parsed, in its absolute form (spaces, quotes and line breaks escaped), never
+    /// the text as it was given.
+    /// </summary>
     public static bool OpenURL(string url)
     {
-        if (!IsWebAddress(url))
+        if (!TryWebAddress(url, out var address))
         {
-            Log.Warn($"not opening '{url}': only http and https addresses are opened");
+            Log.Warn($"not opening '{url.ReplaceLineEndings(" ")}': only http and https addresses are opened");
             return false;
         }
-        LastOpenedUrl = url;
-        return Launcher(url);
+        LastOpenedUrl = address;
+        return Launcher(address);
     }
 
-    public static bool IsWebAddress(string? url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+    public static bool IsWebAddress(string? url) => TryWebAddress(url, out _);
+
+    /// <summary>The absolute form of an http or https address (what a browser is handed), or false.</summary>
+    public static bool TryWebAddress(string? url, out string address)
+    {
+        address = "";
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) || u.Host.Length == 0)
+            return false;
+        address = u.AbsoluteUri;
+        return true;
+    }
 
     /// <summary>Closes the game at the end of the frame.</summary>
     public static void Quit() => Runtime.RequestQuit();
