@@ -98,6 +98,7 @@ public static class LevelLife
         }
         int h = -1;
         if (level.Finish != null) Group(route.Project(level.Finish.transform.position, ref h) + 6f, 6);
+        crowd.AddComponent<CrowdCulling>();
     }
 
     /// <summary>A dark disc laid on the ground under a vehicle or a rider, so it sits on the ground.</summary>
@@ -114,6 +115,28 @@ public static class LevelLife
             mb.Quad(c, c, p0, p1, Color.black);
         }
         return mb.Build("shadow");
+    }
+}
+
+/// <summary>People out of sight stand still: only those near the camera are posed each frame.</summary>
+public sealed class CrowdCulling : Component
+{
+    public float reach = 70f;
+    Kickstand.Engine.Animation.Animator[] people = Array.Empty<Kickstand.Engine.Animation.Animator>();
+
+    public override void Start() => people = gameObject.GetComponentsInChildren<Kickstand.Engine.Animation.Animator>().ToArray();
+
+    public override void LateUpdate()
+    {
+        var cam = Camera.main;
+        if (cam == null) return;
+        var c = cam.transform.position;
+        float r2 = reach * reach;
+        foreach (var a in people)
+        {
+            bool near = Vector3.DistanceSquared(a.transform.position, c) < r2;
+            if (a.enabled != near) a.enabled = near;
+        }
     }
 }
 
