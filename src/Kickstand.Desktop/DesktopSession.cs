@@ -52,11 +52,11 @@ public sealed class DesktopSession : IDisposable
 
     /// <summary>
     /// Opens the game in a window. Throws <see cref="DesktopStartException"/> (exit code 2) when no display can be
-    /// opened, the start scene is unknown or the data folder cannot be used.
+    /// opened, it has no OpenGL 3.3, the start scene is unknown or the data folder cannot be used.
     /// </summary>
     public static DesktopSession OpenWindow(DesktopOptions options)
     {
-        if (!DisplayCheck.CanOpenDisplay()) throw new DesktopStartException(DisplayCheck.Message);
+        if (DisplayCheck.Problem() is { } missing) throw new DesktopStartException(missing);
         return new DesktopSession(options, headless: false);
     }
 

@@ -1,29 +1,97 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Kickstand.Desktop;
 
 /// <summary>
-/// Opening a window without an X display crashes natively inside the window library, so we ask X ourselves first.
+/// Opening a window without an X display, without OpenGL over X (GLX) or with a driver below OpenGL 3.3 crashes
+/// natively inside the window library, with no message. So we ask X and the OpenGL library ourselves first: we open
+/// the display, look for GLX and create (and drop) an OpenGL 3.3 core context, and say what is missing.
 /// </summary>
-public static partial class DisplayCheck
+public static unsafe partial class DisplayCheck
 {
     public const string Message = "Kickstand needs a graphical display (DISPLAY is not set or cannot be opened).";
 
     [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr name);
     [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
+    [LibraryImport("libX11.so.6")] private static partial int XDefaultScreen(IntPtr display);
+    [LibraryImport("libX11.so.6")] private static partial int XSync(IntPtr display, int discard);
+    [LibraryImport("libX11.so.6")] private static partial int XFree(IntPtr data);
+    [LibraryImport("libX11.so.6")] private static partial IntPtr XSetErrorHandler(IntPtr handler);
 
-    /// <summary>True when DISPLAY is set and an X connection to it can be opened.</summary>
-    public static bool CanOpenDisplay()
+    [LibraryImport("libGL.so.1")] private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+    [LibraryImport("libGL.so.1")] private static partial int glXQueryVersion(IntPtr display, out int major, out int minor);
+    [LibraryImport("libGL.so.1")] private static partial IntPtr glXChooseFBConfig(IntPtr display, int screen, int* attributes, out int count);
+    [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr glXGetProcAddressARB(string name);
+    [LibraryImport("libGL.so.1")] private static partial void glXDestroyContext(IntPtr display, IntPtr context);
+
+    const int GlxDrawableType = 0x8010, GlxWindowBit = 1, GlxRenderType = 0x8011, GlxRgbaBit = 1, GlxDoubleBuffer = 5;
+    const int GlxContextMajor = 0x2091, GlxContextMinor = 0x2092, GlxProfileMask = 0x9126, GlxCoreProfileBit = 1;
+
+    static int xErrors;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static int CountError(IntPtr display, IntPtr error)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        // X calls this for an error reply; the default handler would end the process.
+        xErrors++;
+        return 0;
+    }
+
+    /// <summary>
+    /// Null when a window with OpenGL 3.3 can be opened here; else one line for the player that says what is missing.
+    /// </summary>
+    public static string? Problem()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Message;
+        IntPtr d;
+        try { d = XOpenDisplay(IntPtr.Zero); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return Message + " (the X library libX11 is not installed)"; }
+        if (d == IntPtr.Zero) return Message;
+        try { return GlProblem(d); }
+        finally { XCloseDisplay(d); }
+    }
+
+    static string? GlProblem(IntPtr d)
+    {
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
-            return true;
+            if (glXQueryExtension(d, out _, out _) == 0)
+                return "Kickstand needs OpenGL on the display: the X server has no GLX extension (start it with GLX, or use a desktop with 3D drivers).";
+            if (glXQueryVersion(d, out int major, out int minor) == 0 || major < 1 || (major == 1 && minor < 3))
+                return $"Kickstand needs GLX 1.3 or newer on the display (it has {major}.{minor}).";
+            var create = glXGetProcAddressARB("glXCreateContextAttribsARB");
+            if (create == IntPtr.Zero) return "Kickstand needs OpenGL 3.3: the OpenGL driver cannot create a 3.3 context (no GLX_ARB_create_context).";
+
+            int* fbAttributes = stackalloc int[] { GlxDrawableType, GlxWindowBit, GlxRenderType, GlxRgbaBit, GlxDoubleBuffer, 1, 0 };
+            var configs = glXChooseFBConfig(d, XDefaultScreen(d), fbAttributes, out int count);
+            if (configs == IntPtr.Zero || count == 0) return "Kickstand needs OpenGL on the display: GLX offers no double-buffered colour window.";
+            try
+            {
+                int* ctxAttributes = stackalloc int[] { GlxContextMajor, 3, GlxContextMinor, 3, GlxProfileMask, GlxCoreProfileBit, 0 };
+                var createContext = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)create;
+                xErrors = 0;
+                var old = XSetErrorHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&CountError);
+                IntPtr context;
+                try
+                {
+                    context = createContext(d, *(IntPtr*)configs, IntPtr.Zero, 1, ctxAttributes);
+                    XSync(d, 0);
+                }
+                finally { XSetErrorHandler(old); }
+                if (context == IntPtr.Zero || xErrors > 0)
+                {
+                    if (context != IntPtr.Zero) glXDestroyContext(d, context);
+                    return "Kickstand needs OpenGL 3.3 (core profile); this display's OpenGL driver is older (Mesa 10 or newer, or a recent graphics driver, has it).";
+                }
+                glXDestroyContext(d, context);
+                return null;
+            }
+            finally { XFree(configs); }
         }
-        catch (DllNotFoundException) { return false; }
-        catch (EntryPointNotFoundException) { return false; }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "Kickstand needs OpenGL: the OpenGL library libGL.so.1 is not installed (on Debian: apt-get install libgl1).";
+        }
     }
 }

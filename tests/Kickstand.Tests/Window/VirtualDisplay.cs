@@ -11,12 +11,13 @@ public sealed partial class VirtualDisplay : IDisposable
     public string Name { get; }
     readonly Process process;
 
-    public VirtualDisplay(int width = 1280, int height = 720)
+    /// <param name="extraArguments">More server options (such as "-extension GLX", a server without OpenGL).</param>
+    public VirtualDisplay(int width = 1280, int height = 720, string extraArguments = "")
     {
         if (XvfbPath == null) throw new InvalidOperationException("Xvfb is not installed");
         // The server finds a free display itself (stale lock files of dead servers included) and writes its number
         // to standard output once clients can connect.
-        var p = Process.Start(new ProcessStartInfo(XvfbPath, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp")
+        var p = Process.Start(new ProcessStartInfo(XvfbPath, $"-displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp {extraArguments}")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

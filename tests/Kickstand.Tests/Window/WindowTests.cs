@@ -103,4 +103,22 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(2, run.ExitCode);
         Assert.Equal("Kickstand needs a graphical display (DISPLAY is not set or cannot be opened).", run.Stderr.Trim());
     }
+
+    /// <summary>
+    /// A display the window cannot use says what it lacks, in one line, before any window opens: a server without
+    /// OpenGL (GLX turned off) and a driver below OpenGL 3.3 (Mesa told to offer 3.0).
+    /// </summary>
+    [WindowTheory]
+    [InlineData("-extension GLX", null, "no GLX extension")]
+    [InlineData("", "3.0", "OpenGL 3.3")]
+    public void A_display_without_OpenGL_3_3_is_named_and_exits_2(string server, string? glVersion, string message)
+    {
+        using var display = new VirtualDisplay(640, 480, server);
+        var run = GameProcess.Run(["--data-dir", dir, "--exit-after", "5"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["MESA_GL_VERSION_OVERRIDE"] = glVersion });
+        Assert.Equal(2, run.ExitCode);
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains(message, lines[0]);
+    }
 }
