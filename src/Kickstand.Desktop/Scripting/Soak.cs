@@ -113,16 +113,18 @@ public static class Soak
             {
                 while (round < soak.Rounds && !Ended())
                 {
-                    if (sceneIndex == 0)
+                    long sceneEnd = counter.Frames + soak.FramesPerScene;
+                    int misses = 0;
+                    bool loaded = Step($"scene {scenes[sceneIndex]}");
+                    if (loaded && sceneIndex == 0)
                     {
+                        // Memory is compared at the same point of every round: the first scene just loaded.
                         GC.Collect();
                         GC.WaitForPendingFinalizers();
                         heap.Add(GC.GetTotalMemory(true) / 1048576.0);
                         workingSet.Add(Environment.WorkingSet / 1048576.0);
                     }
-                    long sceneEnd = counter.Frames + soak.FramesPerScene;
-                    int misses = 0;
-                    if (Step($"scene {scenes[sceneIndex]}"))
+                    if (loaded)
                         while (counter.Frames < sceneEnd && !Ended())
                         {
                             // Mostly what a player does; when nothing on screen can be pressed, time passes.
