@@ -15,6 +15,9 @@ public sealed class TrafficPlan
     public int walkers = 30;
     /// <summary>Gap kept between vehicles placed on one lane.</summary>
     public float vehicleSpacing = 16f;
+    /// <summary>Spots no vehicle is placed near at the start (the player's start, say), with <see cref="keepClearRadius"/>.</summary>
+    public List<Vector3> keepClear = new();
+    public float keepClearRadius = 16f;
     /// <summary>Corner radius of the lanes' turns.</summary>
     public float turnRadius = 7f;
     public int seed = 12;
@@ -108,7 +111,10 @@ public static class CityTraffic
                 float s = offset + k * gap;
                 bool clear = false;
                 for (int tries = 0; tries < 4 && !clear; tries++, s += plan.vehicleSpacing * 0.4f)
-                    clear = Clear(TrafficRoutes.At(pts, true, s).at, pop.vehicles, plan.vehicleSpacing * 0.7f);
+                {
+                    var spot = TrafficRoutes.At(pts, true, s).at;
+                    clear = Clear(spot, pop.vehicles, plan.vehicleSpacing * 0.7f) && !plan.keepClear.Any(k => Vector3.Distance(k, spot) < plan.keepClearRadius);
+                }
                 if (!clear) continue;
                 s -= plan.vehicleSpacing * 0.4f;
                 var (at, dir, next) = TrafficRoutes.At(pts, true, s);

@@ -10,11 +10,16 @@ namespace Kickstand.Game.Traffic;
 /// </summary>
 public static class MetroTraffic
 {
-    /// <summary>Everything at once: the ground marked, then traffic and people at the level's density (0 to 1).</summary>
-    public static TrafficPopulation Populate(CityLayout layout, float density, Transform? parent = null, int seed = 12)
+    /// <summary>
+    /// Everything at once: the ground marked, then traffic and people at the level's density (0 to 1); no vehicle starts
+    /// near the spots in <paramref name="keepClear"/> (the player's start).
+    /// </summary>
+    public static TrafficPopulation Populate(CityLayout layout, float density, Transform? parent = null, IEnumerable<Vector3>? keepClear = null, int seed = 12)
     {
         MarkGround(layout, parent);
-        var pop = CityTraffic.Populate(Plan(layout, density, seed), parent);
+        var plan = Plan(layout, density, seed);
+        if (keepClear != null) plan.keepClear.AddRange(keepClear);
+        var pop = CityTraffic.Populate(plan, parent);
         foreach (var v in pop.vehicles) v.AddComponent<SignalStop>(s => s.layout = layout);
         return pop;
     }

@@ -19,8 +19,24 @@ public static class People
     static readonly Color[] Shoes = { Color.Hex(0x1B1B1B), Color.Hex(0x6D4C41), Color.Hex(0xEEEEEE) };
     static readonly Color[] Hair = { Color.Hex(0x2B1B12), Color.Hex(0x5A3A22), Color.Hex(0xC9A45C), Color.Hex(0x111111), Color.Hex(0x8C5A2B), Color.Hex(0xB0B0B0) };
 
+    /// <summary>
+    /// One of a wardrobe of sixteen looks drawn once from the palettes. A crowd shares them, so each part's mesh serves
+    /// many people and is drawn instanced, while no street looks uniform.
+    /// </summary>
+    public static RigLook RandomLook(Random rng) => Wardrobe[rng.Next(Wardrobe.Length)];
+
+    static readonly RigLook[] Wardrobe = MakeWardrobe();
+
+    static RigLook[] MakeWardrobe()
+    {
+        var rng = new Random(1207);
+        var looks = new RigLook[16];
+        for (int i = 0; i < looks.Length; i++) looks[i] = NewLook(rng);
+        return looks;
+    }
+
     /// <summary>A look drawn from the palettes: skin, top, trousers, shoes, hair and a little variety of build.</summary>
-    public static RigLook RandomLook(Random rng)
+    static RigLook NewLook(Random rng)
     {
         var skin = Pick(Skins, rng);
         return new RigLook(skin, Pick(Tops, rng), Pick(Bottoms, rng), Pick(Shoes, rng), skin, Pick(Hair, rng))

@@ -25,6 +25,7 @@ public class TrafficSceneTests
         var agents = Agents();
         Assert.True(agents.Count >= 18, $"{agents.Count} vehicles");
         var start = agents.ToDictionary(a => a, a => a.transform.position);
+        Assert.DoesNotContain(agents, a => Vector3.Distance(a.transform.position, TrafficTestScene.Start) < 16f);
         var walkers = Runtime.AllObjects.Where(o => o.GetComponent<pathFollower2>() != null).ToList();
         Assert.True(walkers.Count >= 20);
         var travelled = agents.ToDictionary(a => a, _ => 0f);

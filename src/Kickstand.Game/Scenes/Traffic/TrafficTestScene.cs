@@ -39,6 +39,7 @@ public sealed class TrafficTestScene : ISceneBuilder
             passengers = { (new Vector3(-20f, TestStreets.Kerb, -53.6f), 180f), (new Vector3(36f, TestStreets.Kerb, -53.6f), 180f) },
             vehicles = 18,
             walkers = 24,
+            keepClear = { Start },
         };
         var pop = CityTraffic.Populate(plan);
         OwnRounds(pop.root.transform);
