@@ -20,6 +20,10 @@ public sealed class NavAgent : Component
     public float acceleration = 8f;
     /// <summary>Top turning speed in degrees per second.</summary>
     public float angularSpeed = 120f;
+    /// <summary>A cap on speed set from outside, below <see cref="speed"/> (a driver looking ahead along its route sets it for bends).</summary>
+    public float speedLimit = float.PositiveInfinity;
+    /// <summary>How hard the agent may corner, units per second squared: a bend is taken no faster than this allows.</summary>
+    public float lateralAcceleration = 4f;
     /// <summary>The agent counts as arrived this close to its destination.</summary>
     public float stoppingDistance;
     /// <summary>Slow down so as to stop at the destination; off, the agent runs through it at speed.</summary>
@@ -47,6 +51,9 @@ public sealed class NavAgent : Component
     internal int polygon = -1;
     internal float blockedTime;
     float coast;
+    // How fast the direction of travel turns (radians per second, smoothed), and the last direction.
+    float turnRate;
+    Vector3 lastDir;
     internal int index = -1;
     Rigidbody? body;
     bool bodyLooked;
@@ -183,7 +190,7 @@ public sealed class NavAgent : Component
             else if (driving)
             {
                 dir = Flat(target - pos) / MathF.Max(toTarget, 1e-5f);
-                vmax = speed;
+                vmax = MathF.Min(speed, speedLimit);
                 if (cornerIndex < last)
                 {
                     // Slow for the corner: the sharper the turn, the slower it is taken.
@@ -199,6 +206,8 @@ public sealed class NavAgent : Component
                 }
                 if (autoBraking)
                     vmax = MathF.Min(vmax, MathF.Max(0.4f, MathF.Sqrt(4f * acceleration * MathF.Max(0f, remaining - stoppingDistance))));
+                // In a bend: no faster than the grip allows at the rate the way is turning (sideways pull = speed × turn rate).
+                if (turnRate > 0.05f) vmax = MathF.Min(vmax, MathF.Max(1.5f, lateralAcceleration / turnRate));
                 // Facing well away from the way on: slow down and turn first.
                 float facing = Vector3.Dot(heading, dir);
                 if (facing < 0.7f && vel.LengthSquared() > 0.25f) vmax *= MathF.Max(0.3f, (facing + 1f) / 1.7f);
@@ -215,22 +224,34 @@ public sealed class NavAgent : Component
         float cap = MathF.Max(vmax, wanted);
         if (desired.LengthSquared() > cap * cap && cap > 0f) desired = Vector3.Normalize(desired) * cap;
         bool slowing = desired.LengthSquared() < vel.LengthSquared();
-        vel = Vector3Ext.MoveTowards(Flat(vel), desired, acceleration * (slowing ? 2f : 1f) * dt);
-        // At speed a vehicle cannot turn on the spot: the velocity swings round at the turning speed.
-        float sp = vel.Length();
-        if (sp > 1.5f && desired.LengthSquared() > 1e-4f)
+        var before = Flat(vel);
+        vel = Vector3Ext.MoveTowards(before, desired, acceleration * (slowing ? 2f : 1f) * dt);
+        // At speed a vehicle cannot turn on the spot: its way of travel swings round at most at the turning speed, and
+        // no faster than keeps the sideways pull near its grip (a little over, so a tight bend is still made).
+        float sp = vel.Length(), was = before.Length();
+        if (sp > 1.5f && was > 1.5f)
         {
-            float maxTurn = angularSpeed * Mathf.Deg2Rad * dt * 1.5f;
-            var vd = vel / sp;
-            var dd = Vector3.Normalize(desired);
-            float ang = MathF.Acos(System.Math.Clamp(Vector3.Dot(vd, dd), -1f, 1f));
+            float maxTurn = MathF.Min(angularSpeed * Mathf.Deg2Rad, 1.6f * lateralAcceleration / sp) * dt;
+            var from = before / was;
+            var to = vel / sp;
+            float ang = MathF.Acos(System.Math.Clamp(Vector3.Dot(from, to), -1f, 1f));
             if (ang > maxTurn)
             {
-                float sign = vd.X * dd.Z - vd.Z * dd.X < 0f ? 1f : -1f;
-                var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, sign * maxTurn);
-                vel = Vector3.Transform(vd, q) * sp;
+                float sign = from.X * to.Z - from.Z * to.X < 0f ? 1f : -1f;
+                vel = Vector3.Transform(from, Quaternion.CreateFromAxisAngle(Vector3.UnitY, sign * maxTurn)) * sp;
             }
         }
+
+        var travel = Flat(vel);
+        float travelled = travel.Length();
+        if (travelled > 0.5f)
+        {
+            var d = travel / travelled;
+            float rate = lastDir == Vector3.Zero ? 0f : MathF.Acos(System.Math.Clamp(Vector3.Dot(lastDir, d), -1f, 1f)) / dt;
+            turnRate = Mathf.Lerp(turnRate, rate, 1f - MathF.Exp(-12f * dt));
+            lastDir = d;
+        }
+        else { turnRate = 0f; lastDir = Vector3.Zero; }
 
         var step = vel * dt;
         Vector3 next3;

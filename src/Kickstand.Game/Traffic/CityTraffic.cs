@@ -121,7 +121,8 @@ public static class CityTraffic
                 var kind = Mix[(n + rng.Next(Mix.Length)) % Mix.Length];
                 var spec = TrafficVehicles.Of(kind);
                 var car = TrafficVehicles.Create($"{kind} {++n}", spec, rng.Next(16), at, TrafficRoutes.Yaw(dir), cars);
-                car.AddComponent<traffic_move>(t => t.path = TrafficRoutes.StartingAt(points, next));
+                var mover = car.AddComponent<traffic_move>(t => t.path = TrafficRoutes.StartingAt(points, next));
+                car.AddComponent<CornerAhead>(c => c.mover = mover);
                 pop.vehicles.Add(car);
             }
         }

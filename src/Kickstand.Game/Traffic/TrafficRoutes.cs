@@ -76,27 +76,25 @@ public static class TrafficRoutes
         return result;
     }
 
-    /// <summary>Points every <paramref name="spacing"/> along the line (the corners of a rounded line are kept).</summary>
+    /// <summary>
+    /// The line's own points (so a rounded bend keeps every point of its curve), with points added along the longer legs
+    /// so that none is more than <paramref name="spacing"/> from the next.
+    /// </summary>
     public static List<Vector3> Resample(IReadOnlyList<Vector3> pts, float spacing, bool closed)
     {
         var result = new List<Vector3>();
         int n = pts.Count;
         if (n == 0) return result;
-        result.Add(pts[0]);
-        float carry = 0f;
         int segs = closed ? n : n - 1;
         for (int i = 0; i < segs; i++)
         {
             var a = pts[i]; var b = pts[(i + 1) % n];
             float len = Vector3.Distance(a, b);
-            float s = spacing - carry;
-            while (s < len) { result.Add(Vector3.Lerp(a, b, s / len)); s += spacing; }
-            carry = len - (s - spacing);
-            // Keep the bend points of curves, so the route follows them closely.
-            if (len < spacing * 0.75f && i + 1 < segs) { if (Vector3.Distance(result[^1], b) > 0.5f) result.Add(b); carry = 0f; }
+            if (len < 0.05f) continue;
+            int parts = System.Math.Max(1, (int)MathF.Ceiling(len / spacing));
+            for (int k = 0; k < parts; k++) result.Add(Vector3.Lerp(a, b, k / (float)parts));
         }
-        if (!closed && Vector3.Distance(result[^1], pts[n - 1]) > 0.5f) result.Add(pts[n - 1]);
-        if (closed && result.Count > 1 && Vector3.Distance(result[^1], result[0]) < spacing * 0.4f) result.RemoveAt(result.Count - 1);
+        if (!closed) result.Add(pts[n - 1]);
         return result;
     }
 

@@ -81,6 +81,40 @@ public class TrafficRouteTests
     }
 
     [Fact]
+    public void Lane_traffic_brakes_before_a_rounded_corner_and_corners_within_its_grip()
+    {
+        traffic_move t = null!;
+        using var g = With(() =>
+        {
+            var corner = TrafficRoutes.Resample(TrafficRoutes.Rounded(new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 60), new Vector3(15, 0, 60) }, 7f, false), 8f, false);
+            var car = Vehicle(speed: 9f);
+            t = car.AddComponent<traffic_move>(m => m.path = corner.Skip(1).Select(p => Point(p.X, p.Z)).ToArray());
+            car.AddComponent<CornerAhead>(c => c.mover = t);
+        });
+        var agent = t.GetComponent<NavAgent>()!;
+        float straight = 0f, cornering = float.MaxValue, worst = 0f;
+        var last = Vector3.Zero;
+        Assert.True(g.Host.RunUntil(() =>
+        {
+            var v = agent.velocity;
+            var p = t.transform.position;
+            if (p.Z < 45f) straight = MathF.Max(straight, v.Length());
+            else if (p.X < 8f) cornering = MathF.Min(cornering, v.Length());
+            if (last.LengthSquared() > 1f && v.LengthSquared() > 1f)
+            {
+                // Sideways acceleration: speed times the rate the heading turns.
+                float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(last), Vector3.Normalize(v)), -1f, 1f)) / Time.deltaTime;
+                worst = MathF.Max(worst, v.Length() * turn);
+            }
+            last = v;
+            return p.X > 12f;
+        }, 30f));
+        Assert.True(straight > 8.5f, $"top speed {straight}");
+        Assert.True(cornering < 6.5f, $"took the corner at {cornering} m/s");
+        Assert.True(worst < agent.lateralAcceleration * 2f, $"cornered at {worst} m/s²");
+    }
+
+    [Fact]
     public void traffic_move_with_no_points_never_gets_a_destination_and_stands_still()
     {
         traffic_move t = null!;
