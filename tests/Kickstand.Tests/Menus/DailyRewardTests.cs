@@ -1,3 +1,4 @@
+using Kickstand.Engine;
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Storage;
 using Kickstand.Engine.Ui;
@@ -68,8 +69,30 @@ public sealed class DailyRewardTests
             {
                 m.Host.Advance(0.6f);
                 Assert.Equal(0, Offered(m));
+                // The back control leaves it for later too, even over the menu's intro.
+                m.Host.Key(KeyCode.Escape, true); m.Host.Frames(1);
+                m.Host.Key(KeyCode.Escape, false); m.Host.Frames(1);
+                Assert.False(m.Active("MainDailyRewardHolder"));
+                Assert.True(m.Active("loading_panel"));
+                Assert.Equal(0, PlayerPrefs.GetInt("DayCheck"));
             }
         });
+    }
+
+    [Fact]
+    public void Opening_and_closing_wait_real_time_so_they_run_with_the_game_clock_stopped()
+    {
+        using var m = Menu(new TestClock(TenOClock, PlusTwo));
+        m.Host.Frames(1);
+        Time.timeScale = 0f;
+        m.Host.Advance(0.45f);
+        Assert.False(m.Active("MainDailyRewardHolder"));
+        m.Host.Advance(0.1f);
+        Assert.True(m.Active("MainDailyRewardHolder"));
+        m.Host.Click("CollectDailyReward 0");
+        m.Host.Advance(0.55f);
+        Assert.False(m.Active("MainDailyRewardHolder"));
+        Time.timeScale = 1f;
     }
 
     [Fact]
