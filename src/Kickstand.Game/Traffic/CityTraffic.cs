@@ -58,6 +58,8 @@ public static class CityTraffic
 
         PlaceVehicles(plan, rng, routes, cars, pop);
         PlaceWalkers(plan, rng, routes, folk, pop);
+        // People far from the camera keep walking but are not posed each frame.
+        folk.gameObject.AddComponent<Scenes.Levels.CrowdCulling>(c => c.reach = 90f);
         if (plan.passengers.Count > 0)
         {
             if (GameObject.Find(TrafficNames.TaxiSound) == null)
