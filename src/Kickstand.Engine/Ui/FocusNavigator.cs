@@ -83,6 +83,7 @@ public sealed class FocusNavigator
     bool pointerKnown;
     Vector2 lastPointer;
     float settledAt;
+    bool devicePointerPlaced;
     const float PointerSettleSeconds = 0.5f;
     UiButton? flashed;
     float flashUntil;
@@ -141,9 +142,14 @@ public sealed class FocusNavigator
         var p = Input.mousePosition;
         bool pointerHere = Input.State.HasPointer || Input.Simulated.Pointer != null;
         if (!pointerKnown) { pointerKnown = true; lastPointer = p; settledAt = Time.unscaledTime + PointerSettleSeconds; }
-        // A new window reports the pointer's place late: what it does in the first moments is not the player.
-        bool moved = pointerHere && Vector2.Distance(p, lastPointer) > PointerMoveThreshold
-            && (Time.unscaledTime >= settledAt || Input.Simulated.Pointer != null);
+        bool moved = pointerHere && Vector2.Distance(p, lastPointer) > PointerMoveThreshold;
+        // A new window learns where the pointer is late (its first report is a jump from nowhere), and its first
+        // moments are not the player: neither hides the highlight. A tool's pointer always counts.
+        if (moved && Input.Simulated.Pointer == null && (!devicePointerPlaced || Time.unscaledTime < settledAt))
+        {
+            devicePointerPlaced = true;
+            moved = false;
+        }
         lastPointer = p;
         if (moved || Input.GetMouseButtonDown(0))
         {

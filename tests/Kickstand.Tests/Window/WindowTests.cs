@@ -39,7 +39,6 @@ public sealed class WindowTests : IDisposable
     /// <summary>Example scripts that do not pass in a window yet, with what stops them (they still run headless).</summary>
     static readonly Dictionary<string, string> NotInWindowYet = new()
     {
-        ["keyboard-only.txt"] = "line 23: in a window no element is selected once the settings card has slid in, so Left does not move the sound slider",
     };
 
     public static TheoryData<string> WindowScripts()
@@ -60,9 +59,6 @@ public sealed class WindowTests : IDisposable
         var run = GameProcess.Run(["play", script, "--data-dir", dir], new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, TimeSpan.FromMinutes(4));
         Assert.True(run.ExitCode == 0, $"{name} exited {run.ExitCode}; stderr:\n{run.Stderr}");
     }
-
-    [Fact(Skip = "keyboard-only.txt fails in a window: no element is selected once the settings card has slid in (line 23); see NotInWindowYet")]
-    public void Keyboard_only_script_passes_in_a_window() => Example_script_passes_in_a_window("keyboard-only.txt");
 
     [WindowFact]
     public void Plus_x_is_drawn_to_the_right_and_plus_z_ahead()
