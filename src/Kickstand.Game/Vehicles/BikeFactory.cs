@@ -192,6 +192,8 @@ public static class BikeFactory
             b.IsBicycle = bicycle;
         });
 
+        root.AddComponent<FrontBumper>(f => { f.bike = ctrl; f.reach = (bicycle ? BikeMeshes.BicycleFrontAxle.Z + BikeMeshes.BicycleWheelRadius : BikeMeshes.FrontAxle.Z + BikeMeshes.WheelRadius); });
+
         // A soft shadow on the ground under bike and rider, so they sit on it.
         var shadow = new GameObject("shadow", root.transform);
         shadow.AddComponent<MeshRenderer>(m => { m.mesh = Scenes.Levels.LevelLife.ShadowDisc(); m.unlit = true; m.color = new Color(0, 0, 0, 0.4f); });

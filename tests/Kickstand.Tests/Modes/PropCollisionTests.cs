@@ -67,6 +67,7 @@ public class PropCollisionTests
         }
 
         bike.Controller.Accelerate();
+        float wheelClosest = float.MaxValue;
         float closest = float.MaxValue, afterImpact = float.MaxValue, highest = float.MinValue, leastUpright = 1f;
         int touched = -1;
         for (int i = 0; i < 5 * 60; i++)
@@ -79,12 +80,20 @@ public class PropCollisionTests
             // The step that meets the prop may overlap it by a step's travel; the contact pushes the sphere out.
             if (touched >= 0 && i > touched + 15) afterImpact = MathF.Min(afterImpact, gap);
             highest = MathF.Max(highest, p.Y);
+            // The front tyre's leading edge, ahead of the sphere on the bike's heading.
+            var tip = p + bike.Body.transform.forward * (BikeMeshes.FrontAxle.Z + BikeMeshes.WheelRadius);
+            // How far the tyre's edge is from the prop's outline (negative: inside it).
+            float wheelGap = round ? Gap(tip) + r : min.Z - tip.Z;
+            wheelClosest = MathF.Min(wheelClosest, wheelGap);
+            if (touched < 0 && wheelGap < 0.1f && offset == 0f) touched = i;
             leastUpright = MathF.Min(leastUpright, Vector3.Dot(bike.Body.transform.up, Vector3.UnitY));
         }
         // It ran into the prop, its centre never got inside, and it did not stay sunk in it.
         Assert.True(touched >= 0, $"the bike never reached the prop (closest {closest:0.00} m)");
         Assert.True(closest > -r, $"the sphere went {-closest:0.00} m into the prop");
         Assert.True(afterImpact > -0.06f, $"the sphere stayed {-afterImpact:0.00} m inside the prop");
+        // Nor did the front wheel, which reaches well ahead of the sphere.
+        if (offset == 0f) Assert.True(wheelClosest > -0.2f, $"the front wheel went {-wheelClosest:0.00} m into the prop");
         // A flat face hit square on keeps the bike in front of it.
         if (!round && offset == 0f) Assert.True(sphere.position.Z < min.Z, $"the sphere ended at {sphere.position.Z:0.00}, the prop starts at {min.Z:0.00}");
         // Pushing on against it neither climbs it nor throws the bike into the air, and the bike is not tipped up
