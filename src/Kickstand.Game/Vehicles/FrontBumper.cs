@@ -7,6 +7,7 @@ namespace Kickstand.Game.Vehicles;
 /// trunk and the wheel would end up inside it. Each step this looks ahead of the sphere along the bike's heading,
 /// at wheel height, for a prop's solid shape; where the wheel would reach it within the step, the motion into the
 /// prop is taken away, so the wheel stops at the trunk. (A collider on the body would change how the bike turns.)
+/// Traffic and people are left to the real contact, which they answer.
 /// </summary>
 public sealed class FrontBumper : Component
 {
@@ -34,6 +35,8 @@ public sealed class FrontBumper : Component
         var c = sphere.position;
         if (!Look(c + Vector3.UnitY * low, fwd, look, out var hit) && !Look(c + Vector3.UnitY * high, fwd, look, out hit)) return;
         if (hit.distance - reach > ahead * dt * 2f) return;
+        // Only what stands still: traffic and people (moving bodies on the same layer) are hit for real, so they react.
+        if (hit.rigidbody != null) return;
         // Take away the motion into the prop (along its face normal), on the sphere and the body alike.
         var n = new Vector3(hit.normal.X, 0f, hit.normal.Z);
         if (n.LengthSquared() < 1e-6f) return;
