@@ -97,6 +97,7 @@ public sealed class DesktopSession : IDisposable
         Log.Info($"kickstand {Program.Version} started ({(headless ? "headless" : $"window {Screen.width}x{Screen.height}")}), data in {DataDir}");
         // The load happens at the end of this frame, so the first real frame already shows the scene.
         Runtime.Frame(0f);
+        renderer?.PrepareLoadedScene();
         lastTick = Stopwatch.GetTimestamp();
     }
 
@@ -176,6 +177,7 @@ public sealed class DesktopSession : IDisposable
         var scene = SceneManager.activeScene;
         Runtime.Frame(dt);
         sceneLoadedLastFrame = SceneManager.activeScene != scene;
+        if (sceneLoadedLastFrame) renderer?.PrepareLoadedScene();
         FramesRun++;
         if (windowOpen)
         {

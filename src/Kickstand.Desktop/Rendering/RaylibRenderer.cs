@@ -52,6 +52,12 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         else Raylib.EndDrawing();
     }
 
+    /// <summary>
+    /// Called at the end of the frame that loaded a scene: the new scene's meshes are cut into pieces and uploaded
+    /// now, while the load frame is long anyway, instead of in the ride's first drawn frame.
+    /// </summary>
+    public void PrepareLoadedScene() => scene.PrepareNew();
+
     /// <summary>Draws the current state and writes it to <paramref name="path"/> as a PNG before it is shown.</summary>
     public void Screenshot(string path)
     {

@@ -298,6 +298,12 @@ sealed unsafe partial class SceneDrawer : IDisposable
 
     int preparedVersion = -1;
 
+    /// <summary>Cuts and uploads what the renderers of a newly loaded scene will draw, before its first frame is drawn.</summary>
+    public void PrepareNew()
+    {
+        if (MeshRenderer.LiveVersion != preparedVersion) Prepare(MeshRenderer.Live);
+    }
+
     /// <summary>
     /// Uploads what new renderers will draw (their meshes, plainer copies and ground pieces) as soon as they appear,
     /// hidden or not: the level loads them in one go, and nothing is uploaded for the first time mid-ride.

@@ -66,6 +66,10 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
             roots[i].SetActive(false);
         }
         var level = LevelBuilder.Build(roots[slot - 1].transform, data, env, MaxGrade);
+        // The level being played is switched on here, in the load frame, rather than by the manager's Start: its
+        // colliders (tens of thousands of ground triangles) take some 50 ms to enter the physics world, and in the
+        // first frame of the ride that is a hitch the player sees. The manager's startlevel then finds it on.
+        roots[slot - 1].SetActive(true);
 
         var players = new GameObject("players");
         var rider = BuildPlayer(players.transform, level.StartPosition, level.StartYaw);
