@@ -15,6 +15,9 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupWarmup.Begin(args);
+        // A plain start (the player's) needs no parsing: building the command line takes ~40 ms of compiling before
+        // the window could open, and with no arguments every option has its default anyway.
+        if (args.Length == 0) return Play(new DesktopOptions(), headless: false, frames: null, exitAfter: null, screenshot: null);
         var root = CreateRootCommand();
         Commands.Subcommands.AddTo(root);
         var parse = root.Parse(args);
@@ -66,7 +69,11 @@ public static class Program
         if (headless && frames == null && exitAfter == null) return Fail("--headless: also give --frames N (or --exit-after SECONDS) so the run ends");
         if (headless && screenshot != null) return Fail("--screenshot: needs a window; leave out --headless");
         if (screenshot != null && frames == null && exitAfter == null) return Fail("--screenshot: also give --exit-after SECONDS or --frames N");
+        return Play(options, headless, frames, exitAfter, screenshot);
+    }
 
+    static int Play(DesktopOptions options, bool headless, int? frames, double? exitAfter, string? screenshot)
+    {
         DesktopSession session;
         try { session = headless ? DesktopSession.OpenHeadless(options) : DesktopSession.OpenWindow(options); }
         catch (DesktopStartException ex)
