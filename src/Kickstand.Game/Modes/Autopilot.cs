@@ -13,6 +13,8 @@ public sealed class Autopilot : Component
     public float deadband = 3f;
     /// <summary>Speed (units per second) above which a sharp bend ahead makes it brake.</summary>
     public float cornerSpeed = 13f;
+    /// <summary>Speed above which it lifts off the throttle (a car is far faster than the road's bends allow).</summary>
+    public float cruiseSpeed = float.PositiveInfinity;
 
     VehicleInput? input;
     int steer, throttle;          // what is held now: -1, 0, +1
@@ -104,7 +106,7 @@ public sealed class Autopilot : Component
 
         SetSteer(angle > deadband ? 1 : angle < -deadband ? -1 : 0);
         bool brake = speed > cornerSpeed && (bend > 50f || MathF.Abs(angle) > 40f);
-        SetThrottle(brake ? -1 : 1);
+        SetThrottle(brake ? -1 : speed > cruiseSpeed ? 0 : 1);
     }
 
     GameObject? NextTarget()

@@ -119,9 +119,13 @@ public sealed class CarTuning
     public float frontBrakeBias = 0.65f;
 
     // ---- steering ----
-    /// <summary>Lock of the inside front wheel at standstill, and what is left of it at <see cref="steerFadeSpeed"/>.</summary>
-    public float maxSteerAngle = 36f, highSpeedSteerAngle = 7f;
-    public float steerFadeSpeed = 38f;
+    /// <summary>Lock of the inside front wheel at standstill, and the least it keeps at any speed.</summary>
+    public float maxSteerAngle = 36f, highSpeedSteerAngle = 2.5f;
+    /// <summary>
+    /// Above walking pace the lock shrinks so that full lock asks the front tyres for this share of their grip: a
+    /// little over 1 lets a held key push the car into a slide, never into a spin.
+    /// </summary>
+    public float steerGripShare = 1.2f;
     /// <summary>How fast the wheels turn toward the asked angle (degrees a second).</summary>
     public float steerRate = 140f;
 
@@ -173,11 +177,17 @@ public sealed class CarTuning
         return speed * speed / (2f * decel);
     }
 
-    /// <summary>The inside front wheel's lock at a speed: full at standstill, easing down to the high-speed lock.</summary>
+    /// <summary>
+    /// The inside front wheel's lock at a speed: full at standstill; faster, the angle whose turn needs
+    /// <see cref="steerGripShare"/> of the front tyres' grip (lock ≈ wheel base × grip × g ÷ speed²).
+    /// </summary>
     public float SteerLock(float speed)
     {
-        float fade = System.Math.Clamp(MathF.Abs(speed) / steerFadeSpeed, 0f, 1f);
-        return maxSteerAngle + (highSpeedSteerAngle - maxSteerAngle) * fade * (2f - fade);
+        float v2 = speed * speed;
+        if (v2 < 1e-4f) return maxSteerAngle;
+        float grip = steerGripShare * frontGrip.peak * 9.81f;
+        float angle = MathF.Atan(WheelBase * grip / v2) * (180f / MathF.PI);
+        return System.Math.Clamp(angle, highSpeedSteerAngle, maxSteerAngle);
     }
 
     /// <summary>Path radius of the centre of mass at full lock and <paramref name="speed"/> (a slow one: the geometry of

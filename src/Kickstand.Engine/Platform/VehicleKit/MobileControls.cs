@@ -9,6 +9,7 @@ namespace Kickstand.Engine.Platform.VehicleKit;
 /// steering wheel, the tilt marker or the left and right buttons; the pedals always) and hides the others, following
 /// the setting when a mode changes it. Writes the wheel's or the tilt's steering into <see cref="input"/> while the
 /// player uses them, and once more when they come back to straight, so keys and buttons written in between stand.
+/// The gamepad's triggers work the same way on the pedals: right trigger throttle, left trigger brake.
 /// </summary>
 public sealed class MobileControls : Component
 {
@@ -22,8 +23,9 @@ public sealed class MobileControls : Component
     public Vector2? tiltBrakePosition;
 
     MobileControllerType shown;
-    bool applied, writing;
+    bool applied, writing, pedalling;
     float written;
+    Vector2 pulled;
 
     public MobileControllerType Shown => shown;
 
@@ -46,6 +48,20 @@ public sealed class MobileControls : Component
             if (input != null) input.Steer = 0f;
             writing = false;
         }
+        Triggers();
+    }
+
+    void Triggers()
+    {
+        var t = Input.gamepadTriggers;
+        if (t.X < 0.05f) t.X = 0f;
+        if (t.Y < 0.05f) t.Y = 0f;
+        bool pulling = t != Vector2.Zero;
+        if (input == null || (!pulling && !pedalling) || t == pulled) return;
+        input.Throttle = t.Y;
+        input.Brake = t.X;
+        pulled = t;
+        pedalling = pulling;
     }
 
     /// <summary>Shows the controls of one controller type and hides the others.</summary>

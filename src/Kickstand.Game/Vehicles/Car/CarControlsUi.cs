@@ -62,7 +62,7 @@ public static class CarControlsUi
         bar.GetComponent<UiImage>()!.raycastTarget = false;
         var marker = UiFactory.Element(bar.transform, "tilt marker", new Vector2(0.5f, 0.5f), new Vector2(26, 34));
         marker.AddComponent<UiImage>(i => { i.shape = ImageShape.Rounded; i.cornerRadius = 8f; i.color = Theme.Primary; i.raycastTarget = false; });
-        UiFactory.Label(tiltGo.transform, "tilt help", "Tilt: hold the right mouse button, move left or right", new Vector2(0.5f, 0f), new Vector2(340, 28), new Vector2(0, 58), 16f, Theme.TextDim);
+        UiFactory.Label(tiltGo.transform, "tilt help", "Tilt: hold the right mouse button, move left or right", new Vector2(0.5f, 0f), new Vector2(360, 28), new Vector2(0, 58), 17f, Theme.Text);
         var tilt = tiltGo.AddComponent<TiltSteering>(t => { t.indicator = marker.GetComponent<RectTransform>(); t.indicatorTravel = 145f; });
 
         var mobile = root.AddComponent<MobileControls>(m =>

@@ -36,7 +36,15 @@ public static class CarFactory
 {
     /// <summary>A car for the player: interpolated, never asleep, on the vehicle layer.</summary>
     public static CarReferences CreatePlayer(CarModel model, Vector3 groundPosition, float yawDegrees)
-        => Create(model, groundPosition, yawDegrees, player: true);
+    {
+        var car = Create(model, groundPosition, yawDegrees, player: true);
+        // The game's driver, off until a script or the bench engages it: held to a speed the bends allow.
+        car.Body.AddComponent<Modes.Autopilot>(a => { a.cruiseSpeed = AutopilotCruise; a.cornerSpeed = 12f; a.enabled = false; });
+        return car;
+    }
+
+    /// <summary>The autopilot's cruising speed in a car (m/s).</summary>
+    public const float AutopilotCruise = 19f;
 
     public static CarReferences Create(CarModel model, Vector3 groundPosition, float yawDegrees, bool player, CarTuning? tuning = null)
     {
@@ -63,7 +71,7 @@ public static class CarFactory
             marks[i] = m.AddComponent<TrailRenderer>(tr =>
             {
                 tr.emitting = false; tr.time = 12f; tr.minVertexDistance = 0.35f; tr.capacity = 192;
-                tr.startWidth = tr.endWidth = t.wheelWidth * 0.9f; tr.color = new Color(0.05f, 0.05f, 0.05f, 0.75f);
+                tr.startWidth = tr.endWidth = t.wheelWidth * 0.7f; tr.color = new Color(0.16f, 0.16f, 0.17f, 0.55f);
                 tr.lift = 0.03f; tr.groundMask = Layers.DrivableMask; tr.groundProbe = 0.5f;
             });
         }

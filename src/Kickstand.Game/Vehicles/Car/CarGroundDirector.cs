@@ -26,7 +26,12 @@ public sealed class CarGroundDirector : Component
         for (int i = 0; i < CarModels.All.Length; i++)
             if (Input.GetKeyDown(KeyCode.Alpha1 + i)) Swap(CarModels.All[i]);
         if (Input.GetKeyDown(KeyCode.T))
-            VehicleKitSettings.mobileController = (MobileControllerType)(((int)VehicleKitSettings.mobileController + 1) % 3);
+        {
+            var next = (MobileControllerType)(((int)VehicleKitSettings.mobileController + 1) % 3);
+            VehicleKitSettings.mobileController = next;
+            // As a mode's control choice does: the wheel and the buttons have the brake button back in its place.
+            if (next != MobileControllerType.Gyro) controls.Buttons.RestoreBrakeButton();
+        }
         if (Input.GetKeyDown(KeyCode.R)) car.Teleport(CarTestGround.StartPosition, CarTestGround.StartYaw);
         if (Input.GetKeyDown(KeyCode.C) && sideCamera != null) sideCamera.enabled = !sideCamera.enabled;
     }

@@ -39,7 +39,7 @@ public static class CarModels
         frontAntiRoll = 22000f, rearAntiRoll = 15000f, forceHeight = 0.6f,
         frontGrip = new TyreGrip { peak = 1.22f, slide = 0.8f, peakSlipAngle = 6f },
         rearGrip = new TyreGrip { peak = 1.22f, slide = 0.76f, peakSlipAngle = 6f },
-        handBrakeSideGrip = 0.4f,
+        handBrakeSideGrip = 0.55f,
         drive = DriveLayout.RearWheels,
         maxTorque = 390f,
         torqueCurve = FloatCurve.Smooth((900f, 0.55f), (2500f, 0.85f), (4500f, 1f), (6500f, 0.93f), (7400f, 0.78f)),
@@ -48,7 +48,7 @@ public static class CarModels
         finalDrive = 3.6f,
         topSpeed = 68f, reverseTopSpeed = 10f,
         brakeStrength = 1.2f, frontBrakeBias = 0.62f,
-        maxSteerAngle = 34f, highSpeedSteerAngle = 5f, steerFadeSpeed = 45f, steerRate = 170f,
+        maxSteerAngle = 34f, highSpeedSteerAngle = 2f, steerGripShare = 1.3f, steerRate = 170f,
         fuelPerKm = 0.11f,
     };
 
@@ -72,7 +72,7 @@ public static class CarModels
         finalDrive = 3.7f,
         topSpeed = 40f, reverseTopSpeed = 7f,
         brakeStrength = 0.85f, frontBrakeBias = 0.62f,
-        maxSteerAngle = 34f, highSpeedSteerAngle = 7f, steerFadeSpeed = 32f, steerRate = 110f,
+        maxSteerAngle = 34f, highSpeedSteerAngle = 3f, steerGripShare = 1.2f, steerRate = 110f,
         fuelPerKm = 0.1f,
     };
 
@@ -98,7 +98,7 @@ public static class CarModels
         finalDrive = 4.1f,
         topSpeed = 26f, reverseTopSpeed = 5f,
         brakeStrength = 0.62f, frontBrakeBias = 0.45f,
-        maxSteerAngle = 32f, highSpeedSteerAngle = 8f, steerFadeSpeed = 24f, steerRate = 80f,
+        maxSteerAngle = 32f, highSpeedSteerAngle = 3f, steerGripShare = 1.1f, steerRate = 80f,
         fuelPerKm = 0.09f,
     };
 }

@@ -41,7 +41,7 @@ public sealed class CarVisuals : Component
             if (i < skidMarks.Length)
             {
                 var m = skidMarks[i];
-                bool slide = w.IsGrounded && w.SlideAmount > 0.3f && car.Body.velocity.LengthSquared() > 9f;
+                bool slide = w.IsGrounded && w.SlideAmount > 0.4f && car.Body.velocity.LengthSquared() > 9f;
                 if (w.IsGrounded) m.transform.position = w.ContactPoint;
                 m.emitting = slide;
             }

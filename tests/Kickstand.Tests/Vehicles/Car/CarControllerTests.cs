@@ -317,7 +317,7 @@ public class CarControllerTests
         float standing = f.Car.Wheels.Max(w => MathF.Abs(w.SteerAngle));
         Assert.Equal(f.Car.tuning.maxSteerAngle, standing, 1);
         f.In.Steer = 0f;
-        f.Roll(f.Car.tuning.steerFadeSpeed);
+        f.Roll(25f);
         f.Game.Host.Advance(0.02f);
         f.In.Steer = 1f;
         f.Seconds(0.3f);
