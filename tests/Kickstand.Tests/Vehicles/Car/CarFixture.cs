@@ -41,9 +41,9 @@ internal sealed class CarFixture : IDisposable
     /// <summary>Runs until <paramref name="done"/> holds or <paramref name="limit"/> seconds pass; returns the time taken.</summary>
     public float Until(Func<bool> done, float limit)
     {
-        float t = 0f;
-        while (t < limit && !done()) { Game.Host.Advance(0.02f); t += 0.02f; }
-        return t;
+        float start = Time.time;
+        while (Time.time - start < limit && !done()) Game.Host.Frames(1);
+        return Time.time - start;
     }
 
     /// <summary>Sets the car rolling straight ahead at <paramref name="speed"/> (wheels turning with it).</summary>
