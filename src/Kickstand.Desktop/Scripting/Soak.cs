@@ -21,17 +21,23 @@ public sealed record SoakResult(int Frames, int Lines, int Refused, int Exceptio
     /// <summary>Starts of the game the run took: one more each time random play quit the game.</summary>
     public int Parts { get; init; } = 1;
 
-    /// <summary>Growth of the managed heap from the second round (the first warms caches) to the last, in percent.</summary>
+    /// <summary>Growth of the managed heap over the run, in percent (see <see cref="Growth"/>).</summary>
     public double HeapGrowthPercent => Growth(HeapMbByRound);
 
     /// <summary>The same for the process's working set.</summary>
     public double WorkingSetGrowthPercent => Growth(WorkingSetMbByRound);
 
+    /// <summary>
+    /// Mean of the last third of the rounds against the first third, the first round left out (it warms caches):
+    /// single samples vary with what the random play left loaded.
+    /// </summary>
     static double Growth(IReadOnlyList<double> byRound)
     {
-        if (byRound.Count < 2) return 0;
-        double from = byRound[byRound.Count > 2 ? 1 : 0], to = byRound[^1];
-        return from > 0 ? (to - from) / from * 100 : 0;
+        int from = byRound.Count > 2 ? 1 : 0, n = Math.Max(1, (byRound.Count - from) / 3);
+        if (byRound.Count - from < 2) return 0;
+        double first = 0, last = 0;
+        for (int i = 0; i < n; i++) { first += byRound[from + i]; last += byRound[byRound.Count - 1 - i]; }
+        return first > 0 ? (last - first) / first * 100 : 0;
     }
 }
 
@@ -55,10 +61,8 @@ public static class Soak
         Device.Launcher = _ => true;
         try
         {
-            var result = Play(soak, options, stderr, out var scripts);
+            var result = Play(soak, options, stderr);
             if (result == null) return ScriptRunner.ScriptFault;
-            if (soak.ScriptOut != null)
-                for (int i = 0; i < scripts.Count; i++) File.WriteAllText(PartPath(soak.ScriptOut, i), scripts[i]);
             stdout.WriteLine(ToJson(soak, result));
             stdout.Flush();
             return result.Exceptions == 0 && result.Errors == 0 ? ScriptRunner.Ok : ScriptRunner.ExpectFailed;
@@ -73,12 +77,12 @@ public static class Soak
     /// <summary>
     /// Plays the soak; null when the game could not start (said on <paramref name="stderr"/>). When random play
     /// quits the game (the exit dialog answered by a key), the run goes on in a new start of the game with the next
-    /// scene, and the lines of each start are a script of their own in <paramref name="scripts"/>.
+    /// scene, and the lines of each start are a script of their own (<see cref="PartPath"/>). The lines go to
+    /// their file as they are played, so a long soak holds none of them in memory (its memory figures are the game's).
     /// </summary>
-    public static SoakResult? Play(SoakOptions soak, SessionOptions options, TextWriter stderr, out List<string> scripts)
+    public static SoakResult? Play(SoakOptions soak, SessionOptions options, TextWriter stderr)
     {
-        var parts = new List<string>();
-        scripts = parts;
+        int partCount = 0;
         var clock = Stopwatch.StartNew();
         var rng = new Random(soak.Seed);
         var heap = new List<double>();
@@ -98,9 +102,9 @@ public static class Soak
                 return null;
             }
             if (scenes.Count == 0) scenes.AddRange(SceneManager.SceneNames.Order(StringComparer.Ordinal));
-            var lines = new StringBuilder();
-            lines.Append(CultureInfo.InvariantCulture, $"# random play, seed {soak.Seed}, {soak.FramesPerScene} frames a scene, {soak.Rounds} round(s), part {parts.Count + 1}\n");
-            lines.Append(CultureInfo.InvariantCulture, $"# replay: play THIS-FILE --headless --seed {options.Seed?.ToString(CultureInfo.InvariantCulture) ?? "N"}\n");
+            using var lines = soak.ScriptOut == null ? TextWriter.Null : new StreamWriter(PartPath(soak.ScriptOut, partCount), false, new UTF8Encoding(false));
+            lines.Write(string.Create(CultureInfo.InvariantCulture, $"# random play, seed {soak.Seed}, {soak.FramesPerScene} frames a scene, {soak.Rounds} round(s), part {partCount + 1}\n"));
+            lines.Write(string.Create(CultureInfo.InvariantCulture, $"# replay: play THIS-FILE --headless --seed {options.Seed?.ToString(CultureInfo.InvariantCulture) ?? "N"}\n"));
             int lineNo = 2;
             var counter = new CountingTarget(session);
             var runner = new ScriptRunner(counter, TextWriter.Null, TextWriter.Null)
@@ -137,7 +141,9 @@ public static class Soak
                 if (Ended() && round < soak.Rounds) Log.Info($"soak: the game was quit at line {lineNo}; carrying on in a new start");
             }
             frames += counter.Frames;
-            parts.Add(lines.ToString());
+            partCount++;
+            // A start that ended before it played a frame would end the same way again: go on with the next scene.
+            if (counter.Frames == 0 && ++sceneIndex == scenes.Count) { sceneIndex = 0; round++; }
 
             bool Ended() => session.Closed || Runtime.QuitRequested;
 
@@ -150,18 +156,19 @@ public static class Soak
                 errors += newEr;
                 // A line the runner refuses (a button covered as the panel moves) did nothing, so the script leaves it out.
                 if (code == ScriptRunner.ScriptFault && newEx + newEr == 0) { refused++; return false; }
-                lines.Append(line).Append('\n');
+                lines.Write(line);
+                lines.Write('\n');
                 lineNo++;
                 played++;
                 if ((newEx + newEr > 0 || code != ScriptRunner.Ok) && !Ended() && reported++ < 20)
-                    stderr.WriteLine($"soak: part {parts.Count + 1} line {lineNo} '{line}' in scene \"{SceneManager.activeScene?.name}\": " +
+                    stderr.WriteLine($"soak: part {partCount + 1} line {lineNo} '{line}' in scene \"{SceneManager.activeScene?.name}\": " +
                         (newEx + newEr > 0 ? $"{newEx} exception(s), {newEr} error(s) logged" : runner.FailureMessage));
                 return code == ScriptRunner.Ok;
             }
         }
         return new SoakResult((int)Math.Min(int.MaxValue, frames), played, refused, exceptions, errors, scenes, heap, workingSet, peakWs, clock.Elapsed.TotalSeconds)
         {
-            Parts = parts.Count,
+            Parts = partCount,
         };
     }
 
