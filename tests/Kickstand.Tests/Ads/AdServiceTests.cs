@@ -10,7 +10,7 @@ namespace Kickstand.Tests.Ads;
 public class AdServiceTests
 {
     [Fact]
-    public void BannerShownWhileInitialisingIsHiddenByTheCallback()
+    public void Banner_shown_while_initialising_is_hidden_by_the_callback()
     {
         using var ads = new AdHost(AdMode.Simulated);
         Assert.NotNull(AdService._manager);
@@ -39,7 +39,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void BeforeTheFirstFrameEveryOperationDoesNothing()
+    public void Before_the_first_frame_every_operation_does_nothing()
     {
         using var ads = new AdHost(AdMode.Instant, start: false);
         int paid = 0;
@@ -81,7 +81,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void FirstRewardedClosedEarly_OnlyTheSecondPays()
+    public void First_rewarded_closed_early_pays_nothing_and_only_the_second_pays()
     {
         using var ads = new AdHost(AdMode.Simulated);
         int first = 0, second = 0;
@@ -98,7 +98,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void EarlyCloseModeNeverPays()
+    public void Early_close_mode_never_pays()
     {
         using var ads = new AdHost(AdMode.EarlyClose);
         ads.Game.Host.Advance(1f);
@@ -110,7 +110,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void NoNetwork_TheServiceNeverInitialises()
+    public void Without_a_network_the_service_never_initialises()
     {
         using var ads = new AdHost(AdMode.None);
         ads.Game.Host.Advance(2f);
@@ -129,7 +129,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void InterstitialCoversTheWindowAndClosesAfterThreeRealSeconds()
+    public void Interstitial_covers_the_window_and_closes_after_three_real_seconds()
     {
         using var ads = new AdHost(AdMode.Simulated);
         var below = new GameObject("below canvas");
@@ -164,7 +164,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void MediumRectangleFollowsItsPanel()
+    public void Medium_rectangle_follows_its_panel()
     {
         using var ads = new AdHost(AdMode.Simulated);
         ads.Game.Host.Advance(1f);
@@ -186,7 +186,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void MediumRectanglePanelWithoutAServiceDoesNothing()
+    public void Medium_rectangle_panel_without_a_service_does_nothing()
     {
         using var game = new GameHost();
         var panel = new GameObject("panel");
@@ -198,7 +198,7 @@ public class AdServiceTests
     }
 
     [Fact]
-    public void SecondServiceKeepsTheFirstAsInstanceAndTakesOverTheManager()
+    public void Second_service_keeps_the_first_as_instance_and_takes_over_the_manager()
     {
         using var ads = new AdHost(AdMode.Instant);
         var first = ads.Service;

@@ -24,7 +24,7 @@ public class StartupTests
     static bool ConsentShown => Runtime.FindAnyByName("privacypolicy") is { activeInHierarchy: true };
 
     [Fact]
-    public void FirstLaunchShowsConsent_AcceptHidesItOnEveryLaterLaunch()
+    public void First_launch_shows_consent_and_accept_hides_it_on_every_later_launch()
     {
         var dir = Path.Combine(Path.GetTempPath(), "kickstand-test-" + Guid.NewGuid().ToString("N"));
         try
@@ -47,7 +47,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void DeclineStoresZeroAndKeepsThePanel()
+    public void Decline_stores_zero_and_keeps_the_panel()
     {
         using var g = Launch();
         g.Host.Click("Accept 0");
@@ -112,7 +112,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void LoadingTheStartupSceneAgainKeepsOneBankWithItsClip()
+    public void Loading_the_startup_scene_again_keeps_one_bank_with_its_clip()
     {
         var lines = new List<string>();
         Log.Line += lines.Add;
@@ -137,7 +137,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void SimpleSplashShowsLoadingThenTheMainMenuWithTheCash()
+    public void Simple_splash_shows_loading_then_the_main_menu_with_the_cash()
     {
         using var g = new GameHost();
         PlayerPrefs.SetInt(Keys.TotalCash, 250);
@@ -153,7 +153,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void MusicLoopJoinsWithoutAJump()
+    public void Music_loop_joins_without_a_jump()
     {
         var s = SoundClips.Music.Samples;
         float typical = 0f;

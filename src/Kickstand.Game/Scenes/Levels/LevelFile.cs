@@ -29,7 +29,17 @@ public static class LevelLimits
 public static class LevelFile
 {
     /// <summary>The folder the level files are copied to beside the game.</summary>
-    public static string Folder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+    public static string BuiltInFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    static string? folder;
+    static LevelFile() => GameSetup.ResetStatics += () => folder = null;
+
+    /// <summary>The folder levels are read from: the built-in one unless a tool or test points elsewhere (until the next setup).</summary>
+    public static string Folder
+    {
+        get => folder ?? BuiltInFolder;
+        set => folder = value;
+    }
 
     /// <summary>The file of level <paramref name="level"/> (from 1) of a mode's level folder ("bike" or "bicycle").</summary>
     public static string PathOf(string set, int level) => Path.Combine(Folder, set, $"level{level:00}.json");

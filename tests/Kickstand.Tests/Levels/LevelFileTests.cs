@@ -2,7 +2,7 @@ using Kickstand.Engine.Core;
 using Kickstand.Engine.Rendering;
 using Kickstand.Game.Scenes.Levels;
 
-namespace Kickstand.Tests.Modes;
+namespace Kickstand.Tests.Levels;
 
 public class LevelFileTests
 {
@@ -78,12 +78,15 @@ public class LevelFileTests
     [Fact]
     public void A_broken_level_shows_an_error_panel_with_home_instead_of_crashing()
     {
-        string file = LevelFile.PathOf("bike", 3);
-        string saved = File.ReadAllText(file);
+        // A copy of the levels with one broken file: the game's own files are never touched.
+        string folder = Path.Combine(Path.GetTempPath(), "kickstand-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "bike"));
         try
         {
-            File.WriteAllText(file, saved.Replace("\"timeforlevel\"", "\"timeforlvl\""));
+            string saved = File.ReadAllText(LevelFile.PathOf("bike", 3));
+            File.WriteAllText(Path.Combine(folder, "bike", "level03.json"), saved.Replace("\"timeforlevel\"", "\"timeforlvl\""));
             using var g = new GameHost();
+            LevelFile.Folder = folder;
             Kickstand.Engine.Storage.PlayerPrefs.SetInt("SelectLevel", 3);
             int errors = Kickstand.Engine.Core.Log.ErrorCount;
             g.Host.Load("bikegamplay");
@@ -93,7 +96,7 @@ public class LevelFileTests
             Assert.Contains("timeforlevel", Kickstand.Engine.Ui.UiQuery.TextOf(g.Host.Find("message")!));
             Assert.NotNull(Kickstand.Engine.Ui.UiQuery.FindButton("home"));
         }
-        finally { File.WriteAllText(file, saved); }
+        finally { Directory.Delete(folder, true); }
     }
 
     static string Entries(int n, Func<int, string> entry) => string.Join(",", Enumerable.Range(0, n).Select(entry));

@@ -2,7 +2,9 @@ using System.Numerics;
 using Kickstand.Engine.Physics;
 using Kickstand.Game.Scenes.Levels;
 
-namespace Kickstand.Tests.Modes;
+using Kickstand.Tests.Modes;
+
+namespace Kickstand.Tests.Levels;
 
 /// <summary>
 /// The ground away from the road is laid out in plainer blocks; the collision ground must still have no holes and

@@ -2,7 +2,7 @@ using Kickstand.Engine.Core;
 using Kickstand.Engine.Ui;
 using Kickstand.Game.UiEffects;
 
-namespace Kickstand.Tests.Modes;
+namespace Kickstand.Tests.UiEffects;
 
 public class CoinAnimationTests
 {

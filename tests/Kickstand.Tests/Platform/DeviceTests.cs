@@ -1,7 +1,7 @@
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Platform.Device;
 
-namespace Kickstand.Tests.Menus;
+namespace Kickstand.Tests.Platform;
 
 public sealed class DeviceTests
 {
