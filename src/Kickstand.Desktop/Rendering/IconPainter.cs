@@ -1,3 +1,4 @@
+using Kickstand.Engine.Math;
 using System.Numerics;
 using Kickstand.Engine.Ui;
 using Raylib_cs;
@@ -82,7 +83,7 @@ static class IconPainter
             case UiIcon.Restart:
             {
                 Ring(12, 12, 6f, 8.6f, 40f, 320f, col);
-                float a = 320f * MathF.PI / 180f, rm = 7.3f;
+                float a = 320f * Mathf.Deg2Rad, rm = 7.3f;
                 var radial = new Vector2(MathF.Cos(a), MathF.Sin(a));
                 var tangent = new Vector2(-radial.Y, radial.X);
                 var at = P(12 + radial.X * rm, 12 + radial.Y * rm);
@@ -94,7 +95,7 @@ static class IconPainter
                 {
                     float a = k * MathF.PI / 4f;
                     var c = P(12 + MathF.Cos(a) * 8f, 12 + MathF.Sin(a) * 8f);
-                    Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, 3.8f * u, 4.2f * u), new Vector2(1.9f * u, 2.1f * u), a * 180f / MathF.PI + 90f, col);
+                    Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, 3.8f * u, 4.2f * u), new Vector2(1.9f * u, 2.1f * u), a * Mathf.Rad2Deg + 90f, col);
                 }
                 Ring(12, 12, 3.2f, 7.6f, 0, 360, col);
                 break;

@@ -1,3 +1,4 @@
+using Kickstand.Engine.Math;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Kickstand.Engine.Rendering;
@@ -100,7 +101,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.01f, cam.farClipPlane);
         Matrix4x4 proj = cam.orthographic
             ? GlOrtho(cam.orthographicSize * aspect, cam.orthographicSize, near, far)
-            : GlPerspective(cam.fieldOfView * MathF.PI / 180f, aspect, near, far);
+            : GlPerspective(cam.fieldOfView * Mathf.Deg2Rad, aspect, near, far);
 
         // Sky (or keep what is there) and a fresh depth buffer inside the viewport only.
         Raylib.BeginScissorMode(sx, sy, sw, sh);

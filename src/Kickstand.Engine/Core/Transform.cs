@@ -127,7 +127,7 @@ public sealed class Transform
 
     public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
     {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
         if (worldSpace) rotation = q * rotation;
         else localRotation = localRot * q;
     }

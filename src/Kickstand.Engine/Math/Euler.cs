@@ -8,8 +8,8 @@ namespace Kickstand.Engine.Math;
 /// </summary>
 public static class Euler
 {
-    const float Deg = 180f / MathF.PI;
-    const float Rad = MathF.PI / 180f;
+    const float Deg = Mathf.Rad2Deg;
+    const float Rad = Mathf.Deg2Rad;
 
     public static Quaternion ToQuaternion(Vector3 degrees) => ToQuaternion(degrees.X, degrees.Y, degrees.Z);
 

@@ -1,3 +1,4 @@
+using Kickstand.Engine.Math;
 using System.Numerics;
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Physics;
@@ -97,7 +98,7 @@ public sealed partial class MeshBuilder
             t = t.LengthSquared() > 1e-8f ? Vector3.Normalize(t) : Vector3.UnitZ;
             var r = Vector3.Cross(Vector3.UnitY, t);
             r = Vector3.Normalize(r);
-            float bank = bankDegrees != null && i < bankDegrees.Count ? bankDegrees[i] * MathF.PI / 180f : 0f;
+            float bank = bankDegrees != null && i < bankDegrees.Count ? bankDegrees[i] * Mathf.Deg2Rad : 0f;
             var q = Quaternion.CreateFromAxisAngle(t, bank);
             var rr = Vector3.Transform(r, q);
             var uu = Vector3.Transform(Vector3.UnitY, q);

@@ -93,7 +93,7 @@ public static class AvatarPortraits
         var hair = Color.Hex(0x1E1410);
         for (int k = 0; k < 11; k++)
         {
-            float a = (160f + k * 22f) * MathF.PI / 180f;
+            float a = (160f + k * 22f) * Mathf.Deg2Rad;
             p.Oval(Portrait.Head + new Vector2(MathF.Cos(a) * 0.2f, MathF.Sin(a) * 0.21f - 0.02f), 0.075f, 0.075f, 7, hair);
         }
         p.Torso(Color.Hex(0xF2C230));
@@ -208,7 +208,7 @@ public static class AvatarPortraits
         var pts = new Vector2[steps + 1];
         for (int i = 0; i <= steps; i++)
         {
-            float a = (from + (to - from) * i / steps) * MathF.PI / 180f;
+            float a = (from + (to - from) * i / steps) * Mathf.Deg2Rad;
             pts[i] = centre + new Vector2(MathF.Cos(a) * rx, MathF.Sin(a) * ry);
         }
         return pts;
@@ -309,7 +309,7 @@ sealed class Portrait
         var outline = new Vector2[14];
         for (int i = 0; i < outline.Length; i++)
         {
-            float a = (-90f + i * 360f / outline.Length) * MathF.PI / 180f;
+            float a = (-90f + i * 360f / outline.Length) * Mathf.Deg2Rad;
             float s = MathF.Sin(a);
             float narrow = s > 0 ? 1f - 0.32f * s * s : 1f; // a narrower jaw than crown
             outline[i] = Head + new Vector2(MathF.Cos(a) * HeadW * narrow, s * HeadH);
@@ -337,7 +337,7 @@ sealed class Portrait
         var inner = new Vector2[n + 1];
         for (int i = 0; i <= n; i++)
         {
-            float a = (180f - drop * 200f + (180f + drop * 400f) * i / n) * MathF.PI / 180f;
+            float a = (180f - drop * 200f + (180f + drop * 400f) * i / n) * Mathf.Deg2Rad;
             float s = MathF.Sin(a);
             inner[i] = Head + new Vector2(MathF.Cos(a) * HeadW * 0.98f, s < 0 ? s * HeadH * forehead : s * HeadH);
         }

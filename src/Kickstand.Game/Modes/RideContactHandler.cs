@@ -68,8 +68,29 @@ public abstract class RideContactHandler : Component
         if (collision.gameObject.CompareTag(Tags.Water)) levelfail?.SetActive(true);
     }
 
-    public abstract void skipcutscene();
-    public abstract void levelcompleteshow();
+    /// <summary>The end cut-scene's Skip: straight to the result panel.</summary>
+    public void skipcutscene()
+    {
+        if (!HideEndCutscene()) return;
+        if (levelcomplete != null)
+        {
+            levelcomplete.SetActive(true);
+            WinSounds();
+        }
+    }
+
+    /// <summary>Result presentation, run 7 s after the finish (also after a skip).</summary>
+    public void levelcompleteshow()
+    {
+        StartCounting();
+        CountMore();
+        WinSounds();
+        RideServices.ShowInterstitial();
+        levelcomplete?.SetActive(true);
+    }
+
+    /// <summary>Figures of this handler's own that count up with the reward on the result panel.</summary>
+    protected virtual void CountMore() { }
 
     protected void StartCounting()
     {

@@ -58,7 +58,7 @@ public sealed class FinishOrbit : Component
     void Place()
     {
         if (cameraRig == null) return;
-        float a = angle * MathF.PI / 180f;
+        float a = angle * Mathf.Deg2Rad;
         cameraRig.position = centre + new Vector3(MathF.Sin(a) * radius, height, MathF.Cos(a) * radius);
         cameraRig.LookAt(centre + new Vector3(0, 3f, 0));
     }

@@ -10,23 +10,4 @@ public sealed class playercolission : RideContactHandler
         Log.Debug("collision");
         base.OnCollisionEnter(collision);
     }
-
-    /// <summary>Result presentation, run 7 s after the finish (also after a skip).</summary>
-    public override void levelcompleteshow()
-    {
-        StartCounting();
-        WinSounds();
-        RideServices.ShowInterstitial();
-        levelcomplete?.SetActive(true);
-    }
-
-    public override void skipcutscene()
-    {
-        if (!HideEndCutscene()) return;
-        if (levelcomplete != null)
-        {
-            levelcomplete.SetActive(true);
-            WinSounds();
-        }
-    }
 }

@@ -9,22 +9,8 @@ public sealed class playercolissionbicycle : RideContactHandler
 
     public override GameMode Mode => GameModes.Bicycle;
 
-    public override void levelcompleteshow()
+    protected override void CountMore()
     {
-        StartCounting();
         if (CoinAnimation != null) { CoinAnimation.targetValue = OTLevelReward; CoinAnimation.startAnimation = true; }
-        WinSounds();
-        RideServices.ShowInterstitial();
-        levelcomplete?.SetActive(true);
-    }
-
-    public override void skipcutscene()
-    {
-        if (!HideEndCutscene()) return;
-        if (levelcomplete != null)
-        {
-            WinSounds();
-            levelcomplete.SetActive(true);
-        }
     }
 }

@@ -285,31 +285,11 @@ public class BikeTestTrack : ISceneBuilder
 
     static void Hold(Transform parent, string name, UiIcon icon, Vector2 anchor, Vector2 offset, Action down, Action up)
     {
-        var b = UiFactory.Button(parent, name, "", anchor, new Vector2(120, 120), offset, null, Theme.Neutral.WithAlpha(0.7f), icon);
-        b.onPointerDown.AddListener(down);
-        b.onPointerUp.AddListener(up);
+        UiFactory.HoldButton(parent, name, icon, anchor, new Vector2(120, 120), offset, Theme.Neutral.WithAlpha(0.7f), down, up);
     }
 
-    /// <summary>A wedge: rises from the ground to <paramref name="height"/> over <paramref name="length"/> along its heading.</summary>
     static void Ramp(string name, Vector3 foot, float yaw, float length, float height, float width)
-    {
-        var mb = new MeshBuilder();
-        var c = Color.Hex(0xC9A227); var side = Color.Hex(0x8E7530);
-        float w = width / 2f;
-        Vector3 a0 = new(-w, 0, 0), a1 = new(w, 0, 0), b0 = new(-w, height, length), b1 = new(w, height, length), c0 = new(-w, 0, length), c1 = new(w, 0, length);
-        mb.Quad(a0, b0, b1, a1, c);            // the slope
-        mb.Quad(c1, b1, b0, c0, side);         // the back wall
-        mb.Triangle(a0, c0, b0, side);         // left side
-        mb.Triangle(a1, b1, c1, side);         // right side
-        for (int i = 1; i < 4; i++)
-        {
-            float t = i / 4f;
-            mb.Quad(new Vector3(-w, height * t + 0.01f, length * t), new Vector3(-w, height * t + 0.01f, length * t + 0.25f), new Vector3(w, height * t + 0.01f, length * t + 0.25f), new Vector3(w, height * t + 0.01f, length * t), Color.Hex(0x2A2A2A));
-        }
-        var go = MeshBuilder.SpawnStatic(name, mb.Build(name), null, 0, new PhysicsMaterial("ramp") { dynamicFriction = 0.8f });
-        go.transform.SetPositionAndRotation(foot, Euler.ToQuaternion(0f, yaw, 0f));
-        go.tag = Tags.Road;
-    }
+        => TestGroundRamp.Build(name, foot, yaw, length, height, width, new PhysicsMaterial("ramp") { dynamicFriction = 0.8f }, marks: true);
 }
 
 /// <summary>The same test ground with the bicycle.</summary>

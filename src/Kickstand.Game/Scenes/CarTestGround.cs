@@ -200,19 +200,6 @@ public sealed class CarTestGround : ISceneBuilder
         go.tag = Tags.Road;
     }
 
-    /// <summary>A wedge rising to <paramref name="height"/> over <paramref name="length"/> along its heading.</summary>
     static void Ramp(string name, Vector3 foot, float yaw, float length, float height, float width)
-    {
-        var mb = new MeshBuilder();
-        var top = Color.Hex(0xC9A227); var side = Color.Hex(0x8E7530);
-        float w = width / 2f;
-        Vector3 a0 = new(-w, 0, 0), a1 = new(w, 0, 0), b0 = new(-w, height, length), b1 = new(w, height, length), c0 = new(-w, 0, length), c1 = new(w, 0, length);
-        mb.Quad(a0, b0, b1, a1, top);
-        mb.Quad(c1, b1, b0, c0, side);
-        mb.Triangle(a0, c0, b0, side);
-        mb.Triangle(a1, b1, c1, side);
-        var go = MeshBuilder.SpawnStatic(name, mb.Build(name), null, 0, DriveSurfaces.Asphalt);
-        go.transform.SetPositionAndRotation(foot, Euler.ToQuaternion(0f, yaw, 0f));
-        go.tag = Tags.Road;
-    }
+        => TestGroundRamp.Build(name, foot, yaw, length, height, width, DriveSurfaces.Asphalt, marks: false);
 }

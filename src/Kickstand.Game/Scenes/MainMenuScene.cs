@@ -425,8 +425,8 @@ public sealed class MainMenuScene : ISceneBuilder
     /// <summary>A dimmed full-window backdrop that catches the pointer, with a centred card.</summary>
     static GameObject Modal(Transform parent, string name, Vector2 size, out Transform cardTransform)
     {
-        var root = UiFactory.Fill(parent, name, Theme.Backdrop);
-        cardTransform = UiFactory.Panel(root.transform, "card", Center, size, new Vector2(0, 20)).transform;
+        var (root, card) = UiFactory.Modal(parent, name, "card", size, new Vector2(0, 20));
+        cardTransform = card.transform;
         return root;
     }
 

@@ -112,6 +112,26 @@ public static class UiFactory
         return b;
     }
 
+    /// <summary>
+    /// A hold button with an icon: <paramref name="down"/> runs when it is pressed, <paramref name="up"/> when it
+    /// is let go (the driving buttons press and release the vehicle input).
+    /// </summary>
+    public static UiButton HoldButton(Transform parent, string name, UiIcon icon, Vector2 anchor, Vector2 size, Vector2 offset, Color color, Action down, Action up)
+    {
+        var b = Button(parent, name, "", anchor, size, offset, null, color, icon);
+        b.onPointerDown.AddListener(down);
+        b.onPointerUp.AddListener(up);
+        return b;
+    }
+
+    /// <summary>A dimmed full-window backdrop that catches the pointer, with a centred panel on it.</summary>
+    public static (GameObject backdrop, GameObject panel) Modal(Transform parent, string name, string panelName, Vector2 size, Vector2 offset = default)
+    {
+        var back = Fill(parent, name, Theme.Backdrop);
+        var panel = Panel(back.transform, panelName, new Vector2(0.5f, 0.5f), size, offset);
+        return (back, panel);
+    }
+
     /// <summary>A horizontal slider with a track, a fill and a round handle.</summary>
     public static UiSlider Slider(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, float value, Action<float>? onChange)
     {

@@ -353,7 +353,6 @@ public static class BikeFactory
                 rp.rightFoot = pts.rightFoot.transform; rp.leftFoot = pts.leftFoot.transform;
             });
         }
-        _ = anim;
         return rider;
     }
 

@@ -241,7 +241,7 @@ public class BikeControllerTests
         float before = f.C.WheelRoll;
         f.Steps(1);
         // Forward roll turns the wheel about +X by the sphere's spin over the frame.
-        float spin = Vector3.Dot(f.C.rb.angularVelocity, f.Bike.Body.transform.right) * (1f / 60f) * 180f / MathF.PI;
+        float spin = Vector3.Dot(f.C.rb.angularVelocity, f.Bike.Body.transform.right) * (1f / 60f) * Mathf.Rad2Deg;
         Assert.Equal(Euler.Wrap360(before + spin), f.C.WheelRoll, 1);
     }
 

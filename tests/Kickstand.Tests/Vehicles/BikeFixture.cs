@@ -1,3 +1,4 @@
+using Kickstand.Engine.Math;
 using System.Numerics;
 using Kickstand.Engine;
 using Kickstand.Engine.Core;
@@ -34,7 +35,7 @@ internal sealed class BikeFixture : IDisposable
     /// <summary>Heading of the body in degrees (0 = +Z, positive = turned right).</summary>
     public float Yaw
     {
-        get { var f = Bike.Body.transform.forward; return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI; }
+        get { var f = Bike.Body.transform.forward; return MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg; }
     }
 
     /// <summary>Puts the whole bike in motion along its heading (negative = backward).</summary>

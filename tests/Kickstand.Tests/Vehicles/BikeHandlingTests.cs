@@ -1,3 +1,4 @@
+using Kickstand.Engine.Math;
 using System.Numerics;
 using Kickstand.Game.Vehicles;
 using Xunit.Abstractions;
@@ -10,7 +11,7 @@ namespace Kickstand.Tests.Vehicles;
 /// </summary>
 public sealed class BikeHandlingTests(ITestOutputHelper output)
 {
-    static float Heading(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
+    static float Heading(Vector3 v) => MathF.Atan2(v.X, v.Z) * Mathf.Rad2Deg;
     static float Speed(BikeFixture f) { var v = f.C.rb.velocity; return MathF.Sqrt(v.X * v.X + v.Z * v.Z); }
 
     [Fact]

@@ -121,7 +121,7 @@ public static class LevelBuilder
         RidePhysics.Trigger(line, new Vector3(data.RoadWidth + 3f, 7f, 3f), new Vector3(0, 3.5f, 0));
         level.Finish = line;
 
-        BuildMapMarkers(level, data);
+        BuildMapMarkers(level);
         LevelProps.Build(root, data, terrain, env);
         LevelLife.Spectators(root, level, data.Seed);
         level.Bounds = LevelBounds.Build(root, terrain);
@@ -161,7 +161,7 @@ public static class LevelBuilder
             go.AddComponent<MeshRenderer>().mesh = rampMesh;
             // The ramp's top runs from the road at its front to its full height at its back.
             float yaw = route.YawAt(rp.At);
-            float pitch = MathF.Atan2(rp.Height, rp.Length) * 180f / MathF.PI;
+            float pitch = MathF.Atan2(rp.Height, rp.Length) * Mathf.Rad2Deg;
             float hyp = MathF.Sqrt(rp.Height * rp.Height + rp.Length * rp.Length);
             var slab = new GameObject("ramp surface", root) { tag = Tags.Road };
             var rot = Euler.ToQuaternion(-pitch, yaw, 0);
@@ -472,7 +472,7 @@ public static class LevelBuilder
             mb.Quad(P(-st.Span, -ww), P(-st.Span, ww), P(st.Span, ww), P(st.Span, -ww), blue);
             water.AddComponent<MeshRenderer>(m => { m.mesh = mb.Build("stream"); m.color = WaterTint; });
             // Solid water surfaces either side of the road (never under it), a little below the water's top.
-            float yaw = MathF.Atan2(st.Along.X, st.Along.Z) * 180f / MathF.PI;
+            float yaw = MathF.Atan2(st.Along.X, st.Along.Z) * Mathf.Rad2Deg;
             float from = half + 4f, len = st.Span - from;
             for (int side = -1; side <= 1; side += 2)
             {
@@ -489,8 +489,8 @@ public static class LevelBuilder
             var p1 = route.PointAtDistance(st.RouteDistance + deckLen / 2f);
             var mid = (p0 + p1) / 2f;
             var along = p1 - p0;
-            float pitch = MathF.Atan2(along.Y, new Vector2(along.X, along.Z).Length()) * 180f / MathF.PI;
-            float roadYaw = MathF.Atan2(along.X, along.Z) * 180f / MathF.PI;
+            float pitch = MathF.Atan2(along.Y, new Vector2(along.X, along.Z).Length()) * Mathf.Rad2Deg;
+            float roadYaw = MathF.Atan2(along.X, along.Z) * Mathf.Rad2Deg;
             var rot = Euler.ToQuaternion(-pitch, roadYaw, 0);
             var deck = new GameObject("bridge", root) { tag = Tags.Road };
             deck.transform.position = mid;
@@ -521,7 +521,7 @@ public static class LevelBuilder
     /// What the minimap shows beside the road: a bright ring on each checkpoint (a child of the gate, so it goes
     /// when the gate is taken) and a chequered flag square at the finish, on the layer only the minimap draws.
     /// </summary>
-    static void BuildMapMarkers(BuiltLevel level, LevelData data)
+    static void BuildMapMarkers(BuiltLevel level)
     {
         var ring = new MeshBuilder();
         const int seg = 16;
@@ -560,6 +560,5 @@ public static class LevelBuilder
         var fr = fin.AddComponent<MeshRenderer>();
         fr.mesh = flag.Build("map finish");
         fr.unlit = true;
-        _ = data;
     }
 }

@@ -142,7 +142,7 @@ public static class LevelProps
                 int hint = -1;
                 float along = route.Project(new Vector3(x, 0, z), ref hint, 0);
                 var p = route.PointAtDistance(along);
-                float yaw = MathF.Atan2(p.X - x, p.Z - z) * 180f / MathF.PI;
+                float yaw = MathF.Atan2(p.X - x, p.Z - z) * Mathf.Rad2Deg;
                 // Sunk to the lowest corner so no wall hangs over a slope.
                 float low = MathF.Min(MathF.Min(terrain.HeightAt(x - 5, z - 5), terrain.HeightAt(x + 5, z - 5)), MathF.Min(terrain.HeightAt(x - 5, z + 5), terrain.HeightAt(x + 5, z + 5)));
                 var go = Place(name, mesh, x, z, yaw, 1f, 0f, solid);
@@ -167,7 +167,7 @@ public static class LevelProps
                 {
                     var q = p + right * side * (half + 2.2f);
                     if (terrain.InPond(q.X, q.Z, 0f) || InRunOff(q.X, q.Z, s, half + 2.2f)) continue;
-                    Place("fence post", m.Post, q.X, q.Z, MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI, 1f, 0.05f, SolidProp.FenceSection);
+                    Place("fence post", m.Post, q.X, q.Z, MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg, 1f, 0.05f, SolidProp.FenceSection);
                 }
             }
         }
@@ -182,7 +182,7 @@ public static class LevelProps
                 var dir = route.DirectionAtDistance(s);
                 var q = p + new Vector3(dir.Z, 0, -dir.X) * (half + 1.4f);
                 if (terrain.InPond(q.X, q.Z, 0f) || InRunOff(q.X, q.Z, s, half + 1.4f)) continue;
-                float yaw = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
+                float yaw = MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg;
                 var post = Place("lamp", m.LampPost, q.X, q.Z, yaw, 1f, 0.1f, SolidProp.LampPost);
                 var glow = new GameObject("lamp glow", post.transform) { layer = Layers.MapDetail };
                 var mr = glow.AddComponent<MeshRenderer>();

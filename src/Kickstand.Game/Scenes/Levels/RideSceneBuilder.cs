@@ -276,22 +276,19 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
     static void Hold(Transform parent, string name, UiIcon icon, Vector2 anchor, Vector2 offset, Action down, Action up)
     {
         // A dark disc with a light rim reads on snow as well as on grass and road.
-        var b = UiFactory.Button(parent, name, "", anchor, new Vector2(140, 140), offset, null, new Color(0.06f, 0.09f, 0.14f, 0.38f), icon);
+        var b = UiFactory.HoldButton(parent, name, icon, anchor, new Vector2(140, 140), offset, new Color(0.06f, 0.09f, 0.14f, 0.38f), down, up);
         var img = b.GetComponent<UiImage>()!;
         img.shape = ImageShape.Circle;
         img.gradientBottom = null;
         img.outlineColor = new Color(1f, 1f, 1f, 0.6f);
         img.outlineWidth = 3f;
-        b.onPointerDown.AddListener(down);
-        b.onPointerUp.AddListener(up);
     }
 
     static GameObject Modal(Transform canvas, string name, string title, Color accent, Vector2? size = null, Vector2 restsAt = default,
         SlideType? slide = null)
     {
-        var back = UiFactory.Fill(canvas, name, Theme.Backdrop);
         var sz = size ?? new Vector2(720, 380);
-        var panel = UiFactory.Panel(back.transform, "panel", new Vector2(0.5f, 0.5f), sz, restsAt);
+        var (back, panel) = UiFactory.Modal(canvas, name, "panel", sz, restsAt);
         if (slide is { } edge) panel.AddComponent<UI_SlideIn>(s => s.slideType = edge);
         panel.GetComponent<UiImage>()!.outlineColor = accent;
         UiFactory.Label(panel.transform, "title", title, new Vector2(0.5f, 0), new Vector2(sz.X - 40, 70), new Vector2(0, 24), Theme.HeadingSize, Theme.Text, bold: true);

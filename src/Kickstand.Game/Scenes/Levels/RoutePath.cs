@@ -101,7 +101,7 @@ public sealed class RoutePath
     public float YawAt(float fraction)
     {
         var d = DirectionAt(fraction);
-        return MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        return MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
     }
 
     /// <summary>Distance along the road of the point nearest to <paramref name="p"/>, searching near a hint index.</summary>

@@ -78,10 +78,5 @@ public static class CarControlsUi
     }
 
     static UiButton Hold(Transform parent, string name, UiIcon icon, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Action down, Action up)
-    {
-        var b = UiFactory.Button(parent, name, "", anchor, size, offset, null, color, icon);
-        b.onPointerDown.AddListener(down);
-        b.onPointerUp.AddListener(up);
-        return b;
-    }
+        => UiFactory.HoldButton(parent, name, icon, anchor, size, offset, color, down, up);
 }
