@@ -80,23 +80,31 @@ public class NavAgentTests
         Assert.True(closest > 1.2f, $"they came within {closest} m of each other");
     }
 
-    [Fact]
-    public void An_agent_waits_behind_a_parked_one_on_a_narrow_road()
+    [Theory]
+    [InlineData(true)]   // a parked agent
+    [InlineData(false)]  // an obstacle that is not an agent (the player's vehicle)
+    public void An_agent_waits_behind_what_stands_in_its_way_on_a_narrow_road_and_goes_on_once_it_is_gone(bool parkedAgent)
     {
-        NavAgent a = null!, parked = null!;
+        NavAgent a = null!;
+        GameObject parked = null!;
         using var g = With(() =>
         {
             Road(2.4f);
             a = Agent("car", new Vector3(0, 0, 5), 0f);
-            parked = Agent("parked", new Vector3(0, 0, 40), 0f);
+            if (parkedAgent) parked = Agent("parked", new Vector3(0, 0, 40), 0f).gameObject;
+            else
+            {
+                parked = new GameObject("player");
+                parked.transform.position = new Vector3(0, 0, 40);
+                parked.AddComponent<NavObstacle>(o => o.radius = 1.2f);
+            }
         });
         a.SetDestination(new Vector3(0, 0, 95));
         g.Host.Advance(15f);
         float gap = parked.transform.position.Z - a.transform.position.Z;
         Assert.InRange(gap, 1.8f, 6f);
         Assert.True(a.velocity.Length() < 0.2f, $"still moving at {a.velocity.Length()} m/s");
-        // Once the way is clear it drives on.
-        GameObject.Destroy(parked.gameObject);
+        GameObject.Destroy(parked);
         Assert.True(g.Host.RunUntil(() => a.remainingDistance < 0.05f, 20f));
     }
 
