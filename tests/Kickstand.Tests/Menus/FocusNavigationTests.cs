@@ -185,6 +185,38 @@ public class FocusNavigationTests
     }
 
     [Fact]
+    public void The_advert_closes_on_the_confirm_key_and_the_key_does_not_reach_the_offer_below()
+    {
+        var old = Kickstand.Engine.Platform.Ads.AdSettings.Mode;
+        Kickstand.Engine.Platform.Ads.AdSettings.Mode = Kickstand.Engine.Platform.Ads.AdMode.Simulated;
+        try
+        {
+            using var m = new MenuFixture();
+            Tap(m.Host, KeyCode.Down);
+            Tap(m.Host, KeyCode.Enter); // Vehicles
+            Tap(m.Host, KeyCode.E);
+            Tap(m.Host, KeyCode.Enter); // too few coins: the offer
+            Settle(m.Host);
+            Tap(m.Host, KeyCode.Right);
+            Assert.Equal("ShowAd", Selected);
+            Tap(m.Host, KeyCode.GamepadA);
+            Assert.NotNull(Kickstand.Engine.Platform.Ads.AdNetwork.ShowingOverlay);
+            Assert.Equal("CloseAd", Selected); // the advert is on top of everything: its close button is all there is
+            m.Host.Advance(Kickstand.Engine.Platform.Ads.AdNetwork.RewardedLength + 0.2f);
+            m.Host.Key(KeyCode.GamepadA, true); m.Host.Frames(2);
+            Assert.Null(Kickstand.Engine.Platform.Ads.AdNetwork.ShowingOverlay);
+            m.Host.Frames(3); // still held: it pressed the close button and nothing else
+            Assert.Null(Kickstand.Engine.Platform.Ads.AdNetwork.ShowingOverlay);
+            m.Host.Key(KeyCode.GamepadA, false); m.Host.Frames(2);
+            Assert.Equal(1000, PlayerPrefs.GetInt("TotalCash"));
+            Assert.True(m.Active("RewardedVideoPopUp"));
+            Assert.Equal("ShowAd", Selected);
+            m.Game.AssertNoFaults();
+        }
+        finally { Kickstand.Engine.Platform.Ads.AdSettings.Mode = old; }
+    }
+
+    [Fact]
     public void Moving_the_mouse_hides_the_highlight_and_the_first_key_only_shows_it_again()
     {
         using var m = new MenuFixture();
