@@ -7,8 +7,10 @@ using Wave = Raylib_cs.Wave;
 namespace Kickstand.Desktop.Audio;
 
 /// <summary>
-/// Plays the live sources through the sound device. Each clip is decoded once; every source gets its own alias of
-/// it so volume and pitch stay per source. Looping sources play as streams, which loop without a gap.
+/// Plays the live sources through the sound device. Each clip is decoded once, the first time it is played as a
+/// sound; every source gets its own alias of it so volume and pitch stay per source. Looping sources play as
+/// streams, which loop without a gap and read the clip's WAV copy: a clip that only ever loops (the music, the horn)
+/// is never decoded, which saves the device-format copy (the music's is some 6.6 MB of 48 kHz stereo floats).
 /// With no device every call is skipped and the game runs silent.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend
@@ -17,9 +19,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     sealed class ClipData
     {
-        public Sound Sound;
+        public Sound Sound;   // decoded on first use as a sound (see Decoded)
+        public bool HasSound, DecodeFailed;
         public byte* Wav;      // the stream decoder reads straight from this memory, so it lives as long as the clip
         public int WavLength;
+        public string Name = "";
         public readonly Sound[] OneShots = new Sound[4];
         public int NextOneShot;
     }
@@ -138,7 +142,6 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     bool Prepare(Voice v, AudioClip clip)
     {
         var data = Clip(clip);
-        if (data == null) return false;
         if (v.Looping)
         {
             if (!v.HasStream)
@@ -151,37 +154,47 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         }
         else if (!v.HasAlias)
         {
+            if (!Decoded(data)) return false;
             v.Alias = Raylib.LoadSoundAlias(data.Sound);
             v.HasAlias = true;
         }
         return true;
     }
 
-    ClipData? Clip(AudioClip clip)
+    ClipData Clip(AudioClip clip)
     {
         if (clips.TryGetValue(clip.Id, out var d)) return d;
         var wav = clip.ToWav();
-        d = new ClipData { WavLength = wav.Length, Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length) };
+        d = new ClipData { Name = clip.name, WavLength = wav.Length, Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length) };
         wav.CopyTo(new Span<byte>(d.Wav, wav.Length));
+        clips[clip.Id] = d;
+        return d;
+    }
+
+    /// <summary>Decodes the clip into the device's format and makes its one-shot aliases, once; false if it cannot be decoded.</summary>
+    static bool Decoded(ClipData d)
+    {
+        if (d.HasSound) return true;
+        if (d.DecodeFailed) return false;
         Wave w;
         fixed (byte* ext = ".wav\0"u8) w = Raylib.LoadWaveFromMemory((sbyte*)ext, d.Wav, d.WavLength);
         if (!Raylib.IsWaveValid(w))
         {
-            Log.Warn($"sound '{clip.name}' could not be decoded");
-            NativeMemory.Free(d.Wav);
-            return null;
+            Log.Warn($"sound '{d.Name}' could not be decoded");
+            d.DecodeFailed = true;
+            return false;
         }
         d.Sound = Raylib.LoadSoundFromWave(w);
         Raylib.UnloadWave(w);
         for (int i = 0; i < d.OneShots.Length; i++) d.OneShots[i] = Raylib.LoadSoundAlias(d.Sound);
-        clips[clip.Id] = d;
-        return d;
+        d.HasSound = true;
+        return true;
     }
 
     void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
         var d = Clip(clip);
-        if (d == null) return;
+        if (!Decoded(d)) return;
         // A few aliases per clip let the same one-shot overlap itself (two quick clicks).
         var snd = d.OneShots[d.NextOneShot];
         d.NextOneShot = (d.NextOneShot + 1) % d.OneShots.Length;
@@ -229,8 +242,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         voices.Clear();
         foreach (var d in clips.Values)
         {
-            foreach (var a in d.OneShots) Raylib.UnloadSoundAlias(a);
-            Raylib.UnloadSound(d.Sound);
+            if (d.HasSound)
+            {
+                foreach (var a in d.OneShots) Raylib.UnloadSoundAlias(a);
+                Raylib.UnloadSound(d.Sound);
+            }
             NativeMemory.Free(d.Wav);
         }
         clips.Clear();
