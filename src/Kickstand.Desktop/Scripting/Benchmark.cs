@@ -42,6 +42,12 @@ public static class Benchmark
                 stderr.WriteLine($"the scene '{bench.Scene}' did not load");
                 return ScriptRunner.ExpectFailed;
             }
+            // A scene that could not be built shows the error panel instead: its figures would be the panel's.
+            if (Runtime.FindAnyByName(Kickstand.Game.Scenes.SceneErrorPanel.PanelName) is { activeInHierarchy: true } panel)
+            {
+                stderr.WriteLine($"the scene '{bench.Scene}' could not be built: {Kickstand.Engine.Ui.UiQuery.TextOf(panel.transform.Find("panel")?.Find("message")?.gameObject ?? panel)}");
+                return ScriptRunner.ExpectFailed;
+            }
             double? firstFrameMs = null;
             if (bench.Autopilot)
             {

@@ -31,6 +31,26 @@ public class BenchTests
         Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
     }
 
+    [Fact]
+    public void Bench_of_a_level_that_cannot_be_built_says_so_instead_of_measuring_the_error_panel()
+    {
+        Log.ToStderr = false;
+        string file = Kickstand.Game.Scenes.Levels.LevelFile.PathOf("bike", 3);
+        string saved = File.ReadAllText(file);
+        try
+        {
+            File.WriteAllText(file, saved.Replace("\"timeforlevel\"", "\"timeforlvl\""));
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int code = Benchmark.Run(new BenchOptions("bikegamplay", 3, 1f), new SessionOptions(Headless: true), stdout, stderr);
+            Assert.Equal(1, code);
+            Assert.Contains("could not be built", stderr.ToString());
+            Assert.Contains("timeforlevel", stderr.ToString());
+            Assert.Equal("", stdout.ToString());
+        }
+        finally { File.WriteAllText(file, saved); }
+    }
+
     [Theory]
     [InlineData("Nowhere", false, "unknown scene 'Nowhere'")]
     [InlineData("OTMainMenu", true, "no autopilot for this scene")]
