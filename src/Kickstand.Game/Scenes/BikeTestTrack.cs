@@ -132,20 +132,7 @@ public class BikeTestTrack : ISceneBuilder
         terrain.Spawn("Terrain", null, 0, ground);
 
         // The loop road, banked on the far bend (the inner edge stays on the ground).
-        int n = (int)(TrackLength / 3f);
-        var pts = new Vector3[n];
-        var banks = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float d = i * TrackLength / n;
-            float b = Bank(d);
-            var p = TrackPoint(d);
-            p.Y = 0.08f + RoadWidth * 0.5f * MathF.Sin(b * Mathf.Deg2Rad);
-            pts[i] = p; banks[i] = b;
-        }
-        var road = MeshBuilder.Road(pts, RoadWidth, 1.2f, Color.Hex(0x3C3F44), Color.Hex(0x6B6660), closed: true, bankDegrees: banks);
-        MeshBuilder.SpawnStatic("Road", road, null, 0, ground).tag = Tags.Road;
-        MeshBuilder.SpawnStatic("Road markings", MeshBuilder.RoadMarkings(pts, RoadWidth, Color.Hex(0xF0F0E8), true, banks), null, 0, null, collide: false);
+        TestGroundRoad.BuildLoop(TrackLength, RoadWidth, 0.08f, TrackPoint, Bank, Color.Hex(0x3C3F44), ground);
         StartGantry();
         Chevrons();
 

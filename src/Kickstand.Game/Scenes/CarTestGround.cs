@@ -127,20 +127,7 @@ public sealed class CarTestGround : ISceneBuilder
         terrain.Spawn("Terrain", null, Layers.Ground, DriveSurfaces.Grass);
 
         // The loop road, banked on the far bend (its inner edge stays on the ground).
-        int n = (int)(LoopLength / 3f);
-        var pts = new Vector3[n];
-        var banks = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float d = i * LoopLength / n;
-            float b = Bank(d);
-            var p = LoopPoint(d);
-            p.Y = 0.06f + RoadWidth * 0.5f * MathF.Sin(b * Mathf.Deg2Rad);
-            pts[i] = p; banks[i] = b;
-        }
-        var road = MeshBuilder.Road(pts, RoadWidth, 1.2f, Color.Hex(0x3A3D42), Color.Hex(0x6B6660), closed: true, bankDegrees: banks);
-        MeshBuilder.SpawnStatic("Road", road, null, 0, DriveSurfaces.Asphalt).tag = Tags.Road;
-        MeshBuilder.SpawnStatic("Road markings", MeshBuilder.RoadMarkings(pts, RoadWidth, Color.Hex(0xF0F0E8), true, banks), null, 0, null, collide: false);
+        TestGroundRoad.BuildLoop(LoopLength, RoadWidth, 0.06f, LoopPoint, Bank, Color.Hex(0x3A3D42), DriveSurfaces.Asphalt);
 
         // The pad: flat asphalt with rings every 5 m for reading turning circles.
         Patch("Pad", PadCentre, new Vector2(PadSize, PadSize), Color.Hex(0x45484E), DriveSurfaces.Asphalt);
