@@ -29,6 +29,9 @@ public sealed class DailyRewardScript : Component
 
     /// <summary>The index of the day offered at this visit, or −1 when nothing was due.</summary>
     public int OfferedIndex { get; private set; } = -1;
+    /// <summary>A day was offered at this visit and is still to be collected (the panel may have been left for later).</summary>
+    public bool Waiting => OfferedIndex >= 0 && !collected;
+    bool collected;
 
     public override void Start()
     {
@@ -83,6 +86,7 @@ public sealed class DailyRewardScript : Component
     {
         if (i < 0 || i >= DRewardOBj.Count) return;
         var day = DRewardOBj[i];
+        collected = true;
         if (day.BgHolder != null) day.BgHolder.color = CollectedSprite;
         day.Holder?.gameObject.SetActive(false);
         Keys.DayCheck.Add(1);

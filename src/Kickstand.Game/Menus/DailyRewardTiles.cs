@@ -38,3 +38,25 @@ public sealed class DailyRewardToast : Component
         panel.SetActive(true);
     }
 }
+
+/// <summary>
+/// The menu's gift button: while a day left for later waits, it brings the daily reward panel back (the panel
+/// itself opens on its own only at the menu's start).
+/// </summary>
+public sealed class DailyRewardReopen : Component
+{
+    public DailyRewardScript? script;
+    public GameObject? button;
+    /// <summary>The button shows with this panel (the main menu).</summary>
+    public GameObject? mainPanel;
+
+    public override void Update()
+    {
+        if (script == null || button == null) return;
+        var holder = script.MainDailyRewardHolder;
+        bool show = script.Waiting && mainPanel != null && mainPanel.activeInHierarchy && holder != null && !holder.activeSelf;
+        if (button.activeSelf != show) button.SetActive(show);
+    }
+
+    public void Reopen() => script?.MainDailyRewardHolder?.SetActive(true);
+}

@@ -15,8 +15,11 @@ static class DailyRewardPanel
     static readonly Vector2 Top = new(0.5f, 0f), Center = new(0.5f, 0.5f);
     static readonly Color Tile = new(0.16f, 0.2f, 0.3f);
 
-    /// <summary>Builds the panel (above the menu and its loading screen) and returns its holder, inactive.</summary>
-    public static GameObject Build(AudioSource click)
+    /// <summary>
+    /// Builds the panel (above the menu and its loading screen) and returns its holder, inactive; the gift button that
+    /// brings back a day left for later goes on <paramref name="menuCanvas"/> under the cash, shown with <paramref name="mainPanel"/>.
+    /// </summary>
+    public static GameObject Build(AudioSource click, Transform menuCanvas, GameObject mainPanel)
     {
         var canvas = UiFactory.Canvas("DailyReward", 12);
         var holder = UiFactory.Fill(canvas.transform, "MainDailyRewardHolder", Theme.Backdrop);
@@ -82,6 +85,13 @@ static class DailyRewardPanel
             s.CollectedSprite = Theme.Positive * 0.8f;
         });
         card.AddComponent<DailyRewardTiles>(t => { t.script = script; t.ticks = ticks; });
+
+        DailyRewardReopen? reopen = null;
+        var gift = UiFactory.Button(menuCanvas, "dailyreward", "Daily reward", new Vector2(1f, 0f), new Vector2(250, 56), new Vector2(-24, 96),
+            () => reopen!.Reopen(), Theme.Positive, UiIcon.Gift, 24f, click);
+        gift.gameObject.AddComponent<Pulse>();
+        gift.gameObject.SetActive(false);
+        reopen = canvas.AddComponent<DailyRewardReopen>(r => { r.script = script; r.button = gift.gameObject; r.mainPanel = mainPanel; });
         return holder;
     }
 

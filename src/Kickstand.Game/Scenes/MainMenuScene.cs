@@ -342,7 +342,7 @@ public sealed class MainMenuScene : ISceneBuilder
         popup.SetActive(false);
         wallet = walletGo.AddComponent<RewardedAds>(r => { r.RewardedVideoPopUp = popup; r.cash_text = walletCash.gameObject; });
 
-        var daily = DailyRewardPanel.Build(click);
+        var daily = DailyRewardPanel.Build(click, ct, main);
 
         // ---- loading panels, above everything ----
         var overlay = UiFactory.Canvas("Overlay", 10);

@@ -80,6 +80,31 @@ public sealed class DailyRewardTests
     }
 
     [Fact]
+    public void A_day_left_for_later_waits_behind_the_menus_gift_button()
+    {
+        using var m = Menu(new TestClock(TenOClock, PlusTwo));
+        m.Host.Advance(0.6f);
+        m.Host.Click("later");
+        Assert.False(m.Active("dailyreward")); // the menu is not up yet
+        m.Host.Advance(6f);
+        Assert.True(m.Active("main_menu_panel"));
+        Assert.True(m.Active("dailyreward"));
+        m.Host.Click("dailyreward");
+        Assert.Equal(0, Offered(m));
+        Assert.False(m.Active("dailyreward"));
+        m.Host.Click("later");
+        m.Host.Click("play");
+        Assert.False(m.Active("dailyreward")); // only with the main menu panel
+        m.Host.Click("back_from_modeSelection");
+        m.Host.Click("dailyreward");
+        m.Host.Click("CollectDailyReward 0");
+        Assert.Equal(1, PlayerPrefs.GetInt("DayCheck"));
+        m.Host.Advance(0.6f);
+        Assert.False(m.Active("MainDailyRewardHolder"));
+        Assert.False(m.Active("dailyreward"));
+    }
+
+    [Fact]
     public void Opening_and_closing_wait_real_time_so_they_run_with_the_game_clock_stopped()
     {
         using var m = Menu(new TestClock(TenOClock, PlusTwo));
