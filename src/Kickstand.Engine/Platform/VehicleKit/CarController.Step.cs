@@ -175,6 +175,10 @@ public sealed partial class CarController
             else
             {
                 float push = w.Driven && drivenGrounded > 0 ? driveForce / drivenGrounded : 0f;
+                // Traction control: the engine never asks a tyre for much more than it can grip, so a launch squirms
+                // instead of spinning up in smoke (a slide still comes from the hand brake or a turn).
+                float tractionCap = fMax * t.tractionLimit;
+                if (MathF.Abs(push) > tractionCap) push = MathF.Sign(push) * tractionCap;
                 float resist = MathF.Min(brake * t.brakeStrength * t.mass * Gravity * w.brakeShare, fMax)
                                + (t.rollingResistance + w.Surface.Rolling) * N;
                 fx = push - MathF.Sign(vx) * MathF.Min(resist, stopX);

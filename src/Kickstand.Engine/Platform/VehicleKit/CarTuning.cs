@@ -111,6 +111,8 @@ public sealed class CarTuning
     /// <summary>The speed the car cannot pass (the engine stops pushing there).</summary>
     public float topSpeed = 47f;
     public float reverseTopSpeed = 9f;
+    /// <summary>Most drive a tyre is asked for, as a share of its grip (a little over 1: it squirms, it does not smoke).</summary>
+    public float tractionLimit = 1.1f;
 
     // ---- brakes ----
     /// <summary>Braking force of all wheels together at full pedal, as a share of the car's weight.</summary>

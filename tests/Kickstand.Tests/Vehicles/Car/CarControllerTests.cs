@@ -248,6 +248,33 @@ public class CarControllerTests
         Assert.Equal(0f, f.Car.fuel);
     }
 
+    [Theory]
+    // engine running, fuel, whether it stays where it stopped on an 8° slope
+    [InlineData(true, 1f, true)]
+    [InlineData(true, 0f, false)]
+    [InlineData(false, 1f, false)]
+    public void On_a_slope_a_running_car_holds_still_and_one_without_drive_rolls_back(bool engine, float fuel, bool holds)
+    {
+        var t = CarModels.HatchbackTuning();
+        var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -8f * MathF.PI / 180f);   // rising toward +Z
+        using var f = new CarFixture(t, height: 0.5f, groundSize: 10f, scenery: () =>
+        {
+            var hill = new GameObject("hill");
+            hill.transform.SetPositionAndRotation(new Vector3(0f, -0.5f, 0f), slope);
+            hill.AddComponent<BoxCollider>(c => c.size = new Vector3(40f, 1f, 300f));
+        });
+        f.Body.rotation = slope;
+        f.Body.position = Vector3.Transform(new Vector3(0f, t.comHeight + 0.05f, 0f), slope);
+        f.Seconds(2f);
+        if (!engine) f.Car.StopEngine();
+        f.Car.fuel = fuel;
+        var at = f.Position;
+        f.Seconds(3f);
+        float moved = Vector3.Distance(at, f.Position);
+        if (holds) Assert.True(moved < 0.05f, $"crept {moved} m");
+        else Assert.True(f.Position.Z < at.Z - 1f, $"should roll back down: moved {moved} m");
+    }
+
     [Fact]
     public void StopEngine_cuts_the_drive_at_once_and_the_car_coasts_down()
     {
