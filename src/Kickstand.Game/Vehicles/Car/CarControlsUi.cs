@@ -39,8 +39,10 @@ public static class CarControlsUi
         Hold(root.transform, "Accelerate", UiIcon.Accelerate, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(130, 160), Theme.Positive.WithAlpha(0.8f), hold.Accelerate, hold.NotAccelerate);
         var brakeButton = Hold(root.transform, BrakeName, UiIcon.Brake, new Vector2(1f, 1f), new Vector2(-190, -40), new Vector2(130, 120), Theme.Negative.WithAlpha(0.8f), hold.Break, hold.NotBreak);
         var brake = brakeButton.gameObject.AddComponent<BrakeButton>();
-        Hold(root.transform, "handbrake", UiIcon.Pause, new Vector2(1f, 1f), new Vector2(-200, -180), new Vector2(110, 64), pad,
-            () => seat.Input.HandBrakeAmount = 1f, () => seat.Input.HandBrakeAmount = 0f);
+        Hold(root.transform, "handbrake", UiIcon.None, new Vector2(1f, 1f), new Vector2(-200, -180), new Vector2(110, 64), pad,
+            () => seat.Input.HandBrakeAmount = 1f, () => seat.Input.HandBrakeAmount = 0f, "Hand brake");
+        Hold(root.transform, "horn", UiIcon.Speaker, new Vector2(1f, 1f), new Vector2(-50, -220), new Vector2(110, 64), pad,
+            () => seat.Input.Horn = true, () => seat.Input.Horn = false);
 
         // Left and right buttons.
         var buttons = UiFactory.Element(root.transform, TouchButtonsName, new Vector2(0f, 1f), new Vector2(300, 140), new Vector2(40, -40));
@@ -77,6 +79,11 @@ public static class CarControlsUi
         return new CarControls { Root = root, Mobile = mobile, Brake = brake, Buttons = mb, SteeringWheel = wheel, TouchButtons = buttons, Tilt = tiltGo };
     }
 
-    static UiButton Hold(Transform parent, string name, UiIcon icon, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Action down, Action up)
-        => UiFactory.HoldButton(parent, name, icon, anchor, size, offset, color, down, up);
+    static UiButton Hold(Transform parent, string name, UiIcon icon, Vector2 anchor, Vector2 offset, Vector2 size, Color color, Action down, Action up, string text = "")
+    {
+        var b = UiFactory.HoldButton(parent, name, icon, anchor, size, offset, color, down, up);
+        if (text.Length > 0)
+            UiFactory.Label(b.transform, "label", text, new Vector2(0.5f, 0.5f), size - new Vector2(12f, 8f), Vector2.Zero, 17f, Theme.Text, bold: true).raycastTarget = false;
+        return b;
+    }
 }

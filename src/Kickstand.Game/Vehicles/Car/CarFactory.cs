@@ -79,7 +79,8 @@ public static class CarFactory
         var engine = chassis.AddComponent<AudioSource>(a => { a.clip = CarSounds.Engine(model.IsTruck); a.loop = true; a.playOnAwake = true; a.volume = 0.4f; });
         var squeal = chassis.AddComponent<AudioSource>(a => { a.clip = CarSounds.Squeal; a.loop = true; a.playOnAwake = true; a.volume = 0f; });
         var scrub = chassis.AddComponent<AudioSource>(a => { a.clip = BikeSounds.SkidNoise; a.loop = true; a.playOnAwake = true; a.volume = 0f; });
-        chassis.AddComponent<CarSounds>(s => { s.car = car; s.engine = engine; s.squeal = squeal; s.scrub = scrub; s.truck = model.IsTruck; });
+        var horn = chassis.AddComponent<AudioSource>(a => { a.clip = Startup.SoundClips.Horn; a.loop = true; a.volume = 0.6f; a.pitch = model.IsTruck ? 0.7f : 1f; });
+        chassis.AddComponent<CarSounds>(s => { s.car = car; s.engine = engine; s.squeal = squeal; s.scrub = scrub; s.horn = horn; s.truck = model.IsTruck; });
 
         chassis.AddComponent<CarVisuals>(v =>
         {

@@ -6,7 +6,7 @@ namespace Kickstand.Game.Vehicles.Car;
 /// <summary>
 /// The car test ground's keys: 1 to 4 swap to the hatchback, the sports car, the van or the truck (at the same spot),
 /// T steps through the on-screen controller types, R puts the car back at the start, C shows the car from the side
-/// (a second camera that circles it slowly) and back.
+/// (a second camera that circles it slowly) and back, H sounds the horn.
 /// </summary>
 public sealed class CarGroundDirector : Component
 {
@@ -34,6 +34,8 @@ public sealed class CarGroundDirector : Component
         }
         if (Input.GetKeyDown(KeyCode.R)) car.Teleport(CarTestGround.StartPosition, CarTestGround.StartYaw);
         if (Input.GetKeyDown(KeyCode.C) && sideCamera != null) sideCamera.enabled = !sideCamera.enabled;
+        if (Input.GetKeyDown(KeyCode.H)) seat.Input.Horn = true;
+        else if (Input.GetKeyUp(KeyCode.H)) seat.Input.Horn = false;
     }
 
     public override void LateUpdate()

@@ -15,6 +15,8 @@ public sealed class CarSounds : Component
 
     public CarController car = null!;
     public AudioSource engine = null!, squeal = null!, scrub = null!;
+    /// <summary>Sounds the horn while the driver's input holds it.</summary>
+    public AudioSource? horn;
     public bool truck;
 
     public static AudioClip Engine(bool truck) => truck ? truckEngine ??= MakeEngine(truck: true) : carEngine ??= MakeEngine(truck: false);
@@ -43,6 +45,13 @@ public sealed class CarSounds : Component
         Ease(squeal, 0.55f * hard * gate, dt);
         Ease(scrub, 0.45f * loose * gate, dt);
         squeal.pitch = 0.9f + 0.15f * hard;
+
+        if (horn != null)
+        {
+            bool want = car.input.Horn;
+            if (want && !horn.isPlaying) horn.Play();
+            else if (!want && horn.isPlaying) horn.Stop();
+        }
     }
 
     static void Ease(AudioSource s, float want, float dt)

@@ -96,7 +96,7 @@ public class CarGroundTests
     }
 
     [Fact]
-    public void The_keyboard_drives_the_seated_car_and_the_brake_lights_show_braking()
+    public void The_keyboard_drives_the_seated_car_the_brake_lights_show_braking_and_the_horn_sounds()
     {
         using var g = Ground();
         var car = Car();
@@ -111,6 +111,12 @@ public class CarGroundTests
         g.Host.Advance(1.5f);
         g.Host.Key(KeyCode.S, false);
         Assert.True(car.SpeedKmh < 5f);
+        // The horn sounds while H is held.
+        var horn = car.GetComponent<CarSounds>()!.horn!;
+        g.Host.Key(KeyCode.H, true); g.Host.Frames(2);
+        Assert.True(horn.isPlaying);
+        g.Host.Key(KeyCode.H, false); g.Host.Frames(2);
+        Assert.False(horn.isPlaying);
     }
 
     [Fact]
