@@ -26,29 +26,21 @@ public class BusyPhysicsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToStderr = false;
-        host = new HeadlessHost(null, () =>
+        host = BenchScene.Load("busy physics bench", () =>
         {
-            GameSetup.Configure();
-            SceneManager.Register("busy physics bench", -1, _ =>
+            BenchScene.FlatGround(800);
+            for (int i = 0; i < Bodies; i++)
             {
-                var ground = new GameObject("ground");
-                ground.transform.position = new Vector3(0, -0.5f, 0);
-                ground.AddComponent<BoxCollider>(c => c.size = new Vector3(800, 1, 800));
-                for (int i = 0; i < Bodies; i++)
-                {
-                    // A 20 × 10 grid of loops 14 m apart; neighbouring loops overlap a little, so cars meet.
-                    var centre = new Vector3(-140f + (i % 20) * 14f, 0f, 20f + (i / 20) * 14f);
-                    centres[i] = centre;
-                    var car = new GameObject("car");
-                    car.transform.position = centre + new Vector3(7.5f, 0.8f, 0f);
-                    car.AddComponent<BoxCollider>(c => c.size = new Vector3(1.8f, 1.4f, 4.2f));
-                    cars[i] = car.AddComponent<Rigidbody>(r => { r.mass = 1200f; r.neverSleep = true; });
-                }
-                BikeFactory.CreateMotorbike(VehicleCatalog.All[0], Vector3.Zero, 0f).Controller.Accelerate();
-            });
+                // A 20 × 10 grid of loops 14 m apart; neighbouring loops overlap a little, so cars meet.
+                var centre = new Vector3(-140f + (i % 20) * 14f, 0f, 20f + (i / 20) * 14f);
+                centres[i] = centre;
+                var car = new GameObject("car");
+                car.transform.position = centre + new Vector3(7.5f, 0.8f, 0f);
+                car.AddComponent<BoxCollider>(c => c.size = new Vector3(1.8f, 1.4f, 4.2f));
+                cars[i] = car.AddComponent<Rigidbody>(r => { r.mass = 1200f; r.neverSleep = true; });
+            }
+            BikeFactory.CreateMotorbike(VehicleCatalog.All[0], Vector3.Zero, 0f).Controller.Accelerate();
         });
-        host.Load("busy physics bench");
         host.Advance(2f);
         physics = PhysicsSystem.Current;
         for (int i = 0; i < 200; i++) Step(); // every car under way

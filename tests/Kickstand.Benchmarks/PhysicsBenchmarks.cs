@@ -23,26 +23,18 @@ public class PhysicsBenchmarks
     [GlobalSetup(Target = nameof(PhysicsStep))]
     public void SetupStep()
     {
-        Log.ToStderr = false;
-        host = new HeadlessHost(null, () =>
+        host = BenchScene.Load("physics bench", () =>
         {
-            GameSetup.Configure();
-            SceneManager.Register("physics bench", -1, _ =>
+            BenchScene.FlatGround(600);
+            for (int i = 0; i < 300; i++)
             {
-                var ground = new GameObject("ground");
-                ground.transform.position = new Vector3(0, -0.5f, 0);
-                ground.AddComponent<BoxCollider>(c => c.size = new Vector3(600, 1, 600));
-                for (int i = 0; i < 300; i++)
-                {
-                    var b = new GameObject("box");
-                    b.transform.position = new Vector3(20f + (i % 10) * 1.5f, 0.5f + (i / 100) * 1.01f, -20f + (i / 10 % 10) * 1.5f);
-                    b.AddComponent<BoxCollider>();
-                    b.AddComponent<Rigidbody>(r => r.mass = 5f);
-                }
-                bike = BikeFactory.CreateMotorbike(VehicleCatalog.All[0], Vector3.Zero, 0f);
-            });
+                var b = new GameObject("box");
+                b.transform.position = new Vector3(20f + (i % 10) * 1.5f, 0.5f + (i / 100) * 1.01f, -20f + (i / 10 % 10) * 1.5f);
+                b.AddComponent<BoxCollider>();
+                b.AddComponent<Rigidbody>(r => r.mass = 5f);
+            }
+            bike = BikeFactory.CreateMotorbike(VehicleCatalog.All[0], Vector3.Zero, 0f);
         });
-        host.Load("physics bench");
         bike!.Controller.Accelerate();
         bike.Controller.Right();
         host.Advance(4f); // the boxes settle (and sleep), the bike rides in circles
