@@ -75,6 +75,8 @@ public static class GameModes
         IntroScene = SceneNames.CityCutscene, PlayScene = SceneNames.MetroCity,
         ProgressKey = Keys.M2Highestlevel,
         LevelCount = 10,
+        // Every city level pays the same; the double-coins advert pays twice that again.
+        DefaultReward = 300,
         Vehicles = new[] { VehicleKind.Car },
         TrafficRunProgressKey = Keys.M2HighestLevel,
     };

@@ -18,4 +18,6 @@ public static class Tags
     public const string Water = "water";
     /// <summary>What the level-end trigger waits for.</summary>
     public const string Flesh = "Flesh";
+    /// <summary>The bike rider in scenes where a bike can pass a car checkpoint.</summary>
+    public const string BikePlayer = "BikePlayer";
 }

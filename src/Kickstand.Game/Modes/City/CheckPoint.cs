@@ -1,0 +1,46 @@
+using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Game.Startup;
+using Kickstand.Game.State;
+
+namespace Kickstand.Game.Modes.City;
+
+/// <summary>
+/// A checkpoint gate: the player's car entering it is refuelled, the next gate appears, fireworks go up and the
+/// gate is removed a second later. Until then every further entry refuels again.
+/// </summary>
+public sealed class CheckPoint : Component
+{
+    public const float Refuel = 0.2f;
+    public const float RemoveAfter = 1f;
+
+    public GameObject? nextPoint;
+    public GameObject? fireworks;
+    /// <summary>The player's car (refuelled, whichever of its colliders entered).</summary>
+    public CarController? player;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        string tag = other.gameObject.tag;
+        Log.Debug(tag);
+        if (tag == Tags.Player)
+        {
+            if (player != null)
+            {
+                player.fuel += Refuel;
+                player.fuelInput += Refuel;
+            }
+            Reached();
+        }
+        if (tag == Tags.BikePlayer) Reached();
+    }
+
+    void Reached()
+    {
+        nextPoint?.SetActive(true);
+        fireworks?.SetActive(true);
+        SoundManager.Instance?.CheckpointSound.Play();
+        Invoke(nameof(destroygameobject), RemoveAfter);
+    }
+
+    public void destroygameobject() => Destroy(gameObject);
+}

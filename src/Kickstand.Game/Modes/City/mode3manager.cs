@@ -1,0 +1,174 @@
+using System.Collections;
+using System.Globalization;
+using Kickstand.Engine.Platform.Minimap;
+using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Game.Ads;
+using Kickstand.Game.Startup;
+using Kickstand.Game.State;
+
+namespace Kickstand.Game.Modes.City;
+
+/// <summary>
+/// Runs a city checkpoint level: starts the chosen level, counts the time taken, and serves the pause and settings
+/// panels (which hold the car by its brake, never by stopping time), the control choice, the volume sliders, undo,
+/// next / restart / home and the double-coins advert.
+/// </summary>
+public sealed class mode3manager : Component
+{
+    public const float UndoLift = 3f, UndoHeading = 180f;
+
+    public BrakeButton? brake;
+    public GameObject? pausepannel;
+    public GameObject? settingpannel;
+    public GameObject? steeringwheel;
+    public GameObject? buton;
+    public GameObject? player;
+    public MobileButtons? mobilebutton;
+    public GameObject? undobtn;
+    public GameObject? miniMap;
+    public GameObject[] levels = Array.Empty<GameObject>();
+    public int currentlevel;
+    public float timevalue;
+    public UiText? rewardedtext;
+    public GameObject? Steeringmode;
+    public GameObject? gyromode;
+    public GameObject? buttonmode;
+    public UiSlider? music;
+    public UiSlider? sound;
+
+    static GameMode Mode => GameModes.CityCheckpoint;
+
+    public override void Start()
+    {
+        currentlevel = Keys.SelectLevel.GetInt();
+        if (miniMap != null && player != null) miniMap.GetComponent<Minimap>()?.SetTarget(player.transform);
+        foreach (var l in levels) l.SetActive(false);
+        // A number outside the levels (the scene opened on its own) plays the first level rather than none.
+        if (levels.Length > 0) levels[Math.Clamp(currentlevel, 1, levels.Length) - 1].SetActive(true);
+    }
+
+    /// <summary>The counter holds while either panel is open: the car is held then, so that is no driving time.</summary>
+    public bool Counting => !(pausepannel != null && pausepannel.activeSelf) && !(settingpannel != null && settingpannel.activeSelf);
+
+    public override void Update()
+    {
+        if (Counting) timevalue += Time.deltaTime;
+    }
+
+    void Hold(bool on)
+    {
+        if (brake == null) return;
+        brake.pressed = on;
+        brake.inputValue = on ? 1f : 0f;
+    }
+
+    public void pausegame() { Hold(true); pausepannel?.SetActive(true); }
+    public void resumegame() { Hold(false); pausepannel?.SetActive(false); }
+    public void settingon() { Hold(true); settingpannel?.SetActive(true); }
+    public void settingclose() { Hold(false); settingpannel?.SetActive(false); }
+
+    public void control(int n)
+    {
+        Hold(true);
+        switch (n)
+        {
+            case 3:
+                VehicleKitSettings.mobileController = MobileControllerType.SteeringWheel;
+                steeringwheel?.SetActive(true);
+                buton?.SetActive(false);
+                mobilebutton?.RestoreBrakeButton();
+                Hold(false);
+                Steeringmode?.SetActive(true);
+                break;
+            case 2:
+                VehicleKitSettings.mobileController = MobileControllerType.Gyro;
+                steeringwheel?.SetActive(false);
+                buton?.SetActive(false);
+                Hold(false);
+                gyromode?.SetActive(true);
+                break;
+            case 1:
+                VehicleKitSettings.mobileController = MobileControllerType.TouchButtons;
+                steeringwheel?.SetActive(false);
+                buton?.SetActive(true);
+                mobilebutton?.RestoreBrakeButton();
+                Hold(false);
+                buttonmode?.SetActive(true);
+                break;
+        }
+        settingpannel?.SetActive(false);
+    }
+
+    public void musicchange()
+    {
+        if (music == null) return;
+        if (SoundManager.Instance is { } s) s.mainsound.volume = music.value;
+        Keys.MusicSound.Set(music.value);
+    }
+
+    public void soundchange()
+    {
+        if (sound == null) return;
+        if (SoundManager.Instance is { } s)
+        {
+            s.clapsound.volume = sound.value;
+            s.WinSound.volume = sound.value;
+            s.LossSound.volume = sound.value;
+            s.HornSound.volume = sound.value;
+            s.CheckpointSound.volume = sound.value;
+        }
+        Keys.Sound.Set(sound.value);
+    }
+
+    /// <summary>Puts the car back on its wheels: heading south, level, three metres up, where it was.</summary>
+    public void undo()
+    {
+        if (player != null)
+        {
+            var rot = Euler.ToQuaternion(0f, UndoHeading, 0f);
+            var pos = player.transform.position + new Vector3(0f, UndoLift, 0f);
+            if (player.GetComponent<Rigidbody>() is { } rb)
+            {
+                rb.position = pos;
+                rb.rotation = rot;
+                // A car put back on its wheels should not keep tumbling from the roll that put it on its roof.
+                rb.angularVelocity = Vector3.Zero;
+            }
+            player.transform.SetPositionAndRotation(pos, rot);
+        }
+        undobtn?.SetActive(false);
+    }
+
+    public void next()
+    {
+        int n = Keys.SelectLevel.GetInt() + 1;
+        Keys.SelectLevel.Set(n);
+        // Never lower the progress: replaying an earlier level must not lock the levels already opened.
+        int best = Math.Max(Keys.M2Highestlevel.GetInt(), n);
+        Keys.M2Highestlevel.Set(best);
+        Log.Info("M2highest level " + best.ToString(CultureInfo.InvariantCulture));
+        StartCoroutine(LoadNext());
+    }
+
+    IEnumerator LoadNext()
+    {
+        yield return null;
+        if (Keys.SelectLevel.GetInt() < Mode.LevelCount) SceneManager.LoadScene(SceneNames.MetroCity);
+        else SceneManager.LoadScene(SceneNames.MainMenu);
+    }
+
+    public void restartgame() => SceneManager.LoadScene(SceneManager.activeScene!.buildIndex);
+
+    public void home() => SceneManager.LoadScene(SceneNames.MainMenuIndex);
+
+    public void DOUBLECOINS() => AdService.instance?.ShowRewarded(rewardad);
+
+    /// <summary>What the double-coins advert pays: twice the level's reward (600).</summary>
+    public int DoubledReward => 2 * Mode.RewardFor(currentlevel);
+
+    public void rewardad()
+    {
+        Keys.TotalCash.Add(DoubledReward);
+        if (rewardedtext != null) rewardedtext.text = DoubledReward.ToString(CultureInfo.InvariantCulture);
+    }
+}
