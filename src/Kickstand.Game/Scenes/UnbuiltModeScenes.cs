@@ -43,18 +43,6 @@ public sealed class PlaceholderBackKey : Component
     }
 }
 
-public sealed class CityCutscenePlaceholder : UnbuiltModeScene
-{
-    public override string Name => SceneNames.CityCutscene;
-    protected override string ModeTitle => "City checkpoints";
-}
-
-public sealed class MetroCityPlaceholder : UnbuiltModeScene
-{
-    public override string Name => SceneNames.MetroCity;
-    protected override string ModeTitle => "City checkpoints";
-}
-
 public sealed class Mode4CutscenePlaceholder : UnbuiltModeScene
 {
     public override string Name => SceneNames.Mode4Cutscene;

@@ -105,7 +105,10 @@ public static class SceneNames
     public const string BikeGameplay = "bikegamplay";
     public const string BicycleGameplay = "bicyclegameplay";
     public const string CityCutscene = "Cutscene";
+    public const int CityCutsceneIndex = 2;
     public const string MetroCity = "Metro City";
+    /// <summary>The city's restart reloads it by this build position.</summary>
+    public const int MetroCityIndex = 3;
     public const string Mode4Cutscene = "Mode4cutscene";
     public const string Mode4 = "mode 4";
     public const string TrafficRun = "OTGamePlay";

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kickstand.Game.Scenes.City;
 using Kickstand.Game.Scenes.Levels;
 using Xunit.Abstractions;
@@ -52,6 +53,24 @@ public class CityFileTests(ITestOutputHelper output)
             if (i < level.Checkpoints.Length) fuel += 0.2f;
         }
         Assert.True(level.FuelStart - total / 1000f * level.FuelPerKm < 0.05f, $"{level.File}: the refuels are not needed");
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void No_gate_makes_the_driver_turn_back(int n)
+    {
+        var level = CityFile.LoadLevel(Layout, n);
+        var points = level.Checkpoints.Prepend(level.Start).Append(level.Finish).ToArray();
+        var startDir = Vector3.Transform(Vector3.UnitZ, Kickstand.Engine.Math.Euler.ToQuaternion(0, CityLayout.Yaw(level.StartHeading), 0));
+        Vector3? arriving = startDir;
+        for (int k = 0; k < points.Length - 1; k++)
+        {
+            var line = Layout.DrivingLine(points[k], points[k + 1]);
+            var leaving = CityLayout.Flat(line[1] - line[0]);
+            if (arriving is { } a)
+                Assert.True(Vector3.Dot(a, leaving) > -0.3f, $"{level.File}: the way on from {(k == 0 ? "the start" : $"checkpoint {k}")} at {points[k]} turns back");
+            arriving = CityLayout.Flat(line[^1] - line[^2]);
+        }
     }
 
     [Fact]

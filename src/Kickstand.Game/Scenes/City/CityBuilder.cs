@@ -21,7 +21,7 @@ public static class CityBuilder
     /// <summary>Layer of what only the minimap draws (the play cameras leave it out).</summary>
     public const int MapLayer = Layers.MapOnly;
 
-    public static BuiltCity Build(Transform parent, CityLayout layout, IReadOnlyList<Vector3> keepClear)
+    public static BuiltCity Build(Transform? parent, CityLayout layout, IReadOnlyList<Vector3> keepClear)
     {
         var root = new GameObject("city", parent);
         var meshes = new CityMeshes();

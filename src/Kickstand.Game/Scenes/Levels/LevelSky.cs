@@ -33,6 +33,16 @@ public sealed record LevelSky(
         };
     }
 
+    /// <summary>Sets the sky and fog and puts the sun in the scene.</summary>
+    public GameObject ApplyWithSun()
+    {
+        Apply();
+        var sun = new GameObject("sun");
+        sun.transform.rotation = Euler.ToQuaternion(SunPitch, SunYaw, 0f);
+        sun.AddComponent<Light>(l => { l.color = Sun; l.intensity = SunIntensity; });
+        return sun;
+    }
+
     public void Apply()
     {
         RenderSettings.skyColor = Sky;

@@ -55,7 +55,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         }
         var env = RideEnvironment.For(Keys.ChangeTexture.GetInt());
         var sky = LevelSky.For(data.Look.Sky, env);
-        SetUpLook(sky);
+        sky.ApplyWithSun();
 
         // One root per level; only the one being played carries content, the others stay empty.
         var levels = new GameObject("levels");
@@ -115,37 +115,37 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         // The pause button is for riding: dimmed while a cut-scene runs, so the pause panel never opens behind the result.
         pauseButton.gameObject.AddComponent<PauseButtonGate>();
         // The pause and loss panels carry the medium-rectangle advert at the top left; their cards keep clear of it.
-        var pause = Modal(panels.transform, "pausepannel", "Paused", Theme.Secondary, restsAt: new Vector2(60, 20), slide: SlideType.FromTop);
+        var pause = GamePanels.Modal(panels.transform, "pausepannel", "Paused", Theme.Secondary, restsAt: new Vector2(60, 20), slide: SlideType.FromTop);
         pause.AddComponent<onEnableondisable>();
         UiFactory.Label(pause.transform.Find("panel")!, "hint", "The clock waits until you ride on", new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
-        Row(pause.transform, 50,
+        GamePanels.Row(pause.transform, 50,
             ("resumegame", "Resume", Theme.Positive, UiIcon.Play, call(m => m.resumegame())),
             ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
             ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
 
-        var loss = Modal(panels.transform, "losspannel", "Time's up!", Theme.Negative, restsAt: new Vector2(60, 20), slide: SlideType.FromBottom);
+        var loss = GamePanels.Modal(panels.transform, "losspannel", "Time's up!", Theme.Negative, restsAt: new Vector2(60, 20), slide: SlideType.FromBottom);
         loss.AddComponent<onEnableondisable>();
         UiFactory.Label(loss.transform.Find("panel")!, "hint", "Watch a video for 60 more seconds", new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
-        Row(loss.transform, 40,
+        GamePanels.Row(loss.transform, 40,
             ("rewardedadwatch", "+60 s", Theme.Positive, UiIcon.Video, call(m => m.rewardedadwatch())),
             ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
             ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
 
-        var fail = Modal(panels.transform, "levelfail", "In the water!", Theme.Negative);
+        var fail = GamePanels.Modal(panels.transform, "levelfail", "In the water!", Theme.Negative);
         UiFactory.Label(fail.transform.Find("panel")!, "hint", "The clock is still running", new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
-        Row(fail.transform, 40,
+        GamePanels.Row(fail.transform, 40,
             ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
             ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
 
-        var result = Modal(panels.transform, "levelcomplete", "Level complete!", Theme.Positive, new Vector2(760, 520), slide: SlideType.FromBottom);
+        var result = GamePanels.Modal(panels.transform, "levelcomplete", "Level complete!", Theme.Positive, new Vector2(760, 520), slide: SlideType.FromBottom);
         var resultPanel = result.transform.Find("panel")!;
         var rewardText = UiFactory.Label(resultPanel, "rewardtext", "0", new Vector2(0.5f, 0), new Vector2(260, 70), new Vector2(30, 100), 56f, Theme.Gold, bold: true);
         var coinIcon = UiFactory.Element(resultPanel, "coin", new Vector2(0.5f, 0), new Vector2(54, 54), new Vector2(-120, 108));
         var ci = coinIcon.AddComponent<UiImage>(); ci.color = Color.clear; ci.icon = UiIcon.Coin; ci.iconColor = Theme.Gold; ci.raycastTarget = false;
-        var rewardCount = Figure(result.transform, "reward", "Reward", 0);
-        var distCount = Figure(result.transform, "disance", "Distance (m)", 1);
-        var timeCount = Figure(result.transform, "time", "Time (s)", 2);
-        Row(result.transform, 104,
+        var rewardCount = GamePanels.Figure(result.transform, "reward", "Reward", 0);
+        var distCount = GamePanels.Figure(result.transform, "disance", "Distance (m)", 1);
+        var timeCount = GamePanels.Figure(result.transform, "time", "Time (s)", 2);
+        GamePanels.Row(result.transform, 104,
             ("nextlevel", "Next", Theme.Positive, UiIcon.ArrowRight, call(m => m.nextlevel())),
             ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
             ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
@@ -228,14 +228,6 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         rider.Camera.SetActive(false);
     }
 
-    static void SetUpLook(LevelSky sky)
-    {
-        sky.Apply();
-        var sun = new GameObject("sun");
-        sun.transform.rotation = Euler.ToQuaternion(sky.SunPitch, sky.SunYaw, 0f);
-        sun.AddComponent<Light>(l => { l.color = sky.Sun; l.intensity = sky.SunIntensity; });
-    }
-
     /// <summary>What the coach says while the start cut-scene flies the route: lines separated by U+0008.</summary>
     protected virtual string IntroDialogue(int slot, LevelData data) => string.Join(TextTypingAnimation.Separator,
         $"Coach: Level {slot}, {data.Name}. Reach the finish in {data.TimeForLevel.ToString("0", System.Globalization.CultureInfo.InvariantCulture)} seconds.",
@@ -282,39 +274,5 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         img.gradientBottom = null;
         img.outlineColor = new Color(1f, 1f, 1f, 0.6f);
         img.outlineWidth = 3f;
-    }
-
-    static GameObject Modal(Transform canvas, string name, string title, Color accent, Vector2? size = null, Vector2 restsAt = default,
-        SlideType? slide = null)
-    {
-        var sz = size ?? new Vector2(720, 380);
-        var (back, panel) = UiFactory.Modal(canvas, name, "panel", sz, restsAt);
-        if (slide is { } edge) panel.AddComponent<UI_SlideIn>(s => s.slideType = edge);
-        panel.GetComponent<UiImage>()!.outlineColor = accent;
-        UiFactory.Label(panel.transform, "title", title, new Vector2(0.5f, 0), new Vector2(sz.X - 40, 70), new Vector2(0, 24), Theme.HeadingSize, Theme.Text, bold: true);
-        return back;
-    }
-
-    /// <summary>A row of buttons near the bottom of a modal's panel.</summary>
-    static void Row(Transform modal, float fromBottom, params (string name, string text, Color color, UiIcon icon, Action click)[] buttons)
-    {
-        var panel = modal.Find("panel")!;
-        float w = 200, gap = 20, total = buttons.Length * w + (buttons.Length - 1) * gap;
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var b = buttons[i];
-            float x = -total / 2 + w / 2 + i * (w + gap);
-            UiFactory.Button(panel, b.name, b.text, new Vector2(0.5f, 1), new Vector2(w, 66), new Vector2(x, -fromBottom), b.click, b.color, b.icon);
-        }
-    }
-
-    /// <summary>A counting figure on the result panel, in row <paramref name="row"/>.</summary>
-    static CoinAnimation Figure(Transform modal, string name, string caption, int row)
-    {
-        var panel = modal.Find("panel")!;
-        float y = 190 + row * 52;
-        UiFactory.Label(panel, name + " caption", caption, new Vector2(0.5f, 0), new Vector2(300, 44), new Vector2(-150, y), Theme.BodySize, Theme.TextDim, TextAnchor.MiddleLeft);
-        var t = UiFactory.Label(panel, name, "0", new Vector2(0.5f, 0), new Vector2(200, 44), new Vector2(150, y), 34f, Theme.Text, TextAnchor.MiddleRight, bold: true);
-        return t.gameObject.AddComponent<CoinAnimation>();
     }
 }

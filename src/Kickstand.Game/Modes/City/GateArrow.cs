@@ -1,0 +1,71 @@
+using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Game.UiKit;
+
+namespace Kickstand.Game.Modes.City;
+
+/// <summary>
+/// The on-screen pointer to the next gate: an arrow at the top of the screen turned toward it as seen from the car,
+/// with the gate's number and distance, and a warning when the tank runs dry.
+/// </summary>
+public sealed class GateArrow : Component
+{
+    public Transform? car;
+    public CarController? controller;
+    /// <summary>The checkpoint gates in order, then the finish.</summary>
+    public GameObject[] gates = Array.Empty<GameObject>();
+    public RectTransform? arrow;
+    /// <summary>Which gate it is ("Checkpoint 2/5", "Finish").</summary>
+    public UiText? label;
+    /// <summary>Metres to it, as the crow flies.</summary>
+    public UiText? distance;
+    public GameObject? outOfFuel;
+
+    readonly NumberText metres = new();
+    // Figures up to here are texts made once; farther gates read "999+".
+    const int Far = 1000;
+    const string FarText = "999+";
+    int shownGate = -1, shownMetres = -1;
+    string[] captions = Array.Empty<string>();
+
+    public override void Start()
+    {
+        captions = new string[gates.Length];
+        for (int i = 0; i < gates.Length; i++)
+            captions[i] = i == gates.Length - 1 ? "Finish" : $"Checkpoint {i + 1}/{gates.Length - 1}";
+    }
+
+    /// <summary>Index of the gate to drive to: the first one still standing and shown.</summary>
+    public int Current
+    {
+        get
+        {
+            for (int i = 0; i < gates.Length; i++)
+                if (gates[i] != null && gates[i].IsAlive && gates[i].activeSelf) return i;
+            return -1;
+        }
+    }
+
+    public override void Update()
+    {
+        if (car == null || arrow == null) return;
+        int i = Current;
+        bool show = i >= 0;
+        if (arrow.gameObject.activeSelf != show) arrow.gameObject.SetActive(show);
+        if (label != null && label.gameObject.activeSelf != show) label.gameObject.SetActive(show);
+        if (outOfFuel != null)
+        {
+            bool dry = controller != null && controller.fuel <= 0f && controller.SpeedKmh < 3f;
+            if (outOfFuel.activeSelf != dry) outOfFuel.SetActive(dry);
+        }
+        if (!show) return;
+        var to = gates[i].transform.position - car.position;
+        var f = car.forward;
+        float bearing = MathF.Atan2(to.X, to.Z) - MathF.Atan2(f.X, f.Z);
+        // Screen y grows downward, so a gate to the right turns the arrow clockwise.
+        arrow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -bearing);
+        int m = Math.Min((int)MathF.Round(MathF.Sqrt(to.X * to.X + to.Z * to.Z)), Far);
+        if (i != shownGate && label != null && i < captions.Length) label.text = captions[i];
+        if (m != shownMetres && distance != null) distance.text = m >= Far ? FarText : metres.Of(m);
+        shownGate = i; shownMetres = m;
+    }
+}
