@@ -80,6 +80,13 @@ public sealed class Autopilot : Component
         if (path != null)
         {
             float along = path.Project(pos, ref hint);
+            // At the end of the road there is nowhere left to drive: stop there.
+            if (along >= path.Length - 1f && CurrentTarget == null)
+            {
+                SetSteer(0);
+                SetThrottle(speed > 0.5f ? -1 : 0);
+                return;
+            }
             float look = 7f + speed * 0.55f;
             aim = path.PointAtDistance(along + look);
             farAim = path.PointAtDistance(along + look + 10f + speed * 1.1f);

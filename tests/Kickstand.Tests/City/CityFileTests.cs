@@ -81,3 +81,63 @@ public class CityFileTests(ITestOutputHelper output)
         Assert.True(last.Traffic > first.Traffic);
     }
 }
+
+public class CityFileErrorTests
+{
+    const string GoodCity = """
+        { "name": "t", "seed": 1, "grid": { "columns": 4, "rows": 4, "block": 60, "street": 12, "sidewalk": 3 },
+          "river": { "row": 2, "bridges": [1, 3] }, "ring": { "gap": 60, "width": 16, "linkEvery": 2 },
+          "landmarks": [ { "kind": "spire", "block": [0, 0] } ] }
+        """;
+
+    [Theory]
+    [InlineData("\"columns\": 4", "\"columns\": 40", "grid.columns")]
+    [InlineData("\"columns\": 4", "\"columns\": 4.5", "grid.columns")]
+    [InlineData("\"row\": 2", "\"row\": 3", "river.row")]
+    [InlineData("[1, 3]", "[3, 1]", "river.bridges[1]")]
+    [InlineData("[1, 3]", "[]", "river.bridges")]
+    [InlineData("\"gap\": 60", "\"gap\": 15", "ring.gap")]
+    [InlineData("\"kind\": \"spire\"", "\"kind\": \"castle\"", "landmarks[0].kind")]
+    [InlineData("\"block\": [0, 0]", "\"block\": [0, 2]", "landmarks[0].block")]
+    [InlineData("\"sidewalk\": 3", "\"sidewalk\": 12", "grid.sidewalk")]
+    [InlineData("\"seed\": 1,", "", "seed")]
+    public void A_broken_city_description_names_its_field(string from, string to, string field)
+    {
+        Assert.Contains(from, GoodCity);
+        var ex = Assert.Throws<LevelFormatException>(() => CityFile.ParseCity(GoodCity.Replace(from, to), "city.json"));
+        Assert.Equal(field, ex.Field);
+        Assert.Contains("city.json", ex.Message);
+    }
+
+    static readonly CityLayout Layout = new(CityFile.ParseCity(GoodCity, "city.json"));
+
+    const string GoodLevel = """
+        { "name": "l", "goal": "go", "start": [0, 0.5], "heading": "north",
+          "checkpoints": [[0, 1.5], [1.5, 2], [3, 1.5], [2.5, 0]], "finish": [1.5, 0], "fuel": { "start": 0.5, "perKm": 0.5 } }
+        """;
+
+    [Theory]
+    [InlineData("[0, 1.5]", "[0.5, 1.5]", "checkpoints[0]")]
+    [InlineData("[1.5, 2]", "[2, 2.5]", "checkpoints[1]")]          // a column with no bridge over the river
+    [InlineData("[0, 1.5], ", "", "checkpoints")]                   // three are too few
+    [InlineData("\"heading\": \"north\"", "\"heading\": \"east\"", "heading")]
+    [InlineData("\"heading\": \"north\"", "\"heading\": \"up\"", "heading")]
+    [InlineData("[1.5, 0]", "[2.3, 0]", "finish")]                  // too close to the last checkpoint
+    [InlineData("\"start\": 0.5,", "\"start\": 5,", "fuel.start")]
+    [InlineData("\"goal\": \"go\",", "", "goal")]
+    [InlineData("[0, 0.5]", "[0, 12]", "start[1]")]
+    public void A_broken_level_file_names_its_field(string from, string to, string field)
+    {
+        Assert.Contains(from, GoodLevel);
+        CityFile.ParseLevel(GoodLevel, "level.json", Layout);
+        var ex = Assert.Throws<LevelFormatException>(() => CityFile.ParseLevel(GoodLevel.Replace(from, to), "level.json", Layout));
+        Assert.Equal(field, ex.Field);
+    }
+
+    [Fact]
+    public void Broken_json_is_a_message_not_a_crash()
+    {
+        var ex = Assert.Throws<LevelFormatException>(() => CityFile.ParseLevel("{ \"name\": ", "level.json", Layout));
+        Assert.Equal("(document)", ex.Field);
+    }
+}

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kickstand.Engine.Core;
+using Kickstand.Engine;
 using Kickstand.Engine.Physics;
 using Kickstand.Engine.Platform.Minimap;
 using Kickstand.Engine.Platform.VehicleKit;
@@ -40,7 +41,7 @@ public class CityModeTests
     }
 
     [Theory]
-    [InlineData(false, 300, "300")]
+    [InlineData(false, 300, "")]
     [InlineData(true, 900, "600")]
     public void A_finished_level_pays_300_and_the_double_coins_advert_600_more(bool watchAdvert, int paid, string label)
     {
@@ -246,6 +247,23 @@ public class CityModeTests
         city.Click("home");
         city.Frames(2);
         Assert.Equal(SceneNames.MainMenu, SceneManager.activeScene!.name);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.GamepadB)]
+    public void The_back_control_pauses_the_drive_and_resumes_it(KeyCode key)
+    {
+        using var city = new CityScene(1);
+        foreach (bool paused in new[] { true, false })
+        {
+            city.Game.Host.Key(key, true);
+            city.Frames(1);
+            city.Game.Host.Key(key, false);
+            city.Frames(1);
+            Assert.Equal(paused, city.Shown("pausepannel"));
+            Assert.Equal(paused, city.Manager.brake!.pressed);
+        }
     }
 
     [Fact]

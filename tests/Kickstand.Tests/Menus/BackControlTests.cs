@@ -43,8 +43,6 @@ public class BackControlTests
     }
 
     [Theory]
-    [InlineData("Cutscene", KeyCode.Escape)]
-    [InlineData("Metro City", KeyCode.GamepadB)]
     [InlineData("Mode4cutscene", KeyCode.GamepadStart)]
     [InlineData("mode 4", KeyCode.Escape)]
     [InlineData("main_menu", KeyCode.GamepadB)]

@@ -7,7 +7,7 @@ namespace Kickstand.Game.Scenes.City;
 public static class CityBlocks
 {
     /// <summary>Past this distance a building is drawn as a plain box.</summary>
-    public const float FarDistance = 160f;
+    public const float FarDistance = 70f;
 
     static readonly Color[] FlatTints =
     {
@@ -231,9 +231,10 @@ public static class CityBlocks
 
     internal static void Tree(Transform parent, Vector3 at, CityMeshes meshes, Random rng, int kind = -1)
     {
-        var mesh = meshes.Trees[kind >= 0 ? kind : rng.Next(meshes.Trees.Length)];
+        int k = kind >= 0 ? kind : rng.Next(meshes.Trees.Length);
         float s = 0.8f + (float)rng.NextDouble() * 0.5f;
-        var go = CityBuilder.Instance(parent, "tree", mesh, at, (float)rng.NextDouble() * 360f, TreeTint, new Vector3(s, s, s));
+        var go = CityBuilder.Instance(parent, "tree", meshes.Trees[k], at, (float)rng.NextDouble() * 360f, TreeTint, new Vector3(s, s, s),
+            meshes.FarTrees[k], CityMeshes.PropFarDistance);
         go.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, 1.2f, 0); c.size = new Vector3(0.5f, 2.4f, 0.5f); });
     }
 

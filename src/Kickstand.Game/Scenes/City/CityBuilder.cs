@@ -34,6 +34,16 @@ public static class CityBuilder
         return new BuiltCity { Layout = layout, Root = root, Signals = signals, Buildings = buildings };
     }
 
+    /// <summary>
+    /// The level's sky over the city, its fog drawn in closer than over open country: between the blocks nobody sees
+    /// far, and what the fog hides is not drawn.
+    /// </summary>
+    public static Levels.LevelSky SkyFor(CityLayout layout, CityLevel level)
+    {
+        var sky = Levels.LevelSky.Preset(level.Sky ?? layout.Data.Sky);
+        return sky with { FogStart = MathF.Min(sky.FogStart, 80f), FogEnd = MathF.Min(sky.FogEnd, 270f) };
+    }
+
     /// <summary>A static box collider on its own object (walls, decks, kerbs).</summary>
     internal static GameObject Solid(Transform parent, string name, Vector3 centre, Vector3 size, Quaternion? rotation = null, string? tag = null)
     {

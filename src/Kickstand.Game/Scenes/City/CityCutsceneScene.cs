@@ -33,7 +33,7 @@ public sealed class CityCutsceneScene : ISceneBuilder
             SceneErrorPanel.Build("This level cannot be loaded", ex.Message);
             return;
         }
-        var sky = LevelSky.Preset(level.Sky ?? layout.Data.Sky);
+        var sky = CityBuilder.SkyFor(layout, level);
         sky.ApplyWithSun();
         CityBuilder.Build(null, layout, Array.Empty<Vector3>());
 

@@ -217,7 +217,6 @@ public static class CityGround
         var metal = new Color(0.3f, 0.33f, 0.35f);
         mb.Box(new Vector3((x0 + x1) / 2, 1.0f, z), new Vector3(x1 - x0, 0.08f, 0.08f), metal);
         mb.Box(new Vector3((x0 + x1) / 2, 0.55f, z), new Vector3(x1 - x0, 0.06f, 0.06f), metal);
-        for (float x = x0; x <= x1; x += 3f) mb.Box(new Vector3(x, 0.5f, z), new Vector3(0.08f, 1f, 0.08f), metal);
         go.AddComponent<MeshRenderer>().mesh = mb.Build("railing");
         go.AddComponent<BoxCollider>(c => { c.center = new Vector3((x0 + x1) / 2, 0.6f, z); c.size = new Vector3(x1 - x0, 1.2f, 0.3f); });
     }
@@ -235,7 +234,7 @@ public static class CityGround
             float len = Vector3.Distance(a.Position, b.Position);
             float start = a.JunctionRadius + 5f, end = len - b.JunctionRadius - 5f;
             var mb = batch.Next(400);
-            for (float s = start; s + 3f <= end; s += 6f)
+            for (float s = start; s + 3f <= end; s += 10f)
                 Stripe(mb, a.Position + dir * s, dir, 3f, 0.15f, y + (e.Kind == EdgeKind.Bridge ? 0.012f : 0f), Paint);
             foreach (var (node, sign) in new[] { (a, 1f), (b, -1f) })
             {
@@ -253,8 +252,8 @@ public static class CityGround
             float width = Vector3.Distance(c.A, c.B) - l.Data.Sidewalk;
             var mb = batch.Next(120);
             var mid = (c.A + c.B) / 2;
-            for (float u = -width / 2 + 0.5f; u <= width / 2 - 0.5f; u += 1.1f)
-                Stripe(mb, mid + across * u, along, 3f, 0.55f, y, Paint, centred: true);
+            for (float u = -width / 2 + 0.7f; u <= width / 2 - 0.7f; u += 1.8f)
+                Stripe(mb, mid + across * u, along, 3f, 0.8f, y, Paint, centred: true);
         }
         batch.Spawn(root);
     }

@@ -18,6 +18,14 @@ public sealed class CityMeshes
     public readonly Mesh Awning = AwningMesh();
     public readonly Mesh[] Trees = { RoundTree(), Pine(), TallTree() };
     public readonly Mesh Lamp = LampMesh();
+    /// <summary>What thin street furniture is drawn as far away: one empty triangle, so the batch costs nothing.</summary>
+    public readonly Mesh Nothing = new("nothing", new Vector3[3], new Vector3[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY }, new uint[3], new ushort[] { 0, 1, 2 });
+    public readonly Mesh FarCar = FarCarMesh();
+    public readonly Mesh[] FarTrees = { FarTree(3.6f, 2.1f, new Color(0.3f, 0.55f, 0.24f)), FarTree(3.8f, 1.9f, new Color(0.2f, 0.42f, 0.26f)), FarTree(4.6f, 1.6f, new Color(0.36f, 0.6f, 0.27f)) };
+    /// <summary>Past this distance small props are drawn as their plain copies.</summary>
+    public const float PropFarDistance = 60f;
+    /// <summary>Past this distance lamps and signal poles, a few pixels wide, are not drawn.</summary>
+    public const float PoleFarDistance = 110f;
     public readonly Mesh SignalPole = SignalPoleMesh();
     public readonly Mesh SignalLamps = SignalLampMesh();
     public readonly Mesh Car = CarMesh();
@@ -84,7 +92,6 @@ public sealed class CityMeshes
             float y = f * FloorHeight;
             Bands(mb, y + 0.95f, y + 2.35f, 0.06f, 0.004f, Glass);
         }
-        Piers(mb, 0.6f, h - 0.3f, new[] { -0.22f, 0f, 0.22f }, 0.025f, 0.008f, Wall * 0.97f);
         // A plinth of darker stone and a door on the front.
         Bands(mb, 0f, 0.7f, 0f, 0.01f, Wall * 0.62f);
         mb.Quad(new(-0.06f, 0.1f, 0.515f), new(0.06f, 0.1f, 0.515f), new(0.06f, 2.4f, 0.515f), new(-0.06f, 2.4f, 0.515f), new Color(0.35f, 0.24f, 0.16f));
@@ -98,12 +105,12 @@ public sealed class CityMeshes
         float h = floors * FloorHeight;
         mb.Box(new Vector3(0, h / 2, 0), new Vector3(1, h, 1), OfficeGlass);
         // Light spandrels every second floor and slim mullions give the curtain wall its grid.
-        for (int f = 2; f < floors; f += 2)
+        for (int f = 3; f < floors; f += 3)
         {
             float y = f * FloorHeight;
-            Bands(mb, y - 0.35f, y + 0.35f, 0f, 0.004f, new Color(0.85f, 0.87f, 0.88f));
+            Bands(mb, y - 0.4f, y + 0.4f, 0f, 0.004f, new Color(0.85f, 0.87f, 0.88f));
         }
-        Piers(mb, 0f, h, new[] { -0.3f, -0.1f, 0.1f, 0.3f }, 0.008f, 0.006f, new Color(0.75f, 0.78f, 0.8f));
+        Piers(mb, 4.7f, h, new[] { -0.2f, 0.2f }, 0.01f, 0.006f, new Color(0.75f, 0.78f, 0.8f));
         // Lobby: a tall dark glass floor with a canopy line.
         Bands(mb, 0f, 4.2f, 0f, 0.008f, new Color(0.12f, 0.14f, 0.17f));
         Bands(mb, 4.2f, 4.7f, 0f, 0.012f, new Color(0.78f, 0.78f, 0.76f));
@@ -177,10 +184,9 @@ public sealed class CityMeshes
     {
         var mb = new MeshBuilder();
         var metal = new Color(0.27f, 0.29f, 0.31f);
-        mb.Cylinder(new Vector3(0, 3.2f, 0), 0.09f, 6.4f, 5, metal, caps: false);
+        mb.Box(new Vector3(0, 3.2f, 0), new Vector3(0.16f, 6.4f, 0.16f), metal);
         mb.Box(new Vector3(0, 6.3f, 0.8f), new Vector3(0.1f, 0.1f, 1.6f), metal);
-        mb.Box(new Vector3(0, 6.2f, 1.6f), new Vector3(0.36f, 0.16f, 0.6f), metal);
-        mb.Box(new Vector3(0, 6.1f, 1.6f), new Vector3(0.28f, 0.05f, 0.5f), new Color(1f, 0.93f, 0.7f));
+        mb.Box(new Vector3(0, 6.15f, 1.6f), new Vector3(0.34f, 0.2f, 0.6f), new Color(1f, 0.93f, 0.7f));
         return mb.Build("street lamp");
     }
 
@@ -189,7 +195,7 @@ public sealed class CityMeshes
     {
         var mb = new MeshBuilder();
         var metal = new Color(0.2f, 0.22f, 0.24f);
-        mb.Cylinder(new Vector3(0, 2.9f, 0), 0.1f, 5.8f, 5, metal, caps: false);
+        mb.Box(new Vector3(0, 2.9f, 0), new Vector3(0.2f, 5.8f, 0.2f), metal);
         mb.Box(new Vector3(-2.2f, 5.6f, 0), new Vector3(4.4f, 0.1f, 0.1f), metal);
         mb.Box(new Vector3(-3.6f, 5f, 0), new Vector3(0.4f, 1.2f, 0.3f), new Color(0.08f, 0.08f, 0.09f));
         mb.Box(new Vector3(0, 2.6f, -0.12f), new Vector3(0.26f, 0.6f, 0.2f), new Color(0.08f, 0.08f, 0.09f));
@@ -200,24 +206,36 @@ public sealed class CityMeshes
     static Mesh SignalLampMesh()
     {
         var mb = new MeshBuilder();
-        mb.Box(new Vector3(-3.6f, 5f, -0.17f), new Vector3(0.26f, 1f, 0.04f), Color.white);
-        mb.Box(new Vector3(0, 2.65f, -0.23f), new Vector3(0.18f, 0.4f, 0.04f), Color.white);
+        // Only the faces toward the cars: two lit quads.
+        mb.Quad(new(-3.47f, 4.5f, -0.16f), new(-3.73f, 4.5f, -0.16f), new(-3.73f, 5.5f, -0.16f), new(-3.47f, 5.5f, -0.16f), Color.white);
+        mb.Quad(new(0.09f, 2.45f, -0.23f), new(-0.09f, 2.45f, -0.23f), new(-0.09f, 2.85f, -0.23f), new(0.09f, 2.85f, -0.23f), Color.white);
         return mb.Build("signal lamps");
     }
 
-    /// <summary>A parked car along +Z, 4.2 m long, tinted by its renderer.</summary>
+    /// <summary>A parked car along +Z, 4.2 m long, tinted by its renderer: body, cabin and two axles of tyres.</summary>
     static Mesh CarMesh()
     {
         var mb = new MeshBuilder();
-        mb.Box(new Vector3(0, 0.65f, 0), new Vector3(1.8f, 0.7f, 4.2f), Color.white);
-        mb.Box(new Vector3(0, 1.25f, -0.2f), new Vector3(1.6f, 0.55f, 2.2f), new Color(0.2f, 0.24f, 0.28f));
+        mb.Box(new Vector3(0, 0.7f, 0), new Vector3(1.8f, 0.62f, 4.2f), Color.white);
+        mb.Box(new Vector3(0, 1.25f, -0.2f), new Vector3(1.6f, 0.5f, 2.2f), new Color(0.2f, 0.24f, 0.28f));
         var tyre = new Color(0.08f, 0.08f, 0.08f);
-        foreach (float x in new[] { -0.82f, 0.82f })
-            foreach (float z in new[] { -1.35f, 1.35f })
-                mb.Box(new Vector3(x, 0.34f, z), new Vector3(0.26f, 0.68f, 0.68f), tyre);
-        mb.Box(new Vector3(0, 0.7f, 2.11f), new Vector3(1.5f, 0.2f, 0.03f), new Color(1f, 0.97f, 0.85f));
-        mb.Box(new Vector3(0, 0.75f, -2.11f), new Vector3(1.5f, 0.16f, 0.03f), new Color(0.75f, 0.1f, 0.1f));
+        foreach (float z in new[] { -1.35f, 1.35f }) mb.Box(new Vector3(0, 0.34f, z), new Vector3(1.9f, 0.68f, 0.68f), tyre);
         return mb.Build("parked car");
+    }
+
+    static Mesh FarCarMesh()
+    {
+        var mb = new MeshBuilder();
+        mb.Box(new Vector3(0, 0.8f, 0), new Vector3(1.8f, 1.1f, 4.2f), Color.white);
+        return mb.Build("parked car far");
+    }
+
+    /// <summary>A tree far away: a four-sided spike of leaves on its height.</summary>
+    static Mesh FarTree(float centre, float radius, Color leaves)
+    {
+        var mb = new MeshBuilder();
+        mb.Frustum(new Vector3(0, centre, 0), radius, radius * 0.3f, centre * 1.2f, 4, leaves, caps: false);
+        return mb.Build("far tree");
     }
 
     static Mesh BenchMesh()

@@ -41,7 +41,7 @@ public static class CityStreets
                     var at = n.Position - dir * (cross + 0.9f) + CityLayout.Right(dir) * (e.Width / 2 + 0.9f);
                     at.Y = CityLayout.KerbHeight;
                     float yaw = CityBuilder.YawOf(dir);
-                    var pole = CityBuilder.Instance(lights.transform, "signal", meshes.SignalPole, at, yaw, Color.white);
+                    var pole = CityBuilder.Instance(lights.transform, "signal", meshes.SignalPole, at, yaw, Color.white, far: meshes.Nothing, farDistance: CityMeshes.PoleFarDistance);
                     pole.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, 1.5f, 0); c.size = new Vector3(0.3f, 3f, 0.3f); });
                     var lens = CityBuilder.Instance(pole.transform, "lenses", meshes.SignalLamps, at, yaw, Color.white, unlit: true);
                     (MathF.Abs(dir.Z) > MathF.Abs(dir.X) ? z : x).Add(lens.GetComponent<MeshRenderer>()!);
@@ -77,7 +77,7 @@ public static class CityStreets
             {
                 var p = a + dir * (start + k * spacing) - outward * 0.6f;
                 p.Y = CityLayout.KerbHeight;
-                var go = CityBuilder.Instance(lamps, "lamp", meshes.Lamp, p, CityBuilder.YawOf(outward), Color.white);
+                var go = CityBuilder.Instance(lamps, "lamp", meshes.Lamp, p, CityBuilder.YawOf(outward), Color.white, far: meshes.Nothing, farDistance: CityMeshes.PoleFarDistance);
                 go.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, 1.5f, 0); c.size = new Vector3(0.25f, 3f, 0.25f); });
             }
         }
@@ -104,7 +104,7 @@ public static class CityStreets
                     var p = a.Position + dir * s + right * (side * ParkingOffset);
                     if (Near(p, keepClear, 14f)) continue;
                     float yaw = CityBuilder.YawOf(side > 0 ? dir : -dir);
-                    var go = CityBuilder.Instance(cars, "parked car", meshes.Car, p, yaw, CarTints[rng.Next(CarTints.Length)]);
+                    var go = CityBuilder.Instance(cars, "parked car", meshes.Car, p, yaw, CarTints[rng.Next(CarTints.Length)], far: meshes.FarCar, farDistance: CityMeshes.PropFarDistance);
                     go.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, 0.8f, 0); c.size = new Vector3(1.8f, 1.6f, 4.2f); });
                 }
         }

@@ -41,7 +41,7 @@ public sealed class MetroCityScene : ISceneBuilder
             SceneErrorPanel.Build("This level cannot be loaded", ex.Message);
             return;
         }
-        var sky = LevelSky.Preset(level.Sky ?? layout.Data.Sky);
+        var sky = CityBuilder.SkyFor(layout, level);
         sky.ApplyWithSun();
 
         var keepClear = new List<Vector3> { layout.World(level.Start) };
@@ -85,6 +85,8 @@ public sealed class MetroCityScene : ISceneBuilder
         controls.Brake.gameObject.name = "brake";
         var hud = CarHud.Build(ui.transform);
         hud.Show(car.Controller, model.Name);
+        // Speed and gear at the bottom between the thumbs; the city's own gauge shows the fuel, under them.
+        hud.GetComponent<RectTransform>()!.At(new Vector2(0.5f, 1f), new Vector2(420, 84), new Vector2(0, -74));
         hud.fuel.transform.parent!.gameObject.SetActive(false);
         var fuelImage = FuelGauge(ui.transform);
         ui.AddComponent<fuelmeter>(f => { f.image = fuelImage; f.player = car.Controller; });
@@ -144,7 +146,8 @@ public sealed class MetroCityScene : ISceneBuilder
         var timeCount = GamePanels.Figure(result.transform, "time", "Time (s)", 0);
         var rewardCount = GamePanels.Figure(result.transform, "reward", "Reward", 1);
         var doubled = UiFactory.Button(rp, "DOUBLECOINS", "Double coins", new Vector2(0.5f, 1), new Vector2(300, 64), new Vector2(-90, -136), call(m => m.DOUBLECOINS()), Theme.Primary, UiIcon.Video);
-        var rewarded = UiFactory.Label(rp, "rewardedtext", Mode.RewardFor(slot).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0.5f, 1), new Vector2(160, 64), new Vector2(150, -136), 40f, Theme.Gold, bold: true);
+        // Empty until the advert has paid: then it shows the coins it added.
+        var rewarded = UiFactory.Label(rp, "rewardedtext", "", new Vector2(0.5f, 1), new Vector2(160, 64), new Vector2(150, -136), 40f, Theme.Gold, bold: true);
         GamePanels.Row(result.transform, 40,
             ("next", "Next", Theme.Positive, UiIcon.ArrowRight, call(m => m.next())),
             ("restartgame", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartgame())),
@@ -195,7 +198,7 @@ public sealed class MetroCityScene : ISceneBuilder
     /// <summary>The fuel gauge: a bar under the speed readout whose fill image <see cref="fuelmeter"/> drives.</summary>
     static UiImage FuelGauge(Transform ui)
     {
-        var back = UiFactory.Panel(ui, "fuel gauge", new Vector2(0.5f, 0f), new Vector2(420, 30), new Vector2(0, 142), new Color(0f, 0f, 0f, 0.55f));
+        var back = UiFactory.Panel(ui, "fuel gauge", new Vector2(0.5f, 1f), new Vector2(420, 30), new Vector2(0, -24), new Color(0f, 0f, 0f, 0.55f));
         back.GetComponent<UiImage>()!.cornerRadius = 10f;
         UiFactory.Label(back.transform, "fuel caption", "FUEL", new Vector2(0f, 0.5f), new Vector2(70, 30), new Vector2(8, 0), 18f, Theme.TextDim, TextAnchor.MiddleLeft, bold: true);
         var fill = UiFactory.Panel(back.transform, "fuel fill", new Vector2(0f, 0.5f), new Vector2(330, 16), new Vector2(78, 0), Theme.Positive).GetComponent<UiImage>()!;
@@ -207,13 +210,13 @@ public sealed class MetroCityScene : ISceneBuilder
 
     static GateArrow GateArrowUi(Transform ui, Transform car, CarController controller, BuiltCityLevel gates)
     {
-        var box = UiFactory.Panel(ui, "next gate", new Vector2(0.5f, 0f), new Vector2(360, 84), new Vector2(0, 14), new Color(0f, 0f, 0f, 0.5f));
+        var box = UiFactory.Panel(ui, "next gate", new Vector2(0.5f, 0f), new Vector2(330, 80), new Vector2(0, 16), new Color(0f, 0f, 0f, 0.5f));
         box.GetComponent<UiImage>()!.raycastTarget = false;
-        var arrowGo = UiFactory.Element(box.transform, "gate arrow", new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(44, 0), new Vector2(0.5f, 0.5f));
+        var arrowGo = UiFactory.Element(box.transform, "gate arrow", new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(46, 0), new Vector2(0.5f, 0.5f));
         arrowGo.AddComponent<UiImage>(i => { i.color = Color.clear; i.icon = UiIcon.ArrowUp; i.iconColor = new Color(0.3f, 1f, 0.85f); i.raycastTarget = false; });
-        var label = UiFactory.Label(box.transform, "gate name", "", new Vector2(0f, 0.5f), new Vector2(260, 34), new Vector2(90, -16), 22f, Theme.Text, TextAnchor.MiddleLeft, bold: true);
-        var dist = UiFactory.Label(box.transform, "gate distance", "", new Vector2(0f, 0.5f), new Vector2(150, 34), new Vector2(90, 18), 22f, Theme.Gold, TextAnchor.MiddleLeft, bold: true);
-        UiFactory.Label(box.transform, "gate unit", "m", new Vector2(0f, 0.5f), new Vector2(40, 34), new Vector2(170, 18), 20f, Theme.TextDim, TextAnchor.MiddleLeft);
+        var label = UiFactory.Label(box.transform, "gate name", "", new Vector2(0f, 0f), new Vector2(230, 32), new Vector2(90, 8), 22f, Theme.Text, TextAnchor.MiddleLeft, bold: true);
+        var dist = UiFactory.Label(box.transform, "gate distance", "", new Vector2(0f, 0f), new Vector2(80, 32), new Vector2(90, 40), 22f, Theme.Gold, TextAnchor.MiddleRight, bold: true);
+        UiFactory.Label(box.transform, "gate unit", "m to go", new Vector2(0f, 0f), new Vector2(140, 32), new Vector2(176, 40), 20f, Theme.TextDim, TextAnchor.MiddleLeft);
         var dry = UiFactory.Panel(ui, "out of fuel", new Vector2(0.5f, 0.5f), new Vector2(620, 90), new Vector2(0, -120), Theme.Negative.WithAlpha(0.85f));
         UiFactory.Label(dry.transform, "message", "Out of fuel! Restart from the pause menu", new Vector2(0.5f, 0.5f), new Vector2(600, 60), Vector2.Zero, 26f, Color.white, bold: true);
         dry.SetActive(false);
