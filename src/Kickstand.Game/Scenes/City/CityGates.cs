@@ -130,6 +130,7 @@ public static class CityGates
                 if (line.Count == 0 || Vector3.Distance(line[^1], q) > 0.5f) line.Add(q);
             from = p;
         }
+        line = Rounded(line, CornerRadius);
         var control = new List<Vector2>();
         for (int i = 0; i < line.Count - 1; i++)
         {
@@ -143,6 +144,35 @@ public static class CityGates
         }
         control.Add(new Vector2(line[^1].X, line[^1].Z));
         return new RoutePath(control.ToArray(), (x, z) => HeightNear(line, x, z), 0.2f);
+    }
+
+    /// <summary>Radius a car turns a street corner on: wide of the inside kerb, as a driver takes it.</summary>
+    public const float CornerRadius = 9f;
+
+    /// <summary>The polyline with each corner replaced by a curve that leaves and meets the straights a radius away.</summary>
+    static List<Vector3> Rounded(List<Vector3> pts, float radius)
+    {
+        var o = new List<Vector3> { pts[0] };
+        for (int i = 1; i < pts.Count - 1; i++)
+        {
+            var p = pts[i];
+            var a = pts[i - 1] - p; var b = pts[i + 1] - p;
+            float la = a.Length(), lb = b.Length();
+            if (la < 1e-3f || lb < 1e-3f) continue;
+            float cos = Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f);
+            float turn = MathF.PI - MathF.Acos(cos);
+            if (turn < 0.3f) { o.Add(p); continue; }
+            float d = MathF.Min(radius * MathF.Tan(turn / 2f), 0.45f * MathF.Min(la, lb));
+            var t1 = p + a / la * d; var t2 = p + b / lb * d;
+            const int steps = 8;
+            for (int k = 0; k <= steps; k++)
+            {
+                float u = k / (float)steps;
+                o.Add((1 - u) * (1 - u) * t1 + 2 * (1 - u) * u * p + u * u * t2);
+            }
+        }
+        o.Add(pts[^1]);
+        return o;
     }
 
     static float HeightNear(List<Vector3> line, float x, float z)

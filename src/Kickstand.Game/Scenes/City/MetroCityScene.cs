@@ -21,8 +21,8 @@ public sealed class MetroCityScene : ISceneBuilder
     public int BuildIndex => SceneNames.MetroCityIndex;
 
     static GameMode Mode => GameModes.CityCheckpoint;
-    /// <summary>The autopilot drives like a careful city driver: 50 km/h, slowing to 25 for a corner.</summary>
-    public const float AutopilotTopSpeed = 14f, AutopilotCornerSpeed = 7f;
+    /// <summary>The autopilot drives like a decent city driver: about 60 km/h, slowing to 30 for a corner.</summary>
+    public const float AutopilotTopSpeed = 17f, AutopilotCornerSpeed = 8f;
 
     public void Build(Scene scene)
     {
@@ -63,7 +63,8 @@ public sealed class MetroCityScene : ISceneBuilder
         var car = CarFactory.Create(model, gates.Start, gates.StartYaw, player: true, tuning: tuning);
         car.Controller.fuel = level.FuelStart;
         var chassis = car.Body;
-        if (chassis.GetComponent<Autopilot>() is { } pilot) { pilot.cruiseSpeed = AutopilotTopSpeed; pilot.cornerSpeed = AutopilotCornerSpeed; }
+        // The game's driver, off until a script or the bench engages it.
+        chassis.AddComponent<Autopilot>(a => { a.cruiseSpeed = AutopilotTopSpeed; a.cornerSpeed = AutopilotCornerSpeed; a.enabled = false; });
 
         var seat = PlayerSeat.Create();
         var camGo = new GameObject("Main Camera") { tag = Tags.MainCamera };
