@@ -7,7 +7,7 @@ namespace Kickstand.Game.Scenes.City;
 public static class CityBlocks
 {
     /// <summary>Past this distance a building is drawn as a plain box.</summary>
-    public const float FarDistance = 70f;
+    public const float FarDistance = 55f;
 
     static readonly Color[] FlatTints =
     {

@@ -41,7 +41,7 @@ public static class CityBuilder
     public static Levels.LevelSky SkyFor(CityLayout layout, CityLevel level)
     {
         var sky = Levels.LevelSky.Preset(level.Sky ?? layout.Data.Sky);
-        return sky with { FogStart = MathF.Min(sky.FogStart, 80f), FogEnd = MathF.Min(sky.FogEnd, 270f) };
+        return sky with { FogStart = MathF.Min(sky.FogStart, 60f), FogEnd = MathF.Min(sky.FogEnd, 210f) };
     }
 
     /// <summary>A static box collider on its own object (walls, decks, kerbs).</summary>

@@ -49,7 +49,7 @@ public static class CityGround
                 var col = street ? Asphalt : Grass;
                 // A little variation keeps large areas from looking like one flat sheet.
                 if (!street && ((i * 7 + j * 3) % 5) == 0) col *= 0.96f;
-                tiles.Next(4).Quad(new(xs[i], y, zs[j]), new(xs[i], y, zs[j + 1]), new(xs[i + 1], y, zs[j + 1]), new(xs[i + 1], y, zs[j]), col);
+                tiles.Next(new Vector3(cx, 0, cz), 4).Quad(new(xs[i], y, zs[j]), new(xs[i], y, zs[j + 1]), new(xs[i + 1], y, zs[j + 1]), new(xs[i + 1], y, zs[j]), col);
             }
         tiles.Spawn(root);
 
@@ -114,7 +114,7 @@ public static class CityGround
     /// </summary>
     static void Plot(StaticBatch batch, Transform colliders, float x0, float z0, float x1, float z1, float k, float sw, Color inner, int bankSide)
     {
-        var mb = batch.Next(64);
+        var mb = batch.Next(new Vector3((x0 + x1) / 2, 0, (z0 + z1) / 2), 64);
         // Kerb faces.
         mb.Quad(new(x1, 0, z0), new(x0, 0, z0), new(x0, k, z0), new(x1, k, z0), Kerb);
         mb.Quad(new(x0, 0, z1), new(x1, 0, z1), new(x1, k, z1), new(x0, k, z1), Kerb);
@@ -233,7 +233,7 @@ public static class CityGround
             var dir = CityLayout.Flat(b.Position - a.Position);
             float len = Vector3.Distance(a.Position, b.Position);
             float start = a.JunctionRadius + 5f, end = len - b.JunctionRadius - 5f;
-            var mb = batch.Next(400);
+            var mb = batch.Next((a.Position + b.Position) / 2, 400);
             for (float s = start; s + 3f <= end; s += 10f)
                 Stripe(mb, a.Position + dir * s, dir, 3f, 0.15f, y + (e.Kind == EdgeKind.Bridge ? 0.012f : 0f), Paint);
             foreach (var (node, sign) in new[] { (a, 1f), (b, -1f) })
@@ -250,7 +250,7 @@ public static class CityGround
             var across = CityLayout.Flat(c.B - c.A);
             var along = CityLayout.Right(across);
             float width = Vector3.Distance(c.A, c.B) - l.Data.Sidewalk;
-            var mb = batch.Next(120);
+            var mb = batch.Next((c.A + c.B) / 2, 120);
             var mid = (c.A + c.B) / 2;
             for (float u = -width / 2 + 0.7f; u <= width / 2 - 0.7f; u += 1.8f)
                 Stripe(mb, mid + across * u, along, 3f, 0.8f, y, Paint, centred: true);

@@ -26,9 +26,9 @@ public static class CityRing
                 continue;
             }
             var pts = Lift(e.Points, 0.02f);
-            surface.Next(e.Points.Length * 12).Append(Strip(pts, e.Width, CityGround.Asphalt));
+            surface.Next(pts[pts.Length / 2], e.Points.Length * 12).Append(Strip(pts, e.Width, CityGround.Asphalt));
             if (e.Kind == EdgeKind.Street) continue;
-            Markings(marks.Next(e.Points.Length * 60 + 200), pts, e.Width);
+            Markings(marks.Next(pts[pts.Length / 2], e.Points.Length * 60 + 200), pts, e.Width);
         }
         surface.Spawn(root);
         marks.Spawn(root);

@@ -1,36 +1,35 @@
 namespace Kickstand.Game.Scenes.City;
 
 /// <summary>
-/// Geometry that never moves, gathered into as few meshes as the 16-bit index limit allows and spawned as plain
-/// renderers; the renderer cuts large meshes into pieces by area for culling.
+/// Geometry that never moves, gathered by area into meshes of a few cells each (and within the 16-bit index
+/// limit) and spawned as plain renderers: each piece is culled on its own by the view, the fog and its size.
 /// </summary>
-public sealed class StaticBatch(string name, int layer = 0)
+public sealed class StaticBatch(string name, int layer = 0, float cell = StaticBatch.DefaultCell)
 {
+    public const float DefaultCell = 120f;
     const int MaxVertices = 60000;
-    readonly List<MeshBuilder> done = new();
-    MeshBuilder current = new();
+    readonly Dictionary<(int, int), List<MeshBuilder>> cells = new();
 
-    /// <summary>The builder to add the next piece to (a fresh one once the current one is nearly full).</summary>
-    public MeshBuilder Next(int vertices = 600)
+    /// <summary>The builder for a piece near <paramref name="at"/> (a fresh one once that cell's is nearly full).</summary>
+    public MeshBuilder Next(Vector3 at, int vertices = 600)
     {
-        if (current.VertexCount + vertices > MaxVertices)
-        {
-            done.Add(current);
-            current = new MeshBuilder();
-        }
-        return current;
+        var key = ((int)MathF.Floor(at.X / cell), (int)MathF.Floor(at.Z / cell));
+        if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<MeshBuilder> { new() };
+        if (list[^1].VertexCount + vertices > MaxVertices) list.Add(new MeshBuilder());
+        return list[^1];
     }
 
     public void Spawn(Transform parent, bool unlit = false)
     {
-        if (current.VertexCount > 0) done.Add(current);
-        current = new MeshBuilder();
-        for (int i = 0; i < done.Count; i++)
-        {
-            var go = new GameObject(done.Count == 1 ? name : $"{name} {i + 1}", parent) { layer = layer };
-            var mesh = done[i].Build(name);
-            go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.unlit = unlit; });
-        }
-        done.Clear();
+        var root = new GameObject(name, parent) { layer = layer };
+        foreach (var list in cells.Values)
+            foreach (var mb in list)
+            {
+                if (mb.VertexCount == 0) continue;
+                var mesh = mb.Build(name);
+                var go = new GameObject(name, root.transform) { layer = layer };
+                go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.unlit = unlit; });
+            }
+        cells.Clear();
     }
 }
