@@ -48,6 +48,8 @@ public sealed class MetroCityScene : ISceneBuilder
         foreach (var p in level.Checkpoints) keepClear.Add(layout.World(p));
         keepClear.Add(layout.World(level.Finish));
         CityBuilder.Build(null, layout, keepClear);
+        // Traffic round the blocks and the ring, walkers on the sidewalks, passengers at the kerbs; none starts near the gates.
+        Kickstand.Game.Traffic.MetroTraffic.Populate(layout, level.Traffic, null, keepClear);
 
         // One root per level; only the one being played carries its gates.
         var levelsRoot = new GameObject("levels");
