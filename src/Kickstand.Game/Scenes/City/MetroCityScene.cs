@@ -96,6 +96,9 @@ public sealed class MetroCityScene : ISceneBuilder
 
         var panels = UiFactory.Canvas("panels", 10);
         var manager = new GameObject("gamemanager");
+        // The radio under the map, as in the rides; the driving interface is not in the keys' menu navigation.
+        RadioBar.Build(ui.transform, RadioBar.Radio(manager), Vector2.Zero, new Vector2(300, 64), new Vector2(20, 254), null);
+        ui.GetComponent<Canvas>()!.navigation = false;
         mode3manager? mgr = null;
         Action call(Action<mode3manager> a) => () => { if (mgr != null) a(mgr); };
 
