@@ -20,19 +20,7 @@ public sealed class CityCutsceneScene : ISceneBuilder
     {
         RideServices.EnsureServices();
         int slot = GameModes.CityCheckpoint.SlotOf(Keys.SelectLevel.GetInt());
-        CityLayout layout;
-        CityLevel level;
-        try
-        {
-            layout = new CityLayout(CityFile.LoadCity());
-            level = CityFile.LoadLevel(layout, slot);
-        }
-        catch (LevelFormatException ex)
-        {
-            Log.Error(ex.Message);
-            SceneErrorPanel.Build("This level cannot be loaded", ex.Message);
-            return;
-        }
+        if (!CityFile.TryLoadForScene(slot, out var layout, out var level)) return;
         var sky = CityBuilder.SkyFor(layout, level);
         sky.ApplyWithSun();
         CityBuilder.Build(null, layout, Array.Empty<Vector3>());

@@ -18,6 +18,27 @@ public static class CityFile
 
     public static CityData LoadCity() => ParseCity(Read(Path.Combine(Folder, DescriptionName), Path.Combine("city", DescriptionName)), Path.Combine("city", DescriptionName));
 
+    /// <summary>
+    /// The city and one of its levels for a scene to build; false (the error logged and its panel with Home built)
+    /// when either file is malformed.
+    /// </summary>
+    public static bool TryLoadForScene(int level, out CityLayout layout, out CityLevel data)
+    {
+        try
+        {
+            layout = new CityLayout(LoadCity());
+            data = LoadLevel(layout, level);
+            return true;
+        }
+        catch (LevelFormatException ex)
+        {
+            Log.Error(ex.Message);
+            SceneErrorPanel.Build("This level cannot be loaded", ex.Message);
+            layout = null!; data = null!;
+            return false;
+        }
+    }
+
     public static CityLevel LoadLevel(CityLayout layout, int level)
     {
         string display = Path.Combine("city", LevelName(level));
