@@ -28,7 +28,14 @@ public sealed class CityFlyover : Component
             Finish();
             return;
         }
-        float u = Mathf.SmoothStep(0f, 1f, t / duration) * (path.Length - 1);
+        PlaceAt(t);
+    }
+
+    /// <summary>Puts the camera where the flight is after <paramref name="time"/> seconds.</summary>
+    public void PlaceAt(float time)
+    {
+        if (cameraRig == null || path.Length < 2) return;
+        float u = Mathf.SmoothStep(0f, 1f, time / duration) * (path.Length - 1);
         int i = Math.Min((int)u, path.Length - 2);
         float f = u - i;
         var p = Vector3.Lerp(path[i], path[i + 1], f);

@@ -44,6 +44,16 @@ public static class CityBuilder
         return sky with { FogStart = MathF.Min(sky.FogStart, 60f), FogEnd = MathF.Min(sky.FogEnd, 210f) };
     }
 
+    /// <summary>
+    /// The level's sky for the flight over the city: from a hundred metres up the street fog would hide the whole
+    /// city, so the haze starts past the near blocks and ends beyond the far side of the grid.
+    /// </summary>
+    public static Levels.LevelSky FlightSkyFor(CityLayout layout, CityLevel level)
+    {
+        var sky = Levels.LevelSky.Preset(level.Sky ?? layout.Data.Sky);
+        return sky with { FogStart = MathF.Max(sky.FogStart, 260f), FogEnd = MathF.Max(sky.FogEnd, 760f) };
+    }
+
     /// <summary>A static box collider on its own object (walls, decks, kerbs).</summary>
     internal static GameObject Solid(Transform parent, string name, Vector3 centre, Vector3 size, Quaternion? rotation = null, string? tag = null)
     {

@@ -21,7 +21,7 @@ public sealed class CityCutsceneScene : ISceneBuilder
         RideServices.EnsureServices();
         int slot = GameModes.CityCheckpoint.SlotOf(Keys.SelectLevel.GetInt());
         if (!CityFile.TryLoadForScene(slot, out var layout, out var level)) return;
-        var sky = CityBuilder.SkyFor(layout, level);
+        var sky = CityBuilder.FlightSkyFor(layout, level);
         sky.ApplyWithSun();
         CityBuilder.Build(null, layout, Array.Empty<Vector3>());
 
@@ -63,9 +63,11 @@ public sealed class CityCutsceneScene : ISceneBuilder
         var director = new GameObject("cutscene director");
         var disable = director.AddComponent<DisableCutScene>(d => { d.ui = end; d.cutScene = rig; });
         UiFactory.Button(ui.transform, "DisableCam", "Skip", new Vector2(1, 1), new Vector2(180, 70), new Vector2(-30, -30), disable.DisableCam, Theme.Neutral, UiIcon.ArrowRight);
-        rig.AddComponent<CityFlyover>(f =>
+        var flight = rig.AddComponent<CityFlyover>(f =>
         {
             f.cameraRig = camGo.transform; f.path = path; f.look = look; f.duration = FlightSeconds; f.onFinished = disable.DisableCam;
         });
+        // The load frame is drawn too: from the flight's first point, not from the middle of the ground.
+        flight.PlaceAt(0f);
     }
 }
