@@ -60,10 +60,20 @@ public class CityBuildTests
                          ("parked car", 100), ("tree", 300), ("bridge", 5), ("highway", 1), ("pillar", 20) })
                 Assert.True(Count(name) >= least, $"{Count(name)} '{name}' objects, expected at least {least}");
             foreach (var lm in new[] { "spire", "dome", "stadium", "clock" }) Assert.Equal(1, Count(lm));
-            // Repeated things share meshes so they are drawn instanced: far fewer meshes than renderers.
-            var renderers = MeshRenderer.Live.Where(r => r.mesh != null).ToList();
-            int meshes = renderers.Select(r => r.mesh!.Id).Distinct().Count();
-            Assert.True(meshes * 8 < renderers.Count, $"{meshes} meshes for {renderers.Count} renderers");
+            // Repeated street furniture shares meshes so it is drawn instanced: far fewer meshes than renderers.
+            var furniture = MeshRenderer.Live.Where(r => r.mesh != null && r.gameObject.name is "lamp" or "signal" or "lenses" or "pillar").ToList();
+            int meshes = furniture.Select(r => r.mesh!.Id).Distinct().Count();
+            Assert.True(meshes * 50 < furniture.Count, $"{meshes} meshes for {furniture.Count} renderers");
+            // Buildings, parked cars and trees are merged by area: no renderer of their own, one per area with a
+            // plainer far copy, each small enough to be drawn whole.
+            Assert.DoesNotContain(MeshRenderer.Live, r => r.gameObject.name is "flats" or "office" or "shop" or "awning" or "parked car" or "tree");
+            var areas = MeshRenderer.Live.Where(r => r.gameObject.transform.parent?.gameObject.name == "areas").ToList();
+            Assert.InRange(areas.Count, 40, 200);
+            foreach (var a in areas)
+            {
+                Assert.True(a.mesh!.TriangleCount <= CityAreas.MaxTriangles, $"{a.gameObject.name}: {a.mesh.TriangleCount} triangles");
+                Assert.True(a.farMesh!.TriangleCount * 2 < a.mesh.TriangleCount, $"{a.gameObject.name}: far {a.farMesh.TriangleCount}, near {a.mesh.TriangleCount}");
+            }
             // The highway deck is high above the south ring and can be driven on.
             var layout = city.Layout;
             var deckAt = layout.World(new GridPoint(4, -1));
@@ -78,4 +88,15 @@ public class CityBuildTests
             Assert.True(wet.collider!.gameObject.CompareTag(Tags.Water));
         }
     }
+
+    /// <summary>A building's far copy keeps its windows on the faces that look onto a street, whichever way it stands.</summary>
+    [Theory]
+    [InlineData(CityMeshes.Front, 0f, CityMeshes.Front)]
+    [InlineData(CityMeshes.Back, 180f, CityMeshes.Front)]
+    [InlineData(CityMeshes.Right, 90f, CityMeshes.Front)]
+    [InlineData(CityMeshes.Left, 270f, CityMeshes.Front)]
+    [InlineData(CityMeshes.Left | CityMeshes.Back, 270f, CityMeshes.Front | CityMeshes.Left)]
+    [InlineData(CityMeshes.Front | CityMeshes.Right, 180f, CityMeshes.Back | CityMeshes.Left)]
+    public void Street_sides_turn_into_the_faces_of_a_turned_building(int world, float yaw, int local)
+        => Assert.Equal(local, CityBlocks.LocalFaces(world, yaw));
 }

@@ -28,8 +28,10 @@ public static class CityBuilder
         var rng = new Random(layout.Data.Seed);
         CityGround.Build(root.transform, layout);
         CityRing.Build(root.transform, layout, meshes);
-        int buildings = CityBlocks.Build(root.transform, layout, meshes, rng);
-        var signals = CityStreets.Build(root.transform, layout, meshes, rng, keepClear);
+        var areas = new CityAreas(layout, meshes.Nothing);
+        int buildings = CityBlocks.Build(root.transform, layout, meshes, areas, rng);
+        var signals = CityStreets.Build(root.transform, layout, meshes, areas, rng, keepClear);
+        areas.Spawn(root.transform);
         CityMap.Build(root.transform, layout);
         return new BuiltCity { Layout = layout, Root = root, Signals = signals, Buildings = buildings };
     }

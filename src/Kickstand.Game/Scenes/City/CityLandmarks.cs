@@ -3,7 +3,7 @@ namespace Kickstand.Game.Scenes.City;
 /// <summary>The one-off buildings: a spire tower, a domed hall, a stadium and a clock tower, each on its own block.</summary>
 public static class CityLandmarks
 {
-    public static int Build(Transform block, LandmarkKind kind, float x0, float z0, float x1, float z1, float y, CityMeshes meshes, Random rng)
+    public static int Build(Transform block, LandmarkKind kind, float x0, float z0, float x1, float z1, float y, CityMeshes meshes, CityAreas areas, Random rng)
     {
         var c = new Vector3((x0 + x1) / 2, y, (z0 + z1) / 2);
         float w = x1 - x0, d = z1 - z0;
@@ -22,7 +22,7 @@ public static class CityLandmarks
         foreach (var (centre, size) in solids) go.AddComponent<BoxCollider>(b => { b.center = centre; b.size = size; });
         // Trees round the landmark's forecourt.
         foreach (var (dx, dz) in new[] { (-0.42f, -0.42f), (0.42f, -0.42f), (-0.42f, 0.42f), (0.42f, 0.42f) })
-            CityBlocks.Tree(block, c + new Vector3(dx * w, 0, dz * d), meshes, rng, 2);
+            CityBlocks.Tree(block, c + new Vector3(dx * w, 0, dz * d), meshes, areas, rng, 2);
         return 1;
     }
 

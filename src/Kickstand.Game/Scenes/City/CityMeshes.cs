@@ -13,17 +13,17 @@ public sealed class CityMeshes
     static readonly Color Roof = new(0.32f, 0.31f, 0.3f);
     static readonly Color Wall = new(0.96f, 0.94f, 0.9f);
 
-    readonly Dictionary<(int kind, int floors), (Mesh near, Mesh far)> buildings = new();
+    readonly Dictionary<(int kind, int floors), Mesh> buildings = new();
+    readonly Dictionary<(int kind, int floors, int faces), Mesh> farBuildings = new();
 
     public readonly Mesh Awning = AwningMesh();
+    public readonly Mesh FarAwning = FarAwningMesh();
     public readonly Mesh[] Trees = { RoundTree(), Pine(), TallTree() };
     public readonly Mesh Lamp = LampMesh();
     /// <summary>What thin street furniture is drawn as far away: one empty triangle, so the batch costs nothing.</summary>
     public readonly Mesh Nothing = new("nothing", new Vector3[3], new Vector3[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY }, new uint[3], new ushort[] { 0, 1, 2 });
     public readonly Mesh FarCar = FarCarMesh();
     public readonly Mesh[] FarTrees = { FarTree(3.6f, 2.1f, new Color(0.3f, 0.55f, 0.24f)), FarTree(3.8f, 1.9f, new Color(0.2f, 0.42f, 0.26f)), FarTree(4.6f, 1.6f, new Color(0.36f, 0.6f, 0.27f)) };
-    /// <summary>Past this distance small props are drawn as their plain copies.</summary>
-    public const float PropFarDistance = 60f;
     /// <summary>Past this distance lamps and signal poles, a few pixels wide, are not drawn.</summary>
     public const float PoleFarDistance = 110f;
     public readonly Mesh SignalPole = SignalPoleMesh();
@@ -32,35 +32,77 @@ public sealed class CityMeshes
     public readonly Mesh Pillar = MeshBuilder.CreateBox(new Vector3(2.2f, 1f, 2.2f), new Color(0.7f, 0.69f, 0.66f), "pillar");
     public readonly Mesh Bench = BenchMesh();
 
-    /// <summary>Flats (kind 0), offices (1) and shops (2) of a number of floors: the detailed mesh and the plain far copy.</summary>
-    public (Mesh near, Mesh far) Building(int kind, int floors)
+    /// <summary>Flats (kind 0), offices (1) and shops (2) of a number of floors.</summary>
+    public Mesh Building(int kind, int floors)
     {
         if (buildings.TryGetValue((kind, floors), out var m)) return m;
-        m = kind switch
-        {
-            1 => (Office(floors), Plain(floors * FloorHeight + 2f, OfficeGlass, "office far")),
-            2 => (Shop(floors), Plain(floors * FloorHeight + 0.6f, Wall * 0.9f, "shop far")),
-            _ => (Flats(floors), Plain(floors * FloorHeight + 0.8f, Wall * 0.88f, "flats far")),
-        };
+        m = kind switch { 1 => Office(floors), 2 => Shop(floors), _ => Flats(floors) };
         buildings[(kind, floors)] = m;
         return m;
     }
 
-    static Mesh Plain(float h, Color c, string name)
+    /// <summary>Faces of the unit footprint, as bits of a mask: front (+Z), back (-Z), right (+X), left (-X).</summary>
+    public const int Front = 1, Back = 2, Right = 4, Left = 8, AllFaces = 15;
+
+    /// <summary>
+    /// The far copy of a building: its walls, roof and window bands, the bands only on the faces in
+    /// <paramref name="faces"/> (those that look onto a street; the others face a neighbour or the courtyard).
+    /// </summary>
+    public Mesh FarBuilding(int kind, int floors, int faces)
     {
+        if (farBuildings.TryGetValue((kind, floors, faces), out var m)) return m;
         var mb = new MeshBuilder();
-        mb.Box(new Vector3(0, h / 2, 0), new Vector3(1, h, 1), c);
-        return mb.Build(name);
+        switch (kind)
+        {
+            case 1:
+            {
+                float h = floors * FloorHeight;
+                Shell(mb, 0f, h, 0.5f, OfficeGlass, Roof);
+                for (int f = 3; f < floors; f += 3) Bands(mb, f * FloorHeight - 0.4f, f * FloorHeight + 0.4f, 0f, 0.004f, new Color(0.85f, 0.87f, 0.88f), faces);
+                Bands(mb, 0f, 4.2f, 0f, 0.008f, new Color(0.12f, 0.14f, 0.17f), faces);
+                Shell(mb, h, h + 4f, 0.275f, new Color(0.66f, 0.68f, 0.7f), new Color(0.66f, 0.68f, 0.7f));
+                break;
+            }
+            case 2:
+            {
+                float h = floors * FloorHeight + 0.6f;
+                Shell(mb, 0f, h, 0.5f, Wall, Roof);
+                if ((faces & Front) != 0) mb.Quad(new(-0.44f, 0.4f, 0.506f), new(0.44f, 0.4f, 0.506f), new(0.44f, 2.9f, 0.506f), new(-0.44f, 2.9f, 0.506f), new Color(0.16f, 0.2f, 0.24f));
+                for (int f = 1; f < floors; f++) Bands(mb, f * FloorHeight + 1.5f, f * FloorHeight + 2.9f, 0.08f, 0.004f, Glass, faces);
+                break;
+            }
+            default:
+            {
+                float h = floors * FloorHeight;
+                Shell(mb, 0f, h, 0.5f, Wall, Roof);
+                for (int f = 0; f < floors; f++) Bands(mb, f * FloorHeight + 0.95f, f * FloorHeight + 2.35f, 0.06f, 0.004f, Glass, faces);
+                break;
+            }
+        }
+        m = mb.Build(kind == 1 ? "office far" : kind == 2 ? "shop far" : "flats far");
+        farBuildings[(kind, floors, faces)] = m;
+        return m;
+    }
+
+    /// <summary>Four walls and a roof, <paramref name="half"/> out from the middle, between heights y0 and y1: no floor, which nobody sees.</summary>
+    static void Shell(MeshBuilder mb, float y0, float y1, float half, Color wall, Color roof)
+    {
+        float x = half, z = half;
+        mb.Quad(new(-x, y0, z), new(x, y0, z), new(x, y1, z), new(-x, y1, z), wall);
+        mb.Quad(new(x, y0, -z), new(-x, y0, -z), new(-x, y1, -z), new(x, y1, -z), wall);
+        mb.Quad(new(x, y0, z), new(x, y0, -z), new(x, y1, -z), new(x, y1, z), wall);
+        mb.Quad(new(-x, y0, -z), new(-x, y0, z), new(-x, y1, z), new(-x, y1, -z), wall);
+        mb.Quad(new(-x, y1, z), new(x, y1, z), new(x, y1, -z), new(-x, y1, -z), roof);
     }
 
     /// <summary>A band on each of the four faces between heights y0 and y1, inset by <paramref name="inset"/> from the corners.</summary>
-    static void Bands(MeshBuilder mb, float y0, float y1, float inset, float proud, Color c)
+    static void Bands(MeshBuilder mb, float y0, float y1, float inset, float proud, Color c, int faces = AllFaces)
     {
         float a = 0.5f - inset, o = 0.5f + proud;
-        mb.Quad(new(-a, y0, o), new(a, y0, o), new(a, y1, o), new(-a, y1, o), c);      // +Z
-        mb.Quad(new(a, y0, -o), new(-a, y0, -o), new(-a, y1, -o), new(a, y1, -o), c);  // -Z
-        mb.Quad(new(o, y0, a), new(o, y0, -a), new(o, y1, -a), new(o, y1, a), c);      // +X
-        mb.Quad(new(-o, y0, -a), new(-o, y0, a), new(-o, y1, a), new(-o, y1, -a), c);  // -X
+        if ((faces & Front) != 0) mb.Quad(new(-a, y0, o), new(a, y0, o), new(a, y1, o), new(-a, y1, o), c);
+        if ((faces & Back) != 0) mb.Quad(new(a, y0, -o), new(-a, y0, -o), new(-a, y1, -o), new(a, y1, -o), c);
+        if ((faces & Right) != 0) mb.Quad(new(o, y0, a), new(o, y0, -a), new(o, y1, -a), new(o, y1, a), c);
+        if ((faces & Left) != 0) mb.Quad(new(-o, y0, -a), new(-o, y0, a), new(-o, y1, a), new(-o, y1, -a), c);
     }
 
     /// <summary>Upright strips on each face at the given positions across it (from -0.5 to 0.5).</summary>
@@ -152,6 +194,15 @@ public sealed class CityMeshes
         mb.Quad(new(-0.5f, 3.1f, 0f), new(0.5f, 3.1f, 0f), new(0.5f, 2.6f, 1.7f), new(-0.5f, 2.6f, 1.7f), new Color(0.5f, 0.5f, 0.5f)); // underside
         mb.Box(new Vector3(0, 3.55f, 0.06f), new Vector3(0.86f, 0.7f, 0.1f), new Color(0.98f, 0.96f, 0.9f));
         return mb.Build("awning");
+    }
+
+    /// <summary>The awning far away: its slope and sign board, in the stripes' mean shade.</summary>
+    static Mesh FarAwningMesh()
+    {
+        var mb = new MeshBuilder();
+        mb.Quad(new(-0.5f, 2.25f, 1.7f), new(0.5f, 2.25f, 1.7f), new(0.5f, 3.1f, 0f), new(-0.5f, 3.1f, 0f), new Color(0.81f, 0.81f, 0.81f));
+        mb.Quad(new(-0.43f, 3.2f, 0.11f), new(0.43f, 3.2f, 0.11f), new(0.43f, 3.9f, 0.11f), new(-0.43f, 3.9f, 0.11f), new Color(0.98f, 0.96f, 0.9f));
+        return mb.Build("awning far");
     }
 
     static Mesh RoundTree()

@@ -12,12 +12,12 @@ public static class CityStreets
 
     public const float ParkingOffset = 4.9f;
 
-    public static CitySignals Build(Transform parent, CityLayout l, CityMeshes meshes, Random rng, IReadOnlyList<Vector3> keepClear)
+    public static CitySignals Build(Transform parent, CityLayout l, CityMeshes meshes, CityAreas areas, Random rng, IReadOnlyList<Vector3> keepClear)
     {
         var root = new GameObject("streets", parent).transform;
         var signals = Signals(root, l, meshes);
         Lamps(root, l, meshes);
-        Parked(root, l, meshes, rng, keepClear);
+        Parked(root, l, meshes, areas, rng, keepClear);
         return signals;
     }
 
@@ -83,7 +83,7 @@ public static class CityStreets
         }
     }
 
-    static void Parked(Transform root, CityLayout l, CityMeshes meshes, Random rng, IReadOnlyList<Vector3> keepClear)
+    static void Parked(Transform root, CityLayout l, CityMeshes meshes, CityAreas areas, Random rng, IReadOnlyList<Vector3> keepClear)
     {
         var cars = new GameObject("parked cars", root).transform;
         float density = l.Data.ParkedCars;
@@ -104,7 +104,7 @@ public static class CityStreets
                     var p = a.Position + dir * s + right * (side * ParkingOffset);
                     if (Near(p, keepClear, 14f)) continue;
                     float yaw = CityBuilder.YawOf(side > 0 ? dir : -dir);
-                    var go = CityBuilder.Instance(cars, "parked car", meshes.Car, p, yaw, CarTints[rng.Next(CarTints.Length)], far: meshes.FarCar, farDistance: CityMeshes.PropFarDistance);
+                    var go = areas.Place(cars, "parked car", meshes.Car, meshes.FarCar, p, yaw, CarTints[rng.Next(CarTints.Length)]);
                     go.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, 0.8f, 0); c.size = new Vector3(1.8f, 1.6f, 4.2f); });
                 }
         }
