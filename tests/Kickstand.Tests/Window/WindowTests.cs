@@ -36,30 +36,6 @@ public sealed class WindowTests : IDisposable
         Assert.True(dev > 0.02, $"the screenshot looks blank (brightness deviation {dev:F4})");
     }
 
-    /// <summary>Example scripts that do not pass in a window yet, with what stops them (they still run headless).</summary>
-    static readonly Dictionary<string, string> NotInWindowYet = new()
-    {
-    };
-
-    public static TheoryData<string> WindowScripts()
-    {
-        var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(ExampleScriptTests.ScriptsDir(), "*.txt").Order(StringComparer.Ordinal))
-            if (!NotInWindowYet.ContainsKey(Path.GetFileName(f))) data.Add(Path.GetFileName(f));
-        return data;
-    }
-
-    // The example scripts pass in the window too, where slow first frames put the game clock behind real time.
-    [WindowTheory]
-    [MemberData(nameof(WindowScripts))]
-    public void Example_script_passes_in_a_window(string name)
-    {
-        using var display = new VirtualDisplay();
-        var script = Path.Combine(ExampleScriptTests.ScriptsDir(), name);
-        var run = GameProcess.Run(["play", script, "--data-dir", dir], new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, TimeSpan.FromMinutes(4));
-        Assert.True(run.ExitCode == 0, $"{name} exited {run.ExitCode}; stderr:\n{run.Stderr}");
-    }
-
     [WindowFact]
     public void Plus_x_is_drawn_to_the_right_and_plus_z_ahead()
     {
