@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Kickstand.Desktop.Audio;
 using Kickstand.Desktop.Input;
@@ -52,11 +54,12 @@ public sealed class DesktopSession : IDisposable
 
     /// <summary>
     /// Opens the game in a window. Throws <see cref="DesktopStartException"/> (exit code 2) when no display can be
-    /// opened, it has no OpenGL 3.3, the start scene is unknown or the data folder cannot be used.
+    /// opened, the start scene is unknown or the data folder cannot be used. A display without GLX or OpenGL 3.3 ends
+    /// the process with exit code 2 and the one line that names it (see <see cref="WindowStartLog"/>).
     /// </summary>
     public static DesktopSession OpenWindow(DesktopOptions options)
     {
-        if (DisplayCheck.Problem() is { } missing) throw new DesktopStartException(missing);
+        if (DisplayCheck.NoDisplay() is { } missing) throw new DesktopStartException(missing);
         return new DesktopSession(options, headless: false);
     }
 
@@ -75,7 +78,7 @@ public sealed class DesktopSession : IDisposable
         }
 
         AdSettings.Mode = options.Ads;
-        boot = new EngineBoot(DataDir, () => { GameSetup.Configure(); options.ExtraSetup?.Invoke(); }, logToFile: true, options.Width, options.Height);
+        boot = headless ? Boot() : BootWhileTheWindowOpens();
         SceneManager.SceneLoaded += static s => Log.Info($"scene '{s.name}' loaded");
 
         string? problem = null;
@@ -85,12 +88,13 @@ public sealed class DesktopSession : IDisposable
             problem = "no start scene (build index 0) is registered; pass --scene NAME";
         if (problem != null)
         {
+            if (windowOpen) { Raylib.CloseWindow(); windowOpen = false; }
             CloseStore();
             throw new DesktopStartException(problem);
         }
 
         Screen.fullScreen = options.Fullscreen;
-        if (!headless) OpenNativeWindow();
+        if (!headless) StartWindowBackends();
 
         if (options.Scene != null) SceneManager.LoadScene(options.Scene);
         else SceneManager.LoadScene(GameSetup.StartSceneIndex);
@@ -107,20 +111,84 @@ public sealed class DesktopSession : IDisposable
         return false;
     }
 
-    void OpenNativeWindow()
+    EngineBoot Boot() =>
+        new(DataDir, () => { GameSetup.Configure(); Options.ExtraSetup?.Invoke(); }, logToFile: true, Options.Width, Options.Height);
+
+    /// <summary>
+    /// Opening the window (X, GLX and the driver's set-up: ~0.12 s on software GL) needs nothing of the engine, and
+    /// the engine's start (store, log, scene registration: ~45 ms) needs nothing of the window, so they run side by
+    /// side. Nothing of the engine is touched on this thread until the boot thread has finished.
+    /// </summary>
+    EngineBoot BootWhileTheWindowOpens()
+    {
+        EngineBoot? booted = null;
+        ExceptionDispatchInfo? failure = null;
+        var thread = new Thread(() =>
+        {
+            try { booted = Boot(); }
+            catch (Exception ex) { failure = ExceptionDispatchInfo.Capture(ex); }
+        }) { Name = "engine boot" };
+        thread.Start();
+        void StopBoot() { thread.Join(); booted?.Dispose(); }
+        try { OpenNativeWindow(StopBoot); }
+        catch
+        {
+            StopBoot();
+            throw;
+        }
+        thread.Join();
+        if (failure != null)
+        {
+            Raylib.CloseWindow();
+            windowOpen = false;
+            failure.Throw();
+        }
+        return booted!;
+    }
+
+    void OpenNativeWindow(Action stopBoot)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Options.Width, Options.Height, "Kickstand");
-        if (!Raylib.IsWindowReady())
+        beforeWindowFailureExit = stopBoot;
+        unsafe { Raylib.SetTraceLogCallback(&WindowStartLog); }
+        try { Raylib.InitWindow(Options.Width, Options.Height, "Kickstand"); }
+        finally
         {
-            CloseStore();
-            throw new DesktopStartException("the game window could not be opened (OpenGL 3.3 is needed)");
+            unsafe { Raylib.SetTraceLogCallback(null); }
+            beforeWindowFailureExit = null;
         }
+        if (!Raylib.IsWindowReady()) throw new DesktopStartException(DisplayCheck.Problem() ?? "the game window could not be opened (OpenGL 3.3 is needed)");
         windowOpen = true;
+    }
+
+    static Action? beforeWindowFailureExit;
+
+    /// <summary>
+    /// raylib's log while the window opens. When the window library reports an error, the display is asked what it
+    /// lacks (GLX, OpenGL 3.3): raylib goes on to read the position of the window it failed to make and crashes, so a
+    /// named problem ends the process here, with its one line and exit code 2, after the store is closed.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static unsafe void WindowStartLog(int level, sbyte* format, sbyte* args)
+    {
+        var text = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
+        if (text.StartsWith("GLFW: Error", StringComparison.Ordinal) && DisplayCheck.Problem() is { } problem)
+        {
+            try { beforeWindowFailureExit?.Invoke(); }
+            catch (Exception ex) { Console.Error.WriteLine($"warn: closing the engine after the failed window: {ex.Message}"); }
+            Console.Error.WriteLine(problem);
+            Environment.Exit(2);
+        }
+        // What raylib itself would have printed (only lines at the trace level set above reach here).
+        Console.Out.WriteLine($"{(level >= (int)TraceLogLevel.Error ? "ERROR" : "WARNING")}: {text}");
+    }
+
+    void StartWindowBackends()
+    {
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (back, pause)
         Raylib.SetWindowMinSize(320, 180);
         if (Options.VSync)

@@ -4,9 +4,11 @@ using System.Runtime.InteropServices;
 namespace Kickstand.Desktop;
 
 /// <summary>
-/// Opening a window without an X display, without OpenGL over X (GLX) or with a driver below OpenGL 3.3 crashes
-/// natively inside the window library, with no message. So we ask X and the OpenGL library ourselves first: we open
-/// the display, look for GLX and create (and drop) an OpenGL 3.3 core context, and say what is missing.
+/// Opening a window without an X display crashes natively inside the window library, with no message, so the
+/// display is opened once before the window (<see cref="NoDisplay"/>, a few milliseconds). Without OpenGL over X
+/// (GLX) or with a driver below OpenGL 3.3 the window library fails without crashing but says nothing useful; then
+/// <see cref="Problem"/> asks X and the OpenGL library what is missing: it looks for GLX and creates (and drops) an
+/// OpenGL 3.3 core context. That costs about a tenth of a second, so it runs only after the real window has failed.
 /// </summary>
 public static unsafe partial class DisplayCheck
 {
@@ -38,18 +40,38 @@ public static unsafe partial class DisplayCheck
         return 0;
     }
 
+    /// <summary>Null when the X display can be opened; else the line for the player.</summary>
+    public static string? NoDisplay()
+    {
+        var d = Open(out var problem);
+        if (d != IntPtr.Zero) XCloseDisplay(d);
+        return problem;
+    }
+
     /// <summary>
     /// Null when a window with OpenGL 3.3 can be opened here; else one line for the player that says what is missing.
     /// </summary>
     public static string? Problem()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Message;
-        IntPtr d;
-        try { d = XOpenDisplay(IntPtr.Zero); }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return Message + " (the X library libX11 is not installed)"; }
-        if (d == IntPtr.Zero) return Message;
+        var d = Open(out var problem);
+        if (d == IntPtr.Zero) return problem;
         try { return GlProblem(d); }
         finally { XCloseDisplay(d); }
+    }
+
+    static IntPtr Open(out string? problem)
+    {
+        problem = Message;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return IntPtr.Zero;
+        IntPtr d;
+        try { d = XOpenDisplay(IntPtr.Zero); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            problem = Message + " (the X library libX11 is not installed)";
+            return IntPtr.Zero;
+        }
+        if (d != IntPtr.Zero) problem = null;
+        return d;
     }
 
     static string? GlProblem(IntPtr d)
