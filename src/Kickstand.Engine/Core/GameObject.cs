@@ -9,7 +9,21 @@ public sealed class GameObject
     public string name;
     /// <summary>The tag of an object nobody tagged.</summary>
     public const string UntaggedTag = "Untagged";
-    public string tag = UntaggedTag;
+    string tagValue = UntaggedTag;
+    /// <summary>What the object is matched by (FindWithTag, CompareTag); objects with a tag are indexed by it.</summary>
+    public string tag
+    {
+        get => tagValue;
+        set
+        {
+            if (string.Equals(value, tagValue, StringComparison.Ordinal)) return;
+            var old = tagValue;
+            tagValue = value;
+            Runtime.Retagged(this, old);
+        }
+    }
+    /// <summary>Order of creation: the order of the engine's object list.</summary>
+    internal long serial;
     int layerValue;
     /// <summary>Collision and camera layer, 0 to 31.</summary>
     public int layer

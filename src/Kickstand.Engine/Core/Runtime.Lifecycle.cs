@@ -4,9 +4,15 @@ public static partial class Runtime
 {
     static readonly List<GameObject> builtObjects = new();
 
+    static long nextSerial;
+    // Tagged objects by tag, in creation order (the order of the object list): a tag search walks only its own
+    // objects, not the thousands of a city. Untagged objects are not indexed.
+    static readonly Dictionary<string, List<GameObject>> byTag = new(StringComparer.Ordinal);
+
     internal static void Register(GameObject go)
     {
         go.scene = SceneManager.activeScene;
+        go.serial = nextSerial++;
         objects.Add(go);
         if (building) builtObjects.Add(go);
     }
@@ -254,6 +260,7 @@ public static partial class Runtime
     {
         needsCompaction = false;
         objects.RemoveAll(static o => o.IsDestroyed);
+        foreach (var list in byTag.Values) list.RemoveAll(static o => o.IsDestroyed);
         updaters.RemoveAll(static c => c.destroyed);
         fixedUpdaters.RemoveAll(static c => c.destroyed);
         lateUpdaters.RemoveAll(static c => c.destroyed);
@@ -271,11 +278,30 @@ public static partial class Runtime
         return null;
     }
 
+    internal static void Retagged(GameObject go, string? old)
+    {
+        if (old != null && byTag.TryGetValue(old, out var was)) was.Remove(go);
+        var tag = go.tag;
+        if (tag == null || tag == GameObject.UntaggedTag || go.IsDestroyed) return;
+        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<GameObject>(4);
+        // Nearly always the newest object: appended; otherwise put in its place in creation order.
+        int at = list.Count;
+        while (at > 0 && list[at - 1].serial > go.serial) at--;
+        list.Insert(at, go);
+    }
+
+    /// <summary>The objects a tag search looks through, in the object list's order.</summary>
+    static List<GameObject> Candidates(string tag) =>
+        tag == null || tag == GameObject.UntaggedTag ? objects : byTag.TryGetValue(tag, out var list) ? list : noObjects;
+
+    static readonly List<GameObject> noObjects = new();
+
     internal static GameObject? FindByTag(string tag)
     {
-        for (int i = 0; i < objects.Count; i++)
+        var list = Candidates(tag);
+        for (int i = 0; i < list.Count; i++)
         {
-            var o = objects[i];
+            var o = list[i];
             if (o.activeInHierarchyValue && !o.IsDestroyed && !o.pendingDestroy && o.tag == tag) return o;
         }
         return null;
@@ -283,13 +309,14 @@ public static partial class Runtime
 
     internal static GameObject[] FindAllByTag(string tag)
     {
-        var list = new List<GameObject>();
-        for (int i = 0; i < objects.Count; i++)
+        var found = new List<GameObject>();
+        var list = Candidates(tag);
+        for (int i = 0; i < list.Count; i++)
         {
-            var o = objects[i];
-            if (o.activeInHierarchyValue && !o.IsDestroyed && !o.pendingDestroy && o.tag == tag) list.Add(o);
+            var o = list[i];
+            if (o.activeInHierarchyValue && !o.IsDestroyed && !o.pendingDestroy && o.tag == tag) found.Add(o);
         }
-        return list.ToArray();
+        return found.ToArray();
     }
 
     /// <summary>Any object with this name, active or not (tools and tests; game code uses Find).</summary>

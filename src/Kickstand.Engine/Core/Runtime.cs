@@ -59,7 +59,7 @@ public static partial class Runtime
     {
         foreach (var s in systems.ToArray()) Safe(() => s.Shutdown(), s);
         systems.Clear();
-        objects.Clear(); updaters.Clear(); fixedUpdaters.Clear(); lateUpdaters.Clear(); ikReceivers.Clear();
+        objects.Clear(); byTag.Clear(); updaters.Clear(); fixedUpdaters.Clear(); lateUpdaters.Clear(); ikReceivers.Clear();
         pendingStart.Clear(); destroyQueue.Clear(); componentDestroyQueue.Clear();
         Scheduler.Clear();
         Coroutines.Clear();

@@ -17,13 +17,28 @@ public sealed class Transform
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
 
-    // World cache, invalidated down the hierarchy on change.
+    // World cache. A change marks only the transform changed; the ones under it notice when they are next read, by
+    // comparing their parent's version with the one they last saw. Moving a figure of thirty parts then costs one
+    // mark, not thirty, and the parts are brought up to date by whoever reads them (the renderer does every frame).
     bool dirty = true;
     Vector3 worldPos;
     Quaternion worldRot = Quaternion.Identity;
     Vector3 worldScl = Vector3.One;
+    int version, seenParentVersion;
+
+    // Static colliders on this transform or under it. Moving such a transform is counted in StaticMoves, so the
+    // physics world reads its thousands of static poses again only in a step after one of them may have moved.
+    int staticsBelow;
+    internal static int StaticMoves;
+
+    /// <summary>Counts static colliders coming (+1) or going (-1) on this transform, for it and every transform above.</summary>
+    internal void CountStatics(int delta)
+    {
+        for (var a = this; a != null; a = a.parentValue) a.staticsBelow = System.Math.Max(0, a.staticsBelow + delta);
+    }
+
     /// <summary>Bumped whenever the world pose changes; renderers and physics compare it to skip work.</summary>
-    public int Version { get; private set; }
+    public int Version { get { Validate(); return version; } }
 
     internal Transform(GameObject go) => gameObject = go;
 
@@ -46,8 +61,10 @@ public sealed class Transform
         Vector3 wp = default; Quaternion wr = default;
         if (worldPositionStays) { wp = position; wr = rotation; }
         parentValue?.children.Remove(this);
+        if (staticsBelow > 0) { parentValue?.CountStatics(-staticsBelow); newParent?.CountStatics(staticsBelow); }
         parentValue = newParent;
         newParent?.children.Add(this);
+        if (newParent != null) seenParentVersion = newParent.Version;
         if (worldPositionStays) { position = wp; rotation = wr; }
         else MarkDirty();
         Runtime.ParentChanged(gameObject);
@@ -155,13 +172,33 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        if (dirty) { Version++; return; }
         dirty = true;
-        Version++;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        version++;
+        if (staticsBelow > 0) StaticMoves++;
+    }
+
+    /// <summary>Marks this transform as moved if any transform above it moved since it last looked.</summary>
+    void Validate()
+    {
+        var p = parentValue;
+        if (p == null) return;
+        p.Validate();
+        if (p.version != seenParentVersion)
+        {
+            seenParentVersion = p.version;
+            dirty = true;
+            version++;
+        }
     }
 
     void Refresh()
+    {
+        Validate();
+        Compute();
+    }
+
+    /// <summary>Brings the world values up to date; the chain above is already validated.</summary>
+    void Compute()
     {
         if (!dirty) return;
         if (parentValue == null)
@@ -170,7 +207,7 @@ public sealed class Transform
         }
         else
         {
-            parentValue.Refresh();
+            parentValue.Compute();
             worldRot = Quaternion.Normalize(parentValue.worldRot * localRot);
             worldScl = parentValue.worldScl * localScl;
             worldPos = parentValue.worldPos + Vector3.Transform(localPos * parentValue.worldScl, parentValue.worldRot);

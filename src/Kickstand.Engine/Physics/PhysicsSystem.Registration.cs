@@ -94,6 +94,7 @@ public sealed partial class PhysicsSystem
             Subscribe(pb);
             c.staticBody = pb;
             statics.Add(pb);
+            t.CountStatics(1);
             BuildStatic(pb);
         }
     }
@@ -136,6 +137,7 @@ public sealed partial class PhysicsSystem
             ForgetShapes(pb);
             world.Remove(pb.Body);
             statics.Remove(pb);
+            c.transform.CountStatics(-1);
             c.staticBody = null;
         }
         c.shapes.Clear();

@@ -13,6 +13,8 @@ namespace Kickstand.Engine.Physics;
 /// <summary>The step: poses in, the world stepped, poses out; interpolation of drawn poses.</summary>
 public sealed partial class PhysicsSystem
 {
+    int staticMovesSeen = -1;
+
     public void FixedStep(float dt)
     {
         if (world == null) return;
@@ -22,15 +24,20 @@ public sealed partial class PhysicsSystem
         world.SubstepCount = Physics.substepCount;
 
         for (int i = 0; i < bodies.Count; i++) PreStep(bodies[i], dt);
-        for (int i = 0; i < statics.Count; i++)
+        // Static colliders are read again only after a transform with one on or under it changed.
+        if (staticMovesSeen != Transform.StaticMoves)
         {
-            var pb = statics[i];
-            var t = pb.StaticCollider!.transform;
-            if (t.Version != pb.TransformVersion)
+            staticMovesSeen = Transform.StaticMoves;
+            for (int i = 0; i < statics.Count; i++)
             {
-                pb.Body.Position = J(t.position);
-                pb.Body.Orientation = J(t.rotation);
-                pb.TransformVersion = t.Version;
+                var pb = statics[i];
+                var t = pb.StaticCollider!.transform;
+                if (t.Version != pb.TransformVersion)
+                {
+                    pb.Body.Position = J(t.position);
+                    pb.Body.Orientation = J(t.rotation);
+                    pb.TransformVersion = t.Version;
+                }
             }
         }
 
@@ -53,7 +60,10 @@ public sealed partial class PhysicsSystem
             }
             var t = rb.transform;
             var pos = V(b.Position); var rot = Q(b.Orientation);
-            t.SetPositionAndRotation(pos, rot);
+            // A body that stayed where its transform is (a kinematic standing still) leaves the transform alone:
+            // setting it would mark every part under it as moved.
+            if (Vector3.DistanceSquared(pos, t.position) > 1e-12f || MathF.Abs(Quaternion.Dot(rot, t.rotation)) < 1f - 1e-7f)
+                t.SetPositionAndRotation(pos, rot);
             pb.TransformVersion = t.Version;
             if (rb.interpolation != RigidbodyInterpolation.None)
             {
@@ -74,12 +84,24 @@ public sealed partial class PhysicsSystem
         var t = rb.transform;
         if (t.Version != pb.TransformVersion)
         {
-            // The game moved the object: the body goes there (a jump: drawing does not blend across it).
-            b.Position = J(t.position);
-            b.Orientation = J(t.rotation);
+            var tp = t.position; var tr = t.rotation;
+            if (rb.isKinematic && rb.movePosition == null && rb.moveRotation == null && IsStepMove(b, tp, tr))
+            {
+                // A kinematic body the game walks along by its transform (people on a pavement) travels there during
+                // the step, as MovePosition does: a jump would re-file it in the broad phase at every step, and it
+                // pushes what it walks into.
+                rb.movePosition = tp; rb.moveRotation = tr;
+                if (!b.IsActive) b.SetActivationState(true);
+            }
+            else
+            {
+                // The game moved the object: the body goes there (a jump: drawing does not blend across it).
+                b.Position = J(tp);
+                b.Orientation = J(tr);
+                SnapPose(pb);
+                if (!rb.isKinematic) b.SetActivationState(true);
+            }
             pb.TransformVersion = t.Version;
-            SnapPose(pb);
-            if (!rb.isKinematic) b.SetActivationState(true);
         }
         if (rb.isKinematic)
         {
@@ -107,6 +129,14 @@ public sealed partial class PhysicsSystem
         if (rb.colliders.Count > 0)
             foreach (var a in b.Contacts)
                 if (Owners(a, out var ca, out var cb)) ApplyMaterials(a, ca, cb);
+    }
+
+    /// <summary>Moves of a transform small enough to be travelled in one step: at most a metre and a quarter turn.</summary>
+    static bool IsStepMove(RigidBody b, Vector3 p, Quaternion q)
+    {
+        const float MaxStep = 1f, MinDot = 0.7071f;
+        if (Vector3.DistanceSquared(V(b.Position), p) > MaxStep * MaxStep) return false;
+        return MathF.Abs(Quaternion.Dot(Q(b.Orientation), q)) >= MinDot;
     }
 
     // ------------------------------------------------------------------ interpolation

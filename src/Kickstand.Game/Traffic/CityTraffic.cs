@@ -185,12 +185,16 @@ public sealed class TrafficPlayerWatch : Component
 {
     public float radius = 1.2f;
     float next;
+    GameObject? watched;
 
     public override void Update()
     {
         if (Time.time < next) return;
         next = Time.time + 0.5f;
+        // The vehicle found last time still carries the name: nothing to look for (a search walks every object).
+        if (watched != null && watched.IsAlive && watched.name == Vehicles.PlayerSeat.PlayerVehicleName && watched.GetComponent<NavObstacle>() != null) return;
         var v = GameObject.Find(Vehicles.PlayerSeat.PlayerVehicleName);
+        watched = v;
         if (v != null && v.GetComponent<NavObstacle>() == null) v.AddComponent<NavObstacle>(o => o.radius = radius);
     }
 }

@@ -12,6 +12,9 @@ public sealed class CornerAhead : Component
     /// <summary>How far along the route the driver looks.</summary>
     public float lookAhead = 40f;
     NavAgent agent = null!;
+    // The route's points stand where the route was laid: their positions are read once per route, not per frame.
+    GameObject[]? readPath;
+    Vector3[] points = Array.Empty<Vector3>();
 
     public override void Awake() => agent = GetComponent<NavAgent>()!;
 
@@ -20,6 +23,12 @@ public sealed class CornerAhead : Component
         var path = mover.path;
         int n = path.Length;
         if (n < 3) { agent.speedLimit = float.PositiveInfinity; return; }
+        if (!ReferenceEquals(path, readPath))
+        {
+            readPath = path;
+            points = new Vector3[n];
+            for (int i = 0; i < n; i++) points[i] = path[i].transform.position;
+        }
         float brake = 2f * agent.acceleration, grip = agent.lateralAcceleration;
         var pos = transform.position;
         // The point driven to now is the one before destPoint; the bends lie at it and the points after.
@@ -28,8 +37,8 @@ public sealed class CornerAhead : Component
         float along = 0f, limit = float.PositiveInfinity;
         for (int step = 0; step < n && along < lookAhead; step++)
         {
-            var p = path[(k + step) % n].transform.position;
-            var q = path[(k + step + 1) % n].transform.position;
+            var p = points[(k + step) % n];
+            var q = points[(k + step + 1) % n];
             var a = Flat(p - prev); var b = Flat(q - p);
             float la = a.Length(), lb = b.Length();
             along += la;

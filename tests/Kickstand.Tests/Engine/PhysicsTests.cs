@@ -202,4 +202,64 @@ public class PhysicsTests
         g.Host.Advance(1f);
         Assert.True(ball.transform.position.Z < 10f, $"ball at z {ball.transform.position.Z}");
     }
+
+    public static TheoryData<string> StaticMoves => new() { "itself", "its parent", "a new parent" };
+
+    [Theory, MemberData(nameof(StaticMoves))]
+    public void A_collider_without_a_body_is_found_where_it_was_moved(string moved)
+    {
+        GameObject wall = null!, holder = null!, other = null!;
+        using var g = With(() =>
+        {
+            holder = new GameObject("holder");
+            other = new GameObject("other");
+            other.transform.position = new Vector3(0, 0, 40);
+            wall = new GameObject("wall", holder.transform);
+            wall.transform.localPosition = new Vector3(0, 0, 10);
+            wall.AddComponent<BoxCollider>(c => c.size = new Vector3(4, 4, 1));
+        });
+        g.Host.Frames(3);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f));
+        Assert.Equal(9.5f, hit.distance, 2);
+        if (moved == "itself") wall.transform.position = new Vector3(0, 0, 30);
+        else if (moved == "its parent") holder.transform.position = new Vector3(0, 0, 20);
+        else
+        {
+            // Its new parent then moves on its own: the wall goes with it.
+            wall.transform.SetParent(other.transform, false);
+            g.Host.Frames(3);
+            other.transform.position = new Vector3(0, 0, 50);
+        }
+        g.Host.Frames(3);
+        float expected = moved == "a new parent" ? 59.5f : 29.5f;
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f), moved);
+        Assert.Equal(expected, hit.distance, 2);
+    }
+
+    [Fact]
+    public void A_kinematic_body_walked_by_its_transform_stays_with_it_and_pushes_what_it_walks_into()
+    {
+        GameObject walker = null!;
+        Rigidbody ball = null!;
+        using var g = With(() =>
+        {
+            Ground();
+            walker = new GameObject("walker");
+            walker.transform.position = new Vector3(0, 1, 0);
+            walker.AddComponent<BoxCollider>(c => c.size = new Vector3(1, 2, 1));
+            walker.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
+            ball = Ball(new Vector3(0, 0.5f, 3f));
+        });
+        g.Host.Frames(10);
+        for (int i = 1; i <= 240; i++)
+        {
+            walker.transform.position = new Vector3(0, 1, i * 0.03f);
+            g.Host.Frames(1);
+        }
+        g.Host.Frames(2);
+        Assert.Equal(7.2f, walker.transform.position.Z, 3);
+        Assert.True(Physics.Raycast(new Vector3(3, 1, 7.2f), -Vector3.UnitX, out var hit, 10f));
+        Assert.Same(walker, hit.collider.gameObject);
+        Assert.True(ball.transform.position.Z > 7.5f, $"ball at {ball.transform.position}");
+    }
 }

@@ -68,4 +68,67 @@ public sealed class TransformTests
         }
         finally { Runtime.Reset(); }
     }
+
+    [Fact]
+    public void A_deep_child_reads_every_move_of_the_chain_above_it_and_its_version_changes_with_them()
+    {
+        Runtime.Reset();
+        try
+        {
+            var a = new GameObject("a");
+            var b = new GameObject("b", a.transform);
+            var c = new GameObject("c", b.transform);
+            b.transform.localPosition = new Vector3(0, 1, 0);
+            c.transform.localPosition = new Vector3(0, 0, 1);
+            Near(new Vector3(0, 1, 1), c.transform.position);
+            int v = c.transform.Version;
+            Assert.Equal(v, c.transform.Version);
+            // Moves of the top and the middle, each read after it, and several before one read.
+            a.transform.position = new Vector3(5, 0, 0);
+            Assert.NotEqual(v, c.transform.Version);
+            Near(new Vector3(5, 1, 1), c.transform.position);
+            b.transform.localRotation = Euler.ToQuaternion(0, 90, 0);
+            Near(new Vector3(6, 1, 0), c.transform.position);
+            a.transform.position = new Vector3(0, 0, 0);
+            a.transform.localScale = new Vector3(2, 2, 2);
+            a.transform.rotation = Euler.ToQuaternion(0, -90, 0);
+            Near(new Vector3(0, 2, 2), c.transform.position);
+            v = c.transform.Version;
+            // Moving under a new parent shows the new chain at once.
+            var d = new GameObject("d");
+            d.transform.position = new Vector3(0, 10, 0);
+            b.transform.SetParent(d.transform, false);
+            Assert.NotEqual(v, c.transform.Version);
+            Near(new Vector3(1, 11, 0), c.transform.position);
+            d.transform.position = new Vector3(0, 20, 0);
+            Near(new Vector3(1, 21, 0), c.transform.position);
+        }
+        finally { Runtime.Reset(); }
+    }
+
+    [Fact]
+    public void A_tag_search_finds_the_earliest_made_live_object_with_that_tag()
+    {
+        Runtime.Reset();
+        try
+        {
+            var first = new GameObject("first");
+            var second = new GameObject("second") { tag = "Player" };
+            var third = new GameObject("third") { tag = "Player" };
+            Assert.Same(second, GameObject.FindWithTag("Player"));
+            // Tagged later, the earlier object still comes first; untagged or hidden it no longer counts.
+            first.tag = "Player";
+            Assert.Same(first, GameObject.FindWithTag("Player"));
+            Assert.Equal(new[] { first, second, third }, GameObject.FindGameObjectsWithTag("Player"));
+            first.tag = "Finish";
+            second.SetActive(false);
+            Assert.Same(third, GameObject.FindWithTag("Player"));
+            Assert.Same(first, GameObject.FindWithTag("Finish"));
+            Assert.Null(GameObject.FindWithTag(GameObject.UntaggedTag));
+            var plain = new GameObject("plain");
+            Assert.Same(plain, GameObject.FindWithTag(GameObject.UntaggedTag));
+            Assert.Null(GameObject.FindWithTag("road"));
+        }
+        finally { Runtime.Reset(); }
+    }
 }
