@@ -19,8 +19,8 @@ public sealed record TrafficSpec(TrafficKind Kind, Color[] Paints, float Speed, 
 /// Traffic vehicles made of parts: cars, vans and taxis wear the player cars' bodies, lamps and wheels in the traffic's
 /// paints (a taxi adds its roof sign); the bus is built here. Wheels roll with the ground speed, the front pair steers,
 /// and the brake lights show when the vehicle slows. Each carries a <see cref="NavAgent"/> for the road and a kinematic
-/// body with a box collider, so it pushes back when run into. Meshes are made once per shape and paint, so vehicles
-/// alike draw instanced.
+/// body with a box collider, so it pushes back when run into. Bodies are made once per shape and paint, wheels and
+/// lamps once per shape, so vehicles alike draw instanced.
 /// </summary>
 public static class TrafficVehicles
 {
@@ -40,9 +40,16 @@ public static class TrafficVehicles
     public static TrafficSpec Of(TrafficKind k) => k switch { TrafficKind.Van => Van, TrafficKind.Bus => Bus, TrafficKind.Taxi => Taxi, _ => Car };
 
     /// <summary>The parts of one shape in one paint: meshes in the vehicle's ground space, wheel places, size.</summary>
-    sealed record Looks(Mesh Body, Mesh? Trim, Mesh? HeadLights, Mesh? BrakeLights, Mesh Wheel, Vector3[] WheelAt, float WheelRadius, float Wheelbase, Vector3 Size, float Lift);
+    sealed record Looks(Mesh Body, Mesh? Trim, Mesh? HeadLights, Mesh? BrakeLights, Mesh Wheel, Mesh FarWheel, Vector3[] WheelAt, float WheelRadius, float Wheelbase, Vector3 Size, float Lift);
+
+    /// <summary>The parts that do not wear the paint, made once per shape so every paint's wheels and lamps draw in one batch.</summary>
+    sealed record Unpainted(Mesh? Trim, Mesh HeadLights, Mesh BrakeLights, Mesh Wheel, Mesh FarWheel);
 
     static readonly Dictionary<(TrafficKind, int, int), Looks> looks = new();
+    static readonly Dictionary<(TrafficKind, int), Unpainted> unpainted = new();
+
+    /// <summary>Past this a wheel, a few pixels across, is drawn as a plain disc.</summary>
+    public const float WheelFarDistance = 25f;
 
     /// <summary>
     /// A vehicle of <paramref name="spec"/>'s kind at <paramref name="at"/>, facing <paramref name="yaw"/> degrees, in paint
@@ -70,7 +77,7 @@ public static class TrafficVehicles
             var tyre = new GameObject("tyre", w.transform);
             // The left tyres are turned round so their hubs face out.
             if (l.WheelAt[i].X < 0f) tyre.transform.localRotation = Euler.ToQuaternion(0f, 180f, 0f);
-            tyre.AddComponent<MeshRenderer>(r => r.mesh = l.Wheel);
+            tyre.AddComponent<MeshRenderer>(r => { r.mesh = l.Wheel; r.farMesh = l.FarWheel; r.farDistance = WheelFarDistance; });
             wheels[i] = w.transform;
         }
         root.AddComponent<NavAgent>(a =>
@@ -85,6 +92,7 @@ public static class TrafficVehicles
         });
         root.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; r.interpolation = RigidbodyInterpolation.Interpolate; });
         root.AddComponent<TrafficWheels>(t => { t.wheels = wheels; t.radius = l.WheelRadius; t.wheelbase = l.Wheelbase; t.brakeLights = brake; });
+        root.AddComponent<Kickstand.Game.Scenes.City.DrawDistance>(d => d.distance = Kickstand.Game.Scenes.City.DrawDistance.Vehicle);
         return root;
     }
 
@@ -94,12 +102,12 @@ public static class TrafficVehicles
         int shape = spec.Shapes.Length > 0 ? ((paint / spec.Paints.Length) % spec.Shapes.Length + spec.Shapes.Length) % spec.Shapes.Length : 0;
         var key = (spec.Kind, p, shape);
         if (looks.TryGetValue(key, out var l)) return l;
-        l = spec.Shapes.Length > 0 ? CarLooks(spec, spec.Shapes[shape] with { Body = spec.Paints[p] }) : BusLooks(spec.Paints[p]);
+        l = spec.Shapes.Length > 0 ? CarLooks(spec, shape, spec.Shapes[shape] with { Body = spec.Paints[p] }) : BusLooks(spec.Paints[p]);
         looks[key] = l;
         return l;
     }
 
-    static Looks CarLooks(TrafficSpec spec, CarModel m)
+    static Looks CarLooks(TrafficSpec spec, int shape, CarModel m)
     {
         var t = m.Tuning();
         float r = t.wheelRadius;
@@ -108,20 +116,32 @@ public static class TrafficVehicles
             new Vector3(-t.frontTrack / 2f, r, t.frontAxle), new Vector3(t.frontTrack / 2f, r, t.frontAxle),
             new Vector3(-t.rearTrack / 2f, r, -t.rearAxle), new Vector3(t.rearTrack / 2f, r, -t.rearAxle),
         };
-        Mesh? sign = null;
-        if (spec.Kind == TrafficKind.Taxi)
-        {
-            // The roof sign and a chequered band, in the body's space (ground at −comHeight).
-            var mb = new MeshBuilder();
-            float roof = -t.comHeight + 1.46f;
-            mb.Box(new Vector3(0f, roof + 0.09f, -0.4f), new Vector3(0.7f, 0.18f, 0.28f), Color.Hex(0xFFF3C4));
-            for (int i = 0; i < 10; i++)
-                mb.Box(new Vector3((t.bodySize.X * 0.5f + 0.005f) * (i % 2 == 0 ? 1 : -1), -t.comHeight + 0.75f, -1.2f + (i / 2) * 0.25f), new Vector3(0.02f, 0.1f, 0.125f), Color.Hex(0x1C1C1C));
-            sign = mb.Build("taxi sign");
-        }
+        if (!unpainted.TryGetValue((spec.Kind, shape), out var u))
+            unpainted[(spec.Kind, shape)] = u = new Unpainted(spec.Kind == TrafficKind.Taxi ? TaxiSign(t) : null, CarMeshes.HeadLights(m, t), CarMeshes.RearLights(m, t),
+                CarMeshes.Wheel(t, m), FarWheel(t.wheelRadius, t.wheelWidth, m.Style == CarStyle.Sports ? Color.Hex(0x2A2A2A) : Color.Hex(0xB8BCC2)));
         var size = new Vector3(t.bodySize.X, m.Style == CarStyle.Van ? 2.05f : 1.45f, t.bodySize.Z);
-        return new Looks(CarMeshes.Body(m, t), sign, CarMeshes.HeadLights(m, t), CarMeshes.RearLights(m, t), CarMeshes.Wheel(t, m), at, r,
-            t.frontAxle + t.rearAxle, size, t.comHeight);
+        return new Looks(CarMeshes.Body(m, t), u.Trim, u.HeadLights, u.BrakeLights, u.Wheel, u.FarWheel, at, r, t.frontAxle + t.rearAxle, size, t.comHeight);
+    }
+
+    /// <summary>The taxi's roof sign and chequered band, in the body's space (ground at −comHeight).</summary>
+    static Mesh TaxiSign(CarTuning t)
+    {
+        var mb = new MeshBuilder();
+        float roof = -t.comHeight + 1.46f;
+        mb.Box(new Vector3(0f, roof + 0.09f, -0.4f), new Vector3(0.7f, 0.18f, 0.28f), Color.Hex(0xFFF3C4));
+        for (int i = 0; i < 10; i++)
+            mb.Box(new Vector3((t.bodySize.X * 0.5f + 0.005f) * (i % 2 == 0 ? 1 : -1), -t.comHeight + 0.75f, -1.2f + (i / 2) * 0.25f), new Vector3(0.02f, 0.1f, 0.125f), Color.Hex(0x1C1C1C));
+        return mb.Build("taxi sign");
+    }
+
+    /// <summary>A wheel far away: the tyre's outline and the rim's disc, its axle along X, the hub on the +X face.</summary>
+    static Mesh FarWheel(float r, float w, Color rim)
+    {
+        var mb = new MeshBuilder();
+        var axle = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        mb.Cylinder(Vector3.Zero, r, w, 8, Color.Hex(0x1A1A1A), axle);
+        mb.Cylinder(new Vector3(w * 0.5f + 0.005f, 0f, 0f), r * 0.62f, 0.02f, 6, rim, axle, caps: false);
+        return mb.Build("wheel far");
     }
 
     static Looks BusLooks(Color paint)
@@ -129,10 +149,19 @@ public static class TrafficVehicles
         var size = TrafficSpec.BusSize;
         float w = size.X, h = size.Y, l = size.Z, r = 0.5f, sill = r * 0.9f;
         var body = new MeshBuilder();
+        body.Box(new Vector3(0, (sill + h) * 0.5f, 0), new Vector3(w, h - sill, l), paint);
+        if (!unpainted.TryGetValue((TrafficKind.Bus, 0), out var u)) unpainted[(TrafficKind.Bus, 0)] = u = BusParts(size, r, sill);
+        float track = 2.1f, half = 3f;
+        var at = new[] { new Vector3(-track / 2, r, half), new Vector3(track / 2, r, half), new Vector3(-track / 2, r, -half), new Vector3(track / 2, r, -half) };
+        return new Looks(body.Build("bus body"), u.Trim, u.HeadLights, u.BrakeLights, u.Wheel, u.FarWheel, at, r, 2 * half, size, 0f);
+    }
+
+    static Unpainted BusParts(Vector3 size, float r, float sill)
+    {
+        float w = size.X, h = size.Y, l = size.Z;
         var trim = new MeshBuilder();
         var glass = Color.Hex(0x22303C);
         var dark = Color.Hex(0x2A2A2A);
-        body.Box(new Vector3(0, (sill + h) * 0.5f, 0), new Vector3(w, h - sill, l), paint);
         // A band of windows down both sides and across both ends, the route board over the windscreen.
         for (int s = -1; s <= 1; s += 2)
             trim.Box(new Vector3(s * w * 0.502f, h * 0.62f, 0.3f), new Vector3(0.02f, h * 0.34f, l - 1.2f), glass);
@@ -149,9 +178,7 @@ public static class TrafficVehicles
             brake.Box(new Vector3(s * w * 0.38f, sill + 0.38f, -l * 0.5f - 0.01f), new Vector3(w * 0.14f, 0.12f, 0.04f), Color.white);
         }
         var wheel = CarMeshes.Wheel(new CarTuning { wheelRadius = r, wheelWidth = 0.32f }, CarModels.Truck);
-        float track = 2.1f, half = 3f;
-        var at = new[] { new Vector3(-track / 2, r, half), new Vector3(track / 2, r, half), new Vector3(-track / 2, r, -half), new Vector3(track / 2, r, -half) };
-        return new Looks(body.Build("bus body"), trim.Build("bus trim"), lamps.Build("bus lamps"), brake.Build("bus brake lights"), wheel, at, r, 2 * half, size, 0f);
+        return new Unpainted(trim.Build("bus trim"), lamps.Build("bus lamps"), brake.Build("bus brake lights"), wheel, FarWheel(r, 0.32f, Color.Hex(0xB8BCC2)));
     }
 }
 

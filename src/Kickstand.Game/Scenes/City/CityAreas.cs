@@ -86,15 +86,16 @@ public sealed class CityAreas
 
     /// <summary>
     /// Places and tints pieces into one mesh through buffers kept for the whole city: only the finished arrays are
-    /// new memory. Corners a face shares within one piece (the two triangles of a quad) are stored once.
+    /// new memory. A corner the previous triangle already has (the two halves of a quad) is stored once.
     /// </summary>
     sealed class Merger
     {
         Vector3[] pos = new Vector3[4096], nrm = new Vector3[4096];
         uint[] col = new uint[4096];
         ushort[] idx = new ushort[4096];
-        readonly Dictionary<(Vector3, Vector3, uint), ushort> shared = new();
 
+        // Runs once, at load, over every triangle of the city: compiled optimised from the start.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         public Mesh Build(List<Piece> pieces, string name)
         {
             int nv = 0, ni = 0;
@@ -103,7 +104,9 @@ public sealed class CityAreas
                 var v = mesh.vertices; var c = mesh.colors; var ix = mesh.indices;
                 Grow(ref idx, ni + ix.Length);
                 Grow(ref pos, nv + ix.Length); Grow(ref nrm, nv + ix.Length); Grow(ref col, nv + ix.Length);
-                shared.Clear();
+                int prev = -1;
+                uint lastSource = 0, lastTinted = 0;
+                bool tinted = false;
                 for (int t = 0; t + 2 < ix.Length; t += 3)
                 {
                     var a = Vector3.Transform(v[ix[t]], world);
@@ -112,21 +115,29 @@ public sealed class CityAreas
                     // Faces are flat with one colour each: the face normal comes back from the placed corners, right under any scale.
                     var n = Vector3.Cross(b - a, d - a);
                     n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-                    uint k = (Unpack(c[ix[t]]) * tint).ToRgba32();
-                    idx[ni++] = Corner(a, n, k, ref nv);
-                    idx[ni++] = Corner(b, n, k, ref nv);
-                    idx[ni++] = Corner(d, n, k, ref nv);
+                    uint source = c[ix[t]];
+                    if (!tinted || source != lastSource) { lastSource = source; lastTinted = (Unpack(source) * tint).ToRgba32(); tinted = true; }
+                    uint k = lastTinted;
+                    int first = ni;
+                    idx[ni++] = Corner(a, n, k, prev, ref nv);
+                    idx[ni++] = Corner(b, n, k, prev, ref nv);
+                    idx[ni++] = Corner(d, n, k, prev, ref nv);
+                    prev = first;
                 }
             }
             return new Mesh(name, pos[..nv], nrm[..nv], col[..nv], idx[..ni]);
         }
 
-        ushort Corner(Vector3 p, Vector3 n, uint k, ref int nv)
+        ushort Corner(Vector3 p, Vector3 n, uint k, int prev, ref int nv)
         {
-            if (shared.TryGetValue((p, n, k), out ushort at)) return at;
+            if (prev >= 0)
+                for (int i = prev; i < prev + 3; i++)
+                {
+                    ushort at = idx[i];
+                    if (pos[at] == p && nrm[at] == n && col[at] == k) return at;
+                }
             if (nv > ushort.MaxValue) throw new InvalidOperationException("area mesh too large: lower its triangle limit");
             pos[nv] = p; nrm[nv] = n; col[nv] = k;
-            shared[(p, n, k)] = (ushort)nv;
             return (ushort)nv++;
         }
 

@@ -38,7 +38,8 @@ public static class CityGround
         // Tiles whose edges follow the grid's outline and the banks, so no two surfaces overlap.
         var xs = Breaks(l.MinX, gx0, gx1, l.MaxX);
         var zs = channel is { } ch ? Breaks(l.MinZ, gz0, ch.z0, ch.z1, gz1, l.MaxZ) : Breaks(l.MinZ, gz0, gz1, l.MaxZ);
-        var tiles = new StaticBatch("ground tiles");
+        // One batch for everything flat or fixed on the ground of the grid, so an area is one draw.
+        var ground = new StaticBatch("ground");
         for (int j = 0; j < zs.Count - 1; j++)
             for (int i = 0; i < xs.Count - 1; i++)
             {
@@ -49,9 +50,8 @@ public static class CityGround
                 var col = street ? Asphalt : Grass;
                 // A little variation keeps large areas from looking like one flat sheet.
                 if (!street && ((i * 7 + j * 3) % 5) == 0) col *= 0.96f;
-                tiles.Next(new Vector3(cx, 0, cz), 4).Quad(new(xs[i], y, zs[j]), new(xs[i], y, zs[j + 1]), new(xs[i + 1], y, zs[j + 1]), new(xs[i + 1], y, zs[j]), col);
+                ground.Next(new Vector3(cx, 0, cz), 6).Quad(new(xs[i], y, zs[j]), new(xs[i], y, zs[j + 1]), new(xs[i + 1], y, zs[j + 1]), new(xs[i + 1], y, zs[j]), col);
             }
-        tiles.Spawn(root);
 
         // The ground a wheel meets: two slabs either side of the river, tagged as road.
         float southEnd = channel?.z0 ?? l.MaxZ;
@@ -60,11 +60,12 @@ public static class CityGround
         if (channel is { } chn)
         {
             CityBuilder.Solid(root, "ground north", new Vector3(cxAll, -2f, (chn.z1 + l.MaxZ) / 2), new Vector3(w, 4f, l.MaxZ - chn.z1), tag: Tags.Road);
-            BuildRiver(root, l, chn.z0, chn.z1);
+            BuildRiver(root, ground, l, chn.z0, chn.z1);
         }
 
-        BuildPlots(root, l, channel);
-        BuildMarkings(root, l);
+        BuildPlots(root, ground, l, channel);
+        BuildMarkings(ground, l);
+        ground.Spawn(root);
     }
 
     /// <summary>Sorted break points with no piece longer than 40 m between them.</summary>
@@ -81,10 +82,9 @@ public static class CityGround
         return list;
     }
 
-    static void BuildPlots(Transform root, CityLayout l, (float z0, float z1)? channel)
+    static void BuildPlots(Transform root, StaticBatch batch, CityLayout l, (float z0, float z1)? channel)
     {
         var d = l.Data;
-        var batch = new StaticBatch("plots");
         var colliders = new GameObject("plot colliders", root).transform;
         float k = CityLayout.KerbHeight, sw = d.Sidewalk;
         foreach (var b in l.Blocks)
@@ -105,7 +105,6 @@ public static class CityGround
             };
             Plot(batch, colliders, b.X0, b.Z0, b.X1, b.Z1, k, sw, inner, bankSide: 0);
         }
-        batch.Spawn(root);
     }
 
     /// <summary>
@@ -137,23 +136,22 @@ public static class CityGround
         mb.Quad(new(x0, y, z0), new(x0, y, z1), new(x1, y, z1), new(x1, y, z0), c);
     }
 
-    static void BuildRiver(Transform root, CityLayout l, float z0, float z1)
+    static void BuildRiver(Transform root, StaticBatch ground, CityLayout l, float z0, float z1)
     {
         var river = new GameObject("river", root).transform;
         float w = l.MaxX - l.MinX, cx = (l.MinX + l.MaxX) / 2;
         var bed = CityBuilder.Solid(river, "riverbed", new Vector3(cx, -RiverbedDepth - 1f, (z0 + z1) / 2), new Vector3(w, 2f, z1 - z0), tag: Tags.Water);
         bed.layer = Layers.Water;
-        var mb = new MeshBuilder();
         // Banks: stone walls down to the bed, and the bed itself dark under the water.
         var steps = Breaks(l.MinX, l.MaxX);
         for (int i = 0; i < steps.Count - 1; i++)
         {
             float a = steps[i], b = steps[i + 1];
+            var mb = ground.Next(new Vector3((a + b) / 2, 0, (z0 + z1) / 2), 18);
             mb.Quad(new(a, -RiverbedDepth, z0), new(b, -RiverbedDepth, z0), new(b, 0, z0), new(a, 0, z0), Stone);
             mb.Quad(new(b, -RiverbedDepth, z1), new(a, -RiverbedDepth, z1), new(a, 0, z1), new(b, 0, z1), Stone);
             mb.Quad(new(a, -RiverbedDepth, z0), new(a, -RiverbedDepth, z1), new(b, -RiverbedDepth, z1), new(b, -RiverbedDepth, z0), new Color(0.2f, 0.24f, 0.22f));
         }
-        new GameObject("banks", river).AddComponent<MeshRenderer>().mesh = mb.Build("river banks");
 
         var water = new MeshBuilder();
         for (int i = 0; i < steps.Count - 1; i++)
@@ -167,25 +165,25 @@ public static class CityGround
         spans.Add((l.LineX(-1), l.Data.Ring.Width));
         spans.Add((l.LineX(l.Data.Columns + 1), l.Data.Ring.Width));
         spans.Sort((a, b) => a.x.CompareTo(b.x));
-        foreach (var (x, width) in spans) Bridge(river, x, width, z0, z1);
+        foreach (var (x, width) in spans) Bridge(river, ground, x, width, z0, z1);
 
         // Railings along both banks, open where a bridge crosses.
         float from = l.MinX;
         foreach (var (x, width) in spans)
         {
-            Railing(river, from, x - width / 2 - 1.2f, z0 - 0.3f);
-            Railing(river, from, x - width / 2 - 1.2f, z1 + 0.3f);
+            Railing(river, ground, from, x - width / 2 - 1.2f, z0 - 0.3f);
+            Railing(river, ground, from, x - width / 2 - 1.2f, z1 + 0.3f);
             from = x + width / 2 + 1.2f;
         }
-        Railing(river, from, l.MaxX, z0 - 0.3f);
-        Railing(river, from, l.MaxX, z1 + 0.3f);
+        Railing(river, ground, from, l.MaxX, z0 - 0.3f);
+        Railing(river, ground, from, l.MaxX, z1 + 0.3f);
     }
 
-    static void Bridge(Transform river, float x, float width, float z0, float z1)
+    static void Bridge(Transform river, StaticBatch ground, float x, float width, float z0, float z1)
     {
         var go = new GameObject("bridge", river) { tag = Tags.Road };
         float len = z1 - z0 + 2f, cz = (z0 + z1) / 2, full = width + 2.4f;
-        var mb = new MeshBuilder();
+        var mb = ground.Next(new Vector3(x, 0, cz), 500);
         mb.Box(new Vector3(x, -0.6f, cz), new Vector3(full, 1.2f, len), new Color(0.62f, 0.6f, 0.57f));
         mb.Quad(new(x - width / 2, 0.01f, z0 - 1), new(x - width / 2, 0.01f, z1 + 1), new(x + width / 2, 0.01f, z1 + 1), new(x + width / 2, 0.01f, z0 - 1), Asphalt);
         // Footways, parapets and a shallow arch under the deck.
@@ -205,26 +203,23 @@ public static class CityGround
             }
             CityBuilder.Solid(go.transform, "parapet", new Vector3(x + s * (full / 2 - 0.12f), 0.6f, cz), new Vector3(0.24f, 1.2f, len));
         }
-        go.AddComponent<MeshRenderer>().mesh = mb.Build("bridge");
         go.AddComponent<BoxCollider>(c => { c.center = new Vector3(x, -0.6f, cz); c.size = new Vector3(full, 1.2f, len); });
     }
 
-    static void Railing(Transform parent, float x0, float x1, float z)
+    static void Railing(Transform parent, StaticBatch ground, float x0, float x1, float z)
     {
         if (x1 - x0 < 1f) return;
         var go = new GameObject("railing", parent);
-        var mb = new MeshBuilder();
+        var mb = ground.Next(new Vector3((x0 + x1) / 2, 0, z), 72);
         var metal = new Color(0.3f, 0.33f, 0.35f);
         mb.Box(new Vector3((x0 + x1) / 2, 1.0f, z), new Vector3(x1 - x0, 0.08f, 0.08f), metal);
         mb.Box(new Vector3((x0 + x1) / 2, 0.55f, z), new Vector3(x1 - x0, 0.06f, 0.06f), metal);
-        go.AddComponent<MeshRenderer>().mesh = mb.Build("railing");
         go.AddComponent<BoxCollider>(c => { c.center = new Vector3((x0 + x1) / 2, 0.6f, z); c.size = new Vector3(x1 - x0, 1.2f, 0.3f); });
     }
 
     /// <summary>Centre lines, stop lines and zebra crossings of the grid's streets.</summary>
-    static void BuildMarkings(Transform root, CityLayout l)
+    static void BuildMarkings(StaticBatch batch, CityLayout l)
     {
-        var batch = new StaticBatch("street markings");
         const float y = 0.025f;
         foreach (var e in l.Edges)
         {
@@ -255,7 +250,6 @@ public static class CityGround
             for (float u = -width / 2 + 0.7f; u <= width / 2 - 0.7f; u += 1.8f)
                 Stripe(mb, mid + across * u, along, 3f, 0.8f, y, Paint, centred: true);
         }
-        batch.Spawn(root);
     }
 
     /// <summary>A painted stripe <paramref name="length"/> long along <paramref name="dir"/> from <paramref name="start"/> (or centred on it), facing up.</summary>
