@@ -102,6 +102,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         profile?.Add(RenderProfile.Views, t0);
+        // The 3D views are filled while the interface is issued.
+        if (cameras.Count > 0) SceneDrawer.Submit();
         ui.Draw();
         if (profile != null) { Rlgl.DrawRenderBatchActive(); profile.Add(RenderProfile.Ui, t1); profile.Count(drawn, calls); }
         if (showFps)

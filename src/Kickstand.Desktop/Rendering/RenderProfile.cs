@@ -35,7 +35,8 @@ sealed class RenderProfile
 
     long allocated;
 
-    readonly Dictionary<string, (double Ms, long Tris)> groups = new();
+    // Room for every mesh name a level draws: growing while measuring would count as the renderer's own garbage.
+    readonly Dictionary<string, (double Ms, long Tris)> groups = new(1024);
 
     /// <summary>Time and triangles of one batch of draws, summed by mesh name.</summary>
     public void AddGroup(string name, long since, int triangles)
@@ -46,10 +47,16 @@ sealed class RenderProfile
         groups[name] = (g.Ms + ms, g.Tris + triangles);
     }
 
+    // Processor time of the whole process (the main thread and the software rasteriser's threads) over the
+    // measured frames: the work a frame costs, which a busy machine disturbs far less than the wall clock.
+    TimeSpan cpuAtWarmUp;
+    long wallAtWarmUp;
+
     public void EndFrame(long bytesAllocated)
     {
         if (frames >= WarmUp) allocated += bytesAllocated;
         frames++;
+        if (frames == WarmUp) { cpuAtWarmUp = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime; wallAtWarmUp = Stopwatch.GetTimestamp(); }
     }
 
     /// <summary>True on one frame after the warm-up when KICKSTAND_RENDER_PROFILE_DUMP=1: the drawers list what they draw.</summary>
@@ -71,6 +78,9 @@ sealed class RenderProfile
             w.WriteLine($"  {name}: {g.Ms / n:F2} ms, {g.Tris / n:F0} triangles a frame");
         var gc = GC.GetGCMemoryInfo();
         w.WriteLine($"  managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB (committed {gc.TotalCommittedBytes / 1048576.0:F1} MB)");
+        double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuAtWarmUp).TotalMilliseconds;
+        double wallMs = (Stopwatch.GetTimestamp() - wallAtWarmUp) * 1000.0 / Stopwatch.Frequency;
+        w.WriteLine($"  processor time {cpuMs / n:F2} ms a frame (all threads), wall {wallMs / n:F2} ms a frame");
         w.WriteLine($"; window views {drawn / (double)n:F0} meshes, {calls / (double)n:F0} calls; drawing allocated {allocated / (double)n:F1} bytes a frame");
     }
 }

@@ -109,6 +109,8 @@ sealed unsafe partial class SceneDrawer : IDisposable
         {
             Raylib.ClearBackground(ToRl(RenderSettings.horizonColor));
             DrawSky(cam, view, x, y, w, h);
+            // The clear and the sky are filled while the meshes are sorted and issued.
+            Submit();
         }
         else ClearDepth();
         Rlgl.DrawRenderBatchActive();
@@ -136,6 +138,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         // Opaque surfaces replace what is behind them: blending would only cost a read of every pixel.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        sinceSubmit = 0;
         DrawOpaque();
         Rlgl.EnableColorBlend();
         if (Profile != null) { Rlgl.DrawRenderBatchActive(); Profile.Add(RenderProfile.Opaque, p0); }
@@ -235,6 +238,29 @@ sealed unsafe partial class SceneDrawer : IDisposable
     }
 
     [LibraryImport("libGL.so.1")] private static partial void glClear(uint mask);
+    [LibraryImport("libGL.so.1")] private static partial void glFlush();
+    static bool glFlushMissing;
+
+    /// <summary>
+    /// Hands what has been drawn so far to the GPU's workers. Software GL bins triangles on the calling thread and
+    /// fills pixels on its worker threads only when the frame is handed over: without these hand-overs the workers
+    /// sit idle while the main thread issues the whole frame, then the main thread waits while they fill it. Handed
+    /// over in parts, the filling of one part runs while the next is issued.
+    /// </summary>
+    public static void Submit()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (glFlushMissing) return;
+        try { glFlush(); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { glFlushMissing = true; }
+    }
+
+    /// <summary>
+    /// Triangles issued between two hand-overs in the opaque pass: each hand-over costs the driver a little set-up,
+    /// so parts must be large enough to be worth it (measured on a ride level: 7 000 beat 3 000 and none).
+    /// </summary>
+    const int TrianglesPerSubmit = 7000;
+    int sinceSubmit;
     static void ClearDepth()
     {
         Rlgl.DrawRenderBatchActive();
@@ -440,6 +466,8 @@ sealed unsafe partial class SceneDrawer : IDisposable
                     for (int k = i; k < j; k++) { Raylib.DrawMesh(gpu, prog.Material, Matrix4x4.Transpose(opaque[k].Model)); LastDrawCalls++; }
                 }
                 Profile?.AddGroup(opaque[i].Mesh.name, g0, (j - i) * opaque[i].Mesh.indices.Length / 3);
+                sinceSubmit += (j - i) * opaque[i].Mesh.indices.Length / 3;
+                if (sinceSubmit >= TrianglesPerSubmit) { Submit(); sinceSubmit = 0; }
             }
         }
     }

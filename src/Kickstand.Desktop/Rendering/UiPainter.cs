@@ -267,33 +267,44 @@ sealed class UiPainter : IDisposable
     }
 
     /// <summary>
-    /// A rounded rectangle as one triangle fan with the vertical gradient in its vertex colours: no piece lies over
-    /// another, so see-through colours stay even, and it takes fewer triangles than separate corners and bars.
+    /// A rounded rectangle as three bands and four corner fans, with the vertical gradient in its vertex colours:
+    /// no piece lies over another, so see-through colours stay even. Software GL fills a tile that one triangle
+    /// covers whole much faster than one crossed by many edges, so the large middle is two big triangles, not the
+    /// thin slices of one fan from the centre.
     /// </summary>
     static void FillRounded(Rectangle r, float rad, RColor top, RColor bottom)
     {
         int seg = System.Math.Clamp((int)MathF.Ceiling(rad / 3f), 2, 8);
-        var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        float x0 = r.X, x1 = r.X + r.Width, y0 = r.Y, y1 = r.Y + r.Height;
+        float ix0 = x0 + rad, ix1 = x1 - rad, iy0 = y0 + rad, iy1 = y1 - rad;
         Rlgl.Begin(DrawMode.Triangles);
-        Vector2 prev = default;
-        bool first = true;
+        Quad(x0, iy0, x1, iy1, r, top, bottom);   // the middle, full width
+        Quad(ix0, y0, ix1, iy0, r, top, bottom);  // the top band between the corners
+        Quad(ix0, iy1, ix1, y1, r, top, bottom);  // the bottom band
         for (int corner = 0; corner < 4; corner++)
         {
-            // Corners clockwise on screen from the top left; each arc runs a quarter turn.
-            float cx = corner is 0 or 3 ? r.X + rad : r.X + r.Width - rad;
-            float cy = corner is 0 or 1 ? r.Y + rad : r.Y + r.Height - rad;
+            // Corners clockwise on screen from the top left; each arc runs a quarter turn round its own centre.
+            var c = new Vector2(corner is 0 or 3 ? ix0 : ix1, corner is 0 or 1 ? iy0 : iy1);
             float a0 = MathF.PI + corner * MathF.PI / 2f;
-            for (int i = 0; i <= seg; i++)
+            var prev = new Vector2(c.X + MathF.Cos(a0) * rad, c.Y + MathF.Sin(a0) * rad);
+            for (int i = 1; i <= seg; i++)
             {
                 float a = a0 + i * (MathF.PI / 2f) / seg;
-                var p = new Vector2(cx + MathF.Cos(a) * rad, cy + MathF.Sin(a) * rad);
-                if (!first) FanTriangle(centre, prev, p, r, top, bottom);
+                var p = new Vector2(c.X + MathF.Cos(a) * rad, c.Y + MathF.Sin(a) * rad);
+                FanTriangle(c, prev, p, r, top, bottom);
                 prev = p;
-                first = false;
             }
         }
-        FanTriangle(centre, prev, new Vector2(r.X, r.Y + rad), r, top, bottom);
         Rlgl.End();
+    }
+
+    /// <summary>An axis-aligned rectangle from (x0, y0) to (x1, y1) as two triangles; nothing when it is empty.</summary>
+    static void Quad(float x0, float y0, float x1, float y1, Rectangle r, RColor top, RColor bottom)
+    {
+        if (x1 - x0 <= 0f || y1 - y0 <= 0f) return;
+        Vector2 tl = new(x0, y0), tr = new(x1, y0), br = new(x1, y1), bl = new(x0, y1);
+        FanTriangle(tl, tr, br, r, top, bottom);
+        FanTriangle(tl, br, bl, r, top, bottom);
     }
 
     static void FanTriangle(Vector2 c, Vector2 a, Vector2 b, Rectangle r, RColor top, RColor bottom)

@@ -432,7 +432,8 @@ public sealed class MainMenuScene : ISceneBuilder
 
     static GameObject IntroLoading(Transform parent)
     {
-        var root = UiFactory.Fill(parent, "loading_panel", new Color(0f, 0f, 0f, 0.01f));
+        // Fully clear: it only catches the pointer over the intro (a faint tint would cost a full-window blend a frame).
+        var root = UiFactory.Fill(parent, "loading_panel", new Color(0f, 0f, 0f, 0f));
         UiFactory.Label(root.transform, "logo", "KICKSTAND", Center, new Vector2(900, 130), new Vector2(0, -60), 110f, Theme.Primary, bold: true);
         UiFactory.Label(root.transform, "tagline", "Ride. Drive. Deliver.", Center, new Vector2(700, 50), new Vector2(0, 20), 32f, Theme.Text);
         var bar = LoadingStrip(root.transform, "Loading");
