@@ -1,10 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Kickstand.Engine.Core;
-using Kickstand.Engine.Hosting;
-using Kickstand.Engine.Platform.Ads;
-using Kickstand.Engine.Storage;
-using Kickstand.Game;
-using Kickstand.Game.Modes;
 
 namespace Kickstand.Benchmarks;
 
@@ -16,10 +10,9 @@ namespace Kickstand.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(FramesPerIteration)]
-public class RideFrameBenchmarks
+public class RideFrameBenchmarks : AutopilotFrame
 {
     const int FramesPerIteration = 600;
-    HeadlessHost? host;
 
     [Params("bikegamplay", "bicyclegameplay")]
     public string Scene { get; set; } = "bikegamplay";
@@ -27,28 +20,7 @@ public class RideFrameBenchmarks
     [Params(10)]
     public int Level { get; set; }
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        Log.ToStderr = false;
-        AdSettings.Mode = AdMode.Instant;
-        host = new HeadlessHost(null, GameSetup.Configure);
-    }
-
+    // Past the warm-up: lists sized, meshes built, the rider under way.
     [IterationSetup]
-    public void StartRide()
-    {
-        PlayerPrefs.SetInt("SelectLevel", Level);
-        host!.Load(Scene);
-        host.Frames(2);
-        Autopilot.Engage();
-        // Past the warm-up: lists sized, meshes built, the rider under way.
-        host.Frames(180);
-    }
-
-    [Benchmark]
-    public void Frame() => Runtime.Frame(1f / 60f);
-
-    [GlobalCleanup]
-    public void Cleanup() => host?.Dispose();
+    public void StartRide() => StartDrive(Scene, Level, 180);
 }

@@ -18,6 +18,8 @@ public static class Scheduler
 
     static readonly List<Entry> entries = new();
     static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
+    // The calls due this frame (kept: a list made per run allocated every time a call fell due).
+    static readonly List<Entry> dueNow = new();
 
     internal static void Add(Component owner, string name, float delay, float rate)
     {
@@ -64,7 +66,8 @@ public static class Scheduler
         bool any = false;
         for (int i = 0; i < n; i++) if (!entries[i].Cancelled && entries[i].Due <= now) { any = true; break; }
         if (!any) { Prune(); return; }
-        var due = new List<Entry>();
+        var due = dueNow;
+        due.Clear();
         for (int i = 0; i < n; i++) { var e = entries[i]; if (!e.Cancelled && e.Due <= now) due.Add(e); }
         due.Sort(static (a, b) => a.Due.CompareTo(b.Due));
         foreach (var e in due)
@@ -74,6 +77,7 @@ public static class Scheduler
             if (e.Rate > 0f) e.Due += e.Rate; else e.Cancelled = true;
             try { e.Call(); } catch (Exception ex) { Log.ComponentFault(e.Owner, e.Name, ex); }
         }
+        due.Clear();
         Prune();
     }
 

@@ -251,7 +251,9 @@ public sealed partial class PhysicsSystem
     {
         var shapes = pb.Body.Shapes;
         for (int i = 0; i < shapes.Count; i++) shapeOwner.Remove(shapes[i].ShapeId);
-        if (shapes.Count > 0) pb.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one for a few shapes (clearing them all allocates a copy of the list); a mesh's thousands in one go.
+        if (shapes.Count > 8) pb.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        else for (int i = shapes.Count - 1; i >= 0; i--) pb.Body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     void Subscribe(PhysicsBody pb)

@@ -48,8 +48,15 @@ public sealed class ParticleEmitter : Component
     public bool isPlaying => emitting || particleCount > 0;
     public Mesh? Mesh => mesh;
 
-    public override void Awake()
+    public override void Awake() => Prepare();
+
+    /// <summary>
+    /// Makes the particle store, its mesh and renderer now (waking does it otherwise). A builder calls it for an
+    /// emitter that waits hidden, so that showing it later allocates nothing mid-play.
+    /// </summary>
+    public void Prepare()
     {
+        if (mesh != null) return;
         ps = new P[System.Math.Max(1, maxParticles)];
         int n = ps.Length;
         mesh = new Mesh("particles", new Vector3[n * VertsPer], new Vector3[n * VertsPer], new uint[n * VertsPer], new ushort[n * IndicesPer]);

@@ -354,14 +354,7 @@ public sealed class TestTrackDirector : Component
         if (Input.GetKeyDown(KeyCode.R)) ResetBike();
         if (startPanel.activeSelf && (Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.W) || Input.GetKeyDown(KeyCode.Up))) ride();
         int kmh = (int)MathF.Round(MathF.Abs(bike.Controller.carVelocity.Z) * 3.6f);
-        if (kmh != shownKmh) { shownKmh = kmh; speedText.text = SpeedLabels.Get(kmh); }
-    }
-
-    /// <summary>Labels "N km/h" made once, so the speedometer allocates nothing while riding.</summary>
-    static class SpeedLabels
-    {
-        static readonly string[] cache = new string[400];
-        public static string Get(int kmh) => kmh is >= 0 and < 400 ? cache[kmh] ??= kmh + " km/h" : kmh + " km/h";
+        if (kmh != shownKmh) { shownKmh = kmh; speedText.text = SpeedText.Kmh(kmh); }
     }
 }
 

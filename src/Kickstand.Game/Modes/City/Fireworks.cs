@@ -29,8 +29,12 @@ public sealed class Fireworks : Component
         }
     }
 
-    public override void Awake()
+    public override void Awake() => Prepare();
+
+    /// <summary>Builds the shells and their sparks now: the gate builder does, so a gate reached allocates nothing.</summary>
+    public void Prepare()
     {
+        if (built) return;
         for (int i = 0; i < Shells; i++)
         {
             var go = new GameObject("shell " + (i + 1), transform);
@@ -43,6 +47,7 @@ public sealed class Fireworks : Component
                 p.startSpeed = -3f; p.spread = 7f; p.drag = 1.6f; p.gravity = new Vector3(0, -3f, 0);
                 p.startColor = c; p.endColor = c with { a = 0f }; p.maxParticles = 70;
             });
+            shells[i].Prepare();
         }
         built = true;
     }

@@ -13,6 +13,16 @@ public sealed class RideHudReadouts : Component
 
     readonly NumberText speedText = new();
     int shownPassed = -1;
+    // "Checkpoints n / total" for every n, made when the ride starts: passing a gate makes no text.
+    string[] captions = Array.Empty<string>();
+
+    public override void Start() => MakeCaptions();
+
+    void MakeCaptions()
+    {
+        captions = new string[gates.Length + 1];
+        for (int i = 0; i < captions.Length; i++) captions[i] = $"Checkpoints {i} / {gates.Length}";
+    }
 
     public int Passed
     {
@@ -35,7 +45,7 @@ public sealed class RideHudReadouts : Component
         int passed = Passed;
         if (passed == shownPassed) return;
         shownPassed = passed;
-        // Made again only when a gate is passed.
-        checkpoints.text = $"Checkpoints {passed} / {gates.Length}";
+        if (captions.Length != gates.Length + 1) MakeCaptions();
+        checkpoints.text = captions[passed];
     }
 }

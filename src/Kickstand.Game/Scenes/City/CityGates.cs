@@ -75,7 +75,7 @@ public static class CityGates
     {
         var f = new GameObject(gate.name + " fireworks", root);
         f.transform.position = gate.transform.position;
-        f.AddComponent<Modes.City.Fireworks>();
+        f.AddComponent<Modes.City.Fireworks>().Prepare();
         f.SetActive(false);
         return f;
     }

@@ -11,7 +11,6 @@ public sealed class CarHud : Component
     public CarController? car;
     int shownKmh = -1, shownGear = int.MinValue;
 
-    static readonly string[] speeds = new string[400];
     static readonly string[] gears = { "R", "N", "1", "2", "3", "4", "5", "6", "7", "8" };
 
     public static CarHud Build(Transform parent)
@@ -41,7 +40,7 @@ public sealed class CarHud : Component
     {
         if (car == null || !car.IsAlive) return;
         int kmh = (int)MathF.Round(car.SpeedKmh);
-        if (kmh != shownKmh) { shownKmh = kmh; speed.text = kmh is >= 0 and < 400 ? speeds[kmh] ??= kmh + " km/h" : kmh + " km/h"; }
+        if (kmh != shownKmh) { shownKmh = kmh; speed.text = SpeedText.Kmh(kmh); }
         int g = car.Gear;
         if (g != shownGear) { shownGear = g; gear.text = gears[System.Math.Clamp(g + 1, 0, gears.Length - 1)]; }
         revs.fillAmount = Mathf.Clamp01(car.Rpm / car.tuning.redlineRpm);

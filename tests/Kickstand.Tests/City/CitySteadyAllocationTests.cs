@@ -1,0 +1,47 @@
+using Kickstand.Engine.Core;
+using Kickstand.Game.Modes;
+using Xunit.Abstractions;
+
+namespace Kickstand.Tests.City;
+
+/// <summary>
+/// Driving through the busiest level's traffic makes no garbage on the game thread: every frame of steady driving is
+/// counted, the frames around a gate being reached (next gate shown, fireworks, the old gate removed) are left out.
+/// A correctness check of the per-frame paths (traffic, people, lights, physics, car, interface), not a timing.
+/// </summary>
+public class CitySteadyAllocationTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Steady_driving_in_the_busiest_level_allocates_nothing_a_frame()
+    {
+        const int Frames = 1500, AroundGate = 90;
+        using var city = new CityScene(10);
+        Assert.NotNull(Autopilot.Engage());
+        // Past the start: lists and stores grown to the level's size, every readout text made.
+        city.Seconds(16f);
+        var bytes = new long[Frames];
+        var gates = new GameObject?[Frames];
+        for (int i = 0; i < Frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            city.Frames(1);
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            gates[i] = city.StandingGate;
+        }
+        long steady = 0;
+        int counted = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            bool nearGate = false;
+            for (int k = System.Math.Max(1, i - AroundGate); k <= System.Math.Min(Frames - 1, i + AroundGate) && !nearGate; k++)
+                nearGate = gates[k] != gates[k - 1];
+            if (nearGate) continue;
+            counted++;
+            steady += bytes[i];
+            if (bytes[i] > 0) output.WriteLine($"frame {i}: {bytes[i]} bytes");
+        }
+        output.WriteLine($"{counted} steady frames of {Frames}, {steady} bytes");
+        Assert.True(counted >= Frames / 2, $"only {counted} steady frames");
+        Assert.Equal(0, steady);
+    }
+}
