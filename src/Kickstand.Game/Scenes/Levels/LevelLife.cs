@@ -26,6 +26,67 @@ public static class LevelLife
         return mb.Build("cow");
     }
 
+    /// <summary>
+    /// The cow seen from afar: the same parts without faces nobody sees there (the patches' and muzzle's sides,
+    /// the ends of the legs, hooves and tail).
+    /// </summary>
+    public static Mesh FarCow(Color coat, Color patch)
+    {
+        var mb = new MeshBuilder();
+        mb.Box(new Vector3(0, 1.0f, 0), new Vector3(0.7f, 0.7f, 1.6f), coat);
+        Face(mb, new Vector3(0.37f, 1.1f, 0.2f), new Vector3(0.5f, 0.4f, 0f), Vector3.UnitX, patch);
+        Face(mb, new Vector3(-0.37f, 1.0f, -0.3f), new Vector3(0.45f, 0.35f, 0f), -Vector3.UnitX, patch);
+        mb.Box(new Vector3(0, 1.15f, 1.0f), new Vector3(0.42f, 0.42f, 0.55f), coat);
+        Face(mb, new Vector3(0, 1.02f, 1.36f), new Vector3(0.34f, 0.24f, 0f), Vector3.UnitZ, Color.Hex(0xE8B4A8));
+        mb.Box(new Vector3(0.22f, 1.4f, 0.95f), new Vector3(0.16f, 0.06f, 0.06f), Color.Hex(0xE6E0D0));
+        mb.Box(new Vector3(-0.22f, 1.4f, 0.95f), new Vector3(0.16f, 0.06f, 0.06f), Color.Hex(0xE6E0D0));
+        BoxSides(mb, new Vector3(0, 0.95f, -0.86f), new Vector3(0.06f, 0.5f, 0.06f), coat);
+        foreach (var (x, z) in new[] { (0.24f, 0.6f), (-0.24f, 0.6f), (0.24f, -0.6f), (-0.24f, -0.6f) })
+        {
+            BoxSides(mb, new Vector3(x, 0.395f, z), new Vector3(0.16f, 0.59f, 0.16f), coat);
+            BoxSides(mb, new Vector3(x, 0.05f, z), new Vector3(0.17f, 0.1f, 0.17f), Hoof);
+        }
+        return mb.Build("far cow");
+    }
+
+    /// <summary>The sheep seen from afar: a plainer fleece, the head, and legs without their ends.</summary>
+    public static Mesh FarSheep(Color wool)
+    {
+        var mb = new MeshBuilder();
+        mb.Ellipsoid(new Vector3(0, 0.62f, 0), new Vector3(0.38f, 0.33f, 0.55f), 5, wool);
+        mb.Box(new Vector3(0, 0.72f, 0.55f), new Vector3(0.24f, 0.26f, 0.3f), Dark);
+        foreach (var (x, z) in new[] { (0.16f, 0.3f), (-0.16f, 0.3f), (0.16f, -0.3f), (-0.16f, -0.3f) })
+            BoxSides(mb, new Vector3(x, 0.18f, z), new Vector3(0.09f, 0.36f, 0.09f), Dark);
+        return mb.Build("far sheep");
+    }
+
+    /// <summary>
+    /// A box's upright faces only (no top or bottom), wound like <see cref="MeshBuilder.Box(Vector3, Vector3, Color)"/>;
+    /// without <paramref name="ends"/> only its two long sides along Z (a rail that meets the next one end to end).
+    /// </summary>
+    public static void BoxSides(MeshBuilder mb, Vector3 center, Vector3 size, Color color, bool ends = true)
+    {
+        var h = size * 0.5f;
+        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        if (ends)
+        {
+            mb.Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);     // +Z
+            mb.Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color); // -Z
+        }
+        mb.Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color);         // +X
+        mb.Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color);     // -X
+    }
+
+    /// <summary>One flat face of the given width and height (size X, Y) centred on <paramref name="center"/>, facing <paramref name="normal"/> (±X or ±Z).</summary>
+    static void Face(MeshBuilder mb, Vector3 center, Vector3 size, Vector3 normal, Color color)
+    {
+        // Across the face: perpendicular to its normal in the ground plane, turned so the quad winds as a box's face does.
+        var across = new Vector3(normal.Z, 0f, -normal.X);
+        var up = Vector3.UnitY * (size.Y * 0.5f);
+        var side = across * (size.X * 0.5f);
+        mb.Quad(center - side - up, center + side - up, center + side + up, center - side + up, color);
+    }
+
     public static Mesh Sheep(Color wool)
     {
         var mb = new MeshBuilder();

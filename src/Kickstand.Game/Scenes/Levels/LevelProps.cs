@@ -16,12 +16,19 @@ public static class LevelProps
     sealed class Kinds
     {
         public required Mesh Pine, Round, Birch, Rock, Bush, Hay, Post, Barn, House, LampPost, LampGlow;
-        /// <summary>Plainer copies of the scattered kinds, drawn from <see cref="FarProps"/> on.</summary>
-        public required Dictionary<Mesh, Mesh> Far;
+        /// <summary>Plainer copies of the scattered kinds and the distance they are drawn from.</summary>
+        public required Dictionary<Mesh, (Mesh Mesh, float From)> Far;
     }
 
     /// <summary>Past this distance a tree, rock or bush is a few pixels tall: its plainer copy does.</summary>
     const float FarProps = 70f;
+
+    /// <summary>
+    /// Fence sections and grazing animals are small and many (a fenced stretch shows a hundred sections): from here
+    /// on their copies keep the outline and colours and leave out faces that are under a pixel wide or face away
+    /// from a rider's eye (rail tops and ends, post tops, hooves' tops).
+    /// </summary>
+    const float FarSmallProps = 35f;
 
     /// <summary>
     /// Out of a bend of at least <see cref="RunOffBend"/> degrees over 50 m, its outside is kept clear of solid
@@ -49,7 +56,7 @@ public static class LevelProps
             go.AddComponent<MeshRenderer>(r =>
             {
                 r.mesh = mesh;
-                if (m.Far.TryGetValue(mesh, out var far)) { r.farMesh = far; r.farDistance = FarProps; }
+                if (m.Far.TryGetValue(mesh, out var far)) { r.farMesh = far.Mesh; r.farDistance = far.From; }
             });
             if (solid is { } kind) AddSolid(go, kind);
             return go;
@@ -196,6 +203,9 @@ public static class LevelProps
         var cow = LevelLife.Cow(Color.Hex(0x6B4A32), Color.Hex(0xF2EEE6));
         var blackCow = LevelLife.Cow(Color.Hex(0x222222), Color.Hex(0xF4F1EA));
         var sheep = LevelLife.Sheep(Color.Hex(0xEDE8DC));
+        m.Far[cow] = (LevelLife.FarCow(Color.Hex(0x6B4A32), Color.Hex(0xF2EEE6)), FarSmallProps);
+        m.Far[blackCow] = (LevelLife.FarCow(Color.Hex(0x222222), Color.Hex(0xF4F1EA)), FarSmallProps);
+        m.Far[sheep] = (LevelLife.FarSheep(Color.Hex(0xEDE8DC)), FarSmallProps);
         int herds = 3 + data.Seed % 3;
         for (int h = 0; h < herds; h++)
         {
@@ -343,9 +353,14 @@ public static class LevelProps
 
         var post = new MeshBuilder();
         var wood = Color.Lerp(env.Trunk, accent, 0.2f);
+        var rail = Color.Hex(0xE8E0D0);
         post.Box(new Vector3(0, 0.5f, 0), new Vector3(0.18f, 1.3f, 0.18f), wood);
-        post.Box(new Vector3(0, 0.95f, 0), new Vector3(0.08f, 0.12f, 5f), Color.Hex(0xE8E0D0));
-        post.Box(new Vector3(0, 0.5f, 0), new Vector3(0.08f, 0.12f, 5f), Color.Hex(0xE8E0D0));
+        post.Box(new Vector3(0, 0.95f, 0), new Vector3(0.08f, 0.12f, 5f), rail);
+        post.Box(new Vector3(0, 0.5f, 0), new Vector3(0.08f, 0.12f, 5f), rail);
+        var farPost = new MeshBuilder();
+        LevelLife.BoxSides(farPost, new Vector3(0, 0.5f, 0), new Vector3(0.18f, 1.3f, 0.18f), wood);
+        LevelLife.BoxSides(farPost, new Vector3(0, 0.95f, 0), new Vector3(0.08f, 0.12f, 5f), rail, ends: false);
+        LevelLife.BoxSides(farPost, new Vector3(0, 0.5f, 0), new Vector3(0.08f, 0.12f, 5f), rail, ends: false);
 
         // The far copies keep each kind's outline and colours with a handful of faces.
         var farPine = new MeshBuilder();
@@ -370,11 +385,12 @@ public static class LevelProps
             Barn = Barn(env, snow), House = House(env, accent, snow), LampPost = LampPost(), LampGlow = LampGlow(),
             Far = new(),
         };
-        kinds.Far[kinds.Pine] = farPine.Build("far pine");
-        kinds.Far[kinds.Round] = farRound.Build("far round tree");
-        kinds.Far[kinds.Birch] = farBirch.Build("far birch");
-        kinds.Far[kinds.Rock] = farRock.Build("far rock");
-        kinds.Far[kinds.Bush] = farBush.Build("far bush");
+        kinds.Far[kinds.Pine] = (farPine.Build("far pine"), FarProps);
+        kinds.Far[kinds.Round] = (farRound.Build("far round tree"), FarProps);
+        kinds.Far[kinds.Birch] = (farBirch.Build("far birch"), FarProps);
+        kinds.Far[kinds.Rock] = (farRock.Build("far rock"), FarProps);
+        kinds.Far[kinds.Bush] = (farBush.Build("far bush"), FarProps);
+        kinds.Far[kinds.Post] = (farPost.Build("far fence post"), FarSmallProps);
         return kinds;
     }
 
