@@ -101,7 +101,7 @@ public sealed class DesktopSession : IDisposable
         Log.Info($"kickstand {Program.Version} started ({(headless ? "headless" : $"window {Screen.width}x{Screen.height}")}), data in {DataDir}");
         // The load happens at the end of this frame, so the first real frame already shows the scene.
         Runtime.Frame(0f);
-        renderer?.PrepareLoadedScene();
+        PrepareLoadedScene();
         lastTick = Stopwatch.GetTimestamp();
     }
 
@@ -245,7 +245,7 @@ public sealed class DesktopSession : IDisposable
         var scene = SceneManager.activeScene;
         Runtime.Frame(dt);
         sceneLoadedLastFrame = SceneManager.activeScene != scene;
-        if (sceneLoadedLastFrame) renderer?.PrepareLoadedScene();
+        if (sceneLoadedLastFrame) PrepareLoadedScene();
         FramesRun++;
         if (windowOpen)
         {
@@ -254,6 +254,13 @@ public sealed class DesktopSession : IDisposable
             ApplyFullscreen();
         }
         return !ShouldStop();
+    }
+
+    /// <summary>First-use work for the scene just loaded, done in its load frame: mesh uploads, sound streams.</summary>
+    void PrepareLoadedScene()
+    {
+        renderer?.PrepareLoadedScene();
+        audio?.PrepareLoadedScene(Engine.Audio.AudioSource.Live);
     }
 
     bool ShouldStop() => Runtime.QuitRequested || signalQuit || (windowOpen && Raylib.WindowShouldClose());

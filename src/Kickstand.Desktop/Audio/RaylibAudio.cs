@@ -94,6 +94,28 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         foreach (var v in voices.Values) if (v.Playing && v.HasStream) Raylib.UpdateMusicStream(v.Stream);
     }
 
+    /// <summary>
+    /// Called at the end of the frame that loaded a scene, while its loading screen is still up: the sources that
+    /// loop or are about to play get their clip's WAV copy, their stream or their decoded sound now, so the first
+    /// frame of play only starts them (a ride's first frame spent 7-13 ms on this). Clips nobody plays yet stay
+    /// unmade, as before.
+    /// </summary>
+    public void PrepareLoadedScene(IReadOnlyList<AudioSource> sources)
+    {
+        if (!Ready) return;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (s.clip is not { } clip || !(s.loop || s.WantsPlay) || clip.Samples.Length == 0) continue;
+            if (!voices.TryGetValue(s, out var v)) { v = new Voice(); voices[s] = v; }
+            if (v.Playing) continue;
+            if (v.ClipId != clip.Id || v.Looping != s.loop) Release(v);
+            v.ClipId = clip.Id;
+            v.Looping = s.loop;
+            Prepare(v, clip);
+        }
+    }
+
     static void ClearOneShots(IReadOnlyList<AudioSource> sources)
     {
         for (int i = 0; i < sources.Count; i++) sources[i].PendingOneShots.Clear();

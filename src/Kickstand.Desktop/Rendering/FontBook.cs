@@ -57,35 +57,79 @@ sealed unsafe class FontBook : IDisposable
         int key = size * 2 + (bold ? 1 : 0);
         if (loaded.TryGetValue(key, out var f)) return f;
         string? path = bold && haveBold ? BoldPath : haveRegular ? RegularPath : null;
-        if (path == null) f = Raylib.GetFontDefault();
-        else
+        f = path == null ? Raylib.GetFontDefault() : Load(path, size);
+        if (path != null && f.Texture.Id == Raylib.GetFontDefault().Texture.Id && !warned)
         {
-            fixed (int* cp = codepoints)
-            {
-                var bytes = Encoding.UTF8.GetBytes(path + "\0");
-                // A few tall capitals with accents overflow the nominal size and the loader warns about each; they still draw.
-                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-                fixed (byte* p = bytes) f = Raylib.LoadFontEx((sbyte*)p, size, cp, codepoints.Length);
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            }
-            if (!Raylib.IsFontValid(f))
-            {
-                if (!warned) { Log.Warn($"font {path} could not be loaded: the interface uses the built-in font"); warned = true; }
-                f = Raylib.GetFontDefault();
-            }
-            else
-            {
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                // Drawing needs only the atlas texture and the glyph metrics; the per-glyph pictures the loader
-                // keeps in memory (a few MB for a large size) are only for drawing text into images.
-                for (int i = 0; i < f.GlyphCount; i++)
-                {
-                    Raylib.UnloadImage(f.Glyphs[i].Image);
-                    f.Glyphs[i].Image = default;
-                }
-            }
+            Log.Warn($"font {path} could not be loaded: the interface uses the built-in font");
+            warned = true;
         }
         loaded[key] = f;
+        return f;
+    }
+
+    const int GlyphPadding = 4;
+    const int GlTexture2D = 0x0DE1, GlSwizzleR = 0x8E42, GlSwizzleG = 0x8E43, GlSwizzleB = 0x8E44, GlSwizzleA = 0x8E45;
+    const int GlRed = 0x1903, GlOne = 1;
+
+    [DllImport("libGL.so.1")] static extern void glTexParameteri(int target, int name, int value);
+
+    /// <summary>
+    /// The font at one size, as the window library's own loader makes it, but with a one-channel atlas: the loader's
+    /// is grey and alpha with the grey white everywhere, twice the memory for the same picture (the atlases of a ride
+    /// came to ~10 MB). The texture is told to read as white with the coverage as alpha, so text draws the same.
+    /// The per-glyph pictures are dropped at once: drawing needs only the atlas and the glyph metrics.
+    /// </summary>
+    Font Load(string path, int size)
+    {
+        var bytes = Encoding.UTF8.GetBytes(path + "\0");
+        int dataSize = 0;
+        byte* data;
+        fixed (byte* p = bytes) data = Raylib.LoadFileData((sbyte*)p, &dataSize);
+        if (data == null) return Raylib.GetFontDefault();
+        var f = new Font { BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding };
+        // A few tall capitals with accents overflow the nominal size and the loader warns about each; they still draw.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        fixed (int* cp = codepoints) f.Glyphs = Raylib.LoadFontData(data, dataSize, size, cp, codepoints.Length, FontType.Default);
+        Raylib.UnloadFileData(data);
+        if (f.Glyphs == null)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            return Raylib.GetFontDefault();
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(f.Glyphs, &recs, f.GlyphCount, size, GlyphPadding, 0);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        f.Recs = recs;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFont(f);
+            return Raylib.GetFontDefault();
+        }
+        // Grey-alpha pairs to alpha alone, in place (each byte moves to an earlier place than it is read from).
+        var pixels = (byte*)atlas.Data;
+        int count = atlas.Width * atlas.Height;
+        for (int i = 0; i < count; i++) pixels[i] = pixels[2 * i + 1];
+        atlas.Format = PixelFormat.UncompressedGrayscale;
+        f.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (!Raylib.IsFontValid(f))
+        {
+            Raylib.UnloadFont(f);
+            return Raylib.GetFontDefault();
+        }
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        Rlgl.EnableTexture(f.Texture.Id);
+        glTexParameteri(GlTexture2D, GlSwizzleR, GlOne);
+        glTexParameteri(GlTexture2D, GlSwizzleG, GlOne);
+        glTexParameteri(GlTexture2D, GlSwizzleB, GlOne);
+        glTexParameteri(GlTexture2D, GlSwizzleA, GlRed);
+        Rlgl.DisableTexture();
         return f;
     }
 

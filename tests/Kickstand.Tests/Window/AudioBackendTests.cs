@@ -107,6 +107,33 @@ public sealed class AudioBackendTests : IDisposable, IClassFixture<NullAudioDevi
         Assert.Equal(1, audio.VoiceCount);
     }
 
+    /// <summary>A scene's sources are made ready in its load frame; that must neither start them nor keep them from starting.</summary>
+    [AudioFact]
+    public void Sources_made_ready_at_a_load_stay_quiet_until_played_and_then_sound()
+    {
+        var looped = Source(Tone(0.25f), loop: true);
+        var once = Source(Tone(2f), loop: false);
+        audio!.PrepareLoadedScene(AudioSource.Live);
+        host.Frames(1);
+        Assert.False(audio.IsPlaying(looped));
+        Assert.False(audio.IsPlaying(once));
+
+        looped.Play();
+        once.Play();
+        host.Frames(1);
+        Assert.True(audio.IsPlaying(looped));
+        Assert.True(audio.IsPlaying(once));
+
+        // Another load while they play leaves them playing; a clip swapped after the load is the one that sounds.
+        audio.PrepareLoadedScene(AudioSource.Live);
+        host.Frames(1);
+        Assert.True(audio.IsPlaying(looped));
+        looped.clip = Tone(0.5f);
+        looped.Play();
+        host.Frames(1);
+        Assert.True(audio.IsPlaying(looped));
+    }
+
     [AudioFact]
     public void One_shots_play_once_each_and_are_taken_off_the_list()
     {
