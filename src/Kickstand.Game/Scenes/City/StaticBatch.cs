@@ -22,11 +22,21 @@ public sealed class StaticBatch(string name, int layer = 0, float cell = StaticB
     public void Spawn(Transform parent, bool unlit = false)
     {
         var root = new GameObject(name, parent) { layer = layer };
+        var merger = new MeshMerger();
+        var one = new List<Piece>(1);
         foreach (var list in cells.Values)
             foreach (var mb in list)
             {
                 if (mb.VertexCount == 0) continue;
                 var mesh = mb.Build(name);
+                // Flat pieces (every triangle with its own corners) store each quad's shared corners once: a third
+                // fewer vertices for the renderer to shade. Welded surfaces stay as they are.
+                if (mesh.vertices.Length == mesh.indices.Length)
+                {
+                    one.Clear();
+                    one.Add(new Piece(mesh, Matrix4x4.Identity, Color.white));
+                    mesh = merger.Build(one, name);
+                }
                 var go = new GameObject(name, root.transform) { layer = layer };
                 go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.unlit = unlit; });
             }
