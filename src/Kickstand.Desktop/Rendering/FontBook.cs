@@ -16,7 +16,10 @@ sealed unsafe class FontBook : IDisposable
     public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
-    readonly Dictionary<int, Font> loaded = new();
+    // Room for every size and weight a session meets: a size first needed mid-ride (a label growing in a tween)
+    // loads its atlas natively and must not make garbage by growing the table.
+    readonly Dictionary<int, Font> loaded = new(128);
+    static readonly byte[] RegularPathUtf8 = Encoding.UTF8.GetBytes(RegularPath + "\0"), BoldPathUtf8 = Encoding.UTF8.GetBytes(BoldPath + "\0");
     readonly int[] codepoints = BuildCodepoints();
     readonly bool haveRegular = File.Exists(RegularPath), haveBold = File.Exists(BoldPath);
     byte* utf8;
@@ -81,7 +84,7 @@ sealed unsafe class FontBook : IDisposable
     /// </summary>
     Font Load(string path, int size)
     {
-        var bytes = Encoding.UTF8.GetBytes(path + "\0");
+        var bytes = path == BoldPath ? BoldPathUtf8 : path == RegularPath ? RegularPathUtf8 : Encoding.UTF8.GetBytes(path + "\0");
         int dataSize = 0;
         byte* data;
         fixed (byte* p = bytes) data = Raylib.LoadFileData((sbyte*)p, &dataSize);
