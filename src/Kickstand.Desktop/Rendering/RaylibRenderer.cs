@@ -41,7 +41,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         long bytes = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Raylib.BeginDrawing();
-        DrawFrame();
+        DrawFrame(profile);
         if (profile != null)
         {
             long a = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -54,15 +54,23 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>
     /// Called at the end of the frame that loaded a scene: the new scene's meshes are cut into pieces and uploaded
-    /// now, while the load frame is long anyway, instead of in the ride's first drawn frame.
+    /// now, while the load frame is long anyway, instead of in the ride's first drawn frame. The scene is then drawn
+    /// once unseen (no swap: the next frame clears and draws over it), because software GL builds its programs for
+    /// each new kind of draw the first time it meets one, which cost a ride's first frame 35-45 ms.
     /// </summary>
-    public void PrepareLoadedScene() => scene.PrepareNew();
+    public void PrepareLoadedScene()
+    {
+        scene.PrepareNew();
+        Raylib.BeginDrawing();
+        DrawFrame(null);
+        Rlgl.DrawRenderBatchActive();
+    }
 
     /// <summary>Draws the current state and writes it to <paramref name="path"/> as a PNG before it is shown.</summary>
     public void Screenshot(string path)
     {
         Raylib.BeginDrawing();
-        DrawFrame();
+        DrawFrame(profile);
         Rlgl.DrawRenderBatchActive(); // what is still batched would be missing from the picture
         var img = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(img, path);
@@ -71,7 +79,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (!ok) throw new IOException($"could not write the screenshot {path}");
     }
 
-    void DrawFrame()
+    /// <param name="profile">Where the phases are timed; none for the unseen warm-up draw.</param>
+    void DrawFrame(RenderProfile? profile)
     {
         frameNumber++;
         ForgetUnusedViews();
