@@ -87,11 +87,23 @@ public sealed partial class MeshBuilder
         {
             float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
             Quad(P(r0, a0, -hy), P(r0, a1, -hy), P(r1, a1, hy), P(r1, a0, hy), color);
-            if (caps)
-            {
-                if (r1 > 0) Triangle(center + Vector3.Transform(new Vector3(0, hy, 0), q), P(r1, a0, hy), P(r1, a1, hy), color);
-                if (r0 > 0) Triangle(center + Vector3.Transform(new Vector3(0, -hy, 0), q), P(r0, a1, -hy), P(r0, a0, -hy), color);
-            }
+        }
+        if (!caps) return;
+        if (r1 > 0) Disc(center + Vector3.Transform(new Vector3(0, hy, 0), q), r1, segments, color, q, up: true);
+        if (r0 > 0) Disc(center + Vector3.Transform(new Vector3(0, -hy, 0), q), r0, segments, color, q, up: false);
+    }
+
+    /// <summary>A flat round face in the local XZ plane, a fan from its centre, facing +Y (or -Y).</summary>
+    public void Disc(Vector3 center, float radius, int segments, Color color, Quaternion? rotation = null, bool up = true)
+    {
+        var q = rotation ?? Quaternion.Identity;
+        segments = System.Math.Max(3, segments);
+        Vector3 P(float a) => center + Vector3.Transform(new Vector3(MathF.Sin(a) * radius, 0f, MathF.Cos(a) * radius), q);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            if (up) Triangle(center, P(a0), P(a1), color);
+            else Triangle(center, P(a1), P(a0), color);
         }
     }
 

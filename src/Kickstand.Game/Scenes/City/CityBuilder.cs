@@ -42,7 +42,7 @@ public static class CityBuilder
     /// </summary>
     public static Levels.LevelSky SkyFor(CityLayout layout, CityLevel level)
     {
-        var sky = Levels.LevelSky.Preset(level.Sky ?? layout.Data.Sky);
+        var sky = PresetSky(layout, level);
         return sky with { FogStart = MathF.Min(sky.FogStart, 60f), FogEnd = MathF.Min(sky.FogEnd, 210f) };
     }
 
@@ -52,9 +52,12 @@ public static class CityBuilder
     /// </summary>
     public static Levels.LevelSky FlightSkyFor(CityLayout layout, CityLevel level)
     {
-        var sky = Levels.LevelSky.Preset(level.Sky ?? layout.Data.Sky);
+        var sky = PresetSky(layout, level);
         return sky with { FogStart = MathF.Max(sky.FogStart, 260f), FogEnd = MathF.Max(sky.FogEnd, 760f) };
     }
+
+    /// <summary>The level's own time of day, else the city's.</summary>
+    static Levels.LevelSky PresetSky(CityLayout layout, CityLevel level) => Levels.LevelSky.Preset(level.Sky ?? layout.Data.Sky);
 
     /// <summary>A static box collider on its own object (walls, decks, kerbs).</summary>
     internal static GameObject Solid(Transform parent, string name, Vector3 centre, Vector3 size, Quaternion? rotation = null, string? tag = null)

@@ -141,16 +141,9 @@ public static class LevelBuilder
             var w = new GameObject("water " + ++k, root) { tag = Tags.Water, layer = Layers.Water };
             w.transform.position = c;
             var mb = new MeshBuilder();
-            // Only the top face: a flat see-through disc. A thin cylinder's bottom face showed through the top as
-            // flickering spokes along its fan's edges, the two faces being too close for the depth test to part.
-            const int sides = 28;
-            float wr = r * 1.25f;
-            for (int i = 0; i < sides; i++)
-            {
-                float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
-                mb.Triangle(new Vector3(0, 0.025f, 0), new Vector3(MathF.Sin(a0) * wr, 0.025f, MathF.Cos(a0) * wr),
-                    new Vector3(MathF.Sin(a1) * wr, 0.025f, MathF.Cos(a1) * wr), Color.white);
-            }
+            // Only the top face: a thin cylinder's bottom face showed through the top as flickering spokes along
+            // its fan's edges, the two faces being too close for the depth test to part.
+            mb.Disc(new Vector3(0, 0.025f, 0), r * 1.25f, 28, Color.white);
             w.AddComponent<MeshRenderer>(m => { m.mesh = mb.Build("water"); m.color = WaterTint; });
             // A solid surface a little under the water's top: riding into the pond touches it.
             RidePhysics.Solid(w, new Vector3(r * 1.5f, 2f, r * 1.5f), new Vector3(0, -1.25f, 0));
