@@ -145,6 +145,11 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             while (j >= 0 && cameras[j].depth > c.depth) { cameras[j + 1] = cameras[j]; j--; }
             cameras[j + 1] = c;
         }
+        // A camera that clears the whole window to its sky replaces every picture drawn before it, colour and depth:
+        // those cameras are not drawn at all (the main menu keeps its intro camera on under the menu camera).
+        int last = cameras.Count - 1;
+        while (last > 0 && !CoversWindow(cameras[last])) last--;
+        if (last > 0) cameras.RemoveRange(0, last);
     }
 
     /// <summary>The cameras that feed interface images this frame, by image.</summary>
