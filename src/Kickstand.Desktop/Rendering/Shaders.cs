@@ -99,6 +99,14 @@ static class Shaders
         void main() { finalColor = color; }
         """;
 
+    /// <summary>For the interface's plain-colour shapes under raylib's own vertex stage: the colour, no texture read.</summary>
+    public const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec4 color;

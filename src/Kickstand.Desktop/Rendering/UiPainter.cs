@@ -23,6 +23,10 @@ sealed class UiPainter : IDisposable
     public Action<Kickstand.Engine.Rendering.Camera, int, int, int, int, int, int, int, int>? DrawCameraView;
     float scale;
     public RenderProfile? Profile;
+    // Shapes are plain colours: drawn with a program that reads no texture, software GL fills them faster (the
+    // batch's shapes texture is one white pixel, so the colours come out the same). Text and pictures need the default.
+    readonly Shader flat = Raylib.LoadShaderFromMemory(null, Shaders.FlatFragment);
+    bool flatOn;
     RectF? activeClip;
     bool clipping;
 
@@ -35,6 +39,27 @@ sealed class UiPainter : IDisposable
         EventSystem.Walk(visit ??= Visit, canvases);
         SetClip(null);
         if (EventSystem.current?.Focus is { } focus) DrawFocus(focus);
+        UseTextured();
+    }
+
+    void UseFlat()
+    {
+        if (flatOn) return;
+        flatOn = true;
+        Raylib.BeginShaderMode(flat);
+    }
+
+    void UseTextured()
+    {
+        if (!flatOn) return;
+        flatOn = false;
+        Raylib.EndShaderMode();
+    }
+
+    void DrawGlyphs(Font font, ReadOnlySpan<char> text, Vector2 at, float px, RColor color)
+    {
+        UseTextured();
+        fonts.Draw(font, text, at, px, color);
     }
 
     // ------------------------------------------------------------------ keyboard and gamepad selection
@@ -45,6 +70,7 @@ sealed class UiPainter : IDisposable
         var selected = focus.Highlighted;
         if (selected == null || !FocusNavigator.TryGetDrawnRect(selected, out var rect, out var clip)) return;
         SetClip(clip);
+        UseFlat();
         // A white frame with a golden glow just outside the element, breathing gently so the eye finds it; plain
         // gold frames already mark chosen options (the mode, the ground, the controls), so the selection looks different.
         float pulse = 0.78f + 0.22f * MathF.Sin(Time.unscaledTime * 5.5f);
@@ -111,6 +137,7 @@ sealed class UiPainter : IDisposable
         var box = new Rectangle(x, y, w, h);
         var ink = pad ? Raylib_cs.Color.White : SceneDrawer.ToRl(KeyInk);
         var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)90);
+        UseFlat();
         if (round)
         {
             var c = new Vector2(x + w / 2f, y + h / 2f);
@@ -128,7 +155,7 @@ sealed class UiPainter : IDisposable
             Raylib.DrawRectangleRounded(box, rn, 6, SceneDrawer.ToRl(body));
             Raylib.DrawRectangleRoundedLinesEx(box, rn, 6, MathF.Max(1f, 1.5f * scale), SceneDrawer.ToRl(edge));
         }
-        fonts.Draw(font, glyph, new Vector2(x + (w - textW) / 2f, y + (h - px) / 2f - px * 0.04f), px, ink);
+        DrawGlyphs(font, glyph, new Vector2(x + (w - textW) / 2f, y + (h - px) / 2f - px * 0.04f), px, ink);
     }
 
     static bool Overlaps(RectF a, RectF b) => a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h;
@@ -141,7 +168,7 @@ sealed class UiPainter : IDisposable
         if ((img == null || !img.enabled) && (text == null || !text.enabled)) return;
         SetClip(clip);
         var px = new Rectangle(rect.x * scale, rect.y * scale, rect.w * scale, rect.h * scale);
-        if (img != null && img.enabled) DrawImage(img, px);
+        if (img != null && img.enabled) { UseFlat(); DrawImage(img, px); }
         if (text != null && text.enabled) DrawText(text, px);
     }
 
@@ -184,8 +211,10 @@ sealed class UiPainter : IDisposable
                 sx1 = System.Math.Min(sx1, cx1); sy1 = System.Math.Min(sy1, cy1);
             }
             long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            UseTextured();
             DrawCameraView?.Invoke(cam, x0, y0, w, h, sx0, sy0, sx1 - sx0, sy1 - sy0);
             Profile?.Add(RenderProfile.UiCameraImage, p0);
+            UseFlat();
             // The view ended with its own scissor: put the interface's clip back.
             var keep = activeClip;
             activeClip = null; clipping = false;
@@ -431,8 +460,8 @@ sealed class UiPainter : IDisposable
             {
                 float w = fonts.Measure(font, line, px).X;
                 float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2f, _ => r.X + r.Width - w };
-                if (t.shadow) fonts.Draw(font, line, new Vector2(x + off, y + off), px, shadowColor);
-                fonts.Draw(font, line, new Vector2(x, y), px, rc);
+                if (t.shadow) DrawGlyphs(font, line, new Vector2(x + off, y + off), px, shadowColor);
+                DrawGlyphs(font, line, new Vector2(x, y), px, rc);
             }
             if (nl < 0) break;
             y += lineH;
@@ -440,5 +469,9 @@ sealed class UiPainter : IDisposable
         }
     }
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        Raylib.UnloadShader(flat);
+        fonts.Dispose();
+    }
 }
