@@ -53,13 +53,13 @@ public sealed class DesktopSession : IDisposable
     static volatile bool signalQuit;
 
     /// <summary>
-    /// Opens the game in a window. Throws <see cref="DesktopStartException"/> (exit code 2) when no display can be
-    /// opened, the start scene is unknown or the data folder cannot be used. A display without GLX or OpenGL 3.3 ends
-    /// the process with exit code 2 and the one line that names it (see <see cref="WindowStartLog"/>).
+    /// Opens the game in a window. Throws <see cref="DesktopStartException"/> (exit code 2) when DISPLAY is not set,
+    /// the start scene is unknown or the data folder cannot be used. A display that cannot be opened, or one without
+    /// GLX or OpenGL 3.3, ends the process with exit code 2 and the one line that names it (see <see cref="WindowStartLog"/>).
     /// </summary>
     public static DesktopSession OpenWindow(DesktopOptions options)
     {
-        if (DisplayCheck.NoDisplay() is { } missing) throw new DesktopStartException(missing);
+        if (DisplayCheck.NoDisplayVariable() is { } missing) throw new DesktopStartException(missing);
         return new DesktopSession(options, headless: false);
     }
 
@@ -169,8 +169,9 @@ public sealed class DesktopSession : IDisposable
 
     /// <summary>
     /// raylib's log while the window opens. When the window library reports an error, the display is asked what it
-    /// lacks (GLX, OpenGL 3.3): raylib goes on to read the position of the window it failed to make and crashes, so a
-    /// named problem ends the process here, with its one line and exit code 2, after the store is closed.
+    /// lacks (it cannot be opened, no GLX, no OpenGL 3.3): raylib goes on to read the position of the window it failed
+    /// to make and crashes, so a named problem ends the process here, with its one line and exit code 2, after the
+    /// store is closed. Opening the display beforehand to rule this out cost some 25 ms before every window.
     /// </summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static unsafe void WindowStartLog(int level, sbyte* format, sbyte* args)

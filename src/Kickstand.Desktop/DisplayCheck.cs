@@ -4,11 +4,11 @@ using System.Runtime.InteropServices;
 namespace Kickstand.Desktop;
 
 /// <summary>
-/// Opening a window without an X display crashes natively inside the window library, with no message, so the
-/// display is opened once before the window (<see cref="NoDisplay"/>, a few milliseconds). Without OpenGL over X
-/// (GLX) or with a driver below OpenGL 3.3 the window library fails without crashing but says nothing useful; then
-/// <see cref="Problem"/> asks X and the OpenGL library what is missing: it looks for GLX and creates (and drops) an
-/// OpenGL 3.3 core context. That costs about a tenth of a second, so it runs only after the real window has failed.
+/// Without DISPLAY the window library is not even tried (<see cref="NoDisplayVariable"/>). When the window cannot be
+/// made (the display does not open, it has no OpenGL over X (GLX), its driver is below OpenGL 3.3) the window library
+/// says nothing useful; then <see cref="Problem"/> asks X and the OpenGL library what is missing: it opens the
+/// display, looks for GLX and creates (and drops) an OpenGL 3.3 core context. That costs about a tenth of a second,
+/// so it runs only after the real window has failed.
 /// </summary>
 public static unsafe partial class DisplayCheck
 {
@@ -40,13 +40,8 @@ public static unsafe partial class DisplayCheck
         return 0;
     }
 
-    /// <summary>Null when the X display can be opened; else the line for the player.</summary>
-    public static string? NoDisplay()
-    {
-        var d = Open(out var problem);
-        if (d != IntPtr.Zero) XCloseDisplay(d);
-        return problem;
-    }
+    /// <summary>The line for the player when DISPLAY is not set; null when it is (whether it opens is seen at the window).</summary>
+    public static string? NoDisplayVariable() => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? Message : null;
 
     /// <summary>
     /// Null when a window with OpenGL 3.3 can be opened here; else one line for the player that says what is missing.
@@ -61,8 +56,9 @@ public static unsafe partial class DisplayCheck
 
     static IntPtr Open(out string? problem)
     {
+        problem = NoDisplayVariable();
+        if (problem != null) return IntPtr.Zero;
         problem = Message;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return IntPtr.Zero;
         IntPtr d;
         try { d = XOpenDisplay(IntPtr.Zero); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

@@ -9,7 +9,7 @@ namespace Kickstand.Desktop.Audio;
 /// <summary>
 /// Plays the live sources through the sound device. Each clip is decoded once, the first time it is played as a
 /// sound; every source gets its own alias of it so volume and pitch stay per source. Looping sources play as
-/// streams, which loop without a gap and read the clip's WAV copy: a clip that only ever loops (the music, the horn)
+/// streams, which loop without a gap and read the clip's own WAV bytes: a clip that only ever loops (the music, the horn)
 /// is never decoded, which saves the device-format copy (the music's is some 6.6 MB of 48 kHz stereo floats).
 /// With no device every call is skipped and the game runs silent.
 /// </summary>
@@ -21,7 +21,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         public Sound Sound;   // decoded on first use as a sound (see Decoded)
         public bool HasSound, DecodeFailed;
-        public byte* Wav;      // the stream decoder reads straight from this memory, so it lives as long as the clip
+        // The stream decoder reads straight from the clip's own WAV bytes (pinned, never moved); the clip is held
+        // here so they live as long as this entry.
+        public AudioClip Clip = null!;
+        public byte* Wav;
         public int WavLength;
         public string Name = "";
         public readonly Sound[] OneShots = new Sound[4];
@@ -96,7 +99,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     /// <summary>
     /// Called at the end of the frame that loaded a scene, while its loading screen is still up: the sources that
-    /// loop or are about to play get their clip's WAV copy, their stream or their decoded sound now, so the first
+    /// loop or are about to play get their stream or their decoded sound now, so the first
     /// frame of play only starts them (a ride's first frame spent 7-13 ms on this). Clips nobody plays yet stay
     /// unmade, as before.
     /// </summary>
@@ -106,7 +109,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
-            if (s.clip is not { } clip || !(s.loop || s.WantsPlay) || clip.Samples.Length == 0) continue;
+            if (s.clip is not { } clip || !(s.loop || s.WantsPlay) || clip.SampleCount == 0) continue;
             if (!voices.TryGetValue(s, out var v)) { v = new Voice(); voices[s] = v; }
             if (v.Playing) continue;
             if (v.ClipId != clip.Id || v.Looping != s.loop) Release(v);
@@ -128,7 +131,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         var clip = s.clip;
         // WantsPlay alone stays true after a one-time clip ran out (until someone reads isPlaying), so ask both.
-        bool wants = s.WantsPlay && s.isPlaying && clip != null && clip.Samples.Length > 0;
+        bool wants = s.WantsPlay && s.isPlaying && clip != null && clip.SampleCount > 0;
         if (!wants)
         {
             if (v.Playing) Stop(v);
@@ -186,9 +189,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     ClipData Clip(AudioClip clip)
     {
         if (clips.TryGetValue(clip.Id, out var d)) return d;
-        var wav = clip.ToWav();
-        d = new ClipData { Name = clip.name, WavLength = wav.Length, Wav = (byte*)NativeMemory.Alloc((nuint)wav.Length) };
-        wav.CopyTo(new Span<byte>(d.Wav, wav.Length));
+        var wav = clip.Wav;
+        d = new ClipData { Name = clip.name, Clip = clip, WavLength = wav.Length };
+        fixed (byte* p = wav) d.Wav = p;
         clips[clip.Id] = d;
         return d;
     }
@@ -269,7 +272,6 @@ public sealed unsafe class RaylibAudio : IAudioBackend
                 foreach (var a in d.OneShots) Raylib.UnloadSoundAlias(a);
                 Raylib.UnloadSound(d.Sound);
             }
-            NativeMemory.Free(d.Wav);
         }
         clips.Clear();
         Raylib.CloseAudioDevice();

@@ -147,7 +147,7 @@ public sealed class ProfileAndRadioTests
     public void Every_station_is_music_of_its_own()
     {
         var made = RadioStations.SynthesiseOnDemand();
-        var clips = new List<float[]> { SoundClips.Music.Samples };
+        var clips = new List<float[]> { SoundClips.Music.ToFloats() };
         clips.AddRange(made);
         var lengths = new HashSet<int>();
         foreach (var s in clips)

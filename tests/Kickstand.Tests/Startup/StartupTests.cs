@@ -155,7 +155,7 @@ public class StartupTests
     [Fact]
     public void Music_loop_joins_without_a_jump()
     {
-        var s = SoundClips.Music.Samples;
+        var s = SoundClips.Music.ToFloats();
         float typical = 0f;
         for (int i = 1; i < s.Length; i++) typical = MathF.Max(typical, MathF.Abs(s[i] - s[i - 1]));
         // The step from the last sample back to the first is no bigger than any step inside the loop.
@@ -163,7 +163,7 @@ public class StartupTests
         foreach (var clip in new[] { SoundClips.Music, SoundClips.Applause, SoundClips.WinJingle, SoundClips.Loss, SoundClips.Horn, SoundClips.Checkpoint, SoundClips.Click })
         {
             float peak = 0f;
-            foreach (var v in clip.Samples) peak = MathF.Max(peak, MathF.Abs(v));
+            foreach (var v in clip.ToFloats()) peak = MathF.Max(peak, MathF.Abs(v));
             Assert.InRange(peak, 0.3f, 1f);
         }
     }

@@ -68,10 +68,13 @@ public sealed class WindowTests : IDisposable
         return n == 0 ? (0, 0, 0) : (sx / n, sy / n, n);
     }
 
-    [Fact]
-    public void Without_a_display_the_game_says_so_and_exits_2()
+    /// <summary>No DISPLAY at all, and one naming a display that is not there (found only when the window fails).</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4093")]
+    public void Without_a_display_the_game_says_so_and_exits_2(string? display)
     {
-        var run = GameProcess.Run(["--data-dir", dir], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        var run = GameProcess.Run(["--data-dir", dir], new Dictionary<string, string?> { ["DISPLAY"] = display });
         Assert.Equal(2, run.ExitCode);
         Assert.Equal("Kickstand needs a graphical display (DISPLAY is not set or cannot be opened).", run.Stderr.Trim());
     }
