@@ -114,7 +114,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         // The 3D views are filled while the interface is issued.
         if (cameras.Count > 0) SceneDrawer.Submit();
         ui.Draw();
-        if (profile != null) { Rlgl.DrawRenderBatchActive(); profile.Add(RenderProfile.Ui, t1); profile.Count(drawn, calls); }
+        if (profile != null) { Rlgl.DrawRenderBatchActive(); profile.Add(RenderProfile.Ui, t1); profile.Count(drawn, calls, scene.FrameTriangles); }
         if (showFps)
         {
             Rlgl.DrawRenderBatchActive();

@@ -47,6 +47,8 @@ sealed unsafe partial class SceneDrawer : IDisposable
     /// <summary>Meshes drawn and draw calls issued in the last camera pass (the fps overlay shows them).</summary>
     public int LastDrawn { get; private set; }
     public int LastDrawCalls { get; private set; }
+    /// <summary>Triangles issued since the frame began, in every camera pass (the render profile shows them).</summary>
+    public int FrameTriangles { get; private set; }
 
     sealed class Program
     {
@@ -79,7 +81,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         instanced = new Program(Shaders.FogPerVertex(Shaders.InstancedVertex), Shaders.PlainFragment, true);
     }
 
-    public void BeginFrame() => meshes.BeginFrame();
+    public void BeginFrame() { meshes.BeginFrame(); FrameTriangles = 0; }
 
     public RenderProfile? Profile;
 
@@ -103,17 +105,10 @@ sealed unsafe partial class SceneDrawer : IDisposable
             ? GlOrtho(cam.orthographicSize * aspect, cam.orthographicSize, near, far)
             : GlPerspective(cam.fieldOfView * Mathf.Deg2Rad, aspect, near, far);
 
-        // Sky (or keep what is there) and a fresh depth buffer inside the viewport only.
+        // A fresh depth buffer inside the viewport only. The colour is not cleared: a camera with a sky fills every
+        // pixel its meshes leave (the sky is laid after them, behind everything), one without keeps what is there.
         Raylib.BeginScissorMode(sx, sy, sw, sh);
-        if (cam.clearToSky)
-        {
-            Raylib.ClearBackground(ToRl(RenderSettings.horizonColor));
-            DrawSky(cam, view, x, y, w, h);
-            // The clear and the sky are filled while the meshes are sorted and issued.
-            Submit();
-        }
-        else ClearDepth();
-        Rlgl.DrawRenderBatchActive();
+        if (!ClearDepth() && cam.clearToSky) Raylib.ClearBackground(ToRl(RenderSettings.horizonColor));
 
         Raylib.BeginMode3D(default);
         Rlgl.Viewport(x, targetHeight - (y + h), w, h);
@@ -140,6 +135,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.DisableColorBlend();
         sinceSubmit = 0;
         DrawOpaque();
+        if (cam.clearToSky) DrawSky(cam, view, glView, proj, x, y, w, h);
         Rlgl.EnableColorBlend();
         if (Profile != null) { Rlgl.DrawRenderBatchActive(); Profile.Add(RenderProfile.Opaque, p0); }
         p0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -193,42 +189,67 @@ sealed unsafe partial class SceneDrawer : IDisposable
         Raylib.SetShaderValue(s, l.Unlit, 0f, ShaderUniformDataType.Float);
     }
 
-    void DrawSky(Camera cam, Matrix4x4 view, int x, int y, int w, int h)
+    /// <summary>
+    /// Lays the sky over every pixel of the viewport that the opaque meshes left empty: drawn at the far end of the
+    /// depth range after them, so hills, trees and the road hide it before it is filled, instead of being painted
+    /// over it (and the viewport needs no colour clear). Opaque, without blending; see-through meshes come after.
+    /// </summary>
+    void DrawSky(Camera cam, Matrix4x4 view, Matrix4x4 glView, Matrix4x4 proj, int x, int y, int w, int h)
     {
-        // The sky is opaque: drawn without blending, software GL writes its pixels without reading them first.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        DrawSkyBands(cam, view, x, y, w, h);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
-
-    void DrawSkyBands(Camera cam, Matrix4x4 view, int x, int y, int w, int h)
-    {
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        culling = null;
+        Rlgl.DisableDepthMask();
         var sky = ToRl(RenderSettings.skyColor);
         var horizon = ToRl(RenderSettings.horizonColor);
-        if (cam.orthographic) { Raylib.DrawRectangle(x, y, w, h, sky); return; }
-        // Where the horizon crosses the view: the level direction ahead, projected.
-        var fwd = cam.transform.forward;
-        var level = new Vector3(fwd.X, 0f, fwd.Z);
-        float horizonY;
-        if (level.LengthSquared() < 1e-6f) horizonY = fwd.Y < 0 ? y - 1 : y + h + 1;
+        Rlgl.Begin(DrawMode.Quads);
+        if (cam.orthographic) SkyBand(0, h, sky, sky, w, h);
         else
         {
-            var v = Vector3.TransformNormal(Vector3.Normalize(level), view);
-            float focal = h * 0.5f / MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
-            horizonY = v.Z > 1e-4f ? y + h * 0.5f - v.Y / v.Z * focal : (fwd.Y < 0 ? y - 1 : y + h + 1);
+            // Where the horizon crosses the view: the level direction ahead, projected.
+            var fwd = cam.transform.forward;
+            var level = new Vector3(fwd.X, 0f, fwd.Z);
+            float horizonY;
+            if (level.LengthSquared() < 1e-6f) horizonY = fwd.Y < 0 ? -1 : h + 1;
+            else
+            {
+                var v = Vector3.TransformNormal(Vector3.Normalize(level), view);
+                float focal = h * 0.5f / MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+                horizonY = v.Z > 1e-4f ? h * 0.5f - v.Y / v.Z * focal : (fwd.Y < 0 ? -1 : h + 1);
+            }
+            // Plain sky, then a gradient a little over half the view tall down to the horizon, then the horizon's colour.
+            float band = h * 0.55f;
+            int top = (int)MathF.Floor(horizonY - band);
+            int gTop = System.Math.Clamp(top, 0, h), gBottom = System.Math.Clamp((int)MathF.Ceiling(horizonY), gTop, h);
+            if (gTop > 0) SkyBand(0, gTop, sky, sky, w, h);
+            if (gBottom > gTop)
+            {
+                // Cut the gradient where it leaves the viewport so its colours still meet at the horizon.
+                float t0 = (gTop - (horizonY - band)) / band, t1 = (gBottom - (horizonY - band)) / band;
+                SkyBand(gTop, gBottom, Lerp(sky, horizon, t0), Lerp(sky, horizon, t1), w, h);
+            }
+            if (gBottom < h) SkyBand(gBottom, h, horizon, horizon, w, h);
         }
-        float band = h * 0.55f;
-        int top = (int)MathF.Floor(horizonY - band);
-        if (top > y) Raylib.DrawRectangle(x, y, w, top - y, sky);
-        int gTop = System.Math.Max(y, top), gBottom = System.Math.Min(y + h, (int)MathF.Ceiling(horizonY));
-        if (gBottom > gTop)
-        {
-            // Cut the gradient where it leaves the viewport so its colours still meet at the horizon.
-            float t0 = (gTop - (horizonY - band)) / band, t1 = (gBottom - (horizonY - band)) / band;
-            Raylib.DrawRectangleGradientV(x, gTop, w, gBottom - gTop, Lerp(sky, horizon, t0), Lerp(sky, horizon, t1));
-        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(glView));
+    }
+
+    /// <summary>One band of the sky across the viewport, rows <paramref name="from"/> to <paramref name="to"/> from its top, at the far end of the depth range.</summary>
+    static void SkyBand(int from, int to, RColor upper, RColor lower, int w, int h)
+    {
+        float yTop = 1f - 2f * from / h, yBottom = 1f - 2f * to / h;
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, 255);
+        Rlgl.Vertex3f(-1f, yTop, 1f);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, 255);
+        Rlgl.Vertex3f(-1f, yBottom, 1f);
+        Rlgl.Vertex3f(1f, yBottom, 1f);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, 255);
+        Rlgl.Vertex3f(1f, yTop, 1f);
     }
 
     static RColor Lerp(RColor a, RColor b, float t)
@@ -261,17 +282,24 @@ sealed unsafe partial class SceneDrawer : IDisposable
     /// </summary>
     const int TrianglesPerSubmit = 7000;
     int sinceSubmit;
-    static void ClearDepth()
+    const uint DepthBit = 0x100, StencilBit = 0x400;
+
+    /// <summary>
+    /// Depth is always cleared with the stencil, which nothing uses: software GL clears a depth-and-stencil buffer
+    /// with plain stores when both go together, but reads and masks every pixel to keep the stencil when depth is
+    /// cleared alone (measured: a tenth of its fill threads' time in a ride).
+    /// </summary>
+    static bool ClearDepth()
     {
         Rlgl.DrawRenderBatchActive();
-        if (glClearMissing) return;
-        try { glClear(0x100); } // GL_DEPTH_BUFFER_BIT, limited by the scissor to this viewport
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { glClearMissing = true; }
+        if (glClearMissing) return false;
+        try { glClear(DepthBit | StencilBit); return true; } // limited by the scissor to this viewport
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { glClearMissing = true; return false; }
     }
 
     // Per camera pass: what the culling test needs.
     Matrix4x4 cullView;
-    float cullNear, cullFar, cullTanX, cullTanY, cullHalfW, cullHalfH, fogStart, fogEnd, cullFocal;
+    float cullNear, cullFar, cullTanX, cullTanY, cullHalfW, cullHalfH, fogStart, fogEnd, cullFocal, cullOrthoPixels;
 
     /// <summary>
     /// Small things far off are left out once they would cover less than this many pixels across their middle,
@@ -294,6 +322,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         cullFocal = cam.orthographic ? 0f : viewportHeight * 0.5f / cullTanY;
         fogStart = RenderSettings.fogStart;
         cullHalfH = cam.orthographicSize; cullHalfW = cullHalfH * aspect;
+        cullOrthoPixels = cam.orthographic ? viewportHeight * 0.5f / MathF.Max(cullHalfH, 1e-3f) : 0f;
         // Past the end of the fog everything is the fog's colour: nothing there needs drawing.
         fogEnd = RenderSettings.fogEnd > RenderSettings.fogStart && RenderSettings.fogEnd > 0f ? RenderSettings.fogEnd : float.PositiveInfinity;
         var live = MeshRenderer.Live;
@@ -356,6 +385,8 @@ sealed unsafe partial class SceneDrawer : IDisposable
         if (cullOrtho)
         {
             if (MathF.Abs(vc.X) - radius > cullHalfW || MathF.Abs(vc.Y) - radius > cullHalfH) return;
+            // The same smallest size as in a perspective view: a figure on a map is a fraction of a pixel.
+            if (coarse == null && radius * cullOrthoPixels < MinVisiblePixels) return;
             // Seen from high above (a map) everything is small: the plainer copy does.
             if (far != null && vc.Z - radius > r.farDistance) mesh = far;
         }
@@ -363,6 +394,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         {
             float zr = MathF.Max(vc.Z, 0f) + radius;
             if (MathF.Abs(vc.X) - radius * 1.5f > zr * cullTanX || MathF.Abs(vc.Y) - radius * 1.5f > zr * cullTanY) return;
+            if (radius > BoxTestFrom && !BoxInView(mesh, model)) return;
             float dist = vc.Length();
             float near = dist - radius;
             if (near > fogEnd) return;
@@ -390,6 +422,30 @@ sealed unsafe partial class SceneDrawer : IDisposable
             opaqueKeys[opaqueCount] = item.Key;
             opaque[opaqueCount++] = item;
         }
+    }
+
+    /// <summary>
+    /// Pieces larger than this (bounding radius, world units) are also tested by their box: a flat piece of ground
+    /// has a sphere far taller than itself, which reaches into the view from beside or behind the camera.
+    /// </summary>
+    const float BoxTestFrom = 8f;
+
+    /// <summary>False when all eight corners of the mesh's box lie outside one side of the view (or behind it).</summary>
+    bool BoxInView(Mesh mesh, in Matrix4x4 model)
+    {
+        var m = model * cullView;
+        var lo = mesh.BoundsMin; var hi = mesh.BoundsMax;
+        // Bits set for each corner outside a plane: left, right, below, above, in front of the near plane.
+        int all = 0b11111;
+        for (int k = 0; k < 8; k++)
+        {
+            var p = Vector3.Transform(new Vector3((k & 1) != 0 ? hi.X : lo.X, (k & 2) != 0 ? hi.Y : lo.Y, (k & 4) != 0 ? hi.Z : lo.Z), m);
+            float zx = p.Z * cullTanX, zy = p.Z * cullTanY;
+            int outside = (p.X < -zx ? 1 : 0) | (p.X > zx ? 2 : 0) | (p.Y < -zy ? 4 : 0) | (p.Y > zy ? 8 : 0) | (p.Z < cullNear ? 16 : 0);
+            all &= outside;
+            if (all == 0) return true;
+        }
+        return false;
     }
 
     void DumpItems(Camera cam)
@@ -465,8 +521,10 @@ sealed unsafe partial class SceneDrawer : IDisposable
                     prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
                     for (int k = i; k < j; k++) { Raylib.DrawMesh(gpu, prog.Material, Matrix4x4.Transpose(opaque[k].Model)); LastDrawCalls++; }
                 }
-                Profile?.AddGroup(opaque[i].Mesh.name, g0, (j - i) * opaque[i].Mesh.indices.Length / 3);
-                sinceSubmit += (j - i) * opaque[i].Mesh.indices.Length / 3;
+                int tris = (j - i) * opaque[i].Mesh.indices.Length / 3;
+                Profile?.AddGroup(opaque[i].Mesh.name, g0, tris);
+                sinceSubmit += tris;
+                FrameTriangles += tris;
                 if (sinceSubmit >= TrianglesPerSubmit) { Submit(); sinceSubmit = 0; }
             }
         }
@@ -489,6 +547,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
             prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
             Raylib.DrawMesh(gpu, prog.Material, Matrix4x4.Transpose(clear[i].Model));
             LastDrawCalls++;
+            FrameTriangles += clear[i].Mesh.indices.Length / 3;
         }
         Rlgl.EnableDepthMask();
     }

@@ -42,9 +42,12 @@ public sealed class HumanoidRig
 
     /// <summary>
     /// Builds the bone objects with their meshes under <paramref name="root"/>. With <paramref name="shareMeshes"/>,
-    /// figures of the same look use the same meshes, so a crowd is drawn instanced.
+    /// figures of the same look use the same meshes, so a crowd is drawn instanced. With
+    /// <paramref name="jointedLimbsOnly"/> (figures whose animation turns only the hips, the head and the limbs'
+    /// upper and lower halves), the trunk and neck are drawn with the hips and each hand and foot with its forearm or
+    /// shin: ten draws a figure instead of seventeen, the same surfaces. Every part has a far copy with fewer facets.
     /// </summary>
-    public static HumanoidRig Build(Transform root, RigLook look, bool shareMeshes = false)
+    public static HumanoidRig Build(Transform root, RigLook look, bool shareMeshes = false, bool jointedLimbsOnly = false)
     {
         var rig = new HumanoidRig(root);
         float s = look.Scale;
@@ -55,66 +58,104 @@ public sealed class HumanoidRig
             rig.bones[(int)b] = go.transform;
             return go.transform;
         }
-        void Part(Transform bone, Mesh mesh)
+        Mesh Shared(Mesh mesh)
         {
-            if (shareMeshes)
-            {
-                // Left and right limbs are alike, so the key is the part's kind and size, not the bone.
-                var key = (look, mesh.name + ":" + mesh.vertices.Length + ":" + mesh.BoundsMin + mesh.BoundsMax);
-                if (shared.TryGetValue(key, out var known)) mesh = known; else shared[key] = mesh;
-            }
-            var go = new GameObject(bone.gameObject.name + " mesh", bone);
-            go.AddComponent<MeshRenderer>(r => r.mesh = mesh);
+            if (!shareMeshes) return mesh;
+            // Left and right limbs are alike, so the key is the part's kind and size, not the bone.
+            var key = (look, mesh.name + ":" + mesh.vertices.Length + ":" + mesh.BoundsMin + mesh.BoundsMax);
+            if (shared.TryGetValue(key, out var known)) return known;
+            shared[key] = mesh;
+            return mesh;
         }
         var mb = new MeshBuilder();
-        Mesh Seg(float length, float r0, float r1, Color c, float zBias = 0f)
+        // Each part is added to the builder where its bone rests relative to the bone that draws it.
+        void Part(Transform bone, string name, params Action<MeshBuilder, bool>[] shapes)
         {
-            mb.Clear();
-            mb.Frustum(new Vector3(0, -length * s / 2f, zBias * s), r0 * s, r1 * s, length * s, 8, c);
-            return mb.Build("segment");
-        }
+            var near = Shared(Made(name, false));
+            var far = Shared(Made("far " + name, true));
+            var go = new GameObject(bone.gameObject.name + " mesh", bone);
+            go.AddComponent<MeshRenderer>(r => { r.mesh = near; r.farMesh = far; r.farDistance = MeshRenderer.SmallFarDistance; });
 
-        var hips = Bone(HumanBodyBones.Hips, root, new Vector3(0, 0.95f, 0));
-        mb.Clear(); mb.Box(new Vector3(0, 0, 0), new Vector3(0.34f, 0.16f, 0.2f) * s, look.Legs); Part(hips, mb.Build("hips"));
-        var spine = Bone(HumanBodyBones.Spine, hips, new Vector3(0, 0.08f, 0));
-        mb.Clear(); mb.Box(new Vector3(0, 0.1f * s, 0), new Vector3(0.32f, 0.2f, 0.19f) * s, look.Torso); Part(spine, mb.Build("spine"));
-        var chest = Bone(HumanBodyBones.Chest, spine, new Vector3(0, 0.2f, 0));
-        mb.Clear(); mb.Box(new Vector3(0, 0.13f * s, 0), new Vector3(0.4f, 0.26f, 0.22f) * s, look.Torso);
-        if (look.Helmet) mb.Box(new Vector3(0, 0.14f * s, 0.112f * s), new Vector3(0.06f, 0.2f, 0.01f) * s, look.Accent);
-        Part(chest, mb.Build("chest"));
-        var neck = Bone(HumanBodyBones.Neck, chest, new Vector3(0, 0.27f, 0));
-        mb.Clear(); mb.Cylinder(new Vector3(0, 0.04f * s, 0), 0.05f * s, 0.08f * s, 8, look.Skin); Part(neck, mb.Build("neck"));
-        var head = Bone(HumanBodyBones.Head, neck, new Vector3(0, 0.08f, 0));
-        mb.Clear();
-        if (look.Helmet)
-        {
-            mb.Ellipsoid(new Vector3(0, 0.12f * s, 0), new Vector3(0.14f, 0.15f, 0.15f) * s, 12, look.Head);
-            mb.Ellipsoid(new Vector3(0, 0.12f * s, 0.07f * s), new Vector3(0.105f, 0.06f, 0.09f) * s, 10, look.Visor);
-            mb.Box(new Vector3(0, 0.02f * s, 0.1f * s), new Vector3(0.12f, 0.05f, 0.08f) * s, look.Head);
+            Mesh Made(string meshName, bool farCopy)
+            {
+                mb.Clear();
+                foreach (var shape in shapes) shape(mb, farCopy);
+                return mb.Build(meshName);
+            }
         }
+        // Limbs seen from afar: five sides and no ends (the ends meet the joints or sit in the hand and foot).
+        Action<MeshBuilder, bool> Seg(float length, float r0, float r1, Color c) => (b, far) =>
+            b.Frustum(new Vector3(0, -length * s / 2f, 0), r0 * s, r1 * s, length * s, far ? 5 : 8, c, caps: !far);
+        Action<MeshBuilder, bool> At(Vector3 offset, Action<MeshBuilder, bool> shape) => (b, far) =>
+        {
+            b.Push(offset * s);
+            shape(b, far);
+            b.Pop();
+        };
+
+        Action<MeshBuilder, bool> hipsShape = (b, _) => b.Box(new Vector3(0, 0, 0), new Vector3(0.34f, 0.16f, 0.2f) * s, look.Legs);
+        Action<MeshBuilder, bool> spineShape = (b, _) => b.Box(new Vector3(0, 0.1f * s, 0), new Vector3(0.32f, 0.2f, 0.19f) * s, look.Torso);
+        Action<MeshBuilder, bool> chestShape = (b, _) =>
+        {
+            b.Box(new Vector3(0, 0.13f * s, 0), new Vector3(0.4f, 0.26f, 0.22f) * s, look.Torso);
+            if (look.Helmet) b.Box(new Vector3(0, 0.14f * s, 0.112f * s), new Vector3(0.06f, 0.2f, 0.01f) * s, look.Accent);
+        };
+        Action<MeshBuilder, bool> neckShape = (b, far) => b.Cylinder(new Vector3(0, 0.04f * s, 0), 0.05f * s, 0.08f * s, far ? 4 : 8, look.Skin, caps: !far);
+        Action<MeshBuilder, bool> headShape = (b, far) =>
+        {
+            if (look.Helmet)
+            {
+                b.Ellipsoid(new Vector3(0, 0.12f * s, 0), new Vector3(0.14f, 0.15f, 0.15f) * s, far ? 6 : 12, look.Head);
+                b.Ellipsoid(new Vector3(0, 0.12f * s, 0.07f * s), new Vector3(0.105f, 0.06f, 0.09f) * s, far ? 6 : 10, look.Visor);
+                b.Box(new Vector3(0, 0.02f * s, 0.1f * s), new Vector3(0.12f, 0.05f, 0.08f) * s, look.Head);
+            }
+            else
+            {
+                b.Ellipsoid(new Vector3(0, 0.11f * s, 0), new Vector3(0.1f, 0.12f, 0.11f) * s, far ? 6 : 10, look.Skin);
+                b.Ellipsoid(new Vector3(0, 0.16f * s, -0.015f * s), new Vector3(0.105f, 0.08f, 0.11f) * s, far ? 6 : 10, look.Head);
+            }
+        };
+        Action<MeshBuilder, bool> handShape = (b, _) => b.Box(new Vector3(0, -0.045f * s, 0.0f), new Vector3(0.07f, 0.1f, 0.045f) * s, look.Hands);
+        Action<MeshBuilder, bool> footShape = (b, _) => b.Box(new Vector3(0, -0.04f * s, 0.05f * s), new Vector3(0.1f, 0.08f, 0.24f) * s, look.Feet);
+
+        // Rest offsets of each bone from its parent (before the look's scale).
+        Vector3 hipsAt = new(0, 0.95f, 0), spineAt = new(0, 0.08f, 0), chestAt = new(0, 0.2f, 0), neckAt = new(0, 0.27f, 0), headAt = new(0, 0.08f, 0);
+        var hips = Bone(HumanBodyBones.Hips, root, hipsAt);
+        var spine = Bone(HumanBodyBones.Spine, hips, spineAt);
+        var chest = Bone(HumanBodyBones.Chest, spine, chestAt);
+        var neck = Bone(HumanBodyBones.Neck, chest, neckAt);
+        var head = Bone(HumanBodyBones.Head, neck, headAt);
+        if (jointedLimbsOnly)
+            Part(hips, "torso", hipsShape, At(spineAt, spineShape), At(spineAt + chestAt, chestShape), At(spineAt + chestAt + neckAt, neckShape));
         else
         {
-            mb.Ellipsoid(new Vector3(0, 0.11f * s, 0), new Vector3(0.1f, 0.12f, 0.11f) * s, 10, look.Skin);
-            mb.Ellipsoid(new Vector3(0, 0.16f * s, -0.015f * s), new Vector3(0.105f, 0.08f, 0.11f) * s, 10, look.Head);
+            Part(hips, "hips", hipsShape);
+            Part(spine, "spine", spineShape);
+            Part(chest, "chest", chestShape);
+            Part(neck, "neck", neckShape);
         }
-        Part(head, mb.Build("head"));
+        Part(head, "head", headShape);
 
         foreach (int side in new[] { -1, 1 })
         {
             bool left = side < 0;
             var ua = Bone(left ? HumanBodyBones.LeftUpperArm : HumanBodyBones.RightUpperArm, chest, new Vector3(0.23f * side, 0.23f, 0));
-            Part(ua, Seg(0.3f, 0.055f, 0.048f, look.Torso));
+            Part(ua, "segment", Seg(0.3f, 0.055f, 0.048f, look.Torso));
             var la = Bone(left ? HumanBodyBones.LeftLowerArm : HumanBodyBones.RightLowerArm, ua, new Vector3(0, -0.3f, 0));
-            Part(la, Seg(0.27f, 0.046f, 0.04f, look.Torso));
-            var hand = Bone(left ? HumanBodyBones.LeftHand : HumanBodyBones.RightHand, la, new Vector3(0, -0.27f, 0));
-            mb.Clear(); mb.Box(new Vector3(0, -0.045f * s, 0.0f), new Vector3(0.07f, 0.1f, 0.045f) * s, look.Hands); Part(hand, mb.Build("hand"));
+            var handAt = new Vector3(0, -0.27f, 0);
+            var hand = Bone(left ? HumanBodyBones.LeftHand : HumanBodyBones.RightHand, la, handAt);
+            var forearm = Seg(0.27f, 0.046f, 0.04f, look.Torso);
+            if (jointedLimbsOnly) Part(la, "forearm", forearm, At(handAt, handShape));
+            else { Part(la, "segment", forearm); Part(hand, "hand", handShape); }
 
             var ul = Bone(left ? HumanBodyBones.LeftUpperLeg : HumanBodyBones.RightUpperLeg, hips, new Vector3(0.1f * side, -0.05f, 0));
-            Part(ul, Seg(0.44f, 0.075f, 0.06f, look.Legs));
+            Part(ul, "segment", Seg(0.44f, 0.075f, 0.06f, look.Legs));
             var ll = Bone(left ? HumanBodyBones.LeftLowerLeg : HumanBodyBones.RightLowerLeg, ul, new Vector3(0, -0.44f, 0));
-            Part(ll, Seg(0.42f, 0.058f, 0.05f, look.Helmet ? look.Feet : look.Legs));
-            var foot = Bone(left ? HumanBodyBones.LeftFoot : HumanBodyBones.RightFoot, ll, new Vector3(0, -0.42f, 0));
-            mb.Clear(); mb.Box(new Vector3(0, -0.04f * s, 0.05f * s), new Vector3(0.1f, 0.08f, 0.24f) * s, look.Feet); Part(foot, mb.Build("foot"));
+            var footAt = new Vector3(0, -0.42f, 0);
+            var foot = Bone(left ? HumanBodyBones.LeftFoot : HumanBodyBones.RightFoot, ll, footAt);
+            var shin = Seg(0.42f, 0.058f, 0.05f, look.Helmet ? look.Feet : look.Legs);
+            if (jointedLimbsOnly) Part(ll, "shin", shin, At(footAt, footShape));
+            else { Part(ll, "segment", shin); Part(foot, "foot", footShape); }
         }
         for (int i = 0; i < rig.bones.Length; i++) { rig.restPos[i] = rig.bones[i].localPosition; rig.restRot[i] = rig.bones[i].localRotation; }
         return rig;

@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace Kickstand.Engine.Rendering;
 
+/// <summary>The faces of a box, by the direction they face: front +Z, back -Z, right +X, left -X, top +Y, bottom -Y.</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0, Front = 1, Back = 2, Right = 4, Left = 8, Top = 16, Bottom = 32,
+    /// <summary>The upright faces.</summary>
+    Sides = Front | Back | Right | Left,
+    All = Sides | Top | Bottom,
+}
+
 /// <summary>
 /// Builds flat-shaded meshes from primitives, each with its own colour and placement.
 /// Partial: other files add terrain, roads and the like.
@@ -59,17 +69,22 @@ public sealed partial class MeshBuilder
     /// <summary>An axis-aligned box (before <see cref="Transform"/>) with full sizes.</summary>
     public void Box(Vector3 center, Vector3 size, Color color) => Box(center, size, Quaternion.Identity, color);
 
-    public void Box(Vector3 center, Vector3 size, Quaternion rotation, Color color)
+    public void Box(Vector3 center, Vector3 size, Quaternion rotation, Color color) => Box(center, size, rotation, color, BoxFaces.All);
+
+    /// <summary>Only the given faces of an axis-aligned box: faces that touch another part or sit inside it are never seen.</summary>
+    public void Box(Vector3 center, Vector3 size, Color color, BoxFaces faces) => Box(center, size, Quaternion.Identity, color, faces);
+
+    public void Box(Vector3 center, Vector3 size, Quaternion rotation, Color color, BoxFaces faces)
     {
         var h = size * 0.5f;
         Vector3 P(float x, float y, float z) => center + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), rotation);
         // Faces wound counter-clockwise seen from outside.
-        Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);     // +Z
-        Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color); // -Z
-        Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color);     // +X
-        Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color); // -X
-        Quad(P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1), color);     // +Y
-        Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color); // -Y
+        if ((faces & BoxFaces.Front) != 0) Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);     // +Z
+        if ((faces & BoxFaces.Back) != 0) Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color);  // -Z
+        if ((faces & BoxFaces.Right) != 0) Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color);     // +X
+        if ((faces & BoxFaces.Left) != 0) Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color);  // -X
+        if ((faces & BoxFaces.Top) != 0) Quad(P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1), color);      // +Y
+        if ((faces & BoxFaces.Bottom) != 0) Quad(P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1), color); // -Y
     }
 
     /// <summary>A cylinder along local +Y from <paramref name="center"/> - h/2 to + h/2.</summary>

@@ -17,6 +17,12 @@ public sealed class MeshRenderer : Component
     public Mesh? farMesh;
     public float farDistance = float.PositiveInfinity;
 
+    /// <summary>
+    /// The far distance for small things (a fence section, a grazing animal, a person's limbs, a parked machine):
+    /// from there their far copies keep the outline and colours and leave out facets and faces a pixel or two wide.
+    /// </summary>
+    public const float SmallFarDistance = 35f;
+
     /// <summary>Changes whenever a renderer comes or goes, so a backend can prepare new meshes before they are drawn.</summary>
     public static int LiveVersion { get; private set; }
 

@@ -53,7 +53,7 @@ public static class People
         var root = new GameObject(name, parent) { layer = Layers.Traffic };
         root.transform.SetPositionAndRotation(at, Euler.ToQuaternion(0f, yaw, 0f));
         var model = new GameObject("model", root.transform);
-        var rig = HumanoidRig.Build(model.transform, look, shareMeshes: true);
+        var rig = HumanoidRig.Build(model.transform, look, shareMeshes: true, jointedLimbsOnly: true);
         var motion = root.AddComponent<PersonMotion>(m => m.rig = rig);
         root.AddComponent<Kickstand.Game.Scenes.City.DrawDistance>(d => d.distance = Kickstand.Game.Scenes.City.DrawDistance.Person);
         root.AddComponent<Animator>(a => { a.rig = rig; a.pose = motion.Pose; });

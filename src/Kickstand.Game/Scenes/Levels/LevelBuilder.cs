@@ -323,17 +323,24 @@ public static class LevelBuilder
         {
             mb.Box(new Vector3(px, 3.2f, 0), new Vector3(0.9f, 6.4f, 0.9f), accent);
             for (int b = 0; b < 3; b++) mb.Box(new Vector3(px, 0.9f + b * 1.6f, 0), new Vector3(0.96f, 0.4f, 0.96f), Color.white);
-            // A pennant on each post.
-            mb.Box(new Vector3(px, 8.3f, 0), new Vector3(0.08f, 2.6f, 0.08f), Color.Hex(0x333333));
+            // A pennant on each post; its pole stands in the banner, so its foot is never seen.
+            mb.Box(new Vector3(px, 8.3f, 0), new Vector3(0.08f, 2.6f, 0.08f), Color.Hex(0x333333), BoxFaces.All & ~BoxFaces.Bottom);
             mb.Triangle(new Vector3(px, 9.5f, 0), new Vector3(px, 8.7f, 0), new Vector3(px + (px < 0 ? -1.4f : 1.4f), 9.1f, 0), Color.Hex(0xFFD23F));
             mb.Triangle(new Vector3(px, 9.5f, 0), new Vector3(px + (px < 0 ? -1.4f : 1.4f), 9.1f, 0), new Vector3(px, 8.7f, 0), Color.Hex(0xFFD23F));
         }
-        // A chequered banner across the top.
-        int cells = 14;
+        // A chequered banner across the top: cells side by side, so only their outward faces are laid.
+        const int cells = 14, rows = 3;
         float w = (2 * x + 0.9f) / cells;
-        for (int r = 0; r < 3; r++)
+        for (int r = 0; r < rows; r++)
             for (int c = 0; c < cells; c++)
-                mb.Box(new Vector3(-x - 0.45f + w * (c + 0.5f), 5.8f + r * 0.5f, 0), new Vector3(w, 0.5f, 0.5f), (c + r) % 2 == 0 ? Color.white : Color.Hex(0x111111));
+            {
+                var faces = BoxFaces.Front | BoxFaces.Back;
+                if (r == 0) faces |= BoxFaces.Bottom;
+                if (r == rows - 1) faces |= BoxFaces.Top;
+                if (c == 0) faces |= BoxFaces.Left;
+                if (c == cells - 1) faces |= BoxFaces.Right;
+                mb.Box(new Vector3(-x - 0.45f + w * (c + 0.5f), 5.8f + r * 0.5f, 0), new Vector3(w, 0.5f, 0.5f), (c + r) % 2 == 0 ? Color.white : Color.Hex(0x111111), faces);
+            }
         // The finish line on the road, chequered, just over the surface.
         int lc = 12;
         float lw = width / lc;

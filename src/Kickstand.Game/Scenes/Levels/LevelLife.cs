@@ -61,21 +61,11 @@ public static class LevelLife
     }
 
     /// <summary>
-    /// A box's upright faces only (no top or bottom), wound like <see cref="MeshBuilder.Box(Vector3, Vector3, Color)"/>;
-    /// without <paramref name="ends"/> only its two long sides along Z (a rail that meets the next one end to end).
+    /// A box's upright faces only (no top or bottom); without <paramref name="ends"/> only its two long sides along Z
+    /// (a rail that meets the next one end to end).
     /// </summary>
     public static void BoxSides(MeshBuilder mb, Vector3 center, Vector3 size, Color color, bool ends = true)
-    {
-        var h = size * 0.5f;
-        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
-        if (ends)
-        {
-            mb.Quad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), color);     // +Z
-            mb.Quad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), color); // -Z
-        }
-        mb.Quad(P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), color);         // +X
-        mb.Quad(P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), color);     // -X
-    }
+        => mb.Box(center, size, color, ends ? BoxFaces.Sides : BoxFaces.Right | BoxFaces.Left);
 
     /// <summary>One flat face of the given width and height (size X, Y) centred on <paramref name="center"/>, facing <paramref name="normal"/> (±X or ±Z).</summary>
     static void Face(MeshBuilder mb, Vector3 center, Vector3 size, Vector3 normal, Color color)
@@ -106,22 +96,31 @@ public static class LevelLife
         return mb.Build("bird");
     }
 
-    public static Mesh Tractor(Color paint)
+    /// <summary>
+    /// A tractor parked by a field; <paramref name="far"/> builds its copy for afar, with wheels of fewer sides, the
+    /// exhaust without ends, and the hubs as the round faces that show beside the tyres.
+    /// </summary>
+    public static Mesh Tractor(Color paint, bool far = false)
     {
         var mb = new MeshBuilder();
         var black = Color.Hex(0x1C1C1C);
+        var hub = Color.Hex(0xE8C23A);
         mb.Box(new Vector3(0, 1.0f, 0.5f), new Vector3(1.0f, 0.8f, 1.8f), paint);
         mb.Box(new Vector3(0, 1.85f, -0.35f), new Vector3(1.2f, 1.1f, 1.1f), Color.Hex(0x9FC7D8));
         mb.Box(new Vector3(0, 2.45f, -0.35f), new Vector3(1.35f, 0.1f, 1.25f), paint);
-        mb.Cylinder(new Vector3(0.3f, 2.0f, 1.1f), 0.06f, 1.0f, 6, black);
+        mb.Cylinder(new Vector3(0.3f, 2.0f, 1.1f), 0.06f, 1.0f, far ? 4 : 6, black, caps: !far);
         var toX = Euler.ToQuaternion(0, 0, 90f);
         foreach (float x in new[] { -0.78f, 0.78f })
         {
-            mb.Cylinder(new Vector3(x, 0.8f, -0.45f), 0.8f, 0.5f, 14, black, toX);
-            mb.Cylinder(new Vector3(x, 0.8f, -0.45f), 0.42f, 0.52f, 10, Color.Hex(0xE8C23A), toX);
-            mb.Cylinder(new Vector3(x * 0.85f, 0.48f, 1.15f), 0.48f, 0.34f, 12, black, toX);
+            mb.Cylinder(new Vector3(x, 0.8f, -0.45f), 0.8f, 0.5f, far ? 9 : 14, black, toX);
+            // The hub stands 1 cm out of the tyre on each side: from afar only its round faces show.
+            if (far)
+                foreach (float side in new[] { -1f, 1f })
+                    mb.Disc(new Vector3(x, 0.8f, -0.45f) + Vector3.Transform(new Vector3(0, side * 0.26f, 0), toX), 0.42f, 7, hub, toX, up: side > 0);
+            else mb.Cylinder(new Vector3(x, 0.8f, -0.45f), 0.42f, 0.52f, 10, hub, toX);
+            mb.Cylinder(new Vector3(x * 0.85f, 0.48f, 1.15f), 0.48f, 0.34f, far ? 8 : 12, black, toX);
         }
-        return mb.Build("tractor");
+        return mb.Build(far ? "far tractor" : "tractor");
     }
 
     /// <summary>

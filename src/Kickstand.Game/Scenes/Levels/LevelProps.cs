@@ -28,7 +28,7 @@ public static class LevelProps
     /// on their copies keep the outline and colours and leave out faces that are under a pixel wide or face away
     /// from a rider's eye (rail tops and ends, post tops, hooves' tops).
     /// </summary>
-    const float FarSmallProps = 35f;
+    const float FarSmallProps = MeshRenderer.SmallFarDistance;
 
     /// <summary>
     /// Out of a bend of at least <see cref="RunOffBend"/> degrees over 50 m, its outside is kept clear of solid
@@ -226,7 +226,9 @@ public static class LevelProps
             }
             herd.AddComponent<Herd>(c => c.animals = animals.ToArray());
         }
-        var tractor = LevelLife.Tractor(snowy ? Color.Hex(0xC0392B) : Color.Hex(0x2E8B3E));
+        var paint = snowy ? Color.Hex(0xC0392B) : Color.Hex(0x2E8B3E);
+        var tractor = LevelLife.Tractor(paint);
+        m.Far[tractor] = (LevelLife.Tractor(paint, far: true), FarSmallProps);
         for (int i = 0; i < 2; i++)
         {
             if (!Spot(7f, 12f, false, 0.12f, true, out float tx, out float tz, out _)) continue;
@@ -346,10 +348,15 @@ public static class LevelProps
         bush.Ellipsoid(new Vector3(0, 0.45f, 0), new Vector3(1.0f, 0.75f, 0.9f), 6, shrub);
         bush.Ellipsoid(new Vector3(0.6f, 0.35f, 0.3f), new Vector3(0.6f, 0.5f, 0.6f), 5, shrub * 1.15f);
 
-        var hay = new MeshBuilder();
         var straw = snow ? Color.Hex(0xCDBE8C) : Color.Hex(0xD9B75A);
-        hay.Cylinder(new Vector3(0, 0.75f, 0), 0.8f, 1.3f, 9, straw, Euler.ToQuaternion(0, 0, 90));
-        if (snow) hay.Box(new Vector3(0, 1.52f, 0), new Vector3(1.2f, 0.1f, 0.9f), snowCap);
+        MeshBuilder Bale(int sides)
+        {
+            var b = new MeshBuilder();
+            b.Cylinder(new Vector3(0, 0.75f, 0), 0.8f, 1.3f, sides, straw, Euler.ToQuaternion(0, 0, 90));
+            if (snow) b.Box(new Vector3(0, 1.52f, 0), new Vector3(1.2f, 0.1f, 0.9f), snowCap);
+            return b;
+        }
+        var hay = Bale(9);
 
         var post = new MeshBuilder();
         var wood = Color.Lerp(env.Trunk, accent, 0.2f);
@@ -390,6 +397,7 @@ public static class LevelProps
         kinds.Far[kinds.Birch] = (farBirch.Build("far birch"), FarProps);
         kinds.Far[kinds.Rock] = (farRock.Build("far rock"), FarProps);
         kinds.Far[kinds.Bush] = (farBush.Build("far bush"), FarProps);
+        kinds.Far[kinds.Hay] = (Bale(7).Build("far hay bale"), FarProps);
         kinds.Far[kinds.Post] = (farPost.Build("far fence post"), FarSmallProps);
         return kinds;
     }
