@@ -256,16 +256,21 @@ public static partial class Runtime
             if (go.transform.parent == null && !go.IsDestroyed) RefreshActive(go);
     }
 
+    // Made with the type rather than at the first compaction, which can be a gate reached mid-ride.
+    static readonly Predicate<GameObject> ObjectGone = static o => o.IsDestroyed;
+    static readonly Predicate<Component> ComponentGone = static c => c.destroyed;
+
     static void Compact()
     {
         needsCompaction = false;
-        objects.RemoveAll(static o => o.IsDestroyed);
-        foreach (var list in byTag.Values) list.RemoveAll(static o => o.IsDestroyed);
-        updaters.RemoveAll(static c => c.destroyed);
-        fixedUpdaters.RemoveAll(static c => c.destroyed);
-        lateUpdaters.RemoveAll(static c => c.destroyed);
-        ikReceivers.RemoveAll(static c => c.destroyed);
-        pendingStart.RemoveAll(static c => c.destroyed);
+        objects.RemoveAll(ObjectGone);
+        // Over the pairs, not the Values view: that view is an object made on first use.
+        foreach (var kv in byTag) kv.Value.RemoveAll(ObjectGone);
+        updaters.RemoveAll(ComponentGone);
+        fixedUpdaters.RemoveAll(ComponentGone);
+        lateUpdaters.RemoveAll(ComponentGone);
+        ikReceivers.RemoveAll(ComponentGone);
+        pendingStart.RemoveAll(ComponentGone);
     }
 
     internal static GameObject? FindByName(string name)

@@ -71,7 +71,8 @@ public sealed partial class PhysicsSystem
     void ForgetContacts(Collider c)
     {
         scratchPairs.Clear();
-        foreach (var k in touching.Keys) if (k.Item1 == c || k.Item2 == c) scratchPairs.Add(k);
+        // Over the pairs, not the Keys view: that view is an object made on first use, mid-ride.
+        foreach (var kv in touching) if (kv.Key.Item1 == c || kv.Key.Item2 == c) scratchPairs.Add(kv.Key);
         foreach (var k in scratchPairs) touching.Remove(k);
         scratchPairs.Clear();
         foreach (var k in overlaps) if (k.Item1 == c || k.Item2 == c) scratchPairs.Add(k);

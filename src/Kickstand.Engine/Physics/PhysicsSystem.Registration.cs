@@ -261,5 +261,8 @@ public sealed partial class PhysicsSystem
         var body = pb.Body;
         body.BeginCollide += a => { if (a.Body1 == body) OnBegin(a); };
         body.EndCollide += a => { if (a.Body1 == body) OnEnd(a); };
+        // Triggers never touch anything; the rest get their contact room before their first step.
+        if (pb.StaticCollider is { isTrigger: true }) return;
+        warmup!.Add(body, pb.Owner != null || pb.StaticCollider is MeshCollider ? PhysicsStoreWarmup.BodyContacts : PhysicsStoreWarmup.StaticContacts);
     }
 }

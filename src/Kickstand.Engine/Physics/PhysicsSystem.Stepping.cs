@@ -41,7 +41,9 @@ public sealed partial class PhysicsSystem
             }
         }
 
+        warmup!.BeforeStep();
         world.Step(dt, false);
+        warmup.AfterStep();
 
         for (int i = 0; i < bodies.Count; i++)
         {

@@ -33,6 +33,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     World? world;
     internal World World => world ?? throw new ObjectDisposedException("physics world");
+    PhysicsStoreWarmup? warmup;
 
     readonly List<PhysicsBody> bodies = new(64);        // bodies of Rigidbody components
     readonly List<PhysicsBody> statics = new(256);      // bodies of colliders without a Rigidbody
@@ -59,6 +60,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
         world.BroadPhaseFilter = this;
         world.NarrowPhaseFilter = new ContactSurfaceFilter(this, new SphereContactFilter(world.NarrowPhaseFilter));
         world.PostSubStep += postSubStep;
+        warmup = new PhysicsStoreWarmup(world);
     }
 
     // ------------------------------------------------------------------ engine hooks
@@ -72,6 +74,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             world.PostSubStep -= postSubStep;
             world.Dispose();
             world = null;
+            warmup = null;
         }
         bodies.Clear(); statics.Clear(); dirty.Clear(); joints.Clear(); pendingJoints.Clear();
         shapeOwner.Clear(); ignoredBodyPairs.Clear(); triggers.Clear(); overlaps.Clear(); overlapsNext.Clear();

@@ -27,7 +27,13 @@ public sealed class MeshRenderer : Component
     public static int LiveVersion { get; private set; }
 
     public override void Awake() { live.Add(this); LiveVersion++; }
-    public override void OnDestroy() { live.Remove(this); LiveVersion++; }
+    public override void OnDestroy()
+    {
+        // By reference: List.Remove would make the type's equality comparer at the first removal, mid-ride.
+        for (int i = live.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(live[i], this)) { live.RemoveAt(i); break; }
+        LiveVersion++;
+    }
 
     internal static void ResetAll() => live.Clear();
 }

@@ -1,0 +1,104 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Kickstand.Engine.Physics;
+
+/// <summary>
+/// Sizes the physics library's growing stores before play reaches them, so that riding makes no garbage. The library
+/// has no capacity settings: a body's set of contacts gets its room at the body's first contact and grows with each
+/// new high, and so do the world's arbiter tables, its arbiter, body and island pools. Left alone, a rider touching a
+/// kerb for the first time or passing a gate made a few hundred bytes mid-ride.
+/// <para>
+/// So each new body, before its first step, is given a few empty contacts with spare bodies that have no shapes.
+/// The step files them like real ones (the body's set, the shared tables and the pool grow to hold them); they carry
+/// no contact points, so nothing is pushed, and they are removed right after that step. A few hundred are made a step
+/// at most: all of a city's bodies at once would grow the library's contact buffer for good. The world's body and
+/// island pools and the broad phase's free leaves are grown once by spare bodies made with the world and removed
+/// before its first step.
+/// </para>
+/// </summary>
+internal sealed class PhysicsStoreWarmup
+{
+    /// <summary>Empty contacts a new body is given: room for 7 contacts on a plain static body, 17 on a moving body or a mesh.</summary>
+    public const int StaticContacts = 4, BodyContacts = 8;
+    const int ContactsPerStep = 256;
+    // Removing a contact costs in proportion to the contacts its bodies hold: a spare holds a few at a time.
+    const int ContactsPerSpare = 16;
+    const int PooledBodies = 64;
+
+    readonly World world;
+    readonly RigidBody[] spares = new RigidBody[ContactsPerStep / ContactsPerSpare];
+    readonly List<(RigidBody body, int contacts)> waiting = new(256);
+    int nextWaiting;
+    readonly List<Arbiter> made = new(ContactsPerStep);
+    ulong firstId;
+    RigidBody[]? pooled;
+
+    public PhysicsStoreWarmup(World world)
+    {
+        this.world = world;
+        for (int i = 0; i < spares.Length; i++) spares[i] = Spare();
+        pooled = new RigidBody[PooledBodies];
+        for (int i = 0; i < pooled.Length; i++)
+        {
+            // With a shape, so that the broad phase's tree also keeps room for the leaves of removed bodies.
+            pooled[i] = Spare(i);
+            pooled[i].AddShape(new SphereShape(0.01f));
+        }
+    }
+
+    RigidBody Spare(int i = 0)
+    {
+        var b = world.CreateRigidBody();
+        b.MotionType = MotionType.Static;
+        b.Position = new JVector(i * 10f, -1e4f, 0f);
+        return b;
+    }
+
+    /// <summary>Queues a new body: its empty contacts are made before one of the next steps.</summary>
+    public void Add(RigidBody body, int contacts) => waiting.Add((body, contacts));
+
+    /// <summary>Just before a step: empty contacts for the next waiting bodies, as many as a step takes.</summary>
+    public void BeforeStep()
+    {
+        // Removed before the first step, once the scene's own bodies are made: the pools then keep room for as many
+        // as a scene removes while it plays (gates reached), including the part the step after a removal fills.
+        if (pooled != null)
+        {
+            for (int i = pooled.Length - 1; i >= 0; i--) world.Remove(pooled[i]);
+            pooled = null;
+        }
+        if (nextWaiting >= waiting.Count) return;
+        firstId = World.RequestId(ContactsPerStep * 2).Item1;
+        ulong id = firstId;
+        while (nextWaiting < waiting.Count)
+        {
+            var (body, contacts) = waiting[nextWaiting];
+            if (made.Count + contacts > ContactsPerStep) break;
+            nextWaiting++;
+            // A body made and removed again before any step.
+            if (!body.IsValid || body.World != world) continue;
+            for (int k = 0; k < contacts; k++)
+            {
+                world.GetOrCreateArbiter(id, id + 1, spares[made.Count / ContactsPerSpare], body, out var a);
+                made.Add(a);
+                id += 2;
+            }
+        }
+        if (nextWaiting >= waiting.Count) { waiting.Clear(); nextWaiting = 0; }
+    }
+
+    /// <summary>Just after the step: the empty contacts go again.</summary>
+    public void AfterStep()
+    {
+        for (int i = made.Count - 1; i >= 0; i--)
+        {
+            ulong id = firstId + 2 * (ulong)i;
+            // Only a contact still filed under its own keys is ours to remove (a removed one may already serve another pair).
+            if (world.GetArbiter(id, id + 1, out var a) && ReferenceEquals(a, made[i])) world.Remove(a);
+        }
+        made.Clear();
+    }
+}
