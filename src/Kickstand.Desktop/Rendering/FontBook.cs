@@ -77,10 +77,12 @@ sealed unsafe class FontBook : IDisposable
     [DllImport("libGL.so.1")] static extern void glTexParameteri(int target, int name, int value);
 
     /// <summary>
-    /// The font at one size, as the window library's own loader makes it, but with a one-channel atlas: the loader's
-    /// is grey and alpha with the grey white everywhere, twice the memory for the same picture (the atlases of a ride
-    /// came to ~10 MB). The texture is told to read as white with the coverage as alpha, so text draws the same.
-    /// The per-glyph pictures are dropped at once: drawing needs only the atlas and the glyph metrics.
+    /// The font at one size, rasterised by the window library's own loader, on an atlas of our own: one channel
+    /// (the loader's is grey and alpha with the grey white everywhere: twice the memory for the same picture), and
+    /// packed in rows by glyph height into the smallest rectangle that holds them, where the loader rounds up to a
+    /// power of two and gives every row the font's full height (the interface's atlases came to ~11 MB in the menu,
+    /// ~4.8 MB in a ride, for ~2.1 MB of glyphs there). Each glyph keeps the same picture and the same blank margin
+    /// around it, so text draws the same. The texture reads as white with the coverage as alpha.
     /// </summary>
     Font Load(string path, int size)
     {
@@ -93,34 +95,25 @@ sealed unsafe class FontBook : IDisposable
         // A few tall capitals with accents overflow the nominal size and the loader warns about each; they still draw.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         fixed (int* cp = codepoints) f.Glyphs = Raylib.LoadFontData(data, dataSize, size, cp, codepoints.Length, FontType.Default);
-        Raylib.UnloadFileData(data);
-        if (f.Glyphs == null)
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            return Raylib.GetFontDefault();
-        }
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(f.Glyphs, &recs, f.GlyphCount, size, GlyphPadding, 0);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        f.Recs = recs;
+        Raylib.UnloadFileData(data);
+        if (f.Glyphs == null) return Raylib.GetFontDefault();
+        // The rectangles are freed with the font, by the window library, so they come from its allocator.
+        f.Recs = (Rectangle*)Raylib.MemAlloc((uint)(f.GlyphCount * sizeof(Rectangle)));
+        var atlas = PackAtlas(f.Glyphs, f.Recs, f.GlyphCount);
+        // Drawing needs only the atlas and the glyph metrics: the per-glyph pictures go at once.
         for (int i = 0; i < f.GlyphCount; i++)
         {
             Raylib.UnloadImage(f.Glyphs[i].Image);
             f.Glyphs[i].Image = default;
         }
-        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        if (atlas.Data == null)
         {
-            Raylib.UnloadImage(atlas);
             Raylib.UnloadFont(f);
             return Raylib.GetFontDefault();
         }
-        // Grey-alpha pairs to alpha alone, in place (each byte moves to an earlier place than it is read from).
-        var pixels = (byte*)atlas.Data;
-        int count = atlas.Width * atlas.Height;
-        for (int i = 0; i < count; i++) pixels[i] = pixels[2 * i + 1];
-        atlas.Format = PixelFormat.UncompressedGrayscale;
         f.Texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
+        NativeMemory.Free(atlas.Data);
         if (!Raylib.IsFontValid(f))
         {
             Raylib.UnloadFont(f);
@@ -134,6 +127,53 @@ sealed unsafe class FontBook : IDisposable
         glTexParameteri(GlTexture2D, GlSwizzleA, GlRed);
         Rlgl.DisableTexture();
         return f;
+    }
+
+    /// <summary>
+    /// Lays the glyph pictures (one byte of coverage a pixel) out in rows, tallest first, each in a cell with
+    /// <see cref="GlyphPadding"/> blank pixels on every side, and fills <paramref name="recs"/> with where each
+    /// picture went. The atlas is one channel, freed with <see cref="NativeMemory.Free"/>; null data when a glyph
+    /// is not a one-channel picture.
+    /// </summary>
+    internal static Image PackAtlas(GlyphInfo* glyphs, Rectangle* recs, int count)
+    {
+        const int Pad2 = 2 * GlyphPadding;
+        var order = new int[count];
+        long area = 0;
+        for (int i = 0; i < count; i++)
+        {
+            order[i] = i;
+            var im = glyphs[i].Image;
+            if (im.Data == null && im.Width * im.Height > 0 || im.Data != null && im.Format != PixelFormat.UncompressedGrayscale) return default;
+            area += (long)(im.Width + Pad2) * (im.Height + Pad2);
+        }
+        Array.Sort(order, (a, b) => glyphs[b].Image.Height != glyphs[a].Image.Height
+            ? glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height) : a.CompareTo(b));
+        int widest = 0;
+        for (int i = 0; i < count; i++) widest = System.Math.Max(widest, glyphs[i].Image.Width + Pad2);
+        // A little wider than square: rows of falling heights leave some room at each row's end.
+        int width = System.Math.Max(widest, (int)System.Math.Ceiling(System.Math.Sqrt(area * 1.05)));
+        width = (width + 3) & ~3;
+        int x = 0, y = 0, rowHeight = 0;
+        foreach (int i in order)
+        {
+            var im = glyphs[i].Image;
+            int w = im.Width + Pad2, h = im.Height + Pad2;
+            if (x + w > width) { y += rowHeight; x = 0; rowHeight = 0; }
+            recs[i] = new Rectangle(x + GlyphPadding, y + GlyphPadding, im.Width, im.Height);
+            x += w;
+            rowHeight = System.Math.Max(rowHeight, h);
+        }
+        int height = System.Math.Max(1, y + rowHeight);
+        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)(width * height));
+        for (int i = 0; i < count; i++)
+        {
+            var im = glyphs[i].Image;
+            int rx = (int)recs[i].X, ry = (int)recs[i].Y;
+            for (int row = 0; row < im.Height; row++)
+                new ReadOnlySpan<byte>((byte*)im.Data + row * im.Width, im.Width).CopyTo(new Span<byte>(pixels + (ry + row) * width + rx, im.Width));
+        }
+        return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
     }
 
     sbyte* Encode(ReadOnlySpan<char> text)
