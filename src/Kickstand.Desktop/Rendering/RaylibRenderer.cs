@@ -95,8 +95,13 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         profile?.Add(RenderProfile.Images, p0);
 
         SortedWindowCameras();
+        // A modal's dimmer over the whole window is folded into the views' colours (see Veil); an opaque cover
+        // leaves nothing of them to see.
+        var veil = ui.FindVeil(sw, sh);
+        if (veil.Hides) cameras.Clear();
+        scene.Veil = veil;
         // The first camera clears its own viewport; clear the window only where it leaves something uncovered.
-        if (cameras.Count == 0 || !CoversWindow(cameras[0])) Raylib.ClearBackground(new RColor(12, 14, 20, 255));
+        if (cameras.Count == 0 || !CoversWindow(cameras[0])) Raylib.ClearBackground(veil.Apply(new RColor(12, 14, 20, 255)));
         int drawn = 0, calls = 0;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < cameras.Count; i++)
@@ -109,6 +114,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             drawn += scene.LastDrawn; calls += scene.LastDrawCalls;
         }
 
+        // Pictures drawn into textures from here on (a camera image's first picture) are shown under the interface's own rules.
+        scene.Veil = Veil.None;
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         profile?.Add(RenderProfile.Views, t0);
         // The 3D views are filled while the interface is issued.

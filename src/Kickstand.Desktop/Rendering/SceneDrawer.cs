@@ -54,7 +54,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
     {
         public readonly Shader Shader;
         public Material Material;
-        public readonly int Sun, SunColor, Ambient, Fog, FogRange, Eye, Unlit;
+        public readonly int Sun, SunColor, Ambient, Fog, FogRange, Eye, Unlit, VeilLoc;
         public float UnlitState = -1f;
 
         public Program(string vertex, string fragment, bool instancedDraw)
@@ -70,6 +70,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
             FogRange = Raylib.GetShaderLocation(s, "fogRange");
             Eye = Raylib.GetShaderLocation(s, "eyePosition");
             Unlit = Raylib.GetShaderLocation(s, "unlit");
+            VeilLoc = Raylib.GetShaderLocation(s, "veil");
         }
     }
 
@@ -84,6 +85,9 @@ sealed unsafe partial class SceneDrawer : IDisposable
     public void BeginFrame() { meshes.BeginFrame(); FrameTriangles = 0; }
 
     public RenderProfile? Profile;
+
+    /// <summary>The dimmer over the whole window folded into this pass's colours (window views only), or none.</summary>
+    public Veil Veil = Veil.None;
 
     /// <summary>
     /// Draws the camera into the pixel rectangle (x, y, w, h), origin top left, of the current target whose height
@@ -108,7 +112,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         // A fresh depth buffer inside the viewport only. The colour is not cleared: a camera with a sky fills every
         // pixel its meshes leave (the sky is laid after them, behind everything), one without keeps what is there.
         Raylib.BeginScissorMode(sx, sy, sw, sh);
-        if (!ClearDepth() && cam.clearToSky) Raylib.ClearBackground(ToRl(RenderSettings.horizonColor));
+        if (!ClearDepth() && cam.clearToSky) Raylib.ClearBackground(Veil.Apply(ToRl(RenderSettings.horizonColor)));
 
         Raylib.BeginMode3D(default);
         Rlgl.Viewport(x, targetHeight - (y + h), w, h);
@@ -187,6 +191,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         Raylib.SetShaderValue(s, l.FogRange, fogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, l.Eye, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Unlit, 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, l.VeilLoc, Veil.Uniform, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>
@@ -202,8 +207,8 @@ sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         culling = null;
         Rlgl.DisableDepthMask();
-        var sky = ToRl(RenderSettings.skyColor);
-        var horizon = ToRl(RenderSettings.horizonColor);
+        var sky = Veil.Apply(ToRl(RenderSettings.skyColor));
+        var horizon = Veil.Apply(ToRl(RenderSettings.horizonColor));
         Rlgl.Begin(DrawMode.Quads);
         if (cam.orthographic) SkyBand(0, h, sky, sky, w, h);
         else

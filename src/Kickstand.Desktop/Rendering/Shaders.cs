@@ -74,7 +74,15 @@ static class Shaders
         }
         """;
 
+    // A dimmer over the whole window folded into the colours beneath it (see Veil): rgb added, a kept. The window
+    // keeps colours up to full brightness, so a lit colour brighter than that is cut there before it is dimmed.
+    const string VeilUniform = """
+        uniform vec4 veil;
+        vec4 veiled(vec4 c) { return veil.a < 1.0 ? vec4(clamp(c.rgb, 0.0, 1.0) * veil.a + veil.rgb, c.a) : c; }
+        """;
+
     // Fog per vertex: the pixel stage then only copies a colour, which is most of what software GL saves.
+    // The veil is linear, so folding it in per vertex gives the same pixels as per pixel.
     const string VertexFog = """
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -84,13 +92,13 @@ static class Shaders
             float fog = clamp((length(fromEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             return vec4(mix(c.rgb, fogColor, fog), c.a);
         }
-        """;
+        """ + VeilUniform;
 
     /// <summary>A vertex stage that also works out the fog, for the plain pixel stage.</summary>
     public static string FogPerVertex(string vertex) => vertex
         .Replace("out vec3 fromEye;", "vec3 fromEye;")
         .Replace("uniform float unlit;", "uniform float unlit;" + VertexFog)
-        .Replace("gl_Position =", "color = fogged(color, fromEye);\n            gl_Position =");
+        .Replace("gl_Position =", "color = veiled(fogged(color, fromEye));\n            gl_Position =");
 
     public const string PlainFragment = """
         #version 330
@@ -104,7 +112,19 @@ static class Shaders
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;
-        void main() { finalColor = fragColor; }
+        """ + VeilUniform + """
+        void main() { finalColor = veiled(fragColor); }
+        """;
+
+    /// <summary>Raylib's own textured pixel stage (text, pictures) with the veil folded in, for what lies beneath one.</summary>
+    public const string TexturedVeiledFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        """ + VeilUniform + """
+        void main() { finalColor = veiled(texture(texture0, fragTexCoord) * fragColor); }
         """;
 
     public const string Fragment = """
@@ -115,11 +135,12 @@ static class Shaders
         uniform vec2 fogRange;
         uniform float unlit;
         out vec4 finalColor;
+        """ + VeilUniform + """
         void main()
         {
-            if (unlit > 0.5) { finalColor = color; return; }
+            if (unlit > 0.5) { finalColor = veiled(color); return; }
             float fog = clamp((length(fromEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color.rgb, fogColor, fog), color.a);
+            finalColor = veiled(vec4(mix(color.rgb, fogColor, fog), color.a));
         }
         """;
 }

@@ -24,36 +24,107 @@ sealed class UiPainter : IDisposable
     float scale;
     public RenderProfile? Profile;
     // Shapes are plain colours: drawn with a program that reads no texture, software GL fills them faster (the
-    // batch's shapes texture is one white pixel, so the colours come out the same). Text and pictures need the default.
-    readonly Shader flat = Raylib.LoadShaderFromMemory(null, Shaders.FlatFragment);
-    bool flatOn;
+    // batch's shapes texture is one white pixel, so the colours come out the same). Text and pictures need a
+    // textured one: raylib's own, or the same with the veil folded in beneath a veil.
+    readonly Shader flat, texturedVeiled;
+    readonly int flatVeil, texturedVeil;
+    enum Program { Default, Flat, TexturedVeiled }
+    Program program;
     RectF? activeClip;
     bool clipping;
 
-    Action<GameObject, RectF, RectF?>? visit;
+    Action<GameObject, RectF, RectF?>? visit, findVeil;
+
+    public UiPainter()
+    {
+        flat = Raylib.LoadShaderFromMemory(null, Shaders.FlatFragment);
+        texturedVeiled = Raylib.LoadShaderFromMemory(null, Shaders.TexturedVeiledFragment);
+        flatVeil = Raylib.GetShaderLocation(flat, "veil");
+        texturedVeil = Raylib.GetShaderLocation(texturedVeiled, "veil");
+        SetVeilUniforms(Veil.None);
+    }
 
     public void Draw()
     {
         scale = UiLayout.Scale;
+        veiling = !veil.IsNone;
         // The interface's own walk, with this painter's list and one delegate kept for every frame.
         EventSystem.Walk(visit ??= Visit, canvases);
+        if (veiling) EndVeil();
         SetClip(null);
         if (EventSystem.current?.Focus is { } focus) DrawFocus(focus);
-        UseTextured();
+        Use(Program.Default);
     }
 
-    void UseFlat()
+    void UseFlat() => Use(Program.Flat);
+
+    void UseTextured() => Use(veiling ? Program.TexturedVeiled : Program.Default);
+
+    void Use(Program p)
     {
-        if (flatOn) return;
-        flatOn = true;
-        Raylib.BeginShaderMode(flat);
+        if (program == p) return;
+        program = p;
+        if (p == Program.Default) Raylib.EndShaderMode();
+        else Raylib.BeginShaderMode(p == Program.Flat ? flat : texturedVeiled);
     }
 
-    void UseTextured()
+    // ------------------------------------------------------------------ the veil
+
+    Veil veil = Veil.None;
+    UiImage? veilImage, veilCandidate;
+    RColor veilColor;
+    bool veiling, cameraImageSeen, cameraImageBeneath;
+    int screenW, screenH;
+
+    /// <summary>
+    /// Looks for the last plain see-through image over the whole window in this frame's interface (a modal's dimmer)
+    /// and returns it as a veil that the 3D views and the interface beneath it fold into their colours; the image
+    /// itself is then not drawn. An opaque one hides everything beneath it, which is then not drawn at all. Call it
+    /// each frame before the views, after the camera images are known (a live picture beneath keeps the plain blend).
+    /// </summary>
+    public Veil FindVeil(int width, int height)
     {
-        if (!flatOn) return;
-        flatOn = false;
-        Raylib.EndShaderMode();
+        scale = UiLayout.Scale;
+        screenW = width; screenH = height;
+        veilCandidate = null; cameraImageSeen = cameraImageBeneath = false;
+        EventSystem.Walk(findVeil ??= ConsiderVeil, canvases);
+        veilImage = cameraImageBeneath ? null : veilCandidate;
+        veil = veilImage != null ? Veil.Of(veilColor) : Veil.None;
+        // Every frame: the end of the last frame's veil set them back to none.
+        SetVeilUniforms(veil);
+        return veil;
+    }
+
+    void ConsiderVeil(GameObject go, RectF rect, RectF? clip)
+    {
+        var img = go.GetComponent<UiImage>();
+        if (img == null || !img.enabled) return;
+        if (CameraViews.ContainsKey(img)) { cameraImageSeen = true; return; }
+        if (img.shape != ImageShape.Rectangle || img.gradientBottom != null || img.picture != null || img.icon != UiIcon.None
+            || (img.outlineWidth > 0f && img.outlineColor.a > 0f) || img.fillAmount < 1f) return;
+        var c = Tinted(img.color, img.stateTint);
+        if (c.a <= 0.002f || !CoversScreen(rect) || (clip is { } k && !CoversScreen(k))) return;
+        veilCandidate = img;
+        veilColor = SceneDrawer.ToRl(c);
+        cameraImageBeneath = cameraImageSeen;
+    }
+
+    bool CoversScreen(RectF r) => r.x * scale <= 0f && r.y * scale <= 0f && (r.x + r.w) * scale >= screenW && (r.y + r.h) * scale >= screenH;
+
+    void SetVeilUniforms(Veil v)
+    {
+        var u = v.Uniform;
+        Raylib.SetShaderValue(flat, flatVeil, u, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(texturedVeiled, texturedVeil, u, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>At the veil's image: what was drawn beneath is finished with the veil folded in; the rest is drawn plainly.</summary>
+    void EndVeil()
+    {
+        veiling = false;
+        Rlgl.DrawRenderBatchActive();
+        SetVeilUniforms(Veil.None);
+        if (program == Program.TexturedVeiled) Use(Program.Default);
     }
 
     void DrawGlyphs(Font font, ReadOnlySpan<char> text, Vector2 at, float px, RColor color)
@@ -162,8 +233,19 @@ sealed class UiPainter : IDisposable
 
     void Visit(GameObject go, RectF rect, RectF? clip)
     {
-        if (clip is { } c && !Overlaps(c, rect)) return;
         var img = go.GetComponent<UiImage>();
+        if (veiling)
+        {
+            if (img != null && img == veilImage)
+            {
+                EndVeil();
+                // A see-through veil is already in every colour beneath it; an opaque one is drawn as it is.
+                if (!veil.Hides) img = null;
+            }
+            // Beneath an opaque veil nothing shows.
+            else if (veil.Hides) return;
+        }
+        if (clip is { } c && !Overlaps(c, rect)) return;
         var text = go.GetComponent<UiText>();
         if ((img == null || !img.enabled) && (text == null || !text.enabled)) return;
         SetClip(clip);
@@ -472,6 +554,7 @@ sealed class UiPainter : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(flat);
+        Raylib.UnloadShader(texturedVeiled);
         fonts.Dispose();
     }
 }
