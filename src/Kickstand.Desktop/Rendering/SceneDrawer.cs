@@ -480,6 +480,8 @@ sealed unsafe partial class SceneDrawer : IDisposable
     float[] batchDepth = new float[256];
     int[] batchOrder = new int[256];
 
+    const float CoversGroundFirst = 1e7f;
+
     void DrawOpaque()
     {
         Array.Sort(opaqueKeys, opaque, 0, opaqueCount);
@@ -489,6 +491,8 @@ sealed unsafe partial class SceneDrawer : IDisposable
             int j = i + 1;
             float d = MathF.Max(opaque[i].Depth, 0f);
             while (j < opaqueCount && opaque[j].Key == opaque[i].Key) { d = MathF.Min(d, MathF.Max(opaque[j].Depth, 0f)); j++; }
+            // What lies over the ground comes first, nearest first among itself.
+            if (opaque[i].Renderer.coversGround) d -= CoversGroundFirst;
             if (nb == batchStart.Length)
             {
                 Array.Resize(ref batchStart, nb * 2); Array.Resize(ref batchEnd, nb * 2);

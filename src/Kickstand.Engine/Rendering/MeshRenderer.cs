@@ -16,6 +16,11 @@ public sealed class MeshRenderer : Component
     /// <summary>A plainer copy drawn instead once the nearest point of the mesh is farther than <see cref="farDistance"/>.</summary>
     public Mesh? farMesh;
     public float farDistance = float.PositiveInfinity;
+    /// <summary>
+    /// Laid over the ground (a road): drawn before the other opaque meshes, so the ground it covers fails the depth
+    /// test instead of being filled and then painted over.
+    /// </summary>
+    public bool coversGround;
 
     /// <summary>
     /// The far distance for small things (a fence section, a grazing animal, a person's limbs, a parked machine):

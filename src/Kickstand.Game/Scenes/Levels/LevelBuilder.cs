@@ -74,12 +74,13 @@ public static class LevelBuilder
                 r.mesh = RoadMesh(terrain, data.RoadWidth, env, roadEdge, i, to, far: false);
                 r.farMesh = RoadMesh(terrain, data.RoadWidth, env, roadEdge, i, to, far: true);
                 r.farDistance = FarRoad;
+                r.coversGround = true;
             });
         }
         // The road does not stop dead at the start and the finish: a short stretch runs on over the ground,
         // rounded off at its far end.
         var ends = new GameObject("road ends", road.transform);
-        ends.AddComponent<MeshRenderer>().mesh = RoadEnds(terrain, data.RoadWidth, env);
+        ends.AddComponent<MeshRenderer>(r => { r.mesh = RoadEnds(terrain, data.RoadWidth, env); r.coversGround = true; });
 
         var props = new PropMeshes { Gate = GateMesh(data.RoadWidth), GatePanel = GatePanelMesh(data.RoadWidth), Ramp = RampMesh(data.RoadWidth * 0.7f, env) };
 

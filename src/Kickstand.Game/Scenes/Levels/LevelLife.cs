@@ -87,12 +87,21 @@ public static class LevelLife
         return mb.Build("sheep");
     }
 
+    /// <summary>
+    /// A bird, drawn unlit (so from both sides): a body and two wings as single sheets, since a wing's 2 cm edge is
+    /// a fraction of a pixel from the road 24 m below.
+    /// </summary>
     public static Mesh Bird()
     {
         var mb = new MeshBuilder();
         mb.Box(Vector3.Zero, new Vector3(0.14f, 0.1f, 0.42f), Dark);
-        mb.Box(new Vector3(0.36f, 0.03f, 0.02f), new Vector3(0.6f, 0.02f, 0.18f), Euler.ToQuaternion(0, 0, 12f), Dark);
-        mb.Box(new Vector3(-0.36f, 0.03f, 0.02f), new Vector3(0.6f, 0.02f, 0.18f), Euler.ToQuaternion(0, 0, -12f), Dark);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var q = Euler.ToQuaternion(0, 0, 12f * side);
+            var c = new Vector3(0.36f * side, 0.03f, 0.02f);
+            Vector3 P(float x, float z) => c + Vector3.Transform(new Vector3(x * 0.3f, 0f, z * 0.09f), q);
+            mb.Quad(P(-1, -1), P(-1, 1), P(1, 1), P(1, -1), Dark);
+        }
         return mb.Build("bird");
     }
 
