@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Microsoft.Data.Sqlite;
+using Kickstand.Engine.Storage;
 
 namespace Kickstand.Desktop;
 
@@ -34,12 +34,8 @@ static class StartupWarmup
                 NativeLibrary.TryLoad("libGLX_mesa.so.0", out _);
                 foreach (var path in SoftwareGlDrivers) if (File.Exists(path) && NativeLibrary.TryLoad(path, out _)) break;
             }
-            using var c = new SqliteConnection("Data Source=:memory:");
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "SELECT 1";
-            cmd.ExecuteScalar();
+            PreferenceStore.WarmUp();
         }
-        catch (Exception ex) when (ex is SqliteException or DllNotFoundException or InvalidOperationException or TypeInitializationException) { }
+        catch (Exception ex) when (ex is DllNotFoundException or InvalidOperationException or TypeInitializationException or IOException) { }
     }
 }

@@ -1,5 +1,4 @@
 using Kickstand.Engine.Core;
-using Microsoft.Data.Sqlite;
 
 namespace Kickstand.Engine.Storage;
 
@@ -26,8 +25,8 @@ public sealed class PreferenceStore : IDisposable
     readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
     readonly Dictionary<string, Value> dirty = new(StringComparer.Ordinal);
     readonly HashSet<string> refusedFloats = new(StringComparer.Ordinal);
-    readonly Action<SqliteConnection>? afterConnect;
-    SqliteConnection? db;
+    readonly Action<StoreDb>? afterConnect;
+    StoreDb? db;
     SaveLock? saveLock;
     readonly string? lockWhyNot;
     readonly bool otherCopy;
@@ -48,13 +47,28 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Milliseconds of real time; tests turn it forward instead of waiting.</summary>
     internal Func<long> Clock { get; set; } = static () => Environment.TickCount64;
 
+    /// <summary>
+    /// Loads the database library and opens (and closes) a database in memory, so the first real open is quick.
+    /// False when that failed; the store then meets the same failure when it opens, and reports it there.
+    /// </summary>
+    public static bool WarmUp()
+    {
+        try
+        {
+            using var db = StoreDb.Open(":memory:", readOnly: false);
+            db.Scalar("SELECT 1;");
+            return true;
+        }
+        catch (StoreDbException) { return false; }
+    }
+
     /// <summary>An in-memory store that saves nothing (used when no data folder is wanted).</summary>
     public PreferenceStore() { }
 
     public PreferenceStore(string path) : this(path, null) { }
 
     /// <param name="afterConnect">Runs on every connection opened for writing (tests use it to make the disk "full" or "read-only").</param>
-    internal PreferenceStore(string path, Action<SqliteConnection>? afterConnect)
+    internal PreferenceStore(string path, Action<StoreDb>? afterConnect)
     {
         Path = System.IO.Path.GetFullPath(path);
         this.afterConnect = afterConnect;
@@ -115,29 +129,28 @@ public sealed class PreferenceStore : IDisposable
         string path = Path!;
         foreach (var p in new[] { path, path + "-wal", path + "-shm" })
             if (Directory.Exists(p)) { why = $"{StoreFile.Name(p)} is a folder, not a file"; return false; }
-        SqliteConnection? c = null;
+        StoreDb? c = null;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 1 }.ToString();
-            c = new SqliteConnection(cs);
-            c.Open();
+            c = StoreDb.Open(path, readOnly: false);
             afterConnect?.Invoke(c);
-            Exec(c, "PRAGMA busy_timeout = 20;");
-            Exec(c, "PRAGMA journal_mode = WAL;");
-            Exec(c, "PRAGMA synchronous = NORMAL;");
+            // A lock held elsewhere is waited on briefly, never for seconds: the frame that commits must not stall.
+            c.Exec("PRAGMA busy_timeout = 20;");
+            c.Exec("PRAGMA journal_mode = WAL;");
+            c.Exec("PRAGMA synchronous = NORMAL;");
             // Take the write lock once and let it go: a read-only file or another writer shows here, not at the first commit.
-            Begin(c);
-            Exec(c, StoreFile.CreateSql);
-            Exec(c, "COMMIT;");
+            c.Exec("BEGIN IMMEDIATE;");
+            c.Exec(StoreFile.CreateSql);
+            c.Exec("COMMIT;");
             db = c;
             why = null;
             return true;
         }
-        catch (SqliteException ex)
+        catch (StoreDbException ex)
         {
             // The lock file beside the save could not be made either: the folder itself is what refuses.
-            why = ex.SqliteErrorCode is 8 or 14 && lockWhyNot != null
+            why = ex.Code is 8 or 14 && lockWhyNot != null
                 ? $"the data folder cannot be written ({lockWhyNot})"
                 : StoreFile.Describe(ex, path);
         }
@@ -147,20 +160,6 @@ public sealed class PreferenceStore : IDisposable
         }
         c?.Dispose();
         return false;
-    }
-
-    /// <summary>Begins a write transaction without the provider's own wait of a second or more on a lock held elsewhere.</summary>
-    static void Begin(SqliteConnection c)
-    {
-        int rc = SQLitePCL.raw.sqlite3_exec(c.Handle, "BEGIN IMMEDIATE;");
-        if (rc != 0) throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(c.Handle).utf8_to_string(), rc);
-    }
-
-    static void Exec(SqliteConnection c, string sql)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 
     void Problem(string why)
@@ -240,10 +239,10 @@ public sealed class PreferenceStore : IDisposable
             }
             failures = 0;
         }
-        catch (SqliteException ex)
+        catch (StoreDbException ex)
         {
-            try { if (db!.Handle != null && SQLitePCL.raw.sqlite3_get_autocommit(db.Handle) == 0) Exec(db, "ROLLBACK;"); }
-            catch (SqliteException) { }
+            try { if (db!.InTransaction) db.Exec("ROLLBACK;"); }
+            catch (StoreDbException) { }
             // A fresh connection next time: the cause may have been the file itself (replaced, moved, permissions).
             db?.Dispose();
             db = null;
@@ -259,27 +258,21 @@ public sealed class PreferenceStore : IDisposable
         nextTryAt = Clock() + wait;
     }
 
-    void Write(SqliteConnection c)
+    void Write(StoreDb c)
     {
-        Begin(c);
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "INSERT INTO prefs(key, kind, ival, fval, sval) VALUES ($k, $t, $i, $f, $s) " +
-                          "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, fval = excluded.fval, sval = excluded.sval;";
-        var pk = cmd.Parameters.Add("$k", SqliteType.Text);
-        var pt = cmd.Parameters.Add("$t", SqliteType.Integer);
-        var pi = cmd.Parameters.Add("$i", SqliteType.Integer);
-        var pf = cmd.Parameters.Add("$f", SqliteType.Real);
-        var ps = cmd.Parameters.Add("$s", SqliteType.Text);
+        c.Exec("BEGIN IMMEDIATE;");
+        using var cmd = c.Prepare("INSERT INTO prefs(key, kind, ival, fval, sval) VALUES (?1, ?2, ?3, ?4, ?5) " +
+                                  "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, fval = excluded.fval, sval = excluded.sval;");
         foreach (var (key, v) in dirty)
         {
-            pk.Value = key;
-            pt.Value = (int)v.Kind;
-            pi.Value = v.Kind == Kind.Int ? v.I : DBNull.Value;
-            pf.Value = v.Kind == Kind.Float ? (double)v.F : DBNull.Value;
-            ps.Value = v.Kind == Kind.String ? v.S ?? "" : DBNull.Value;
-            cmd.ExecuteNonQuery();
+            cmd.Bind(1, key);
+            cmd.Bind(2, (long)v.Kind);
+            cmd.Bind(3, v.Kind == Kind.Int ? v.I : null);
+            cmd.Bind(4, v.Kind == Kind.Float ? (double)v.F : null);
+            cmd.Bind(5, v.Kind == Kind.String ? v.S ?? "" : null);
+            cmd.Run();
         }
-        Exec(c, "COMMIT;");
+        c.Exec("COMMIT;");
     }
 
     /// <summary>Commits what is queued (one last try, whatever the wait), closes the file and lets the save go.</summary>

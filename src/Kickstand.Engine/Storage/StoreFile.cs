@@ -1,6 +1,5 @@
 using System.Globalization;
 using Kickstand.Engine.Core;
-using Microsoft.Data.Sqlite;
 
 namespace Kickstand.Engine.Storage;
 
@@ -48,7 +47,7 @@ static class StoreFile
         try
         {
             try { ReadWith(path, immutable: false, snap, logDrops); }
-            catch (SqliteException ex) when (!IsUnreadable(ex))
+            catch (StoreDbException ex) when (!IsUnreadable(ex))
             {
                 // A read-only folder or a damaged companion file (-wal, -shm) stops a normal reader: read the main file alone.
                 snap.Values.Clear();
@@ -56,9 +55,9 @@ static class StoreFile
                 ReadWith(path, immutable: true, snap, logDrops);
             }
         }
-        catch (SqliteException ex) when (IsUnreadable(ex)) { return Unreadable(snap, ex.Message); }
+        catch (StoreDbException ex) when (IsUnreadable(ex)) { return Unreadable(snap, ex.Message); }
         catch (InvalidDataException ex) { return Unreadable(snap, ex.Message); }
-        catch (SqliteException ex) { return Inaccessible(snap, Describe(ex, path)); }
+        catch (StoreDbException ex) { return Inaccessible(snap, Describe(ex, path)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return Inaccessible(snap, ex.Message); }
         return snap;
     }
@@ -69,10 +68,8 @@ static class StoreFile
     static void ReadWith(string path, bool immutable, StoreSnapshot snap, bool logDrops)
     {
         string source = immutable ? new Uri(path).AbsoluteUri + "?immutable=1" : path;
-        var cs = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString();
-        using var db = new SqliteConnection(cs);
-        db.Open();
-        string? check = Scalar(db, "PRAGMA quick_check;") as string;
+        using var db = StoreDb.Open(source, readOnly: true);
+        string? check = db.Scalar("PRAGMA quick_check;") as string;
         if (check != "ok") throw new InvalidDataException($"integrity check said: {check}");
         var (exists, foreign) = CheckLayout(db);
         if (!exists) { snap.State = FileState.Missing; return; }
@@ -82,18 +79,16 @@ static class StoreFile
     }
 
     /// <summary>Whether the store table exists and, when it does, why this game could not write it (null: it can).</summary>
-    public static (bool Exists, string? Foreign) CheckLayout(SqliteConnection db)
+    public static (bool Exists, string? Foreign) CheckLayout(StoreDb db)
     {
         string? type = null;
         bool trigger = false;
-        using (var c = db.CreateCommand())
+        using (var r = db.Prepare("SELECT type, name FROM sqlite_master WHERE name = 'prefs' COLLATE NOCASE OR tbl_name = 'prefs' COLLATE NOCASE;"))
         {
-            c.CommandText = "SELECT type, name FROM sqlite_master WHERE name = 'prefs' COLLATE NOCASE OR tbl_name = 'prefs' COLLATE NOCASE;";
-            using var r = c.ExecuteReader();
-            while (r.Read())
+            while (r.Step())
             {
-                string t = r.GetString(0);
-                if (string.Equals(r.GetString(1), Table, StringComparison.OrdinalIgnoreCase)) type = t;
+                string t = r.Text(0);
+                if (string.Equals(r.Text(1), Table, StringComparison.OrdinalIgnoreCase)) type = t;
                 if (t == "trigger") trigger = true;
             }
         }
@@ -103,62 +98,56 @@ static class StoreFile
 
         bool keyOk = false, otherKey = false;
         var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        using (var c = db.CreateCommand())
+        using (var r = db.Prepare("PRAGMA table_info(prefs);"))
         {
-            c.CommandText = "PRAGMA table_info(prefs);";
-            using var r = c.ExecuteReader();
-            while (r.Read())
+            while (r.Step())
             {
-                string name = r.GetString(1);
+                string name = r.Text(1);
                 columns.Add(name);
-                bool pk = r.GetInt64(5) > 0;
-                if (pk && name.Equals("key", StringComparison.OrdinalIgnoreCase) && r.GetString(2).Equals("TEXT", StringComparison.OrdinalIgnoreCase)) keyOk = true;
+                bool pk = r.Int(5) > 0;
+                if (pk && name.Equals("key", StringComparison.OrdinalIgnoreCase) && r.Text(2).Equals("TEXT", StringComparison.OrdinalIgnoreCase)) keyOk = true;
                 else if (pk) otherKey = true;
             }
         }
         foreach (var col in new[] { "key", "kind", "ival", "fval", "sval" })
             if (!columns.Contains(col)) return (true, $"the table \"{Table}\" has no column \"{col}\"");
         if (!keyOk || otherKey) return (true, $"the table \"{Table}\" is not keyed by its text column \"key\" alone");
-        using (var c = db.CreateCommand())
+        using (var r = db.Prepare("PRAGMA index_list(prefs);"))
         {
-            c.CommandText = "PRAGMA index_list(prefs);";
-            using var r = c.ExecuteReader();
-            while (r.Read())
-                if (r.GetInt64(2) != 0 && r.GetString(3) != "pk") return (true, $"the unique index \"{r.GetString(1)}\" would refuse writes");
+            while (r.Step())
+                if (r.Int(2) != 0 && r.Text(3) != "pk") return (true, $"the unique index \"{r.Text(1)}\" would refuse writes");
         }
         return (true, null);
     }
 
-    static void ReadRows(SqliteConnection db, StoreSnapshot snap, bool logDrops)
+    static void ReadRows(StoreDb db, StoreSnapshot snap, bool logDrops)
     {
-        using var c = db.CreateCommand();
-        c.CommandText = "SELECT key, kind, ival, fval, sval, typeof(kind), typeof(ival), typeof(fval) FROM prefs;";
-        using var r = c.ExecuteReader();
-        while (r.Read())
+        using var r = db.Prepare("SELECT key, kind, ival, fval, sval, typeof(kind), typeof(ival), typeof(fval) FROM prefs;");
+        while (r.Step())
         {
-            string? key = r.IsDBNull(0) ? null : r.GetString(0);
+            string? key = r.IsNull(0) ? null : r.Text(0);
             string? why = key == null ? "it has no key" : null;
             PreferenceStore.Value v = default;
             if (why == null)
             {
-                long kind = r.GetString(5) == "integer" ? r.GetInt64(1) : -1;
+                long kind = r.Text(5) == "integer" ? r.Int(1) : -1;
                 switch (kind)
                 {
                     case (long)PreferenceStore.Kind.Int:
-                        if (r.GetString(6) == "integer" && r.GetInt64(2) is >= int.MinValue and <= int.MaxValue and var i)
+                        if (r.Text(6) == "integer" && r.Int(2) is >= int.MinValue and <= int.MaxValue and var i)
                             v = new PreferenceStore.Value(PreferenceStore.Kind.Int, (int)i, 0f, null);
                         else why = $"its int value {Show(r, 2)} is not a 32-bit whole number";
                         break;
                     case (long)PreferenceStore.Kind.Float:
                     {
-                        string t = r.GetString(7);
-                        float f = t is "real" or "integer" ? (float)r.GetDouble(3) : float.NaN;
+                        string t = r.Text(7);
+                        float f = t is "real" or "integer" ? (float)r.Real(3) : float.NaN;
                         if (float.IsFinite(f)) v = new PreferenceStore.Value(PreferenceStore.Kind.Float, 0, f, null);
                         else why = $"its float value {Show(r, 3)} is not a finite number";
                         break;
                     }
                     case (long)PreferenceStore.Kind.String:
-                        v = new PreferenceStore.Value(PreferenceStore.Kind.String, 0, 0f, r.IsDBNull(4) ? "" : r.GetString(4));
+                        v = new PreferenceStore.Value(PreferenceStore.Kind.String, 0, 0f, r.IsNull(4) ? "" : r.Text(4));
                         break;
                     default:
                         why = $"its type {Show(r, 1)} is not 0 (int), 1 (float) or 2 (string)";
@@ -173,24 +162,17 @@ static class StoreFile
         if (logDrops && snap.Dropped > DropLines) Log.Warn($"save: {snap.Dropped - DropLines} more unreadable values were dropped");
     }
 
-    static string Show(SqliteDataReader r, int column) => r.IsDBNull(column) ? "NULL" : Clip(Convert.ToString(r.GetValue(column), CultureInfo.InvariantCulture) ?? "");
+    static string Show(StoreStatement r, int column) => r.IsNull(column) ? "NULL" : Clip(Convert.ToString(r.Value(column), CultureInfo.InvariantCulture) ?? "");
 
     static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "...";
 
-    static object? Scalar(SqliteConnection db, string sql)
-    {
-        using var c = db.CreateCommand();
-        c.CommandText = sql;
-        return c.ExecuteScalar();
-    }
-
     /// <summary>Errors that say the content is not a save this game can read (as opposed to it being out of reach).</summary>
-    public static bool IsUnreadable(SqliteException ex) => ex.SqliteErrorCode is 11 or 26 or 24 || (ex.SqliteErrorCode == 1 && ex.Message.Contains("no such", StringComparison.Ordinal));
+    public static bool IsUnreadable(StoreDbException ex) => ex.Code is 11 or 26 or 24 || (ex.Code == 1 && ex.Message.Contains("no such", StringComparison.Ordinal));
 
     /// <summary>Why a save cannot be written, in words for the player.</summary>
-    public static string Describe(SqliteException ex, string path)
+    public static string Describe(StoreDbException ex, string path)
     {
-        int code = ex.SqliteErrorCode;
+        int code = ex.Code;
         if (code is 13 || (code is 10 && DiskFull(path))) return "the disk is full";
         return code switch
         {

@@ -185,15 +185,13 @@ public sealed class StoreFaultTests : IDisposable
             }
             case Obstacle.ReadOnly:
                 MakeFile(OurTable + GoodRows);
-                return (new PreferenceStore(DbPath, c => { if (active) Exec(c, "PRAGMA query_only = 1;"); }), () => active = false, null);
+                return (new PreferenceStore(DbPath, c => { if (active) c.Exec("PRAGMA query_only = 1;"); }), () => active = false, null);
             case Obstacle.DiskFull:
                 MakeFile(OurTable + GoodRows);
                 return (new PreferenceStore(DbPath, c =>
                 {
                     if (!active) return;
-                    using var cmd = c.CreateCommand();
-                    cmd.CommandText = "PRAGMA page_count;";
-                    Exec(c, $"PRAGMA max_page_count = {(long)cmd.ExecuteScalar()!};");
+                    c.Exec($"PRAGMA max_page_count = {(long)c.Scalar("PRAGMA page_count;")!};");
                 }), () => active = false, null);
             default:
             {
@@ -260,7 +258,7 @@ public sealed class StoreFaultTests : IDisposable
         MakeFile(OurTable + GoodRows);
         bool full = true;
         int connects = 0;
-        using var s = new PreferenceStore(DbPath, c => { connects++; if (full) Exec(c, "PRAGMA query_only = 1;"); });
+        using var s = new PreferenceStore(DbPath, c => { connects++; if (full) c.Exec("PRAGMA query_only = 1;"); });
         long now = 0;
         s.Clock = () => now;
         s.SetInt("TotalCash", 1);
