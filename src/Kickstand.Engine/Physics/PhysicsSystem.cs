@@ -46,6 +46,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     public PhysicsSystem()
     {
+        PhysicsCodeWarmup.Once();
         Array.Fill(layerMatrix, 0xFFFFFFFFu);
         postSubStep = PostSubStep;
         CreateWorld();
