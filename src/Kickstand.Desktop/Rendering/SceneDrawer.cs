@@ -109,8 +109,8 @@ sealed unsafe partial class SceneDrawer : IDisposable
             ? GlOrtho(cam.orthographicSize * aspect, cam.orthographicSize, near, far)
             : GlPerspective(cam.fieldOfView * Mathf.Deg2Rad, aspect, near, far);
 
-        // A fresh depth buffer inside the viewport only. The colour is not cleared: a camera with a sky fills every
-        // pixel its meshes leave (the sky is laid after them, behind everything), one without keeps what is there.
+        // A fresh depth buffer inside the viewport only. The colour is not cleared: a camera with a sky covers its
+        // whole viewport with it, one without keeps what is there.
         Raylib.BeginScissorMode(sx, sy, sw, sh);
         if (!ClearDepth() && cam.clearToSky) Raylib.ClearBackground(Veil.Apply(ToRl(RenderSettings.horizonColor)));
 
@@ -126,6 +126,12 @@ sealed unsafe partial class SceneDrawer : IDisposable
         if (singleFine != null) SetLighting(singleFine, eye);
         if (instancedFine != null) SetLighting(instancedFine, eye);
         ResetState();
+        if (cam.clearToSky)
+        {
+            DrawSky(cam, view, glView, proj, w, h);
+            // The sky is filled while the meshes are sorted and issued.
+            Submit();
+        }
 
         long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(cam, view, aspect, near, far, h);
@@ -139,7 +145,6 @@ sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.DisableColorBlend();
         sinceSubmit = 0;
         DrawOpaque();
-        if (cam.clearToSky) DrawSky(cam, view, glView, proj, x, y, w, h);
         Rlgl.EnableColorBlend();
         if (Profile != null) { Rlgl.DrawRenderBatchActive(); Profile.Add(RenderProfile.Opaque, p0); }
         p0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -195,18 +200,22 @@ sealed unsafe partial class SceneDrawer : IDisposable
     }
 
     /// <summary>
-    /// Lays the sky over every pixel of the viewport that the opaque meshes left empty: drawn at the far end of the
-    /// depth range after them, so hills, trees and the road hide it before it is filled, instead of being painted
-    /// over it (and the viewport needs no colour clear). Opaque, without blending; see-through meshes come after.
+    /// Covers the whole viewport with the sky, in bands: plain sky, a gradient down to the horizon, then the
+    /// horizon's colour, so the viewport needs no colour clear. Drawn first, opaque, without the depth test or
+    /// depth writes: its fill then overlaps the issuing of the meshes. (Laid after the meshes instead, only where
+    /// they left pixels empty, it filled less but at the end of the frame, and the frame waited for it: 0.5-1 ms
+    /// more in the swap on ride levels.)
     /// </summary>
-    void DrawSky(Camera cam, Matrix4x4 view, Matrix4x4 glView, Matrix4x4 proj, int x, int y, int w, int h)
+    void DrawSky(Camera cam, Matrix4x4 view, Matrix4x4 glView, Matrix4x4 proj, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         culling = null;
-        Rlgl.DisableDepthMask();
         var sky = Veil.Apply(ToRl(RenderSettings.skyColor));
         var horizon = Veil.Apply(ToRl(RenderSettings.horizonColor));
         Rlgl.Begin(DrawMode.Quads);
@@ -240,11 +249,13 @@ sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableColorBlend();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(glView));
     }
 
-    /// <summary>One band of the sky across the viewport, rows <paramref name="from"/> to <paramref name="to"/> from its top, at the far end of the depth range.</summary>
+    /// <summary>One band of the sky across the viewport, rows <paramref name="from"/> to <paramref name="to"/> from its top.</summary>
     static void SkyBand(int from, int to, RColor upper, RColor lower, int w, int h)
     {
         float yTop = 1f - 2f * from / h, yBottom = 1f - 2f * to / h;
