@@ -71,7 +71,7 @@ public static class Benchmark
 
     public sealed record Result(int Frames, double Fps, double FrameP50, double FrameP99, double SimP50, double SimP99,
         double AllocPerFrame, int Gen0, double PeakWorkingSetMb, double? StartupMs, int Exceptions,
-        double FirstFrameMs = 0, double FirstSecondMaxFrameMs = 0)
+        double FirstFrameMs = 0, double FirstSecondMaxFrameMs = 0, long AllocatedBytes = 0)
     {
         public string ToJson(BenchOptions b, bool headless)
         {
@@ -91,6 +91,7 @@ public static class Benchmark
                 Num(w, "simMsP50", Math.Round(SimP50, 3));
                 Num(w, "simMsP99", Math.Round(SimP99, 3));
                 Num(w, "allocBytesPerFrame", Math.Round(AllocPerFrame, 1));
+                w.WriteNumber("allocatedBytes", AllocatedBytes);
                 w.WriteNumber("gen0", Gen0);
                 Num(w, "peakWorkingSetMB", Math.Round(PeakWorkingSetMb, 1));
                 if (StartupMs is { } s) Num(w, "startupMs", Math.Round(s, 1)); else w.WriteNull("startupMs");
@@ -176,7 +177,7 @@ public static class Benchmark
         double? startup = session.FirstFrameAt is { } first ? (first - me.StartTime).TotalMilliseconds : null;
         return new Result(frames, fps, Percentile(frameMs, 50), Percentile(frameMs, 99), Percentile(simMs, 50), Percentile(simMs, 99),
             frames > 0 ? (double)allocated / frames : 0, gen0, me.PeakWorkingSet64 / (1024.0 * 1024.0), startup, Log.ExceptionCount,
-            firstFrameMs, firstSecondMaxMs);
+            firstFrameMs, firstSecondMaxMs, allocated);
     }
 
     /// <summary>Nearest-rank percentile of the values (0 when there are none).</summary>

@@ -26,10 +26,13 @@ internal static class PhysicsCodeWarmup
         var w = new World { SolveMode = SolveMode.Deterministic, SubstepCount = Physics.substepCount };
         try
         {
+            // The store warm-up's own path (empty contacts made, filed and removed) is compiled here too.
+            var stores = new PhysicsStoreWarmup(w);
             var ground = w.CreateRigidBody();
             ground.AddShape(new BoxShape(20f, 1f, 20f));
             ground.MotionType = MotionType.Static;
             ground.Position = new JVector(0f, -0.5f, 0f);
+            stores.Add(ground, PhysicsStoreWarmup.StaticContacts);
             var ball = w.CreateRigidBody();
             ball.AddShape(new SphereShape(0.4f));
             ball.Position = new JVector(0f, 0.45f, 0f);
@@ -54,7 +57,10 @@ internal static class PhysicsCodeWarmup
             {
                 ball.Velocity = new JVector(2f, ball.Velocity.Y, 0f);
                 mover.Velocity = new JVector(1f, 0f, 0f);
+                stores.BeforeStep();
                 w.Step(1f / 60f, false);
+                stores.AfterStep();
+                if (i < pile.Length) stores.Add(pile[i], PhysicsStoreWarmup.BodyContacts);
             }
             w.Remove(pile[0]);
             w.Step(1f / 60f, false);

@@ -22,7 +22,7 @@ public class BenchTests
         Assert.Equal(2, r.GetProperty("level").GetInt32());
         // Headless: 2 s of game time at 60 frames a second, after the warm-up.
         Assert.Equal(120, r.GetProperty("frames").GetInt32());
-        foreach (var name in new[] { "fps", "frameMsP50", "frameMsP99", "simMsP50", "simMsP99", "allocBytesPerFrame", "peakWorkingSetMB", "startupMs", "firstFrameMs", "firstSecondMaxFrameMs" })
+        foreach (var name in new[] { "fps", "frameMsP50", "frameMsP99", "simMsP50", "simMsP99", "allocBytesPerFrame", "allocatedBytes", "peakWorkingSetMB", "startupMs", "firstFrameMs", "firstSecondMaxFrameMs" })
             Assert.True(r.GetProperty(name).GetDouble() >= 0, name);
         Assert.True(r.GetProperty("frameMsP99").GetDouble() >= r.GetProperty("frameMsP50").GetDouble());
         // The slowest frame of the first second includes the first frame after the load.
