@@ -129,6 +129,9 @@ sealed unsafe class FontBook : IDisposable
         return f;
     }
 
+    // Per thread: fonts load on the window's thread, but tests pack atlases on their own.
+    [ThreadStatic] static long[]? packKeys;
+
     /// <summary>
     /// Lays the glyph pictures (one byte of coverage a pixel) out in rows, tallest first, each in a cell with
     /// <see cref="GlyphPadding"/> blank pixels on every side, and fills <paramref name="recs"/> with where each
@@ -138,25 +141,28 @@ sealed unsafe class FontBook : IDisposable
     internal static Image PackAtlas(GlyphInfo* glyphs, Rectangle* recs, int count)
     {
         const int Pad2 = 2 * GlyphPadding;
-        var order = new int[count];
+        // Sort keys (taller first, then by index) in a buffer kept between loads: a size first met mid-ride makes
+        // no garbage.
+        if (packKeys == null || packKeys.Length < count) packKeys = new long[count];
+        var keys = packKeys.AsSpan(0, count);
         long area = 0;
         for (int i = 0; i < count; i++)
         {
-            order[i] = i;
             var im = glyphs[i].Image;
             if (im.Data == null && im.Width * im.Height > 0 || im.Data != null && im.Format != PixelFormat.UncompressedGrayscale) return default;
             area += (long)(im.Width + Pad2) * (im.Height + Pad2);
+            keys[i] = ((long)(int.MaxValue - im.Height) << 32) | (uint)i;
         }
-        Array.Sort(order, (a, b) => glyphs[b].Image.Height != glyphs[a].Image.Height
-            ? glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height) : a.CompareTo(b));
+        keys.Sort();
         int widest = 0;
         for (int i = 0; i < count; i++) widest = System.Math.Max(widest, glyphs[i].Image.Width + Pad2);
         // A little wider than square: rows of falling heights leave some room at each row's end.
         int width = System.Math.Max(widest, (int)System.Math.Ceiling(System.Math.Sqrt(area * 1.05)));
         width = (width + 3) & ~3;
         int x = 0, y = 0, rowHeight = 0;
-        foreach (int i in order)
+        foreach (long key in keys)
         {
+            int i = (int)(uint)key;
             var im = glyphs[i].Image;
             int w = im.Width + Pad2, h = im.Height + Pad2;
             if (x + w > width) { y += rowHeight; x = 0; rowHeight = 0; }
