@@ -32,18 +32,11 @@ sealed unsafe class GpuMeshCache : IDisposable
 
     public int Count => entries.Count;
 
-    bool freeingBound;
-
     /// <summary>
-    /// The first call of the native freeing function makes a little garbage while it is bound: make that call in a
-    /// load frame, on an empty mesh (nothing to free), rather than at the first mesh freed mid-ride.
+    /// The first call of the native freeing function makes a little garbage while it is bound: make it now, on an
+    /// empty mesh (nothing to free), rather than at the first mesh freed mid-ride.
     /// </summary>
-    public void BindFreeing()
-    {
-        if (freeingBound) return;
-        freeingBound = true;
-        Raylib.UnloadMesh(default);
-    }
+    public GpuMeshCache() => Raylib.UnloadMesh(default);
 
     public void BeginFrame()
     {

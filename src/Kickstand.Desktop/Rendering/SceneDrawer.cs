@@ -383,7 +383,6 @@ sealed unsafe partial class SceneDrawer : IDisposable
     void Prepare(IReadOnlyList<MeshRenderer> live)
     {
         preparedVersion = MeshRenderer.LiveVersion;
-        meshes.BindFreeing();
         for (int i = 0; i < live.Count; i++)
         {
             var r = live[i];
