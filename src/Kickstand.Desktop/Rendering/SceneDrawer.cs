@@ -43,6 +43,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
     int opaqueCount, clearCount;
     Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     static bool glClearMissing;
+    readonly Shader skyProgram;
 
     /// <summary>Meshes drawn and draw calls issued in the last camera pass (the fps overlay shows them).</summary>
     public int LastDrawn { get; private set; }
@@ -80,6 +81,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         preload = m => meshes.TryGet(m, out _, out _);
         single = new Program(Shaders.FogPerVertex(Shaders.SingleVertex), Shaders.PlainFragment, false);
         instanced = new Program(Shaders.FogPerVertex(Shaders.InstancedVertex), Shaders.PlainFragment, true);
+        skyProgram = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PlainFragment);
     }
 
     public void BeginFrame() { meshes.BeginFrame(); FrameTriangles = 0; }
@@ -109,10 +111,10 @@ sealed unsafe partial class SceneDrawer : IDisposable
             ? GlOrtho(cam.orthographicSize * aspect, cam.orthographicSize, near, far)
             : GlPerspective(cam.fieldOfView * Mathf.Deg2Rad, aspect, near, far);
 
-        // A fresh depth buffer inside the viewport only. The colour is not cleared: a camera with a sky covers its
-        // whole viewport with it, one without keeps what is there.
+        // A fresh depth buffer inside the viewport only. A camera with a sky also clears its colour to the sky's
+        // lowest colour; one without keeps what is there.
         Raylib.BeginScissorMode(sx, sy, sw, sh);
-        if (!ClearDepth() && cam.clearToSky) Raylib.ClearBackground(Veil.Apply(ToRl(RenderSettings.horizonColor)));
+        Clear(cam.clearToSky ? Veil.Apply(ToRl(cam.orthographic ? RenderSettings.skyColor : RenderSettings.horizonColor)) : null);
 
         Raylib.BeginMode3D(default);
         Rlgl.Viewport(x, targetHeight - (y + h), w, h);
@@ -126,9 +128,10 @@ sealed unsafe partial class SceneDrawer : IDisposable
         if (singleFine != null) SetLighting(singleFine, eye);
         if (instancedFine != null) SetLighting(instancedFine, eye);
         ResetState();
-        if (cam.clearToSky)
+        // Seen from above (a map) the sky is one colour, which the clear gave.
+        if (cam.clearToSky && !cam.orthographic)
         {
-            DrawSky(cam, view, glView, proj, w, h);
+            DrawSky(cam, view, h);
             // The sky is filled while the meshes are sorted and issued.
             Submit();
         }
@@ -200,63 +203,59 @@ sealed unsafe partial class SceneDrawer : IDisposable
     }
 
     /// <summary>
-    /// Covers the whole viewport with the sky, in bands: plain sky, a gradient down to the horizon, then the
-    /// horizon's colour, so the viewport needs no colour clear. Drawn first, opaque, without the depth test or
-    /// depth writes: its fill then overlaps the issuing of the meshes. (Laid after the meshes instead, only where
-    /// they left pixels empty, it filled less but at the end of the frame, and the frame waited for it: 0.5-1 ms
-    /// more in the swap on ride levels.)
+    /// Lays the sky above the horizon, in bands: plain sky, then a gradient down to the horizon's colour, which the
+    /// clear left below it. Drawn first, opaque, without the depth test or depth writes: its fill then overlaps the
+    /// issuing of the meshes. (Laid after the meshes instead, only where they left pixels empty, it filled less but
+    /// at the end of the frame, and the frame waited for it: 0.5-1 ms more in the swap on ride levels.) It has a
+    /// plain-colour program of its own: raylib's default one read a texture for every pixel of it, which made the
+    /// sky a third of a ride's fill.
     /// </summary>
-    void DrawSky(Camera cam, Matrix4x4 view, Matrix4x4 glView, Matrix4x4 proj, int w, int h)
+    void DrawSky(Camera cam, Matrix4x4 view, int h)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableBackfaceCulling();
         culling = null;
         var sky = Veil.Apply(ToRl(RenderSettings.skyColor));
         var horizon = Veil.Apply(ToRl(RenderSettings.horizonColor));
+        Raylib.BeginShaderMode(skyProgram);
         Rlgl.Begin(DrawMode.Quads);
-        if (cam.orthographic) SkyBand(0, h, sky, sky, w, h);
+        // Where the horizon crosses the view: the level direction ahead, projected.
+        var fwd = cam.transform.forward;
+        var level = new Vector3(fwd.X, 0f, fwd.Z);
+        float horizonY;
+        if (level.LengthSquared() < 1e-6f) horizonY = fwd.Y < 0 ? -1 : h + 1;
         else
         {
-            // Where the horizon crosses the view: the level direction ahead, projected.
-            var fwd = cam.transform.forward;
-            var level = new Vector3(fwd.X, 0f, fwd.Z);
-            float horizonY;
-            if (level.LengthSquared() < 1e-6f) horizonY = fwd.Y < 0 ? -1 : h + 1;
-            else
-            {
-                var v = Vector3.TransformNormal(Vector3.Normalize(level), view);
-                float focal = h * 0.5f / MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
-                horizonY = v.Z > 1e-4f ? h * 0.5f - v.Y / v.Z * focal : (fwd.Y < 0 ? -1 : h + 1);
-            }
-            // Plain sky, then a gradient a little over half the view tall down to the horizon, then the horizon's colour.
-            float band = h * 0.55f;
-            int top = (int)MathF.Floor(horizonY - band);
-            int gTop = System.Math.Clamp(top, 0, h), gBottom = System.Math.Clamp((int)MathF.Ceiling(horizonY), gTop, h);
-            if (gTop > 0) SkyBand(0, gTop, sky, sky, w, h);
-            if (gBottom > gTop)
-            {
-                // Cut the gradient where it leaves the viewport so its colours still meet at the horizon.
-                float t0 = (gTop - (horizonY - band)) / band, t1 = (gBottom - (horizonY - band)) / band;
-                SkyBand(gTop, gBottom, Lerp(sky, horizon, t0), Lerp(sky, horizon, t1), w, h);
-            }
-            if (gBottom < h) SkyBand(gBottom, h, horizon, horizon, w, h);
+            var v = Vector3.TransformNormal(Vector3.Normalize(level), view);
+            float focal = h * 0.5f / MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+            horizonY = v.Z > 1e-4f ? h * 0.5f - v.Y / v.Z * focal : (fwd.Y < 0 ? -1 : h + 1);
+        }
+        // Plain sky, then a gradient a little over half the view tall down to the horizon; below it the clear shows.
+        float band = h * 0.55f;
+        int top = (int)MathF.Floor(horizonY - band);
+        int gTop = System.Math.Clamp(top, 0, h), gBottom = System.Math.Clamp((int)MathF.Ceiling(horizonY), gTop, h);
+        if (gTop > 0) SkyBand(0, gTop, sky, sky, h);
+        if (gBottom > gTop)
+        {
+            // Cut the gradient where it leaves the viewport so its colours still meet at the horizon.
+            float t0 = (gTop - (horizonY - band)) / band, t1 = (gBottom - (horizonY - band)) / band;
+            SkyBand(gTop, gBottom, Lerp(sky, horizon, t0), Lerp(sky, horizon, t1), h);
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
         Rlgl.EnableColorBlend();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(glView));
     }
 
-    /// <summary>One band of the sky across the viewport, rows <paramref name="from"/> to <paramref name="to"/> from its top.</summary>
-    static void SkyBand(int from, int to, RColor upper, RColor lower, int w, int h)
+    /// <summary>
+    /// One band of the sky across the viewport, rows <paramref name="from"/> to <paramref name="to"/> from its top,
+    /// in the viewport's own coordinates (the sky's program takes them as they are).
+    /// </summary>
+    static void SkyBand(int from, int to, RColor upper, RColor lower, int h)
     {
         float yTop = 1f - 2f * from / h, yBottom = 1f - 2f * to / h;
         Rlgl.Color4ub(upper.R, upper.G, upper.B, 255);
@@ -298,19 +297,25 @@ sealed unsafe partial class SceneDrawer : IDisposable
     /// </summary>
     const int TrianglesPerSubmit = 7000;
     int sinceSubmit;
-    const uint DepthBit = 0x100, StencilBit = 0x400;
+    const uint DepthBit = 0x100, StencilBit = 0x400, ColourBit = 0x4000;
 
     /// <summary>
-    /// Depth is always cleared with the stencil, which nothing uses: software GL clears a depth-and-stencil buffer
-    /// with plain stores when both go together, but reads and masks every pixel to keep the stencil when depth is
-    /// cleared alone (measured: a tenth of its fill threads' time in a ride).
+    /// Clears depth, and the colour when one is given, inside the scissor. Depth is always cleared with the stencil,
+    /// which nothing uses: software GL clears a depth-and-stencil buffer with plain stores when both go together,
+    /// but reads and masks every pixel to keep the stencil when depth is cleared alone (measured: a tenth of its fill
+    /// threads' time in a ride). A colour clear is plain stores too, far cheaper than drawing that colour.
     /// </summary>
-    static bool ClearDepth()
+    static void Clear(RColor? colour)
     {
         Rlgl.DrawRenderBatchActive();
-        if (glClearMissing) return false;
-        try { glClear(DepthBit | StencilBit); return true; } // limited by the scissor to this viewport
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { glClearMissing = true; return false; }
+        if (colour is { } c) Rlgl.ClearColor(c.R, c.G, c.B, 255);
+        if (!glClearMissing)
+        {
+            try { glClear(DepthBit | StencilBit | (colour != null ? ColourBit : 0u)); return; }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { glClearMissing = true; }
+        }
+        // Without the GL entry point only raylib's own clear is left, which cannot spare the colour.
+        if (colour != null) Rlgl.ClearScreenBuffers();
     }
 
     // Per camera pass: what the culling test needs.
@@ -636,6 +641,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         meshes.Dispose();
         Raylib.UnloadShader(single.Shader);
         Raylib.UnloadShader(instanced.Shader);
+        Raylib.UnloadShader(skyProgram);
         if (singleFine != null) Raylib.UnloadShader(singleFine.Shader);
         if (instancedFine != null) Raylib.UnloadShader(instancedFine.Shader);
     }

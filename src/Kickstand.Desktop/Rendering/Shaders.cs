@@ -100,6 +100,15 @@ static class Shaders
         .Replace("uniform float unlit;", "uniform float unlit;" + VertexFog)
         .Replace("gl_Position =", "color = veiled(fogged(color, fromEye));\n            gl_Position =");
 
+    /// <summary>For shapes given in the viewport's own coordinates (the sky's bands): no matrices, the vertex colour.</summary>
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        out vec4 color;
+        void main() { color = vertexColor; gl_Position = vec4(vertexPosition, 1.0); }
+        """;
+
     public const string PlainFragment = """
         #version 330
         in vec4 color;

@@ -52,6 +52,13 @@ public sealed class WindowTests : IDisposable
         Assert.True(red.Count > 500 && blue.Count > 200, $"boxes not found: {red.Count} red and {blue.Count} blue pixels");
         Assert.True(red.X > png.Width * 0.6, $"the box at +X is drawn at x = {red.X:F0} of {png.Width}, not on the right");
         Assert.True(Math.Abs(blue.X - png.Width / 2.0) < png.Width * 0.1, $"the box ahead on +Z is drawn at x = {blue.X:F0}, not in the middle");
+
+        // Above the boxes the sky grades from its own blue at the top towards the paler horizon colour (which is
+        // all a view would show were the sky's bands not drawn over its clear).
+        var top = png.Pixel(png.Width / 2, 0);
+        var lower = png.Pixel(png.Width / 2, png.Height / 6);
+        Assert.True(top.B > 200 && top.R < 190, $"the top of the view is {top}, not sky blue");
+        Assert.True(lower.R > top.R + 10, $"the sky does not grade towards the horizon: {top} at the top, {lower} below it");
     }
 
     static (double X, double Y, int Count) Centroid(PngImage png, Func<byte, byte, byte, bool> match)
