@@ -359,7 +359,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
             var model = go.transform.localToWorldMatrix;
             float scale = MaxScale(model);
 
-            var pieces = r.color.a >= 1f ? chunks.Get(mesh, preload) : null;
+            var pieces = InPieces(r) ? chunks.Get(mesh, preload) : null;
             if (pieces != null)
             {
                 var ms = pieces.Meshes;
@@ -372,6 +372,9 @@ sealed unsafe partial class SceneDrawer : IDisposable
             }
         }
     }
+
+    /// <summary>Opaque renderers are drawn in pieces; see-through ones whole, sorted back to front.</summary>
+    static bool InPieces(MeshRenderer r) => r.color.a >= 1f;
 
     int preparedVersion = -1;
 
@@ -391,7 +394,9 @@ sealed unsafe partial class SceneDrawer : IDisposable
         for (int i = 0; i < live.Count; i++)
         {
             var r = live[i];
-            if (r.mesh is { } m && m.Version == 0 && chunks.Get(m, preload) == null) preload(m);
+            // Cut only what will be drawn in pieces: a see-through mesh (a hidden emitter's particles) cut when it
+            // first appeared made ~35 KB of garbage mid-ride, for pieces never drawn.
+            if (r.mesh is { } m && m.Version == 0 && (!InPieces(r) || chunks.Get(m, preload) == null)) preload(m);
             if (r.farMesh is { } f && f.Version == 0) preload(f);
         }
     }

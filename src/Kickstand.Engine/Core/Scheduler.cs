@@ -9,7 +9,7 @@ public static class Scheduler
     {
         public Component Owner = null!;
         public string Name = "";
-        public Action Call = null!;
+        public Action<Component> Call = null!;
         public double Due;
         public float Rate;
         public bool Cancelled;
@@ -17,29 +17,49 @@ public static class Scheduler
     }
 
     static readonly List<Entry> entries = new();
-    static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
+    // Finished entries are used again, and each operation is bound once per type, not per call: a gate's timed
+    // removal made an entry and a delegate every time one was reached.
+    static readonly Stack<Entry> spare = new();
+    static readonly Dictionary<(Type, string), Action<Component>?> methods = new();
+    static readonly MethodInfo OpenCallOf = typeof(Scheduler).GetMethod(nameof(OpenCall), BindingFlags.Static | BindingFlags.NonPublic)!;
     // The calls due this frame (kept: a list made per run allocated every time a call fell due).
     static readonly List<Entry> dueNow = new();
 
     internal static void Add(Component owner, string name, float delay, float rate)
     {
-        var m = Resolve(owner.GetType(), name);
-        if (m == null)
+        var call = Resolve(owner.GetType(), name);
+        if (call == null)
         {
             Log.Error($"timed call '{name}' on {owner.GetType().Name} ('{owner.gameObject.name}'): no parameterless operation has that name");
             return;
         }
-        var call = (Action)Delegate.CreateDelegate(typeof(Action), owner, m);
-        entries.Add(new Entry { Owner = owner, Name = name, Call = call, Due = Time.time + System.Math.Max(0f, delay), Rate = rate, AddedFrame = Time.frameCount });
+        var e = spare.Count > 0 ? spare.Pop() : new Entry();
+        e.Owner = owner; e.Name = name; e.Call = call; e.Due = Time.time + System.Math.Max(0f, delay); e.Rate = rate;
+        e.Cancelled = false; e.AddedFrame = Time.frameCount;
+        entries.Add(e);
     }
 
-    static MethodInfo? Resolve(Type t, string name)
+    static Action<Component>? Resolve(Type t, string name)
     {
-        if (methods.TryGetValue((t, name), out var m)) return m;
+        if (methods.TryGetValue((t, name), out var call)) return call;
+        MethodInfo? m = null;
         for (var type = t; type != null && m == null; type = type.BaseType)
             m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-        methods[(t, name)] = m;
-        return m;
+        try { call = m == null ? null : (Action<Component>)OpenCallOf.MakeGenericMethod(m.DeclaringType!).Invoke(null, [m])!; }
+        catch (TargetInvocationException ex) when (ex.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerException);
+            throw;
+        }
+        methods[(t, name)] = call;
+        return call;
+    }
+
+    /// <summary>The operation as a call on any component of its type (virtual operations still reach the override).</summary>
+    static Action<Component> OpenCall<T>(MethodInfo m) where T : class
+    {
+        var open = m.CreateDelegate<Action<T>>();
+        return c => open((c as T)!);
     }
 
     internal static void Cancel(Component owner, string? name)
@@ -75,15 +95,31 @@ public static class Scheduler
             if (e.Cancelled) continue;
             if (!e.Owner.IsAlive) { e.Cancelled = true; continue; }
             if (e.Rate > 0f) e.Due += e.Rate; else e.Cancelled = true;
-            try { e.Call(); } catch (Exception ex) { Log.ComponentFault(e.Owner, e.Name, ex); }
+            try { e.Call(e.Owner); } catch (Exception ex) { Log.ComponentFault(e.Owner, e.Name, ex); }
         }
         due.Clear();
         Prune();
     }
 
-    static void Prune() => entries.RemoveAll(static e => e.Cancelled);
+    static void Prune()
+    {
+        int kept = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!e.Cancelled) { entries[kept++] = e; continue; }
+            // Nothing of a finished call is held on to.
+            e.Owner = null!; e.Call = null!;
+            spare.Push(e);
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
+    }
 
-    internal static void Clear() => entries.Clear();
+    internal static void Clear()
+    {
+        entries.Clear();
+        spare.Clear();
+    }
 
     public static int PendingCount { get { int c = 0; foreach (var e in entries) if (!e.Cancelled) c++; return c; } }
 }

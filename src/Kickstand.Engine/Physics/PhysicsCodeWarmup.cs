@@ -57,7 +57,7 @@ internal static class PhysicsCodeWarmup
             {
                 ball.Velocity = new JVector(2f, ball.Velocity.Y, 0f);
                 mover.Velocity = new JVector(1f, 0f, 0f);
-                stores.BeforeStep();
+                stores.BeforeStep(pile.Length + 3);
                 w.Step(1f / 60f, false);
                 stores.AfterStep();
                 if (i < pile.Length) stores.Add(pile[i], PhysicsStoreWarmup.BodyContacts);

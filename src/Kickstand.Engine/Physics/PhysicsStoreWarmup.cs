@@ -18,12 +18,20 @@ namespace Kickstand.Engine.Physics;
 /// island pools and the broad phase's free leaves are grown once by spare bodies made with the world and removed
 /// before its first step.
 /// </para>
+/// <para>
+/// Two stores only grow at a new high that play reaches later: the pool of finished contacts (bicycle level 8 broke
+/// its 257th at once mid-ride) and the list of islands that fall asleep in one step (a city's parked cars settling,
+/// ~35 KB). So before the first step twice a step's empty contacts are made and removed at once, and shape-less bodies
+/// that fall asleep together, as many as there are moving bodies, are made and removed once they sleep.
+/// </para>
 /// </summary>
 internal sealed class PhysicsStoreWarmup
 {
     /// <summary>Empty contacts a new body is given: room for 7 contacts on a plain static body, 17 on a moving body or a mesh.</summary>
     public const int StaticContacts = 4, BodyContacts = 8;
-    const int ContactsPerStep = 256;
+    const int ContactsPerStep = 256, PoolContacts = 2 * ContactsPerStep;
+    // Sleepers besides one per moving body: bodies made during play (traffic) fall asleep with the rest.
+    const int SpareSleepers = 32;
     // Removing a contact costs in proportion to the contacts its bodies hold: a spare holds a few at a time.
     const int ContactsPerSpare = 16;
     const int PooledBodies = 64;
@@ -32,9 +40,13 @@ internal sealed class PhysicsStoreWarmup
     readonly RigidBody[] spares = new RigidBody[ContactsPerStep / ContactsPerSpare];
     readonly List<(RigidBody body, int contacts)> waiting = new(256);
     int nextWaiting;
-    readonly List<Arbiter> made = new(ContactsPerStep);
+    readonly List<Arbiter> made = new(PoolContacts);
     ulong firstId;
     RigidBody[]? pooled;
+    RigidBody[]? sleepers;
+    int sleeperSteps;
+    // They sleep in their second step; past this they go regardless.
+    const int SleeperStepsAtMost = 8;
 
     public PhysicsStoreWarmup(World world)
     {
@@ -61,7 +73,8 @@ internal sealed class PhysicsStoreWarmup
     public void Add(RigidBody body, int contacts) => waiting.Add((body, contacts));
 
     /// <summary>Just before a step: empty contacts for the next waiting bodies, as many as a step takes.</summary>
-    public void BeforeStep()
+    /// <param name="movingBodies">Bodies in the world that move (the first step makes as many sleepers).</param>
+    public void BeforeStep(int movingBodies)
     {
         // Removed before the first step, once the scene's own bodies are made: the pools then keep room for as many
         // as a scene removes while it plays (gates reached), including the part the step after a removal fills.
@@ -69,14 +82,25 @@ internal sealed class PhysicsStoreWarmup
         {
             for (int i = pooled.Length - 1; i >= 0; i--) world.Remove(pooled[i]);
             pooled = null;
+            FillContactPool();
+            sleepers = new RigidBody[movingBodies + SpareSleepers];
+            for (int i = 0; i < sleepers.Length; i++)
+            {
+                var b = world.CreateRigidBody();
+                b.AffectedByGravity = false;
+                b.DeactivationTime = TimeSpan.Zero;
+                b.Position = new JVector(i * 10f, -2e4f, 0f);
+                sleepers[i] = b;
+            }
         }
         if (nextWaiting >= waiting.Count) return;
-        firstId = World.RequestId(ContactsPerStep * 2).Item1;
+        const int room = ContactsPerStep;
+        firstId = World.RequestId(room * 2).Item1;
         ulong id = firstId;
         while (nextWaiting < waiting.Count)
         {
             var (body, contacts) = waiting[nextWaiting];
-            if (made.Count + contacts > ContactsPerStep) break;
+            if (made.Count + contacts > room) break;
             nextWaiting++;
             // A body made and removed again before any step.
             if (!body.IsValid || body.World != world) continue;
@@ -90,9 +114,35 @@ internal sealed class PhysicsStoreWarmup
         if (nextWaiting >= waiting.Count) { waiting.Clear(); nextWaiting = 0; }
     }
 
-    /// <summary>Just after the step: the empty contacts go again.</summary>
+    /// <summary>
+    /// Contacts made all at once and removed before any step: the pool of finished contacts then holds them, with
+    /// room for all of them, and the first steps' contacts (empty or real) are taken from it instead of being new.
+    /// </summary>
+    void FillContactPool()
+    {
+        ulong id = World.RequestId(PoolContacts * 2).Item1;
+        for (int i = 0; i < PoolContacts; i++, id += 2)
+        {
+            world.GetOrCreateArbiter(id, id + 1, spares[i % spares.Length], spares[(i + 1) % spares.Length], out var a);
+            made.Add(a);
+        }
+        for (int i = made.Count - 1; i >= 0; i--) world.Remove(made[i]);
+        made.Clear();
+    }
+
+    /// <summary>Just after the step: the empty contacts go again, and the sleepers once they all sleep.</summary>
     public void AfterStep()
     {
+        if (sleepers != null)
+        {
+            bool asleep = true;
+            for (int i = 0; i < sleepers.Length && asleep; i++) asleep = !sleepers[i].IsActive;
+            if (asleep || ++sleeperSteps >= SleeperStepsAtMost)
+            {
+                for (int i = sleepers.Length - 1; i >= 0; i--) world.Remove(sleepers[i]);
+                sleepers = null;
+            }
+        }
         for (int i = made.Count - 1; i >= 0; i--)
         {
             ulong id = firstId + 2 * (ulong)i;

@@ -41,7 +41,7 @@ public sealed partial class PhysicsSystem
             }
         }
 
-        warmup!.BeforeStep();
+        warmup!.BeforeStep(bodies.Count);
         world.Step(dt, false);
         warmup.AfterStep();
 

@@ -112,6 +112,60 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(1, t.fired);
     }
 
+    class TimedBase : Component
+    {
+        public int hidden, virt;
+        void Hidden() => hidden++;
+        public virtual void Virt() => virt += 100;
+    }
+
+    sealed class TimedChild : TimedBase
+    {
+        public int again;
+        public override void Virt() => virt++;
+        public void Again() { again++; if (again < 3) Invoke(nameof(Again), 0.2f); }
+    }
+
+    [Fact]
+    public void Timed_calls_reach_base_operations_and_overrides_and_a_reused_entry_serves_only_its_new_owner()
+    {
+        host.Load("a");
+        var a = new GameObject("a").AddComponent<TimedChild>();
+        var b = new GameObject("b").AddComponent<TimedChild>();
+        host.Frames(1);
+        a.Invoke("Hidden", 0.1f);
+        a.Invoke(nameof(TimedChild.Virt), 0.1f);
+        a.Invoke(nameof(TimedChild.Again), 0.1f);
+        host.Advance(0.15f);
+        Assert.Equal((1, 1, 1), (a.hidden, a.virt, a.again));
+        // The finished entries are used again for b: a must not be called through them.
+        b.Invoke("Hidden", 0.1f);
+        b.Invoke(nameof(TimedChild.Virt), 0.1f);
+        host.Advance(0.15f);
+        Assert.Equal((1, 1), (b.hidden, b.virt));
+        Assert.Equal((1, 1, 2), (a.hidden, a.virt, a.again));
+        host.Advance(0.3f);
+        Assert.Equal(3, a.again);
+        Assert.False(a.IsInvoking(nameof(TimedChild.Again)));
+    }
+
+    [Fact]
+    public void A_timed_call_made_again_for_another_component_of_the_same_type_allocates_nothing()
+    {
+        host.Load("a");
+        var first = new GameObject("first").AddComponent<Timed>();
+        var second = new GameObject("second").AddComponent<Timed>();
+        host.Frames(1);
+        // The first calls of a process bind the operation and run the reuse path once.
+        for (int i = 0; i < 2; i++) { first.Invoke(nameof(Timed.Fire), 0.1f); host.Advance(0.2f); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.Invoke(nameof(Timed.Fire), 0.1f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Advance(0.2f);
+        Assert.Equal((2, 1), (first.fired, second.fired));
+        Assert.Equal(0, made);
+    }
+
     [Fact]
     public void Survivors_outlive_a_load_and_unknown_scene_is_an_error_that_keeps_the_scene()
     {

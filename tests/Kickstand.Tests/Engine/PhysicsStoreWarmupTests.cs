@@ -10,7 +10,7 @@ namespace Kickstand.Tests.Engine;
 public class PhysicsStoreWarmupTests
 {
     /// <summary>A ball rolled along a row of separate slabs meets a body it never touched every metre.</summary>
-    static (JVector Ball, long BytesAfterStart) Roll(bool warm)
+    static (JVector[] Poses, long BytesAfterStart) Roll(bool warm)
     {
         var w = new World { SolveMode = SolveMode.Deterministic };
         try
@@ -33,23 +33,74 @@ public class PhysicsStoreWarmupTests
             {
                 ball.Velocity = new JVector(6f, ball.Velocity.Y, 0f);
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                warmup?.BeforeStep();
+                warmup?.BeforeStep(1);
                 w.Step(1f / 60f, false);
                 warmup?.AfterStep();
                 // Past the first bodies' sleep and the start: the steps of the ride along.
                 if (s >= 120) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
-            return (ball.Position, bytes);
+            return ([ball.Position], bytes);
         }
         finally { w.Dispose(); }
     }
 
-    [Fact]
-    public void Empty_contacts_change_no_motion_and_leave_later_steps_without_garbage()
+    /// <summary>
+    /// 200 boxes settle on a ground, each its own island, and fall asleep together; then all are lifted at once,
+    /// which breaks 200 contacts in one step, and they land and sleep again. Both are new highs of the library's stores
+    /// reached after the start (the finished-contact pool past the 256 a warm-up step makes, the list of islands falling asleep at once).
+    /// </summary>
+    static (JVector[] Poses, long BytesAfterStart) Pile(bool warm)
     {
-        var plain = Roll(warm: false);
-        var warmed = Roll(warm: true);
-        Assert.Equal(plain.Ball, warmed.Ball);
+        const int Count = 200;
+        var w = new World { SolveMode = SolveMode.Deterministic };
+        try
+        {
+            var warmup = warm ? new PhysicsStoreWarmup(w) : null;
+            var ground = w.CreateRigidBody();
+            ground.AddShape(new BoxShape(200f, 1f, 200f));
+            ground.MotionType = MotionType.Static;
+            ground.Position = new JVector(0f, -0.5f, 0f);
+            warmup?.Add(ground, PhysicsStoreWarmup.BodyContacts);
+            var boxes = new RigidBody[Count];
+            for (int i = 0; i < Count; i++)
+            {
+                var b = boxes[i] = w.CreateRigidBody();
+                b.AddShape(new BoxShape(0.5f));
+                b.Position = new JVector(-90f + (i % 30) * 6f, 0.26f, -90f + (i / 30) * 6f);
+                warmup?.Add(b, PhysicsStoreWarmup.BodyContacts);
+            }
+            long bytes = 0;
+            for (int s = 0; s < 500; s++)
+            {
+                if (s == 200) foreach (var b in boxes) b.Position += new JVector(0f, 2f, 0f);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                warmup?.BeforeStep(Count);
+                w.Step(1f / 60f, false);
+                warmup?.AfterStep();
+                // The store warm-up spreads over the first steps (1 600 empty contacts); from then on, play.
+                if (s >= 20) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return (boxes.Select(b => b.Position).ToArray(), bytes);
+        }
+        finally { w.Dispose(); }
+    }
+
+    /// <summary>
+    /// The single ball ends bit for bit where it ends unwarmed. With hundreds of bodies the solver meets the real
+    /// contacts in another order of its stores and the poses differ in the last bits of a float: no more.
+    /// </summary>
+    public static TheoryData<string, float> Scenes => new() { { nameof(Roll), 0f }, { nameof(Pile), 1e-5f } };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Empty_contacts_change_no_motion_and_leave_later_steps_without_garbage(string scene, float tolerance)
+    {
+        Func<bool, (JVector[] Poses, long BytesAfterStart)> run = scene == nameof(Roll) ? Roll : Pile;
+        var plain = run(false);
+        var warmed = run(true);
+        Assert.Equal(plain.Poses.Length, warmed.Poses.Length);
+        for (int i = 0; i < plain.Poses.Length; i++)
+            Assert.True((plain.Poses[i] - warmed.Poses[i]).Length() <= tolerance, $"body {i}: {plain.Poses[i]} unwarmed, {warmed.Poses[i]} warmed");
         Assert.True(plain.BytesAfterStart > 0, "the plain world made no garbage: the case shows nothing");
         Assert.Equal(0, warmed.BytesAfterStart);
     }
