@@ -57,6 +57,8 @@ sealed unsafe partial class SceneDrawer : IDisposable
         public Material Material;
         public readonly int Sun, SunColor, Ambient, Fog, FogRange, Eye, Unlit, VeilLoc;
         public float UnlitState = -1f;
+        // The tint last sent to this program by a single draw (none yet: no colour equals NaN).
+        public EngineColor TintState = new(float.NaN, 0f, 0f, 0f);
 
         public Program(string vertex, string fragment, bool instancedDraw)
         {
@@ -120,6 +122,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.Viewport(x, targetHeight - (y + h), w, h);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(glView));
+        passView = glView; passProj = proj;
         // A map seen from above is not fogged: its far corners are no farther than what is under the eye.
         passFog = !cam.orthographic;
         passEye = eye;
@@ -148,6 +151,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         Rlgl.DisableColorBlend();
         sinceSubmit = 0;
         DrawOpaque();
+        EndSingles();
         Rlgl.EnableColorBlend();
         if (Profile != null) { Rlgl.DrawRenderBatchActive(); Profile.Add(RenderProfile.Opaque, p0); }
         p0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -541,6 +545,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
                     var prog = large ? InstancedFine() : instanced;
                     SetUnlit(prog, r.unlit);
                     prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
+                    EndSingles();
                     fixed (Matrix4x4* p = instanceBuffer) Raylib.DrawMeshInstanced(gpu, prog.Material, p, n);
                     LastDrawCalls++;
                 }
@@ -549,15 +554,58 @@ sealed unsafe partial class SceneDrawer : IDisposable
                     var prog = large ? SingleFine() : single;
                     SetUnlit(prog, r.unlit);
                     prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
-                    for (int k = i; k < j; k++) { Raylib.DrawMesh(gpu, prog.Material, Matrix4x4.Transpose(opaque[k].Model)); LastDrawCalls++; }
+                    for (int k = i; k < j; k++) { DrawSingle(prog, gpu, opaque[k].Model, r.color); LastDrawCalls++; }
                 }
                 int tris = (j - i) * opaque[i].Mesh.indices.Length / 3;
                 Profile?.AddGroup(opaque[i].Mesh.name, g0, tris);
                 sinceSubmit += tris;
                 FrameTriangles += tris;
-                if (sinceSubmit >= TrianglesPerSubmit) { Submit(); sinceSubmit = 0; }
+                if (sinceSubmit >= TrianglesPerSubmit) { EndSingles(); Submit(); sinceSubmit = 0; }
             }
         }
+    }
+
+    // The program single draws left bound, and the pass's view and projection.
+    Program? bound;
+    Matrix4x4 passView, passProj;
+
+    /// <summary>
+    /// Draws one mesh with its model matrix. Unlike raylib's DrawMesh it leaves the program bound for the next
+    /// draw, binds no texture (the scene programs read none) and sends the tint only when it changes: switching
+    /// programs off and on at every draw made software GL check its whole state again each time.
+    /// </summary>
+    void DrawSingle(Program prog, Raylib_cs.Mesh gpu, in Matrix4x4 model, EngineColor colour)
+    {
+        var locs = prog.Shader.Locs;
+        if (bound != prog)
+        {
+            Rlgl.EnableShader(prog.Shader.Id);
+            bound = prog;
+        }
+        if (!colour.Equals(prog.TintState))
+        {
+            prog.TintState = colour;
+            var c = ToRl(colour);
+            var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &v, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        // Raylib's matrices are the transposes of ours: the normal matrix, the inverse's transpose, is the inverse here.
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Transpose(model));
+        Matrix4x4.Invert(model, out var inv);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], inv);
+        // Multiplied in raylib's order, so depth rounds as it did when raylib drew these.
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(model * passView * passProj));
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+    }
+
+    /// <summary>Unbinds what single draws left bound, before anything else draws.</summary>
+    void EndSingles()
+    {
+        if (bound == null) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        bound = null;
     }
 
     void DrawSeeThrough()
@@ -575,10 +623,11 @@ sealed unsafe partial class SceneDrawer : IDisposable
             var prog = large ? SingleFine() : single;
             SetUnlit(prog, r.unlit);
             prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(r.color);
-            Raylib.DrawMesh(gpu, prog.Material, Matrix4x4.Transpose(clear[i].Model));
+            DrawSingle(prog, gpu, clear[i].Model, r.color);
             LastDrawCalls++;
             FrameTriangles += clear[i].Mesh.indices.Length / 3;
         }
+        EndSingles();
         Rlgl.EnableDepthMask();
     }
 
@@ -620,12 +669,14 @@ sealed unsafe partial class SceneDrawer : IDisposable
         else Rlgl.DisableBackfaceCulling();
     }
 
-    static void SetUnlit(Program p, bool unlit)
+    void SetUnlit(Program p, bool unlit)
     {
         float v = unlit ? 1f : 0f;
         if (p.UnlitState == v) return;
         p.UnlitState = v;
         Raylib.SetShaderValue(p.Shader, p.Unlit, v, ShaderUniformDataType.Float);
+        // Raylib leaves the program it set a value in bound.
+        if (bound != null) bound = p;
     }
 
     /// <summary>Called at the start of each camera pass: uniforms were reset, culling state unknown.</summary>
