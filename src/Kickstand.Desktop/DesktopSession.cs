@@ -262,6 +262,10 @@ public sealed class DesktopSession : IDisposable
     {
         renderer?.PrepareLoadedScene();
         audio?.PrepareLoadedScene(Engine.Audio.AudioSource.Live);
+        // The scene before is garbage now, and steady play allocates nothing, so no collection would ever come for
+        // it: a ride entered from the menu kept the menu's objects (and their young pages) for the whole ride.
+        // One full collection here costs 1-12 ms of a load frame that takes hundreds.
+        GC.Collect();
     }
 
     bool ShouldStop() => Runtime.QuitRequested || signalQuit || (windowOpen && Raylib.WindowShouldClose());

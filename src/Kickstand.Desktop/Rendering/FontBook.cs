@@ -204,11 +204,20 @@ sealed unsafe class FontBook : IDisposable
     // The built-in bitmap font needs a gap between letters; real fonts carry their own advances.
     static float Spacing(Font f, float pixels) => f.Texture.Id == Raylib.GetFontDefault().Texture.Id ? pixels / 10f : 0f;
 
-    public void Dispose()
+    /// <summary>
+    /// Unloads every atlas. A new scene draws other texts at other sizes (a ride does not show the menu's titles):
+    /// what it draws loads again on first use, as it would in a session that started in that scene.
+    /// </summary>
+    public void UnloadAll()
     {
         uint defaultTex = Raylib.GetFontDefault().Texture.Id;
         foreach (var f in loaded.Values) if (f.Texture.Id != defaultTex) Raylib.UnloadFont(f);
         loaded.Clear();
+    }
+
+    public void Dispose()
+    {
+        UnloadAll();
         NativeMemory.Free(utf8);
         utf8 = null;
     }

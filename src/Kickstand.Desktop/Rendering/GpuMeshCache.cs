@@ -47,6 +47,13 @@ sealed unsafe class GpuMeshCache : IDisposable
         foreach (var id in stale) { var e = entries[id]; Free(e); entries.Remove(id); spare.Push(e); }
     }
 
+    /// <summary>Frees every mesh: at a scene change, before the new scene's meshes are uploaded into the room.</summary>
+    public void FreeAll()
+    {
+        foreach (var e in entries.Values) { Free(e); spare.Push(e); }
+        entries.Clear();
+    }
+
     /// <summary>
     /// The GPU copy of the mesh, uploaded or refreshed as needed, and the length of its longest triangle edge in
     /// its own units; false for an empty mesh.

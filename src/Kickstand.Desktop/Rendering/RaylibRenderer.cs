@@ -60,6 +60,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     public void PrepareLoadedScene()
     {
+        ui.ForgetFonts();
         scene.PrepareNew();
         Raylib.BeginDrawing();
         DrawFrame(null);

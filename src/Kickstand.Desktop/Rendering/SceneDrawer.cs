@@ -382,17 +382,25 @@ sealed unsafe partial class SceneDrawer : IDisposable
 
     int preparedVersion = -1;
 
-    /// <summary>Cuts and uploads what the renderers of a newly loaded scene will draw, before its first frame is drawn.</summary>
+    /// <summary>
+    /// Cuts and uploads what the renderers of a newly loaded scene will draw, before its first frame is drawn. The
+    /// scene before's meshes are freed first, so the new ones take their room instead of adding to it; what both
+    /// scenes draw is uploaded again.
+    /// </summary>
     public void PrepareNew()
     {
-        if (MeshRenderer.LiveVersion != preparedVersion) Prepare(MeshRenderer.Live);
+        if (MeshRenderer.LiveVersion == preparedVersion) return;
+        meshes.FreeAll();
+        Prepare(MeshRenderer.Live, afterFreeAll: true);
     }
 
     /// <summary>
     /// Uploads what new renderers will draw (their meshes, plainer copies and ground pieces) as soon as they appear,
     /// hidden or not: the level loads them in one go, and nothing is uploaded for the first time mid-ride.
     /// </summary>
-    void Prepare(IReadOnlyList<MeshRenderer> live)
+    /// <param name="afterFreeAll">Everything was just freed: pieces cut in an earlier scene (cut once, so not made
+    /// again) are uploaded too. Mid-ride they are left alone: pieces out of sight for a while are freed on purpose.</param>
+    void Prepare(IReadOnlyList<MeshRenderer> live, bool afterFreeAll = false)
     {
         preparedVersion = MeshRenderer.LiveVersion;
         for (int i = 0; i < live.Count; i++)
@@ -400,8 +408,21 @@ sealed unsafe partial class SceneDrawer : IDisposable
             var r = live[i];
             // Cut only what will be drawn in pieces: a see-through mesh (a hidden emitter's particles) cut when it
             // first appeared made ~35 KB of garbage mid-ride, for pieces never drawn.
-            if (r.mesh is { } m && m.Version == 0 && (!InPieces(r) || chunks.Get(m, preload) == null)) preload(m);
+            if (r.mesh is { } m && m.Version == 0)
+            {
+                if (InPieces(r) && chunks.Get(m, preload) is { } pieces) { if (afterFreeAll) PreloadPieces(pieces); }
+                else preload(m);
+            }
             if (r.farMesh is { } f && f.Version == 0) preload(f);
+        }
+    }
+
+    void PreloadPieces(MeshChunks.Pieces pieces)
+    {
+        for (int i = 0; i < pieces.Meshes.Length; i++)
+        {
+            preload(pieces.Meshes[i]);
+            if (pieces.Coarse[i] is { } c) foreach (var m in c) preload(m);
         }
     }
 

@@ -551,6 +551,9 @@ sealed class UiPainter : IDisposable
         }
     }
 
+    /// <summary>Lets go of the fonts loaded for the scenes before (see <see cref="FontBook.UnloadAll"/>).</summary>
+    public void ForgetFonts() => fonts.UnloadAll();
+
     public void Dispose()
     {
         Raylib.UnloadShader(flat);
