@@ -101,6 +101,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         var veil = ui.FindVeil(sw, sh);
         if (veil.Hides) cameras.Clear();
         scene.Veil = veil;
+        ui.PrepareLayer();
         // The first camera clears its own viewport; clear the window only where it leaves something uncovered.
         if (cameras.Count == 0 || !CoversWindow(cameras[0])) Raylib.ClearBackground(veil.Apply(new RColor(12, 14, 20, 255)));
         int drawn = 0, calls = 0;

@@ -5,8 +5,8 @@ namespace Kickstand.Desktop.Rendering;
 /// <summary>Milliseconds per draw phase averaged over the frames after a warm-up; a developer's tool, off by default.</summary>
 sealed partial class RenderProfile
 {
-    public const int Images = 0, Views = 1, Collect = 2, Opaque = 3, SeeThrough = 4, Ui = 5, Present = 6, UiCameraImage = 7;
-    static readonly string[] Names = { "images", "views", "collect", "opaque", "seeThrough", "ui", "present", "ui:cameraImage" };
+    public const int Images = 0, Views = 1, Collect = 2, Opaque = 3, SeeThrough = 4, Ui = 5, Present = 6, UiCameraImage = 7, UiLayer = 8;
+    static readonly string[] Names = { "images", "views", "collect", "opaque", "seeThrough", "ui", "present", "ui:cameraImage", "ui:layer" };
     readonly double[] total = new double[Names.Length];
     long frames, drawn, calls, triangles;
     const int WarmUp = 120;
@@ -33,7 +33,15 @@ sealed partial class RenderProfile
         if (frames >= WarmUp) { drawn += meshes; calls += drawCalls; triangles += frameTriangles; }
     }
 
-    long allocated;
+    long allocated, layerPainted, layerShown;
+
+    /// <summary>Whether this frame's interface was its still picture, and whether that picture was painted anew.</summary>
+    public void CountLayer(bool shown, bool painted)
+    {
+        if (frames < WarmUp) return;
+        if (shown) layerShown++;
+        if (painted) layerPainted++;
+    }
 
     // Room for every mesh name a level draws: growing while measuring would count as the renderer's own garbage.
     readonly Dictionary<string, (double Ms, long Tris)> groups = new(1024);
@@ -95,6 +103,7 @@ sealed partial class RenderProfile
         double wallMs = (Stopwatch.GetTimestamp() - wallAtWarmUp) * 1000.0 / Stopwatch.Frequency;
         double mainMs = (ThreadNanoseconds() - mainAtWarmUp) / 1e6;
         w.WriteLine($"  processor time {cpuMs / n:F2} ms a frame (all threads; the drawing thread {mainMs / n:F2}), wall {wallMs / n:F2} ms a frame");
+        w.WriteLine($"  interface: its still picture shown in {layerShown} of {n} frames, painted {layerPainted} times");
         w.WriteLine($"; window views {drawn / (double)n:F0} meshes, {calls / (double)n:F0} calls; {triangles / (double)n:F0} triangles a frame (all views and camera images); drawing allocated {allocated / (double)n:F1} bytes a frame");
     }
 }

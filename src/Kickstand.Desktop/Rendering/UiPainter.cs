@@ -44,16 +44,128 @@ sealed class UiPainter : IDisposable
         SetVeilUniforms(Veil.None);
     }
 
+    /// <summary>
+    /// Draws the interface over the 3D views: the picture of its still elements when <see cref="PrepareLayer"/>
+    /// made one, with the live ones on top, otherwise element by element. The selection frame, which breathes, is
+    /// always drawn on top as it is.
+    /// </summary>
     public void Draw()
     {
+        if (layerShown)
+        {
+            Use(Program.Default);
+            layer.Composite();
+            PaintElements(Pass.Live);
+        }
+        else PaintElements(Pass.All);
+        if (EventSystem.current?.Focus is { } focus) DrawFocus(focus);
+        Use(Program.Default);
+    }
+
+    /// <summary>Which elements a walk paints: all of them, the still ones (into the picture) or the live ones.</summary>
+    enum Pass { All, Still, Live }
+    Pass pass;
+    int visitIndex;
+
+    void PaintElements(Pass which)
+    {
         scale = UiLayout.Scale;
+        pass = which;
+        visitIndex = 0;
         veiling = !veil.IsNone;
+        if (veiling) SetVeilUniforms(veil);
         // The interface's own walk, with this painter's list and one delegate kept for every frame.
         EventSystem.Walk(visit ??= Visit, canvases);
         if (veiling) EndVeil();
         SetClip(null);
-        if (EventSystem.current?.Focus is { } focus) DrawFocus(focus);
+    }
+
+    // ------------------------------------------------------------------ the still interface
+
+    readonly InterfaceRecord record = new();
+    readonly InterfaceLayer layer = new();
+    int framesWithoutLayer, veilIndex;
+    bool layerPainted, layerShown, marking;
+
+    /// <summary>More live elements than this and the picture saves too little to be worth its checks.</summary>
+    const int MaxLiveElements = 32;
+
+    /// <summary>A picture unused for this many frames is let go (a ride's display changes all the time).</summary>
+    const int FramesBeforeLayerRelease = 600;
+
+    /// <summary>
+    /// Call after <see cref="FindVeil"/>, before the 3D views. Once the elements have been the same set for a while,
+    /// the still ones are painted into a picture (the software rasteriser fills it while the views are issued), once,
+    /// and it is laid over the views until one of them changes; the live ones are painted over it each frame. That is
+    /// only done when the picture comes out the same as painting every element in order (see
+    /// <see cref="LiveDrawnLastChangesNothing"/>). A live camera picture in the interface keeps it painted as usual.
+    /// </summary>
+    public void PrepareLayer()
+    {
+        record.End();
+        if (record.LiveSetChanged) layerPainted = false;
+        layerShown = record.SteadyFrames >= 2 && record.LiveCount <= MaxLiveElements && CameraViews.Count == 0
+            && LiveDrawnLastChangesNothing();
+        bool paint = layerShown && !layerPainted;
+        if (paint)
+        {
+            long p0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            PaintLayer();
+            Profile?.Add(RenderProfile.UiLayer, p0);
+        }
+        Profile?.CountLayer(layerShown, paint);
+        if (layerShown) framesWithoutLayer = 0;
+        else if (layer.Allocated && ++framesWithoutLayer > FramesBeforeLayerRelease) { layer.Release(); layerPainted = false; }
+    }
+
+    void PaintLayer()
+    {
+        layer.Begin(screenW, screenH);
+        marking = true;
+        PaintElements(Pass.Still);
+        marking = false;
         Use(Program.Default);
+        layer.End();
+        layerPainted = true;
+    }
+
+    /// <summary>
+    /// True when drawing the live elements after the picture gives what drawing every element in order would: no
+    /// still element drawn after a live one may touch it. The veil is folded into the colours, not drawn, so it touches
+    /// nothing; but it must itself be still, or the picture beneath it would keep an old fold. Beneath an opaque veil
+    /// nothing is drawn at all.
+    /// </summary>
+    bool LiveDrawnLastChangesNothing()
+    {
+        bool veiled = veilImage != null;
+        if (veiled && record.IsLive(veilIndex)) return false;
+        int n = record.Count;
+        for (int i = 0; i < n; i++)
+        {
+            if (!record.IsLive(i) || (veiled && veil.Hides && i < veilIndex)) continue;
+            var b = record.Bounds(i);
+            if (b.X1 <= b.X0 || b.Y1 <= b.Y0) continue;
+            for (int j = i + 1; j < n; j++)
+            {
+                if (record.IsLive(j) || (veiled && !veil.Hides && j == veilIndex)) continue;
+                var p = record.Bounds(j);
+                if (p.X0 < b.X1 && b.X0 < p.X1 && p.Y0 < b.Y1 && b.Y0 < p.Y1) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>While painting the picture: the pixels something was drawn on, cut to the clip, are part of it.</summary>
+    void Mark(float x0, float y0, float x1, float y1)
+    {
+        if (!marking) return;
+        if (activeClip is { } c)
+        {
+            var (cx0, cy0, cx1, cy1) = Pixels(c);
+            x0 = MathF.Max(x0, cx0); y0 = MathF.Max(y0, cy0); x1 = MathF.Min(x1, cx1); y1 = MathF.Min(y1, cy1);
+        }
+        if (!(x1 > x0 && y1 > y0)) return;
+        layer.Cells.Mark(x0, y0, x1, y1);
     }
 
     void UseFlat() => Use(Program.Flat);
@@ -86,18 +198,19 @@ sealed class UiPainter : IDisposable
     {
         scale = UiLayout.Scale;
         screenW = width; screenH = height;
-        veilCandidate = null; cameraImageSeen = cameraImageBeneath = false;
+        veilCandidate = null; veilIndex = -1; cameraImageSeen = cameraImageBeneath = false;
+        record.Begin(scale, width, height);
         EventSystem.Walk(findVeil ??= ConsiderVeil, canvases);
         veilImage = cameraImageBeneath ? null : veilCandidate;
         veil = veilImage != null ? Veil.Of(veilColor) : Veil.None;
-        // Every frame: the end of the last frame's veil set them back to none.
-        SetVeilUniforms(veil);
         return veil;
     }
 
     void ConsiderVeil(GameObject go, RectF rect, RectF? clip)
     {
         var img = go.GetComponent<UiImage>();
+        var text = go.GetComponent<UiText>();
+        int index = img != null || text != null ? record.Add(go, rect, clip, img, text) : -1;
         if (img == null || !img.enabled) return;
         if (CameraViews.ContainsKey(img)) { cameraImageSeen = true; return; }
         if (img.shape != ImageShape.Rectangle || img.gradientBottom != null || img.picture != null || img.icon != UiIcon.None
@@ -105,6 +218,7 @@ sealed class UiPainter : IDisposable
         var c = Tinted(img.color, img.stateTint);
         if (c.a <= 0.002f || !CoversScreen(rect) || (clip is { } k && !CoversScreen(k))) return;
         veilCandidate = img;
+        veilIndex = index;
         veilColor = SceneDrawer.ToRl(c);
         cameraImageBeneath = cameraImageSeen;
     }
@@ -234,6 +348,9 @@ sealed class UiPainter : IDisposable
     void Visit(GameObject go, RectF rect, RectF? clip)
     {
         var img = go.GetComponent<UiImage>();
+        var text = go.GetComponent<UiText>();
+        // The same elements in the same order as the record made in FindVeil.
+        int index = img != null || text != null ? visitIndex++ : -1;
         if (veiling)
         {
             if (img != null && img == veilImage)
@@ -245,12 +362,18 @@ sealed class UiPainter : IDisposable
             // Beneath an opaque veil nothing shows.
             else if (veil.Hides) return;
         }
+        if (pass != Pass.All && (index < 0 || record.IsLive(index) != (pass == Pass.Live))) return;
         if (clip is { } c && !Overlaps(c, rect)) return;
-        var text = go.GetComponent<UiText>();
         if ((img == null || !img.enabled) && (text == null || !text.enabled)) return;
         SetClip(clip);
         var px = new Rectangle(rect.x * scale, rect.y * scale, rect.w * scale, rect.h * scale);
-        if (img != null && img.enabled) { UseFlat(); DrawImage(img, px); }
+        if (img != null && img.enabled)
+        {
+            // A pixel's margin: shapes are not smoothed, but their edges may round outwards.
+            Mark(px.X - 1f, px.Y - 1f, px.X + px.Width + 1f, px.Y + px.Height + 1f);
+            UseFlat();
+            DrawImage(img, px);
+        }
         if (text != null && text.enabled) DrawText(text, px);
     }
 
@@ -318,7 +441,11 @@ sealed class UiPainter : IDisposable
                 DrawShape(img, fr, top, bottom);
             }
         }
-        if (img.picture != null) DrawPicture(img.picture, r, tint);
+        if (img.picture != null)
+        {
+            if (marking) MarkPicture(img.picture, r);
+            DrawPicture(img.picture, r, tint);
+        }
         if (img.outlineWidth > 0f && img.outlineColor.a > 0f) DrawOutline(img, r, SceneDrawer.ToRl(Tinted(img.outlineColor, tint)));
         if (img.icon != UiIcon.None) IconPainter.Draw(img.icon, r, SceneDrawer.ToRl(Tinted(img.iconColor, tint)));
     }
@@ -342,6 +469,16 @@ sealed class UiPainter : IDisposable
             Rlgl.Vertex2f(d.X, d.Y);
         }
         Rlgl.End();
+    }
+
+    /// <summary>A picture's corners may lie outside its unit square.</summary>
+    void MarkPicture(UiPicture pic, Rectangle r)
+    {
+        var pts = pic.Points;
+        if (pts.Length == 0) return;
+        Vector2 lo = Map(pts[0], r), hi = lo;
+        for (int k = 1; k < pts.Length; k++) { var p = Map(pts[k], r); lo = Vector2.Min(lo, p); hi = Vector2.Max(hi, p); }
+        Mark(lo.X - 1f, lo.Y - 1f, hi.X + 1f, hi.Y + 1f);
     }
 
     static Vector2 Map(Vector2 p, Rectangle r) => new(r.X + p.X * r.Width, r.Y + p.Y * r.Height);
@@ -542,6 +679,8 @@ sealed class UiPainter : IDisposable
             {
                 float w = fonts.Measure(font, line, px).X;
                 float x = col switch { 0 => r.X, 1 => r.X + (r.Width - w) / 2f, _ => r.X + r.Width - w };
+                // A line may run past its element; glyphs may reach a little beyond their advance and line height.
+                if (marking) Mark(x - px * 0.3f, y - px * 0.3f, x + w + px * 0.3f + off, y + px * 1.4f + off);
                 if (t.shadow) DrawGlyphs(font, line, new Vector2(x + off, y + off), px, shadowColor);
                 DrawGlyphs(font, line, new Vector2(x, y), px, rc);
             }
@@ -556,6 +695,7 @@ sealed class UiPainter : IDisposable
 
     public void Dispose()
     {
+        layer.Dispose();
         Raylib.UnloadShader(flat);
         Raylib.UnloadShader(texturedVeiled);
         fonts.Dispose();
