@@ -40,6 +40,8 @@ public abstract class Collider : Component
     {
         get
         {
+            // A static mesh's triangles are filed in the broad phase only near what moves: their boxes say nothing.
+            if (staticBody?.Stream is { } mesh) return mesh.WorldBounds;
             if (shapes.Count == 0) return (transform.position, transform.position);
             var b = shapes[0].WorldBoundingBox;
             Vector3 mn = PhysicsSystem.V(b.Min), mx = PhysicsSystem.V(b.Max);

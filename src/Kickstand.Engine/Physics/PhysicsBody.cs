@@ -9,6 +9,8 @@ internal sealed class PhysicsBody
     public readonly Rigidbody? Owner;
     public readonly Collider? StaticCollider;
     public int TransformVersion = -1;
+    /// <summary>A static mesh's triangles, filed in the broad phase near what moves (null for every other body).</summary>
+    public StreamedMesh? Stream;
 
     // Interpolation: the true poses after the last two steps, and whether the transform shows a blend of them.
     public System.Numerics.Vector3 PrevPos, CurPos;

@@ -113,6 +113,8 @@ public sealed partial class PhysicsSystem
                 var ba = shape.RigidBody;
                 if (ba == null) continue;
                 var box = shape.WorldBoundingBox;
+                // A moving trigger may overlap static mesh triangles nothing else has filed.
+                if (trig.boundBody != null && streams.Count > 0) FileMeshesNear(V(box.Min + box.Max) * 0.5f, V(box.Max - box.Min) * 0.5f);
                 queryHits.Clear();
                 tree.Query(queryHits, box);
                 for (int h = 0; h < queryHits.Count; h++)

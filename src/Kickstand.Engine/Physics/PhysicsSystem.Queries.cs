@@ -36,6 +36,7 @@ public sealed partial class PhysicsSystem
         var dir = direction / len;
         queryMask = mask; queryTriggers = hitTriggers;
         rayPre ??= Accept;
+        FileMeshesAlong(origin, dir, maxDistance, 0f);
         if (!world.DynamicTree.RayCast(J(origin), J(dir), maxDistance, rayPre, null, out var proxy, out var n, out float lambda)) return false;
         if (lambda > maxDistance) return false;
         hit.distance = lambda;
@@ -56,6 +57,7 @@ public sealed partial class PhysicsSystem
         var pos = J(origin);
         queryMask = mask; queryTriggers = hitTriggers;
         sweepPre ??= Accept;
+        FileMeshesAlong(origin, direction / len, maxDistance, radius);
         if (!world.DynamicTree.SweepCastSphere(radius, pos, dir, maxDistance, sweepPre, null, out var proxy, out _, out var pointB, out var n, out float lambda)) return false;
         if (lambda > maxDistance) return false;
         // A cast that starts inside something reports no usable contact: it is not a hit.
@@ -82,6 +84,7 @@ public sealed partial class PhysicsSystem
         BeginCollect(results, origin, dir, mask, hitTriggers);
         rayPre ??= Accept;
         rayCollect ??= CollectRay;
+        FileMeshesAlong(origin, dir, maxDistance, 0f);
         // The collector turns every hit down, so the tree goes on and shows each one.
         world.DynamicTree.RayCast(J(origin), J(dir), maxDistance, rayPre, rayCollect, out _, out _, out _);
         return EndCollect();
@@ -102,6 +105,7 @@ public sealed partial class PhysicsSystem
         sweepPre ??= Accept;
         sweepCollect ??= CollectSweep;
         var pos = J(origin); var jd = J(dir);
+        FileMeshesAlong(origin, dir, maxDistance, radius);
         world.DynamicTree.SweepCastSphere(radius, pos, jd, maxDistance, sweepPre, sweepCollect, out _, out _, out _, out _, out _);
         return EndCollect();
     }

@@ -242,7 +242,9 @@ public sealed partial class PhysicsSystem
         // A static mesh's many triangles are found through their body (it has no other collider): one map entry
         // per triangle cost megabytes for a level's ground.
         if (c is not MeshCollider) foreach (var s in c.shapes) shapeOwner[s.ShapeId] = c;
-        if (c.shapes.Count > 0) pb.Body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
+        // A static mesh's triangles go into the broad phase only near what moves (a trigger mesh keeps them all).
+        if (c is MeshCollider && !c.isTrigger && c.shapes.Count > 0) streams.Add(pb.Stream = new StreamedMesh(pb.Body, c.shapes));
+        else if (c.shapes.Count > 0) pb.Body.AddShapes(c.shapes, MassInertiaUpdateMode.Preserve);
         pb.Body.Friction = c.sharedMaterial.dynamicFriction;
         pb.Body.Restitution = c.sharedMaterial.bounciness;
     }
@@ -254,6 +256,12 @@ public sealed partial class PhysicsSystem
         // One by one for a few shapes (clearing them all allocates a copy of the list); a mesh's thousands in one go.
         if (shapes.Count > 8) pb.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
         else for (int i = shapes.Count - 1; i >= 0; i--) pb.Body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        if (pb.Stream != null)
+        {
+            pb.Stream.Reset();
+            streams.Remove(pb.Stream);
+            pb.Stream = null;
+        }
     }
 
     void Subscribe(PhysicsBody pb)

@@ -41,6 +41,7 @@ public sealed partial class PhysicsSystem
             }
         }
 
+        FileMeshesNearBodies(dt);
         warmup!.BeforeStep(bodies.Count);
         world.Step(dt, false);
         warmup.AfterStep();
@@ -131,6 +132,54 @@ public sealed partial class PhysicsSystem
         if (rb.colliders.Count > 0)
             foreach (var a in b.Contacts)
                 if (Owners(a, out var ca, out var cb)) ApplyMaterials(a, ca, cb);
+    }
+
+    // ------------------------------------------------------------------ static meshes
+
+    int meshStep;
+    // Beyond a body's box: the broad phase's own allowance for motion and the reach of speculative contacts, with room.
+    const float MeshMargin = 1f;
+
+    /// <summary>
+    /// Files in the broad phase the static mesh triangles near each moving body, from its box at its pose now (a body
+    /// the game just moved is already there) grown by how far it may travel in two steps; the rest leave in time.
+    /// </summary>
+    void FileMeshesNearBodies(float dt)
+    {
+        if (streams.Count == 0) return;
+        meshStep++;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i].Body;
+            // Kinematic bodies make no contacts with static ones; a trigger's overlaps file their own.
+            if (b.MotionType != MotionType.Dynamic) continue;
+            var shapes = b.Shapes;
+            if (shapes.Count == 0) continue;
+            var q = b.Orientation; var p = b.Position;
+            Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                shapes[s].CalculateBoundingBox(q, p, out var box);
+                lo = Vector3.Min(lo, V(box.Min)); hi = Vector3.Max(hi, V(box.Max));
+            }
+            var centre = (lo + hi) * 0.5f; var extent = (hi - lo) * 0.5f;
+            float speed = V(b.Velocity).Length() + V(b.AngularVelocity).Length() * extent.Length();
+            extent += new Vector3(MeshMargin + 2f * dt * speed);
+            for (int m = 0; m < streams.Count; m++) streams[m].Want(centre, extent, meshStep);
+        }
+        for (int m = 0; m < streams.Count; m++) streams[m].Release(meshStep);
+    }
+
+    /// <summary>Files the static mesh triangles a query may meet (a ray, or a sphere of <paramref name="radius"/>).</summary>
+    void FileMeshesAlong(Vector3 origin, Vector3 direction, float distance, float radius)
+    {
+        for (int m = 0; m < streams.Count; m++) streams[m].WantAlong(origin, direction, distance, radius, meshStep);
+    }
+
+    /// <summary>Files the static mesh triangles near a box (centre and half extents).</summary>
+    void FileMeshesNear(Vector3 centre, Vector3 extent)
+    {
+        for (int m = 0; m < streams.Count; m++) streams[m].Want(centre, extent, meshStep);
     }
 
     /// <summary>Moves of a transform small enough to be travelled in one step: at most a metre and a quarter turn.</summary>

@@ -41,6 +41,7 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
     readonly List<BallJoint> joints = new(4);
     readonly List<BallJoint> pendingJoints = new(4);
     internal readonly Dictionary<ulong, Collider> shapeOwner = new(1024);
+    readonly List<StreamedMesh> streams = new(64);
     readonly World.WorldStep postSubStep;
     float stepDt;
 
@@ -78,13 +79,24 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
             warmup = null;
         }
         bodies.Clear(); statics.Clear(); dirty.Clear(); joints.Clear(); pendingJoints.Clear();
-        shapeOwner.Clear(); ignoredBodyPairs.Clear(); triggers.Clear(); overlaps.Clear(); overlapsNext.Clear();
+        shapeOwner.Clear(); streams.Clear(); ignoredBodyPairs.Clear(); triggers.Clear(); overlaps.Clear(); overlapsNext.Clear();
         events.Clear(); touching.Clear();
         if (instance == this) instance = null;
     }
 
     /// <summary>Number of bodies (for tools and tests): moving bodies and static collider bodies.</summary>
     public (int moving, int statics) BodyCount => (bodies.Count, statics.Count);
+
+    /// <summary>Triangles of the static meshes, and how many of them are in the broad phase now (for tests and tools).</summary>
+    internal (int all, int filed) MeshTriangles
+    {
+        get
+        {
+            int all = 0, filed = 0;
+            foreach (var m in streams) { all += m.Count.all; filed += m.Count.filed; }
+            return (all, filed);
+        }
+    }
 
     // ------------------------------------------------------------------ conversions
 
