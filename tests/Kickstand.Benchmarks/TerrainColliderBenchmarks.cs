@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Hosting;
 using Kickstand.Engine.Physics;
+using Kickstand.Engine.Rendering;
 
 namespace Kickstand.Benchmarks;
 
@@ -16,8 +17,8 @@ public class TerrainColliderBenchmarks
 {
     const int Cells = 100;
     HeadlessHost? host;
-    readonly Vector3[] verts = new Vector3[(Cells + 1) * (Cells + 1)];
-    readonly int[] idx = new int[Cells * Cells * 6];
+    Vector3[] verts = [];
+    int[] idx = [];
     GameObject? ground;
     PhysicsSystem? physics;
     Rigidbody? ball;
@@ -26,17 +27,8 @@ public class TerrainColliderBenchmarks
 
     void MakeTriangles()
     {
-        for (int j = 0; j <= Cells; j++)
-            for (int i = 0; i <= Cells; i++)
-                verts[j * (Cells + 1) + i] = new Vector3(i * 3f, Height(i * 3f, j * 3f), j * 3f);
-        int k = 0;
-        for (int j = 0; j < Cells; j++)
-            for (int i = 0; i < Cells; i++)
-            {
-                int a = j * (Cells + 1) + i, b = a + 1, c = a + Cells + 1, d = c + 1;
-                idx[k++] = a; idx[k++] = c; idx[k++] = b;
-                idx[k++] = b; idx[k++] = c; idx[k++] = d;
-            }
+        var terrain = MeshBuilder.Heightfield(0f, 0f, Cells * 3f, Cells * 3f, Cells, Cells, Height, (_, _, _) => Color.white);
+        (verts, idx) = (terrain.CollisionVertices, terrain.CollisionIndices);
     }
 
     GameObject Ground()

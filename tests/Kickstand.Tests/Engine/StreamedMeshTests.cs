@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Physics;
+using Kickstand.Engine.Rendering;
 
 namespace Kickstand.Tests.Engine;
 
@@ -19,26 +20,11 @@ public class StreamedMeshTests
     /// <summary>A 200 m square ground of 20 000 triangles, placed at <paramref name="at"/> turned by <paramref name="yawDegrees"/>.</summary>
     static GameObject Ground(Vector3 at, float yawDegrees)
     {
-        var verts = new Vector3[(Cells + 1) * (Cells + 1)];
-        for (int j = 0; j <= Cells; j++)
-            for (int i = 0; i <= Cells; i++)
-            {
-                float x = i * CellSize - 100f, z = j * CellSize - 100f;
-                verts[j * (Cells + 1) + i] = new Vector3(x, Height(x, z), z);
-            }
-        var idx = new int[Cells * Cells * 6];
-        int k = 0;
-        for (int j = 0; j < Cells; j++)
-            for (int i = 0; i < Cells; i++)
-            {
-                int a = j * (Cells + 1) + i, b = a + 1, c = a + Cells + 1, d = c + 1;
-                idx[k++] = a; idx[k++] = c; idx[k++] = b;
-                idx[k++] = b; idx[k++] = c; idx[k++] = d;
-            }
+        var terrain = MeshBuilder.Heightfield(-100f, -100f, Cells * CellSize, Cells * CellSize, Cells, Cells, Height, (_, _, _) => Color.white);
         var go = new GameObject("ground");
         go.transform.position = at;
         go.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
-        go.AddComponent<MeshCollider>(c => c.SetTriangles(verts, idx));
+        go.AddComponent<MeshCollider>(c => c.SetTriangles(terrain.CollisionVertices, terrain.CollisionIndices));
         return go;
     }
 
