@@ -264,8 +264,10 @@ public sealed class DesktopSession : IDisposable
         audio?.PrepareLoadedScene(Engine.Audio.AudioSource.Live);
         // The scene before is garbage now, and steady play allocates nothing, so no collection would ever come for
         // it: a ride entered from the menu kept the menu's objects (and their young pages) for the whole ride.
-        // One full collection here costs 1-12 ms of a load frame that takes hundreds.
-        GC.Collect();
+        // A full collection that also gives back the pages it empties, then the same for the C heap, costs 2-15 ms of
+        // a load frame that takes hundreds.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
 
     bool ShouldStop() => Runtime.QuitRequested || signalQuit || (windowOpen && Raylib.WindowShouldClose());
