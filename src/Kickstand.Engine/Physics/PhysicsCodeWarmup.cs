@@ -67,7 +67,19 @@ internal static class PhysicsCodeWarmup
             w.DynamicTree.Query(new List<IDynamicTreeProxy>(), new JBoundingBox(new JVector(-1f), new JVector(1f)));
             w.DynamicTree.RayCast(new JVector(0f, 5f, 0f), -JVector.UnitY, 10f, null, null, out _, out _, out _);
             w.DynamicTree.SweepCastSphere(0.2f, new JVector(0f, 5f, 0f), -JVector.UnitY, 10f, null, null, out _, out _, out _, out _, out _);
+            RefinementWorkspace();
         }
         finally { w.Dispose(); }
+    }
+
+    /// <summary>
+    /// The first deep overlap the library meets on a thread sets up that thread's workspace for refining it (~35 KB):
+    /// a city drive made it at its first knock, mid-drive. One such overlap here makes it in the load frame.
+    /// </summary>
+    internal static void RefinementWorkspace()
+    {
+        var box = new BoxShape(1f);
+        var turn = JQuaternion.Identity;
+        NarrowPhase.MprEpa(box, box, turn, turn, JVector.Zero, new JVector(0.1f, 0.05f, 0f), out _, out _, out _, out _, 0.01f);
     }
 }

@@ -1,4 +1,5 @@
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -103,5 +104,30 @@ public class PhysicsStoreWarmupTests
             Assert.True((plain.Poses[i] - warmed.Poses[i]).Length() <= tolerance, $"body {i}: {plain.Poses[i]} unwarmed, {warmed.Poses[i]} warmed");
         Assert.True(plain.BytesAfterStart > 0, "the plain world made no garbage: the case shows nothing");
         Assert.Equal(0, warmed.BytesAfterStart);
+    }
+
+    /// <summary>Bytes of a deep box overlap on a new thread, after the code warm-up's workspace step or without it.</summary>
+    static long DeepOverlapBytes(bool warmed)
+    {
+        long bytes = -1;
+        var t = new Thread(() =>
+        {
+            if (warmed) PhysicsCodeWarmup.RefinementWorkspace();
+            var box = new BoxShape(0.8f);
+            var turn = JQuaternion.CreateRotationY(0.3f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            NarrowPhase.MprEpa(box, box, turn, JQuaternion.Identity, new JVector(2f, 0f, 0f), new JVector(2.2f, 0.1f, 0.05f), out _, out _, out _, out _, 0.01f);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        t.Start();
+        t.Join();
+        return bytes;
+    }
+
+    [Fact]
+    public void The_code_warm_up_leaves_a_first_deep_overlap_without_garbage()
+    {
+        Assert.True(DeepOverlapBytes(warmed: false) > 0, "a first deep overlap made no garbage: the case shows nothing");
+        Assert.Equal(0, DeepOverlapBytes(warmed: true));
     }
 }
