@@ -199,7 +199,8 @@ sealed unsafe partial class SceneDrawer : IDisposable
         Raylib.SetShaderValue(s, l.SunColor, sunColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Ambient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Fog, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
-        var fogRange = passFog ? new Vector2(RenderSettings.fogStart, RenderSettings.fogEnd) : new Vector2(1e9f, 2e9f);
+        // Where the fog starts and one over its depth; a pass without fog gets none anywhere.
+        var fogRange = passFog ? new Vector2(RenderSettings.fogStart, 1f / MathF.Max(RenderSettings.fogEnd - RenderSettings.fogStart, 0.001f)) : Vector2.Zero;
         Raylib.SetShaderValue(s, l.FogRange, fogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, l.Eye, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Unlit, 0f, ShaderUniformDataType.Float);
