@@ -94,9 +94,8 @@ public static class Input
     {
         for (int i = 0; i < now.Length; i++)
         {
-            bool onDevice = State.Keys[i] || Simulated.Keys[i];
-            if (!onDevice) taken[i] = false;
-            now[i] = !KeysSuspended && onDevice && !taken[i];
+            if (!State.Keys[i] && !Simulated.Keys[i]) taken[i] = false;
+            now[i] = SeenByGame(i);
         }
         if (stickTaken && State.LeftStick.Length() < StickDeadzone) stickTaken = false;
         if (Simulated.Pointer is { } p)
@@ -135,6 +134,8 @@ public static class Input
         return State.MouseLeft;
     }
 
+    static bool SeenByGame(int i) => !KeysSuspended && (State.Keys[i] || Simulated.Keys[i]) && !taken[i];
+
     /// <summary>Whether the key is down on a device (or held by a tool), whatever the game may see of it.</summary>
     public static bool IsDownOnDevice(KeyCode k) => State.Keys[(int)k] || Simulated.Keys[(int)k];
 
@@ -146,7 +147,7 @@ public static class Input
 
     /// <summary>
     /// The interface keeps this key for itself: until it is released the game reads it as up, so a key that
-    /// pressed a menu button does not also steer, jump or press again on the next screen.
+    /// pressed a menu button does not also steer, jump or press again on the next screen (see <see cref="GiveBack"/>).
     /// </summary>
     public static void Take(KeyCode k)
     {
@@ -156,6 +157,19 @@ public static class Input
 
     /// <summary>The same for the left stick, until it comes back to the centre.</summary>
     public static void TakeStick() => stickTaken = true;
+
+    /// <summary>
+    /// Hands a taken key back before its release: the game reads it as it is on the device from this frame on,
+    /// so a key still held reads as pressed now.
+    /// </summary>
+    public static void GiveBack(KeyCode k)
+    {
+        taken[(int)k] = false;
+        now[(int)k] = SeenByGame((int)k);
+    }
+
+    /// <summary>The same for the left stick, before it comes back to the centre.</summary>
+    public static void GiveBackStick() => stickTaken = false;
 
     public static bool GetKey(KeyCode k) => now[(int)k];
     public static bool GetKeyDown(KeyCode k) => now[(int)k] && !before[(int)k];

@@ -73,6 +73,10 @@ public sealed class FocusNavigator
     readonly List<GameObject> restore = new();
     readonly List<FocusPrompt> prompts = new();
     readonly bool[] wasDown = new bool[Keys.Length];
+    // Direction keys (and the stick) taken to move the selection, still held: a driving screen gets them back.
+    readonly bool[] tookToMove = new bool[Keys.Length];
+    bool tookStick;
+    bool driving;
     Action<GameObject, RectF, RectF?>? visit;
 
     int tick;
@@ -166,8 +170,18 @@ public sealed class FocusNavigator
             bool down = Input.IsDownOnDevice(key);
             bool pressed = down && !wasDown[i];
             wasDown[i] = down;
+            if (!down) tookToMove[i] = false;
+            // A direction held from a panel into the ride (a cut-scene that ends by itself, a countdown) is the
+            // rider's: the throttle held through the intro drives once the ride starts. A key that pressed a
+            // button stays taken, so it does not also brake, jump or press again on the driving screen.
+            else if (tookToMove[i] && driving)
+            {
+                tookToMove[i] = false;
+                Input.GiveBack(key);
+            }
             if (!pressed || !Active) continue;
             Input.Take(key);
+            tookToMove[i] = IsDirection(nav);
             LastDevice = key >= KeyCode.GamepadA ? InputDevice.Gamepad : InputDevice.Keyboard;
             if (pending == Nav.None) pending = nav;
             if (IsDirection(nav)) { held = nav; repeatAt = Time.unscaledTime + RepeatDelay; }
@@ -177,9 +191,15 @@ public sealed class FocusNavigator
         Nav dir = Nav.None;
         if (MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) >= StickThreshold)
             dir = MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? (stick.X > 0 ? Nav.Right : Nav.Left) : (stick.Y > 0 ? Nav.Down : Nav.Up);
+        if (tookStick && driving)
+        {
+            tookStick = false;
+            Input.GiveBackStick();
+        }
         if (dir != stickDir && dir != Nav.None && Active)
         {
             Input.TakeStick();
+            tookStick = true;
             LastDevice = InputDevice.Gamepad;
             if (pending == Nav.None) pending = dir;
             held = dir;
@@ -220,7 +240,7 @@ public sealed class FocusNavigator
             any = true;
             MarkSeen(c.Widget);
         }
-        bool driving = false;
+        driving = false;
         for (int i = 0; i < holds.Count && !driving; i++)
             driving = Covers(holds[i].rect, holds[i].clip, holds[i].go);
         Active = any && !driving;
@@ -547,5 +567,6 @@ public sealed class FocusNavigator
         prompts.Clear();
         Selected = null;
         Active = false;
+        driving = false;
     }
 }

@@ -316,6 +316,54 @@ public class FocusNavigationTests
         r.Game.AssertNoFaults();
     }
 
+    /// <summary>How the player reaches the ride, and the drive they hold while its start cut-scene plays (None: the left stick).</summary>
+    public static readonly TheoryData<bool, bool, KeyCode> HeldThroughTheIntro = new()
+    {
+        { false, false, KeyCode.Up },   // keys only, the throttle held from the first moment of the intro
+        { true, true, KeyCode.Up },     // the menus were clicked: Enter only brings the highlight back, the intro goes on
+        { true, true, KeyCode.W },
+        { false, false, KeyCode.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldThroughTheIntro))]
+    public void A_drive_held_while_the_start_cut_scene_ends_by_itself_drives(bool clickedMenus, bool pressEnter, KeyCode held)
+    {
+        using var m = new MenuFixture();
+        var h = m.Host;
+        if (clickedMenus)
+        {
+            m.OpenLevels("ModeTimeLimit");
+            h.Click("level_select 1");
+        }
+        else
+        {
+            PlayerPrefs.SetInt("SelectLevel", 1);
+            h.Load("bikegamplay");
+        }
+        Assert.True(h.RunUntil(() => m.Scene == "bikegamplay", 5f));
+        h.Frames(2);
+        var manager = Runtime.FindAnyByName("gamemanager")!.GetComponent<Kickstand.Game.Modes.IRideManager>()!;
+        if (pressEnter) Tap(h, KeyCode.Enter);
+        Assert.False(manager.RunsClock);
+        Assert.True(Focus.Active); // the skip button waits for a choice: the panel reads the keys
+        void Hold(bool down)
+        {
+            if (held == KeyCode.None) Input.State.LeftStick = down ? new System.Numerics.Vector2(0f, -1f) : default;
+            else h.Key(held, down);
+        }
+        Hold(true);
+        h.Frames(2);
+        Assert.True(h.RunUntil(() => manager.RunsClock, 30f));
+        h.Frames(3);
+        var seat = Kickstand.Game.Modes.RideControls.Active!.seat!;
+        Assert.Equal(1f, seat.Input.Throttle);
+        Hold(false);
+        h.Frames(2);
+        Assert.Equal(0f, seat.Input.Throttle);
+        m.Game.AssertNoFaults();
+    }
+
     [Fact]
     public void A_gamepad_alone_goes_from_the_consent_to_a_finished_level_and_back_to_the_menu()
     {
