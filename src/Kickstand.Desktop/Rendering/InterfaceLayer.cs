@@ -18,7 +18,8 @@ sealed class InterfaceLayer : IDisposable
     RenderTexture2D target;
     int width, height;
     public readonly LayerCells Cells = new();
-    readonly List<LayerCells.Area> areas = new();
+    // Room for a busy screen's areas from the start: growing it while playing would be garbage.
+    readonly List<LayerCells.Area> areas = new(512);
 
     public bool Allocated => width > 0;
 
@@ -59,7 +60,7 @@ sealed class InterfaceLayer : IDisposable
         Cells.Areas(areas);
     }
 
-    /// <summary>Lays the picture's covered parts over what the window holds (drawn with the plain textured program).</summary>
+    /// <summary>Lays the picture's covered parts over what the window holds, with the program bound (its texels as they are).</summary>
     public void Composite()
     {
         if (areas.Count == 0) return;

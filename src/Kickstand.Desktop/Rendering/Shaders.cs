@@ -137,6 +137,18 @@ static class Shaders
         void main() { finalColor = veiled(texture(texture0, fragTexCoord) * fragColor); }
         """;
 
+    /// <summary>
+    /// The interface's still picture laid over the views: its texels as they are (no tint, no vertex colour to
+    /// carry), which is all the software rasteriser then computes for each pixel before the blend.
+    /// </summary>
+    public const string PictureFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec4 color;

@@ -26,9 +26,9 @@ sealed class UiPainter : IDisposable
     // Shapes are plain colours: drawn with a program that reads no texture, software GL fills them faster (the
     // batch's shapes texture is one white pixel, so the colours come out the same). Text and pictures need a
     // textured one: raylib's own, or the same with the veil folded in beneath a veil.
-    readonly Shader flat, texturedVeiled;
+    readonly Shader flat, texturedVeiled, picture;
     readonly int flatVeil, texturedVeil;
-    enum Program { Default, Flat, TexturedVeiled }
+    enum Program { Default, Flat, TexturedVeiled, Picture }
     Program program;
     RectF? activeClip;
     bool clipping;
@@ -39,6 +39,7 @@ sealed class UiPainter : IDisposable
     {
         flat = Raylib.LoadShaderFromMemory(null, Shaders.FlatFragment);
         texturedVeiled = Raylib.LoadShaderFromMemory(null, Shaders.TexturedVeiledFragment);
+        picture = Raylib.LoadShaderFromMemory(null, Shaders.PictureFragment);
         flatVeil = Raylib.GetShaderLocation(flat, "veil");
         texturedVeil = Raylib.GetShaderLocation(texturedVeiled, "veil");
         SetVeilUniforms(Veil.None);
@@ -53,7 +54,7 @@ sealed class UiPainter : IDisposable
     {
         if (layerShown)
         {
-            Use(Program.Default);
+            Use(Program.Picture);
             layer.Composite();
             PaintElements(Pass.Live);
         }
@@ -177,7 +178,7 @@ sealed class UiPainter : IDisposable
         if (program == p) return;
         program = p;
         if (p == Program.Default) Raylib.EndShaderMode();
-        else Raylib.BeginShaderMode(p == Program.Flat ? flat : texturedVeiled);
+        else Raylib.BeginShaderMode(p switch { Program.Flat => flat, Program.Picture => picture, _ => texturedVeiled });
     }
 
     // ------------------------------------------------------------------ the veil
@@ -698,6 +699,7 @@ sealed class UiPainter : IDisposable
         layer.Dispose();
         Raylib.UnloadShader(flat);
         Raylib.UnloadShader(texturedVeiled);
+        Raylib.UnloadShader(picture);
         fonts.Dispose();
     }
 }
