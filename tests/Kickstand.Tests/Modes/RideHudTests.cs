@@ -1,4 +1,6 @@
+using Kickstand.Engine.Platform.Ads;
 using Kickstand.Engine.Ui;
+using Kickstand.Game.Ads;
 
 namespace Kickstand.Tests.Modes;
 
@@ -24,6 +26,22 @@ public class RideHudTests
     {
         var drawn = Drawn();
         foreach (var n in Hud) Assert.True(drawn.Contains(n) == shown, $"{when}: '{n}' is {(shown ? "missing" : "still drawn")}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_speed_readout_stays_clear_of_the_banner_advert(string scene)
+    {
+        using var r = new RideScene(scene, 1, ads: AdMode.Simulated);
+        AdService.instance!.ShowBanner(AdPosition.BottomCenter);
+        r.Game.Host.Frames(1);
+        Assert.True(AdService._lastAdView!.TryGetRect(out var banner));
+        foreach (var name in new[] { "speedometer", "speed unit" })
+        {
+            Assert.True(r.Obj(name).GetComponent<RectTransform>()!.TryGetCanvasRect(out var rect));
+            var overlap = rect.Intersect(banner);
+            Assert.True(overlap.w * overlap.h == 0f, $"'{name}' at {rect} lies under the banner at {banner}");
+        }
     }
 
     [Theory]

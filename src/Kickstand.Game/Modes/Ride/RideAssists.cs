@@ -35,10 +35,11 @@ public static class RideAssists
         var recover = UiFactory.Button(p.Hud, "recover", "R", new Vector2(1, 0), new Vector2(84, 84), new Vector2(-120, 20), recovery.recover, Theme.Secondary, UiIcon.ArrowUp);
         recover.transform.Find("label")?.gameObject.SetActive(false);
 
-        // Readouts: speed at the bottom centre, the checkpoint count under the clock.
-        var speed = UiFactory.Label(p.Hud, "speedometer", "0", new Vector2(0.5f, 1), new Vector2(200, 64), new Vector2(-30, -18), 48f, Theme.Text, TextAnchor.MiddleRight, bold: true);
+        // Readouts: speed at the bottom centre, just above the banner advert there; the checkpoint count under the clock.
+        float overBanner = Kickstand.Engine.Platform.Ads.AdView.BannerSize.Y + 8f;
+        var speed = UiFactory.Label(p.Hud, "speedometer", "0", new Vector2(0.5f, 1), new Vector2(200, 64), new Vector2(-30, -overBanner), 48f, Theme.Text, TextAnchor.MiddleRight, bold: true);
         speed.shadow = true;
-        var unit = UiFactory.Label(p.Hud, "speed unit", "km/h", new Vector2(0.5f, 1), new Vector2(100, 40), new Vector2(125, -22), 24f, Theme.TextDim, TextAnchor.MiddleLeft);
+        var unit = UiFactory.Label(p.Hud, "speed unit", "km/h", new Vector2(0.5f, 1), new Vector2(100, 40), new Vector2(125, -overBanner - 4f), 24f, Theme.TextDim, TextAnchor.MiddleLeft);
         unit.shadow = true;
         var count = UiFactory.Label(p.Hud, "checkpoint count", "", new Vector2(0.5f, 0), new Vector2(360, 40), new Vector2(0, 90), 26f, Theme.Text);
         count.shadow = true;
