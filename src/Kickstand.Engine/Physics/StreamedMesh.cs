@@ -138,13 +138,18 @@ internal sealed class StreamedMesh
     /// <summary>Files the triangles whose cells meet a world-space box (centre and half extents).</summary>
     public void Want(Vector3 centre, Vector3 extent, int step)
     {
-        var q = Quaternion.Conjugate(PhysicsSystem.Q(body.Orientation));
-        var lc = Vector3.Transform(centre - PhysicsSystem.V(body.Position), q);
-        var le = AbsRotate(Matrix4x4.CreateFromQuaternion(q), extent);
+        var lc = ToLocal(centre);
+        var le = AbsRotate(Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(PhysicsSystem.Q(body.Orientation))), extent);
         var lo = lc - le; var hi = lc + le;
         if (hi.X < localMin.X || lo.X > localMax.X || hi.Y < localMin.Y || lo.Y > localMax.Y || hi.Z < localMin.Z || lo.Z > localMax.Z) return;
         var (x0, z0) = CellOf(lo);
         var (x1, z1) = CellOf(hi);
+        FileCells(x0, z0, x1, z1, step);
+    }
+
+    /// <summary>Files the triangles of the cells from (x0, z0) to (x1, z1), both included.</summary>
+    void FileCells(int x0, int z0, int x1, int z1, int step)
+    {
         var tris = cellTris!;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
@@ -176,7 +181,6 @@ internal sealed class StreamedMesh
         float stepLength = cell * 0.5f;
         var reach = new Vector3(stepLength + radius);
         int samples = (int)MathF.Ceiling((t1 - t0) / stepLength);
-        var tris = cellTris!;
         int lastX0 = -1, lastZ0 = -1, lastX1 = -1, lastZ1 = -1;
         for (int s = 0; s <= samples; s++)
         {
@@ -185,12 +189,7 @@ internal sealed class StreamedMesh
             var (x1, z1) = CellOf(p + reach);
             if (x0 == lastX0 && z0 == lastZ0 && x1 == lastX1 && z1 == lastZ1) continue;
             (lastX0, lastZ0, lastX1, lastZ1) = (x0, z0, x1, z1);
-            for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    int k = z * nx + x;
-                    for (int i = cellStart[k], end = cellStart[k + 1]; i < end; i++) File(tris[i], step);
-                }
+            FileCells(x0, z0, x1, z1, step);
         }
     }
 
