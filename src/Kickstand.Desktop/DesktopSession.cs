@@ -8,7 +8,7 @@ using Kickstand.Desktop.Rendering;
 using Kickstand.Engine;
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Hosting;
-using Kickstand.Engine.Platform.Ads;
+using Kickstand.Platform.Ads;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Storage;
 using Kickstand.Engine.Ui;

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using Kickstand.Engine.Platform.Ads;
+using Kickstand.Platform.Ads;
 
 namespace Kickstand.Desktop;
 

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Hosting;
-using Kickstand.Engine.Platform.Ads;
+using Kickstand.Platform.Ads;
 using Kickstand.Engine.Storage;
 using Kickstand.Game;
 using Kickstand.Game.Modes;

@@ -4,7 +4,7 @@ using Kickstand.Engine;
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Hosting;
 using Kickstand.Engine.Physics;
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.VehicleKit;
 using Kickstand.Game;
 using Kickstand.Game.Vehicles.Car;
 

@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Kickstand.Engine.Platform.Ads;
+using Kickstand.Platform.Ads;
 
 namespace Kickstand.Desktop.Commands;
 

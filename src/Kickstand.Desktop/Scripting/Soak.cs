@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Hosting.Scripting;
-using Kickstand.Engine.Platform.Device;
+using Kickstand.Platform.Device;
 using Kickstand.Engine.Ui;
 
 namespace Kickstand.Desktop.Scripting;

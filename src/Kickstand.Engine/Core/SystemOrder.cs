@@ -12,10 +12,10 @@ public static class SystemOrder
     public const int Navigation = -105;
     /// <summary>Physics: syncs moved bodies, steps, delivers contacts, interpolates.</summary>
     public const int Physics = -100;
-    /// <summary>The advert stand-in: after the interface events, so a click that closes an advert is not seen below it.</summary>
-    public const int Adverts = -90;
-    /// <summary>Game systems that turn this frame's keys into the player's vehicle controls, before the physics steps read them.</summary>
-    public const int PlayerControls = -50;
+    /// <summary>Full-window overlays over the game: after the interface events, so a click that closes one is not seen below it.</summary>
+    public const int Overlays = -90;
+    /// <summary>Systems that turn this frame's input into controls, before the physics steps read them.</summary>
+    public const int Controls = -50;
     /// <summary>What a system that names no slot gets.</summary>
     public const int Unordered = 0;
     /// <summary>Animation and IK, after LateUpdate.</summary>

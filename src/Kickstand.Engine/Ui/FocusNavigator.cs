@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kickstand.Engine.Core;
-using Kickstand.Engine.Platform.Tween;
 using Kickstand.Engine.Rendering;
 
 namespace Kickstand.Engine.Ui;

@@ -1,4 +1,4 @@
-using Kickstand.Engine.Platform.Ads;
+using Kickstand.Platform.Ads;
 
 namespace Kickstand.Game.Ads;
 

@@ -240,10 +240,10 @@ public sealed class WheelScroll : Component
     public void Scroll(float d)
     {
         if (view == null) return;
-        var running = view.GetComponent<Kickstand.Engine.Platform.Tween.ScrollTween>();
+        var running = view.GetComponent<Kickstand.Engine.Ui.ScrollTween>();
         float from = running != null && running.IsRunning ? running.To : view.horizontalNormalizedPosition;
         // Wheel down (negative) moves on to the later levels on the right.
-        Kickstand.Engine.Platform.Tween.ScrollTween.HorizontalTo(view, Mathf.Clamp01(from - d * step), 0.15f);
+        Kickstand.Engine.Ui.ScrollTween.HorizontalTo(view, Mathf.Clamp01(from - d * step), 0.15f);
     }
 }
 

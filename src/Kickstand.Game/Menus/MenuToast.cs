@@ -1,4 +1,4 @@
-using Kickstand.Engine.Platform.Device;
+using Kickstand.Platform.Device;
 
 namespace Kickstand.Game.Menus;
 

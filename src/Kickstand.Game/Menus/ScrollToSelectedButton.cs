@@ -1,4 +1,4 @@
-using Kickstand.Engine.Platform.Tween;
+using Kickstand.Engine.Ui;
 using Kickstand.Game.State;
 
 namespace Kickstand.Game.Menus;

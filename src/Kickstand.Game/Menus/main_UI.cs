@@ -1,5 +1,5 @@
-using Kickstand.Engine.Platform.Device;
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.Device;
+using Kickstand.Platform.VehicleKit;
 using Kickstand.Game.Startup;
 using Kickstand.Game.State;
 

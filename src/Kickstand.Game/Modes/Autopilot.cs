@@ -1,5 +1,7 @@
 using Kickstand.Game.Vehicles;
 using Kickstand.Game.State;
+using Kickstand.Game.Modes.Ride;
+
 namespace Kickstand.Game.Modes;
 
 /// <summary>

@@ -1,5 +1,5 @@
 using Kickstand.Game.Vehicles.Car;
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.VehicleKit;
 using Kickstand.Game.Ads;
 using Kickstand.Game.Menus;
 using Kickstand.Game.Startup;

@@ -1,5 +1,5 @@
-using Kickstand.Engine.Platform.Ads;
-using Kickstand.Engine.Platform.Analytics;
+using Kickstand.Platform.Ads;
+using Kickstand.Platform.Analytics;
 using Kickstand.Game.Ads;
 using Kickstand.Game.State;
 

@@ -1,4 +1,4 @@
-using Kickstand.Engine.Platform.Minimap;
+using Kickstand.Platform.Minimap;
 
 namespace Kickstand.Game.State;
 

@@ -55,7 +55,7 @@ public static class People
         var model = new GameObject("model", root.transform);
         var rig = HumanoidRig.Build(model.transform, look, shareMeshes: true, jointedLimbsOnly: true);
         var motion = root.AddComponent<PersonMotion>(m => m.rig = rig);
-        root.AddComponent<Kickstand.Game.Scenes.City.DrawDistance>(d => d.distance = Kickstand.Game.Scenes.City.DrawDistance.Person);
+        root.AddComponent<DrawDistance>(d => d.distance = Kickstand.Game.Scenes.City.CityDrawDistance.Person);
         root.AddComponent<Animator>(a => { a.rig = rig; a.pose = motion.Pose; });
         root.AddComponent<CapsuleCollider>(c => { c.radius = 0.3f; c.height = 1.7f * look.Scale; c.center = new Vector3(0f, 0.86f * look.Scale, 0f); });
         root.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });

@@ -1,4 +1,4 @@
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.VehicleKit;
 using Kickstand.Game.State;
 using Kickstand.Game.Vehicles.Car;
 using Kickstand.Engine.Navigation;
@@ -92,7 +92,7 @@ public static class TrafficVehicles
         });
         root.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; r.interpolation = RigidbodyInterpolation.Interpolate; });
         root.AddComponent<TrafficWheels>(t => { t.wheels = wheels; t.radius = l.WheelRadius; t.wheelbase = l.Wheelbase; t.brakeLights = brake; });
-        root.AddComponent<Kickstand.Game.Scenes.City.DrawDistance>(d => d.distance = Kickstand.Game.Scenes.City.DrawDistance.Vehicle);
+        root.AddComponent<DrawDistance>(d => d.distance = Kickstand.Game.Scenes.City.CityDrawDistance.Vehicle);
         return root;
     }
 

@@ -1,5 +1,6 @@
-using Kickstand.Engine.Platform.Minimap;
+using Kickstand.Platform.Minimap;
 using Kickstand.Game.Modes;
+using Kickstand.Game.Modes.Ride;
 
 namespace Kickstand.Game.Vehicles;
 

@@ -7,7 +7,7 @@ namespace Kickstand.Game.Vehicles;
 /// </summary>
 public sealed class SeatInput : IEngineSystem
 {
-    public int Order => SystemOrder.PlayerControls;
+    public int Order => SystemOrder.Controls;
 
     VehicleInput? written;
     float handBrake;

@@ -1,6 +1,6 @@
 using Kickstand.Engine;
 using Kickstand.Engine.Core;
-using Kickstand.Engine.Platform.Ads;
+using Kickstand.Platform.Ads;
 using Kickstand.Engine.Ui;
 using Kickstand.Game.Ads;
 using Kickstand.Game.Startup;

@@ -12,8 +12,8 @@ public class CityDrawingTests
 {
     [Theory]
     [InlineData(40f, true)]
-    [InlineData(DrawDistance.Person - 1f, true)]
-    [InlineData(DrawDistance.Person + 1f, false)]
+    [InlineData(CityDrawDistance.Person - 1f, true)]
+    [InlineData(CityDrawDistance.Person + 1f, false)]
     [InlineData(400f, false)]
     public void A_walker_is_drawn_only_within_its_draw_distance_of_the_main_camera(float away, bool drawn)
     {

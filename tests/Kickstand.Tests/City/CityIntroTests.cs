@@ -1,6 +1,7 @@
 using Kickstand.Engine.Core;
 using Kickstand.Game.Scenes.City;
 using Kickstand.Game.State;
+using Kickstand.Game.Modes.City;
 
 namespace Kickstand.Tests.City;
 

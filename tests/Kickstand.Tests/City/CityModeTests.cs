@@ -2,14 +2,15 @@ using System.Numerics;
 using Kickstand.Engine.Core;
 using Kickstand.Engine;
 using Kickstand.Engine.Physics;
-using Kickstand.Engine.Platform.Minimap;
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.Minimap;
+using Kickstand.Platform.VehicleKit;
 using Kickstand.Engine.Ui;
 using Kickstand.Game.Modes;
 using Kickstand.Game.Modes.City;
 using Kickstand.Game.Startup;
 using Kickstand.Game.State;
 using Kickstand.Game.UiEffects;
+using Kickstand.Game.Modes.Ride;
 
 namespace Kickstand.Tests.City;
 

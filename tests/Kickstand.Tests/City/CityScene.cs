@@ -1,7 +1,7 @@
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Physics;
-using Kickstand.Engine.Platform.Ads;
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.Ads;
+using Kickstand.Platform.VehicleKit;
 using Kickstand.Engine.Storage;
 using Kickstand.Game.Modes.City;
 using Kickstand.Game.State;

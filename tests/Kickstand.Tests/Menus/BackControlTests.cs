@@ -1,7 +1,7 @@
 using Kickstand.Engine;
 using Kickstand.Engine.Core;
-using Kickstand.Engine.Platform.Ads;
-using Kickstand.Engine.Platform.Device;
+using Kickstand.Platform.Ads;
+using Kickstand.Platform.Device;
 using Kickstand.Engine.Ui;
 using Kickstand.Game.Ads;
 using Kickstand.Tests.Modes;

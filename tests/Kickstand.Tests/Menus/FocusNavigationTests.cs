@@ -187,8 +187,8 @@ public class FocusNavigationTests
     [Fact]
     public void The_advert_closes_on_the_confirm_key_and_the_key_does_not_reach_the_offer_below()
     {
-        var old = Kickstand.Engine.Platform.Ads.AdSettings.Mode;
-        Kickstand.Engine.Platform.Ads.AdSettings.Mode = Kickstand.Engine.Platform.Ads.AdMode.Simulated;
+        var old = Kickstand.Platform.Ads.AdSettings.Mode;
+        Kickstand.Platform.Ads.AdSettings.Mode = Kickstand.Platform.Ads.AdMode.Simulated;
         try
         {
             using var m = new MenuFixture();
@@ -200,20 +200,20 @@ public class FocusNavigationTests
             Tap(m.Host, KeyCode.Right);
             Assert.Equal("ShowAd", Selected);
             Tap(m.Host, KeyCode.GamepadA);
-            Assert.NotNull(Kickstand.Engine.Platform.Ads.AdNetwork.ShowingOverlay);
+            Assert.NotNull(Kickstand.Platform.Ads.AdNetwork.ShowingOverlay);
             Assert.Equal("CloseAd", Selected); // the advert is on top of everything: its close button is all there is
-            m.Host.Advance(Kickstand.Engine.Platform.Ads.AdNetwork.RewardedLength + 0.2f);
+            m.Host.Advance(Kickstand.Platform.Ads.AdNetwork.RewardedLength + 0.2f);
             m.Host.Key(KeyCode.GamepadA, true); m.Host.Frames(2);
-            Assert.Null(Kickstand.Engine.Platform.Ads.AdNetwork.ShowingOverlay);
+            Assert.Null(Kickstand.Platform.Ads.AdNetwork.ShowingOverlay);
             m.Host.Frames(3); // still held: it pressed the close button and nothing else
-            Assert.Null(Kickstand.Engine.Platform.Ads.AdNetwork.ShowingOverlay);
+            Assert.Null(Kickstand.Platform.Ads.AdNetwork.ShowingOverlay);
             m.Host.Key(KeyCode.GamepadA, false); m.Host.Frames(2);
             Assert.Equal(1000, PlayerPrefs.GetInt("TotalCash"));
             Assert.True(m.Active("RewardedVideoPopUp"));
             Assert.Equal("ShowAd", Selected);
             m.Game.AssertNoFaults();
         }
-        finally { Kickstand.Engine.Platform.Ads.AdSettings.Mode = old; }
+        finally { Kickstand.Platform.Ads.AdSettings.Mode = old; }
     }
 
     [Fact]
@@ -343,7 +343,7 @@ public class FocusNavigationTests
         }
         Assert.True(h.RunUntil(() => m.Scene == "bikegamplay", 5f));
         h.Frames(2);
-        var manager = Runtime.FindAnyByName("gamemanager")!.GetComponent<Kickstand.Game.Modes.IRideManager>()!;
+        var manager = Runtime.FindAnyByName("gamemanager")!.GetComponent<Kickstand.Game.Modes.Ride.IRideManager>()!;
         if (pressEnter) Tap(h, KeyCode.Enter);
         Assert.False(manager.RunsClock);
         Assert.True(Focus.Active); // the skip button waits for a choice: the panel reads the keys
@@ -356,7 +356,7 @@ public class FocusNavigationTests
         h.Frames(2);
         Assert.True(h.RunUntil(() => manager.RunsClock, 30f));
         h.Frames(3);
-        var seat = Kickstand.Game.Modes.RideControls.Active!.seat!;
+        var seat = Kickstand.Game.Modes.Ride.RideControls.Active!.seat!;
         Assert.Equal(1f, seat.Input.Throttle);
         Hold(false);
         h.Frames(2);
@@ -406,9 +406,9 @@ public class FocusNavigationTests
     /// <summary>Crosses the finish of the ride being played, as riding into it would.</summary>
     static void CrossFinish(HeadlessHost h)
     {
-        Kickstand.Game.Modes.RideContactHandler? handler = null;
+        Kickstand.Game.Modes.Ride.RideContactHandler? handler = null;
         foreach (var go in Runtime.AllObjects)
-            if (go.IsAlive && go.GetComponent<Kickstand.Game.Modes.RideContactHandler>() is { } found) handler = found;
+            if (go.IsAlive && go.GetComponent<Kickstand.Game.Modes.Ride.RideContactHandler>() is { } found) handler = found;
         var finish = GameObject.FindWithTag("Finish")!;
         var c = finish.GetComponent<Kickstand.Engine.Physics.Collider>() ?? finish.AddComponent<TestTrigger>();
         Runtime.SendTriggerEnter(handler!.gameObject, c);

@@ -1,7 +1,7 @@
 using Kickstand.Engine;
 using Kickstand.Engine.Core;
-using Kickstand.Engine.Platform.Device;
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.Device;
+using Kickstand.Platform.VehicleKit;
 using Kickstand.Engine.Storage;
 using Kickstand.Engine.Ui;
 using Kickstand.Game.Menus;

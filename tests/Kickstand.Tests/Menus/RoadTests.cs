@@ -1,5 +1,5 @@
 using Kickstand.Engine.Core;
-using Kickstand.Engine.Platform.Ads;
+using Kickstand.Platform.Ads;
 using Kickstand.Engine.Storage;
 using Kickstand.Engine.Ui;
 using Kickstand.Game.Modes;

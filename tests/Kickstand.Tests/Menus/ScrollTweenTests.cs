@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Hosting;
-using Kickstand.Engine.Platform.Tween;
 using Kickstand.Engine.Ui;
 
 namespace Kickstand.Tests.Menus;

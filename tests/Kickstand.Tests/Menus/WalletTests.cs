@@ -1,4 +1,4 @@
-using Kickstand.Engine.Platform.Ads;
+using Kickstand.Platform.Ads;
 using Kickstand.Engine.Storage;
 using Kickstand.Engine.Ui;
 using Kickstand.Game.Ads;

@@ -6,6 +6,7 @@ using Kickstand.Game.Modes;
 using Kickstand.Game.Scenes.Levels;
 using Kickstand.Game.Vehicles;
 using Kickstand.Tests.Engine;
+using Kickstand.Game.Modes.Ride;
 
 namespace Kickstand.Tests.Modes;
 

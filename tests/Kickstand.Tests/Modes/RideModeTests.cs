@@ -1,8 +1,9 @@
 using Kickstand.Engine.Core;
-using Kickstand.Engine.Platform.Ads;
+using Kickstand.Platform.Ads;
 using Kickstand.Engine.Storage;
 using Kickstand.Engine.Ui;
 using Kickstand.Game.Modes;
+using Kickstand.Game.Modes.Ride;
 
 namespace Kickstand.Tests.Modes;
 
@@ -35,7 +36,7 @@ public class RideModeTests
     public void Minimap_follows_the_moving_vehicle(string scene)
     {
         using var r = new RideScene(scene, 1);
-        var map = r.Obj("miniMap").GetComponent<Kickstand.Engine.Platform.Minimap.Minimap>()!;
+        var map = r.Obj("miniMap").GetComponent<Kickstand.Platform.Minimap.Minimap>()!;
         Assert.Same(r.Vehicle.transform, map.Target);
         r.Game.Host.Hold("Accelerate", true);
         r.Game.Host.Advance(2f);

@@ -1,9 +1,10 @@
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Physics;
-using Kickstand.Engine.Platform.Ads;
+using Kickstand.Platform.Ads;
 using Kickstand.Engine.Storage;
 using Kickstand.Engine.Ui;
 using Kickstand.Game.Modes;
+using Kickstand.Game.Modes.Ride;
 
 namespace Kickstand.Tests.Modes;
 

@@ -1,5 +1,5 @@
 using Kickstand.Engine.Core;
-using Kickstand.Engine.Platform.Device;
+using Kickstand.Platform.Device;
 
 namespace Kickstand.Tests.Platform;
 

@@ -1,6 +1,6 @@
 using Kickstand.Desktop.Scripting;
 using Kickstand.Engine.Core;
-using Kickstand.Engine.Platform.Ads;
+using Kickstand.Platform.Ads;
 
 namespace Kickstand.Tests.Scripting;
 

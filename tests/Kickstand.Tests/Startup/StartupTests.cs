@@ -1,6 +1,6 @@
 using Kickstand.Engine.Audio;
 using Kickstand.Engine.Core;
-using Kickstand.Engine.Platform.Ads;
+using Kickstand.Platform.Ads;
 using Kickstand.Engine.Storage;
 using Kickstand.Game.Ads;
 using Kickstand.Game.Startup;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kickstand.Engine;
 using Kickstand.Engine.Core;
-using Kickstand.Engine.Platform.Minimap;
+using Kickstand.Platform.Minimap;
 using Kickstand.Game.Modes;
 using Kickstand.Game.Vehicles;
 using Kickstand.Tests.Modes;

@@ -5,6 +5,7 @@ using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Ui;
 using Kickstand.Game.Modes;
 using Kickstand.Game.Scenes;
+using Kickstand.Game.Scenes.TestGrounds;
 
 namespace Kickstand.Tests.Vehicles;
 

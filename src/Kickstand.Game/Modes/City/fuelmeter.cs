@@ -1,5 +1,5 @@
 using System.Globalization;
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.VehicleKit;
 
 namespace Kickstand.Game.Modes.City;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Kickstand.Engine.Platform.Minimap;
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.Minimap;
+using Kickstand.Platform.VehicleKit;
 using Kickstand.Game.Ads;
 using Kickstand.Game.Startup;
 using Kickstand.Game.State;

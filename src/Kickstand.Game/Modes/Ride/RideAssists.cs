@@ -36,7 +36,7 @@ public static class RideAssists
         recover.transform.Find("label")?.gameObject.SetActive(false);
 
         // Readouts: speed at the bottom centre, just above the banner advert there; the checkpoint count under the clock.
-        float overBanner = Kickstand.Engine.Platform.Ads.AdView.BannerSize.Y + 8f;
+        float overBanner = Kickstand.Platform.Ads.AdView.BannerSize.Y + 8f;
         var speed = UiFactory.Label(p.Hud, "speedometer", "0", new Vector2(0.5f, 1), new Vector2(200, 64), new Vector2(-30, -overBanner), 48f, Theme.Text, TextAnchor.MiddleRight, bold: true);
         speed.shadow = true;
         var unit = UiFactory.Label(p.Hud, "speed unit", "km/h", new Vector2(0.5f, 1), new Vector2(100, 40), new Vector2(125, -overBanner - 4f), 24f, Theme.TextDim, TextAnchor.MiddleLeft);

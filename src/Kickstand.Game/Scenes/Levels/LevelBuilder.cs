@@ -1,6 +1,7 @@
 using Kickstand.Game.State;
-using Kickstand.Engine.Platform.Minimap;
+using Kickstand.Platform.Minimap;
 using Kickstand.Game.Modes;
+using Kickstand.Game.Modes.Ride;
 
 namespace Kickstand.Game.Scenes.Levels;
 

@@ -1,5 +1,5 @@
 using Kickstand.Game.State;
-using Kickstand.Engine.Platform.Minimap;
+using Kickstand.Platform.Minimap;
 
 namespace Kickstand.Game.Scenes.Levels;
 

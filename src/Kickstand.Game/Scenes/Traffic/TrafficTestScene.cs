@@ -3,6 +3,7 @@ using Kickstand.Game.State;
 using Kickstand.Game.Traffic;
 using Kickstand.Game.UiKit;
 using Kickstand.Game.Vehicles;
+using Kickstand.Game.Modes.Ride;
 
 namespace Kickstand.Game.Scenes.Traffic;
 
@@ -51,7 +52,7 @@ public sealed class TrafficTestScene : ISceneBuilder
         var seat = PlayerSeat.Create();
         seat.chaseCamera = ChaseCamera.Attach(cam, bike.Body.transform);
         seat.Sit(SeatedVehicle.Of(bike));
-        new GameObject("RideControls").AddComponent<Modes.RideControls>(k => { k.ops = seat.Hold; k.seat = seat; });
+        new GameObject("RideControls").AddComponent<RideControls>(k => { k.ops = seat.Hold; k.seat = seat; });
         var above = new GameObject("Aerial Camera");
         above.transform.position = new Vector3(-10f, 95f, -150f);
         above.transform.LookAt(new Vector3(0f, 0f, -10f));

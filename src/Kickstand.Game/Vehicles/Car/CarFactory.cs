@@ -1,4 +1,4 @@
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.VehicleKit;
 using Kickstand.Game.Modes;
 using Kickstand.Game.State;
 

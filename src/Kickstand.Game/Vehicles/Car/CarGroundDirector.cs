@@ -1,5 +1,6 @@
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.VehicleKit;
 using Kickstand.Game.Scenes;
+using Kickstand.Game.Scenes.TestGrounds;
 
 namespace Kickstand.Game.Vehicles.Car;
 

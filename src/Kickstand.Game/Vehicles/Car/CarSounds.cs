@@ -1,4 +1,4 @@
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.VehicleKit;
 
 namespace Kickstand.Game.Vehicles.Car;
 

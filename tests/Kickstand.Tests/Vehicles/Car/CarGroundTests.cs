@@ -1,11 +1,12 @@
 using System.Numerics;
 using Kickstand.Engine;
 using Kickstand.Engine.Core;
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.VehicleKit;
 using Kickstand.Engine.Ui;
 using Kickstand.Game.Scenes;
 using Kickstand.Game.Vehicles;
 using Kickstand.Game.Vehicles.Car;
+using Kickstand.Game.Scenes.TestGrounds;
 
 namespace Kickstand.Tests.Vehicles.Car;
 

@@ -1,0 +1,193 @@
+using Kickstand.Game.Scenes.Levels;
+using Kickstand.Game.State;
+using Kickstand.Game.Scenes.City;
+
+namespace Kickstand.Game.Modes.City;
+
+/// <summary>A level's gates as built: the checkpoint gates in order, the finish, the fireworks of each and the driving route.</summary>
+public sealed class BuiltCityLevel
+{
+    public required CityLevel Level;
+    public readonly List<GameObject> Gates = new();
+    /// <summary>Fireworks of each gate (same order), then of the finish: separate objects, so they outlive the gate.</summary>
+    public readonly List<GameObject> Fireworks = new();
+    public GameObject Finish = null!;
+    public required Vector3 Start;
+    public required float StartYaw;
+    /// <summary>The shortest drive from the start through every gate to the finish, in the right-hand lane.</summary>
+    public required RoutePath Route;
+}
+
+/// <summary>
+/// Builds a level's tall glowing gates across the streets (only the first shown; each reveals the next), the finish
+/// arch, a marker for the minimap on each and the route the autopilot and the intro follow.
+/// </summary>
+public static class CityGates
+{
+    public const float GateHeight = 15f;
+    static readonly Color Glow = new(0.25f, 1f, 0.85f), FinishGlow = new(1f, 0.82f, 0.2f);
+
+    public static BuiltCityLevel Build(Transform root, CityLayout layout, CityLevel level)
+    {
+        var start = layout.World(level.Start);
+        var built = new BuiltCityLevel
+        {
+            Level = level, Start = start, StartYaw = CityLayout.Yaw(level.StartHeading), Route = RouteOf(layout, level),
+        };
+        var gateMesh = GateMesh(Glow, false);
+        var sheet = SheetMesh();
+        var marker = MarkerMesh(Glow);
+        for (int k = 0; k < level.Checkpoints.Length; k++)
+        {
+            var gate = Gate(root, layout, level.Checkpoints[k], $"check_point {k + 1}", Tags.CheckPoint, gateMesh, sheet, marker);
+            gate.SetActive(k == 0);
+            built.Gates.Add(gate);
+            built.Fireworks.Add(Fireworks(root, gate));
+        }
+        built.Finish = Gate(root, layout, level.Finish, "Finish", Tags.Finish, GateMesh(FinishGlow, true), sheet, MarkerMesh(FinishGlow));
+        built.Finish.SetActive(false);
+        built.Fireworks.Add(Fireworks(root, built.Finish));
+        return built;
+    }
+
+    static GameObject Gate(Transform root, CityLayout layout, GridPoint at, string name, string tag, Mesh mesh, Mesh sheet, Mesh marker)
+    {
+        var (edge, t) = layout.Locate(at)!.Value;
+        var pos = CityLayout.PointOn(edge, t);
+        var a = CityLayout.PointOn(edge, MathF.Max(0, t - 0.02f)); var b = CityLayout.PointOn(edge, MathF.Min(1, t + 0.02f));
+        float yaw = CityBuilder.YawOf(b - a);
+        float width = edge.Width + 2.4f;
+        var go = new GameObject(name, root) { tag = tag };
+        go.transform.position = pos;
+        go.transform.rotation = Euler.ToQuaternion(0, yaw, 0);
+        go.transform.localScale = new Vector3(width, 1, 1);
+        go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.unlit = true; });
+        var glass = new GameObject("gate sheet", go.transform);
+        glass.AddComponent<MeshRenderer>(r => { r.mesh = sheet; r.unlit = true; r.color = Color.white.WithAlpha(0.16f); });
+        go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.center = new Vector3(0, 4f, 0); c.size = new Vector3(1f, 8f, 3f); });
+        var mark = new GameObject("map marker", go.transform) { layer = CityBuilder.MapLayer };
+        mark.transform.localScale = new Vector3(1f / width, 1, 1);
+        mark.transform.localPosition = new Vector3(0, CityMap.Height - pos.Y + 2f, 0);
+        mark.AddComponent<MeshRenderer>(r => { r.mesh = marker; r.unlit = true; });
+        return go;
+    }
+
+    static GameObject Fireworks(Transform root, GameObject gate)
+    {
+        var f = new GameObject(gate.name + " fireworks", root);
+        f.transform.position = gate.transform.position;
+        f.AddComponent<Modes.City.Fireworks>().Prepare();
+        f.SetActive(false);
+        return f;
+    }
+
+    /// <summary>Two tall posts and a lintel on a unit width (scaled to the street), with light beams above the posts.</summary>
+    static Mesh GateMesh(Color glow, bool finish)
+    {
+        var mb = new MeshBuilder();
+        float h = GateHeight;
+        foreach (int s in new[] { -1, 1 })
+        {
+            mb.Box(new Vector3(s * 0.5f, h / 2, 0), new Vector3(0.05f, h, 0.9f), glow);
+            mb.Box(new Vector3(s * 0.5f, 0.3f, 0), new Vector3(0.09f, 0.6f, 1.6f), glow * 0.6f);
+        }
+        if (finish)
+        {
+            // A chequered banner across the top.
+            for (int i = 0; i < 12; i++)
+                for (int j = 0; j < 2; j++)
+                    mb.Box(new Vector3(-0.5f + (i + 0.5f) / 12f, h - 0.6f - j * 1.2f, 0), new Vector3(1f / 12f, 1.2f, 0.6f), ((i + j) & 1) == 0 ? Color.white : new Color(0.08f, 0.08f, 0.08f));
+        }
+        else mb.Box(new Vector3(0, h - 0.6f, 0), new Vector3(1.05f, 1.2f, 0.9f), glow);
+        mb.Box(new Vector3(0, h * 0.55f, 0), new Vector3(1f, 0.3f, 0.5f), glow * 0.8f);
+        return mb.Build(finish ? "finish gate" : "checkpoint gate");
+    }
+
+    static Mesh SheetMesh()
+    {
+        var mb = new MeshBuilder();
+        mb.Quad(new(-0.5f, 0, 0), new(0.5f, 0, 0), new(0.5f, GateHeight, 0), new(-0.5f, GateHeight, 0), new Color(0.5f, 1f, 0.95f));
+        mb.Quad(new(0.5f, 0, 0), new(-0.5f, 0, 0), new(-0.5f, GateHeight, 0), new(0.5f, GateHeight, 0), new Color(0.5f, 1f, 0.95f));
+        return mb.Build("gate sheet");
+    }
+
+    static Mesh MarkerMesh(Color c)
+    {
+        var mb = new MeshBuilder();
+        mb.Cylinder(Vector3.Zero, 13f, 0.2f, 16, new Color(0.05f, 0.05f, 0.06f));
+        mb.Cylinder(new Vector3(0, 0.2f, 0), 10f, 0.2f, 16, c);
+        return mb.Build("gate marker");
+    }
+
+    /// <summary>The drive through the gates as a smooth route: the lane line densified, so the curve only rounds the corners.</summary>
+    static RoutePath RouteOf(CityLayout layout, CityLevel level)
+    {
+        var line = new List<Vector3>();
+        var from = level.Start;
+        foreach (var p in level.Checkpoints.Append(level.Finish))
+        {
+            var leg = layout.DrivingLine(from, p);
+            foreach (var q in leg)
+                if (line.Count == 0 || Vector3.Distance(line[^1], q) > 0.5f) line.Add(q);
+            from = p;
+        }
+        line = Rounded(line, CornerRadius);
+        var control = new List<Vector2>();
+        for (int i = 0; i < line.Count - 1; i++)
+        {
+            var a = line[i]; var b = line[i + 1];
+            int n = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b) / 6f));
+            for (int k = 0; k < n; k++)
+            {
+                var q = Vector3.Lerp(a, b, k / (float)n);
+                control.Add(new Vector2(q.X, q.Z));
+            }
+        }
+        control.Add(new Vector2(line[^1].X, line[^1].Z));
+        return new RoutePath(control.ToArray(), (x, z) => HeightNear(line, x, z), 0.2f);
+    }
+
+    /// <summary>Radius a car turns a street corner on: wide of the inside kerb, as a driver takes it.</summary>
+    public const float CornerRadius = 9f;
+
+    /// <summary>The polyline with each corner replaced by a curve that leaves and meets the straights a radius away.</summary>
+    static List<Vector3> Rounded(List<Vector3> pts, float radius)
+    {
+        var o = new List<Vector3> { pts[0] };
+        for (int i = 1; i < pts.Count - 1; i++)
+        {
+            var p = pts[i];
+            var a = pts[i - 1] - p; var b = pts[i + 1] - p;
+            float la = a.Length(), lb = b.Length();
+            if (la < 1e-3f || lb < 1e-3f) continue;
+            float cos = Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f);
+            float turn = MathF.PI - MathF.Acos(cos);
+            if (turn < 0.3f) { o.Add(p); continue; }
+            float d = MathF.Min(radius * MathF.Tan(turn / 2f), 0.45f * MathF.Min(la, lb));
+            var t1 = p + a / la * d; var t2 = p + b / lb * d;
+            const int steps = 8;
+            for (int k = 0; k <= steps; k++)
+            {
+                float u = k / (float)steps;
+                o.Add((1 - u) * (1 - u) * t1 + 2 * (1 - u) * u * p + u * u * t2);
+            }
+        }
+        o.Add(pts[^1]);
+        return o;
+    }
+
+    static float HeightNear(List<Vector3> line, float x, float z)
+    {
+        float best = float.MaxValue, y = 0f;
+        for (int i = 0; i < line.Count - 1; i++)
+        {
+            var a = line[i]; var b = line[i + 1];
+            var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+            float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(new Vector2(x - a.X, z - a.Z), ab) / ab.LengthSquared(), 0, 1) : 0;
+            var p = Vector3.Lerp(a, b, t);
+            float d = (p.X - x) * (p.X - x) + (p.Z - z) * (p.Z - z);
+            if (d < best) { best = d; y = p.Y; }
+        }
+        return y;
+    }
+}

@@ -1,0 +1,116 @@
+using Kickstand.Game.State;
+using System.Globalization;
+using Kickstand.Game.UiEffects;
+
+namespace Kickstand.Game.Modes.Ride;
+
+/// <summary>
+/// The ride player's contacts: checkpoints chime and vanish, the finish pays the level reward, records
+/// progress and presents the result panel 7 s later, water shows the fail panel.
+/// </summary>
+public abstract class RideContactHandler : Component
+{
+    protected int levelbike;
+    public GameObject? levelcomplete;
+    public GameObject? cutsceneend;
+    public GameObject? player;
+    public GameObject? camera;
+    public int OTLevelReward;
+    public UiText? rewardtext;
+    public CoinAnimation? reward;
+    public CoinAnimation? disance;
+    public CoinAnimation? time;
+    public GameObject? levelfail;
+
+    /// <summary>The mode whose levels this handler finishes: its progress key and reward table.</summary>
+    public abstract GameMode Mode { get; }
+
+    public int Level => levelbike;
+
+    public override void Start()
+    {
+        RideServices.Play(RideSound.mainsound);
+        levelbike = Keys.SelectLevel.GetInt();
+        if (levelbike >= 1 && levelbike <= Mode.Rewards.Count) OTLevelReward = Mode.RewardFor(levelbike);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        var go = other.gameObject;
+        // Two of the player's colliders can enter in one step; the object is already on its way out then.
+        if (!go.IsAlive) return;
+        if (go.CompareTag(Tags.CheckPoint))
+        {
+            RideServices.Play(RideSound.CheckpointSound);
+            Destroy(go);
+        }
+        if (go.CompareTag(Tags.Finish)) Finish(go);
+    }
+
+    /// <summary>Raised once the finish line has paid (the level's records listen).</summary>
+    public event Action? Finished;
+
+    void Finish(GameObject finish)
+    {
+        player?.SetActive(false);
+        Destroy(finish);
+        // The higher of what is stored and this level: replaying an early level must not lock the later ones.
+        Mode.ProgressKey.Set(Math.Max(Mode.ProgressKey.GetInt(), levelbike));
+        cutsceneend?.SetActive(true);
+        if (rewardtext != null) rewardtext.text = OTLevelReward.ToString(CultureInfo.InvariantCulture);
+        Keys.TotalCash.Add(OTLevelReward);
+        Invoke(nameof(levelcompleteshow), 7f);
+        Finished?.Invoke();
+    }
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.gameObject.CompareTag(Tags.Water)) levelfail?.SetActive(true);
+    }
+
+    /// <summary>The end cut-scene's Skip: straight to the result panel.</summary>
+    public void skipcutscene()
+    {
+        if (!HideEndCutscene()) return;
+        if (levelcomplete != null)
+        {
+            levelcomplete.SetActive(true);
+            WinSounds();
+        }
+    }
+
+    /// <summary>Result presentation, run 7 s after the finish (also after a skip).</summary>
+    public void levelcompleteshow()
+    {
+        StartCounting();
+        CountMore();
+        WinSounds();
+        RideServices.ShowInterstitial();
+        levelcomplete?.SetActive(true);
+    }
+
+    /// <summary>Figures of this handler's own that count up with the reward on the result panel.</summary>
+    protected virtual void CountMore() { }
+
+    protected void StartCounting()
+    {
+        if (reward != null) { reward.targetValue = OTLevelReward; reward.startAnimation = true; }
+        if (disance != null) disance.startAnimation = true;
+        if (time != null) time.startAnimation = true;
+    }
+
+    protected static void WinSounds()
+    {
+        RideServices.Play(RideSound.WinSound);
+        RideServices.Play(RideSound.clapsound);
+        RideServices.Stop(RideSound.mainsound);
+    }
+
+    protected bool HideEndCutscene()
+    {
+        if (cutsceneend == null || !cutsceneend.activeSelf) return false;
+        cutsceneend.SetActive(false);
+        camera?.SetActive(true);
+        return true;
+    }
+}
