@@ -15,9 +15,13 @@ public static class MetroTraffic
     /// near the spots in <paramref name="keepClear"/> (the player's start).
     /// </summary>
     public static TrafficPopulation Populate(CityLayout layout, float density, Transform? parent = null, IEnumerable<Vector3>? keepClear = null, int seed = 12)
+        => Populate(layout, density, parent, keepClear, out _, seed);
+
+    /// <summary>As above, handing back the plan the traffic was placed by (its lanes are the city's traffic routes).</summary>
+    public static TrafficPopulation Populate(CityLayout layout, float density, Transform? parent, IEnumerable<Vector3>? keepClear, out TrafficPlan plan, int seed = 12)
     {
         MarkGround(layout, parent);
-        var plan = Plan(layout, density, seed);
+        plan = Plan(layout, density, seed);
         if (keepClear != null) plan.keepClear.AddRange(keepClear);
         var pop = CityTraffic.Populate(plan, parent);
         foreach (var v in pop.vehicles) v.AddComponent<SignalStop>(s => s.layout = layout);

@@ -6,6 +6,7 @@ using Kickstand.Game.UiKit;
 using Kickstand.Game.Scenes;
 using Kickstand.Game.Scenes.City;
 using Kickstand.Game.Modes.Ride;
+using Kickstand.Game.Worlds;
 
 namespace Kickstand.Game.Modes.City;
 
@@ -23,10 +24,11 @@ public sealed class CityCutsceneScene : ISceneBuilder
     {
         RideServices.EnsureServices();
         int slot = GameModes.CityCheckpoint.SlotOf(Keys.SelectLevel.GetInt());
-        if (!CityFile.TryLoadForScene(slot, out var layout, out var level)) return;
+        if (!CityFile.TryLoadForScene(out var layout) || !CityFile.TryLoadLevelForScene(layout, slot, out var level)) return;
         var sky = CityBuilder.FlightSkyFor(layout, level);
         sky.ApplyWithSun();
-        CityBuilder.Build(null, layout, Array.Empty<Vector3>());
+        // The city without its traffic: nobody sees a car from up there.
+        WorldBuilder.Build(layout);
 
         var rig = new GameObject("cutscene");
         var camGo = new GameObject("Main Camera", rig.transform) { tag = Tags.MainCamera };

@@ -11,6 +11,7 @@ using Kickstand.Game.Vehicles.Car;
 using Kickstand.Game.Scenes;
 using Kickstand.Game.Scenes.City;
 using Kickstand.Game.Modes.Ride;
+using Kickstand.Game.Worlds;
 
 namespace Kickstand.Game.Modes.City;
 
@@ -31,16 +32,15 @@ public sealed class MetroCityScene : ISceneBuilder
     {
         RideServices.EnsureServices();
         int slot = Mode.SlotOf(Keys.SelectLevel.GetInt());
-        if (!CityFile.TryLoadForScene(slot, out var layout, out var level)) return;
+        if (!CityFile.TryLoadForScene(out var layout) || !CityFile.TryLoadLevelForScene(layout, slot, out var level)) return;
         var sky = CityBuilder.SkyFor(layout, level);
         sky.ApplyWithSun();
 
+        // The city with its traffic and people; nothing stands or starts on the level's gates.
         var keepClear = new List<Vector3> { layout.World(level.Start) };
         foreach (var p in level.Checkpoints) keepClear.Add(layout.World(p));
         keepClear.Add(layout.World(level.Finish));
-        CityBuilder.Build(null, layout, keepClear);
-        // Traffic round the blocks and the ring, walkers on the sidewalks, passengers at the kerbs; none starts near the gates.
-        Kickstand.Game.Traffic.MetroTraffic.Populate(layout, level.Traffic, null, keepClear);
+        WorldBuilder.Build(layout, new WorldOptions { KeepClear = keepClear, Traffic = level.Traffic });
 
         // One root per level; only the one being played carries its gates.
         var levelsRoot = new GameObject("levels");

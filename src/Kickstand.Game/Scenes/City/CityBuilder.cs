@@ -1,4 +1,5 @@
 using Kickstand.Game.State;
+using Kickstand.Game.Worlds;
 
 namespace Kickstand.Game.Scenes.City;
 
@@ -12,29 +13,25 @@ public sealed class BuiltCity
 }
 
 /// <summary>
-/// Builds the city from its plan under one root: ground, river and bridges (<see cref="CityGround"/>), the ring
-/// road and highway (<see cref="CityRing"/>), blocks and their buildings (<see cref="CityBlocks"/>), street
-/// furniture (<see cref="CityStreets"/>) and the flat picture the minimap draws (<see cref="CityMap"/>).
+/// The city's building helpers: its skies, and the solid boxes and placed meshes its feature builders are made of
+/// (ground and river <see cref="CityGround"/>, ring road and highway <see cref="CityRing"/>, blocks
+/// <see cref="CityBlocks"/>, street furniture <see cref="CityStreets"/>, the minimap's picture <see cref="CityMap"/>,
+/// run in order by <see cref="CityWorld"/>).
 /// </summary>
 public static class CityBuilder
 {
     /// <summary>Layer of what only the minimap draws (the play cameras leave it out).</summary>
     public const int MapLayer = Layers.MapOnly;
 
+    /// <summary>The city without its traffic, as the world builder makes it (see <see cref="CityWorld"/>).</summary>
     public static BuiltCity Build(Transform? parent, CityLayout layout, IReadOnlyList<Vector3> keepClear)
+        => Of(WorldBuilder.Build(layout, new WorldOptions { Parent = parent, KeepClear = keepClear }));
+
+    /// <summary>The city's own view of a world built from its layout.</summary>
+    public static BuiltCity Of(BuiltWorld world) => new()
     {
-        var root = new GameObject("city", parent);
-        var meshes = new CityMeshes();
-        var rng = new Random(layout.Data.Seed);
-        CityGround.Build(root.transform, layout);
-        CityRing.Build(root.transform, layout, meshes);
-        var areas = new CityAreas(layout, meshes.Nothing);
-        int buildings = CityBlocks.Build(root.transform, layout, meshes, areas, rng);
-        var signals = CityStreets.Build(root.transform, layout, meshes, areas, rng, keepClear);
-        areas.Spawn(root.transform);
-        CityMap.Build(root.transform, layout);
-        return new BuiltCity { Layout = layout, Root = root, Signals = signals, Buildings = buildings };
-    }
+        Layout = (CityLayout)world.Plan, Root = world.Root, Signals = world.Get<CitySignals>()!, Buildings = world.Get<CityWorld.Stats>()?.Buildings ?? 0,
+    };
 
     /// <summary>
     /// The level's sky over the city, its fog drawn in closer than over open country: between the blocks nobody sees

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kickstand.Game.Scenes.Levels;
+using Kickstand.Game.Worlds;
 
 namespace Kickstand.Game.Scenes.City;
 
@@ -13,31 +14,26 @@ public static class CityFile
     public const int MinCheckpoints = 4, MaxCheckpoints = 8;
     public const string DescriptionName = "city.json";
 
-    public static string Folder => Path.Combine(AppContext.BaseDirectory, "content", "city");
+    public static string Folder => WorldFile.Folder(CityWorld.Id);
     public static string LevelName(int level) => $"level{level:00}.json";
 
-    public static CityData LoadCity() => ParseCity(Read(Path.Combine(Folder, DescriptionName), Path.Combine("city", DescriptionName)), Path.Combine("city", DescriptionName));
+    public static CityData LoadCity() => ParseCity(Read(Path.Combine(Folder, DescriptionName), WorldFile.DisplayName(CityWorld.Id)), WorldFile.DisplayName(CityWorld.Id));
 
     /// <summary>
-    /// The city and one of its levels for a scene to build; false (the error logged and its panel with Home built)
-    /// when either file is malformed.
+    /// The city alone, as a world for a scene to build; false (the error logged and its panel with Home built) when
+    /// its description is malformed. A mode that plays levels on it loads them with <see cref="TryLoadLevelForScene"/>.
     /// </summary>
-    public static bool TryLoadForScene(int level, out CityLayout layout, out CityLevel data)
+    public static bool TryLoadForScene(out CityLayout layout)
     {
-        try
-        {
-            layout = new CityLayout(LoadCity());
-            data = LoadLevel(layout, level);
-            return true;
-        }
-        catch (LevelFormatException ex)
-        {
-            Log.Error(ex.Message);
-            SceneErrorPanel.Build("This level cannot be loaded", ex.Message);
-            layout = null!; data = null!;
-            return false;
-        }
+        layout = null!;
+        if (!WorldFile.TryLoadForScene(CityWorld.Id, out var plan)) return false;
+        layout = (CityLayout)plan;
+        return true;
     }
+
+    /// <summary>One checkpoint level on the city; false (the error logged and its panel built) when its file is malformed.</summary>
+    public static bool TryLoadLevelForScene(CityLayout layout, int level, out CityLevel data)
+        => ContentFile.TryForScene(() => LoadLevel(layout, level), out data);
 
     public static CityLevel LoadLevel(CityLayout layout, int level)
     {
@@ -45,24 +41,21 @@ public static class CityFile
         return ParseLevel(Read(Path.Combine(Folder, LevelName(level)), display), display, layout);
     }
 
-    static string Read(string path, string display)
-    {
-        try { return File.ReadAllText(path); }
-        catch (IOException ex) { throw new LevelFormatException(display, "(file)", "cannot be read: " + ex.Message); }
-        catch (UnauthorizedAccessException ex) { throw new LevelFormatException(display, "(file)", "cannot be read: " + ex.Message); }
-    }
+    static string Read(string path, string display) => ContentFile.Read(path, display);
 
-    static JsonDocument Document(string json, string file)
-    {
-        try { return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException ex) { throw new LevelFormatException(file, "(document)", $"is not valid JSON (line {ex.LineNumber + 1}): {ex.Message}"); }
-    }
+    static JsonDocument Document(string json, string file) => ContentFile.Document(json, file);
 
     public static CityData ParseCity(string json, string file)
     {
         using var doc = Document(json, file);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new LevelFormatException(file, "(document)", "must be an object");
+        return ParseCity(root, file);
+    }
+
+    /// <summary>The city's description from its document's root object.</summary>
+    public static CityData ParseCity(JsonElement root, string file)
+    {
         var r = new LevelFile.Reader(file);
         string name = r.String(root, "name");
         int seed = (int)r.Number(root, "seed", int.MinValue, int.MaxValue);

@@ -47,12 +47,19 @@ public sealed record CityBlock(int Column, int Row, BlockKind Kind, LandmarkKind
 /// (nodes, edges, lanes that drive on the right), sidewalks, crossings and blocks. Pure data, shared by the
 /// builder, the autopilot, the level checks and the traffic.
 /// </summary>
-public sealed class CityLayout
+public sealed class CityLayout : Worlds.IWorldPlan
 {
     public const float KerbHeight = 0.15f;
     public const float LaneWidthTarget = 3.5f;
 
     public CityData Data { get; }
+
+    // As a world: the description's file, name, seed and sky, built by the city's features.
+    string Worlds.IWorldPlan.File => Data.File;
+    string Worlds.IWorldPlan.Name => Data.Name;
+    int Worlds.IWorldPlan.Seed => Data.Seed;
+    Levels.SkyLook Worlds.IWorldPlan.Sky => Data.Sky;
+    IReadOnlyList<Worlds.IWorldFeature> Worlds.IWorldPlan.Features => CityWorld.Features;
     readonly float[] lineX, lineZ;
     public readonly List<CityNode> Nodes = new();
     public readonly List<CityEdge> Edges = new();
