@@ -5,7 +5,7 @@ using Kickstand.Game.State;
 namespace Kickstand.Game.Menus;
 
 /// <summary>
-/// The vehicle carousel with its unlock step, the four mode buttons with their highlight frame, the environment
+/// The vehicle carousel with its unlock step, the mode cards with their highlight frame, the environment
 /// buttons and the steps on to the level selection (or, in the open world, straight to its intro scene).
 /// </summary>
 public sealed class BusSelection : Component
@@ -14,7 +14,13 @@ public sealed class BusSelection : Component
     /// <summary>Index of the vehicle shown; 0 whenever the vehicle panel starts.</summary>
     public static int busCounter;
 
-    static BusSelection() => GameSetup.ResetStatics += () => { Instance = null; busCounter = 0; };
+    /// <summary>The row last picked on the mode panel: "Mode" holds only a number, which two rows may share.</summary>
+    static GameMode? picked;
+
+    static BusSelection() => GameSetup.ResetStatics += () => { Instance = null; busCounter = 0; picked = null; };
+
+    /// <summary>The mode being chosen: the row picked on the mode panel while "Mode" still holds its number, else the row of "Mode".</summary>
+    public static GameMode? ChosenMode => picked is { } m && m.Number == Keys.Mode.GetInt() ? m : GameModes.Current;
 
     public readonly List<string> item_data = new();
     public List<GameObject> Bus = new();
@@ -120,15 +126,17 @@ public sealed class BusSelection : Component
         BusSelectionPanel?.SetActive(false);
     }
 
-    public void ModeTimeLimit() => PickMode(GameModes.TimeLimitBike.Number);
-    public void ModeCheckPoint() => PickMode(GameModes.CityCheckpoint.Number);
-    public void Modetanker() => PickMode(GameModes.Bicycle.Number);
-    public void openworld() => PickMode(GameModes.OpenWorld.Number);
+    public void ModeTimeLimit() => PickMode(GameModes.TimeLimitBike);
+    public void ModeCheckPoint() => PickMode(GameModes.CityCheckpoint);
+    public void Modetanker() => PickMode(GameModes.Bicycle);
+    public void openworld() => PickMode(GameModes.OpenWorld);
 
-    void PickMode(int mode)
+    /// <summary>What a mode card does: stores the mode, frames the card pressed and offers Next.</summary>
+    public void PickMode(GameMode mode)
     {
         click?.Play();
-        Keys.Mode.Set(mode);
+        picked = mode;
+        Keys.Mode.Set(mode.Number);
         CurrentObj = EventSystem.current?.currentSelectedGameObject;
         if (SelectionImage != null)
         {
@@ -156,7 +164,7 @@ public sealed class BusSelection : Component
     public void next()
     {
         // A mode without levels to pick (the open world) goes from the mode panel straight to its first scene.
-        if (GameModes.Current is { HasLevelSelection: false } mode)
+        if (ChosenMode is { HasLevelSelection: false } mode)
         {
             SceneManager.LoadScene(mode.FirstScene);
             return;

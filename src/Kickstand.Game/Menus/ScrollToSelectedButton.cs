@@ -1,4 +1,5 @@
 using Kickstand.Engine.Ui;
+using Kickstand.Game.Modes;
 using Kickstand.Game.State;
 
 namespace Kickstand.Game.Menus;
@@ -16,7 +17,7 @@ public sealed class ScrollToSelectedButton : Component
 
     public override void OnEnable()
     {
-        if (level_selection.ProgressKey(Keys.Mode.GetInt()) is { } key && buttons.Count > 0)
+        if (GameModes.LevelSelectionKey(BusSelection.ChosenMode) is { } key && buttons.Count > 0)
         {
             int value = key.GetInt();
             // Every level finished: the last button is the newest one there is.

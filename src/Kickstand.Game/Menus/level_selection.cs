@@ -23,9 +23,6 @@ public sealed class level_selection : Component
         if (Instance == null || !Instance.IsAlive) Instance = this;
     }
 
-    /// <summary>The progress key the level selection reads in a mode, or null for modes without levels here.</summary>
-    public static SaveKey? ProgressKey(int mode) => GameModes.LevelSelectionKey(mode);
-
     public void set_btn()
     {
         int n = System.Math.Min(level_btn.Count, lock_btns.Count);
@@ -34,7 +31,7 @@ public sealed class level_selection : Component
             lock_btns[i].SetActive(true);
             SetInteractable(level_btn[i], false);
         }
-        if (ProgressKey(Keys.Mode.GetInt()) is { } key) hl = key.GetInt();
+        if (GameModes.LevelSelectionKey(BusSelection.ChosenMode) is { } key) hl = key.GetInt();
         for (int i = 0; i < hl && i < n; i++)
         {
             lock_btns[i].SetActive(false);
@@ -61,6 +58,6 @@ public sealed class level_selection : Component
     System.Collections.IEnumerator LoadLevel()
     {
         yield return new WaitForSeconds(2f);
-        SceneManager.LoadScene(GameModes.SceneAfterLevelSelection(Keys.Mode.GetInt()));
+        SceneManager.LoadScene(GameModes.SceneAfterLevelSelection(BusSelection.ChosenMode));
     }
 }

@@ -6,6 +6,12 @@ namespace Kickstand.Game.Modes;
 public enum VehicleKind { Motorbike, Bicycle, Car, Truck }
 
 /// <summary>
+/// How a mode shows on the mode panel: the card's button (scripts and tests press it by this name), its title,
+/// the line under it and its icon.
+/// </summary>
+public sealed record ModeCard(string Button, string Title, string Subtitle, UiIcon Icon);
+
+/// <summary>
 /// One game mode as the menus, managers and level loader see it. The number is what "Mode" holds; a mode
 /// without level selection goes from the mode panel straight to its first scene.
 /// </summary>
@@ -33,6 +39,8 @@ public sealed record GameMode
     public int DefaultReward { get; init; }
     /// <summary>The vehicles the player rides in this mode; the first is the one the player starts in.</summary>
     public required IReadOnlyList<VehicleKind> Vehicles { get; init; }
+    /// <summary>The mode's card on the mode panel, or null for a mode no menu leads to.</summary>
+    public ModeCard? Card { get; init; }
     /// <summary>The key the traffic-run results step records progress under in this mode, or null where it records none.</summary>
     public SaveKey? TrafficRunProgressKey { get; init; }
 
@@ -66,6 +74,7 @@ public static class GameModes
         LevelCount = 10, LevelFolder = "bike",
         Rewards = RideRewards, DefaultReward = 200,
         Vehicles = new[] { VehicleKind.Motorbike },
+        Card = new("ModeTimeLimit", "Bike time trial", "Beat the clock", UiIcon.Clock),
         TrafficRunProgressKey = Keys.M1HighestLevel,
     };
 
@@ -78,6 +87,7 @@ public static class GameModes
         // Every city level pays the same; the double-coins advert pays twice that again.
         DefaultReward = 300,
         Vehicles = new[] { VehicleKind.Car },
+        Card = new("ModeCheckPoint", "City checkpoints", "Gate to gate", UiIcon.Flag),
         TrafficRunProgressKey = Keys.M2HighestLevel,
     };
 
@@ -89,6 +99,7 @@ public static class GameModes
         LevelCount = 10, LevelFolder = "bicycle",
         Rewards = RideRewards, DefaultReward = 200,
         Vehicles = new[] { VehicleKind.Bicycle },
+        Card = new("Modetanker", "Bicycle", "Pedal to the finish", UiIcon.Pedal),
     };
 
     public static readonly GameMode OpenWorld = new()
@@ -98,10 +109,25 @@ public static class GameModes
         ProgressKey = Keys.M4Highestlevel,
         HasLevelSelection = false,
         Vehicles = new[] { VehicleKind.Truck, VehicleKind.Motorbike },
+        Card = new("openworld", "Open world", "Truck and bike jobs", UiIcon.Steering),
     };
 
-    /// <summary>Every mode, in number order.</summary>
+    /// <summary>
+    /// Every mode, in number order; the mode panel shows the ones with a card in this order. A mode that shares its
+    /// number with another (the number is all "Mode" holds) comes after it: <see cref="Of"/> finds the first, and
+    /// what the mode panel picked is told apart by its row (<see cref="ByPlayScene"/> in a scene).
+    /// </summary>
     public static readonly IReadOnlyList<GameMode> All = new[] { TimeLimitBike, CityCheckpoint, Bicycle, OpenWorld };
+
+    /// <summary>The modes on the mode panel, left to right.</summary>
+    public static IReadOnlyList<GameMode> OnModePanel { get; } = WithCards();
+
+    static GameMode[] WithCards()
+    {
+        var list = new List<GameMode>();
+        foreach (var m in All) if (m.Card != null) list.Add(m);
+        return list.ToArray();
+    }
 
     /// <summary>The mode whose scene the level selection loads for a "Mode" value that names no mode with levels.</summary>
     public static GameMode LevelSelectionFallback => Bicycle;
@@ -135,9 +161,15 @@ public static class GameModes
     }
 
     /// <summary>The progress key the level selection reads for a "Mode" value, or null for modes without level selection.</summary>
-    public static SaveKey? LevelSelectionKey(int number) => Of(number) is { HasLevelSelection: true } m ? m.ProgressKey : null;
+    public static SaveKey? LevelSelectionKey(int number) => LevelSelectionKey(Of(number));
+
+    /// <summary>The progress key the level selection reads for a mode, or null for none or one without level selection.</summary>
+    public static SaveKey? LevelSelectionKey(GameMode? mode) => mode is { HasLevelSelection: true } ? mode.ProgressKey : null;
 
     /// <summary>The scene the level selection loads once a level is picked: the mode's first scene, or the fallback's.</summary>
-    public static string SceneAfterLevelSelection(int number)
-        => (Of(number) is { HasLevelSelection: true } m ? m : LevelSelectionFallback).FirstScene;
+    public static string SceneAfterLevelSelection(int number) => SceneAfterLevelSelection(Of(number));
+
+    /// <summary>The scene the level selection loads for a mode once a level is picked, or the fallback's.</summary>
+    public static string SceneAfterLevelSelection(GameMode? mode)
+        => (mode is { HasLevelSelection: true } ? mode : LevelSelectionFallback).FirstScene;
 }

@@ -2,6 +2,7 @@ using Kickstand.Game.Vehicles.Car;
 using Kickstand.Platform.VehicleKit;
 using Kickstand.Game.Ads;
 using Kickstand.Game.Menus;
+using Kickstand.Game.Modes;
 using Kickstand.Game.Startup;
 using Kickstand.Game.State;
 using Kickstand.Game.UiEffects;
@@ -17,8 +18,27 @@ public sealed class MainMenuScene : ISceneBuilder
     public int BuildIndex => SceneNames.MainMenuIndex;
 
     /// <summary>Level buttons on the level panel, built once for every mode that has level selection.</summary>
-    public static int LevelCount => Modes.GameModes.MaxLevelCount;
+    public static int LevelCount => GameModes.MaxLevelCount;
     static readonly Vector2 Top = new(0.5f, 0f), Center = new(0.5f, 0.5f), TopLeft = Vector2.Zero;
+
+    /// <summary>What the menu's builders hand each other while the scene is built (fresh for every load).</summary>
+    sealed class Parts
+    {
+        public AudioSource click = null!;
+        public GameObject map = null!, table = null!;
+        public List<GameObject> models = null!;
+        public IntroCamera intro = null!;
+        public startcam2mainmenue cameraSwitch = null!;
+        public GameObject canvas = null!;
+        public UiText title = null!;
+        public main_UI ui = null!;
+        public level_selection levels = null!;
+        public MenuWiring wiring = null!;
+        public GameObject main = null!, modes = null!, selection = null!, next = null!, env = null!, next2 = null!, level = null!;
+        public GameObject settings = null!, profile = null!, exitPanel = null!, carousel = null!, coinOffer = null!;
+        public BusSelection? shop;
+        public RewardedAds? wallet;
+    }
 
     public void Build(Scene scene)
     {
@@ -26,6 +46,45 @@ public sealed class MainMenuScene : ISceneBuilder
         if (SoundManager.Instance == null) SharedObjects.SoundBank();
         if (AdService.instance == null) SharedObjects.AdServiceObject();
 
+        var m = new Parts();
+        Scenery(m);
+        Cameras(m);
+        // Sounds of the menu's buttons.
+        m.click = new GameObject("click").AddComponent<AudioSource>(a => a.clip = SoundClips.Click);
+        MenuCanvas(m);
+        MainPanel(m);
+        ModePanel(m);
+        EnvironmentPanel(m);
+        LevelPanel(m);
+        SettingsPanel(m);
+        ProfileAndQuit(m);
+        Carousel(m);
+        CoinOffer(m);
+        var daily = DailyRewardPanel.Build(m.click, m.canvas.transform, m.main);
+
+        // ---- loading panels, above everything ----
+        var overlay = UiFactory.Canvas("Overlay", 10);
+        m.ui.loading_panel = IntroLoading(overlay.transform);
+        var levelLoading = LevelLoading(overlay.transform);
+        m.levels.loading = levelLoading;
+
+        m.canvas.AddComponent<MenuBackKey>(k => { k.ui = m.ui; k.shop = m.shop; k.wiring = m.wiring; k.wallet = m.wallet; k.levelLoading = levelLoading; k.dailyReward = daily; });
+
+        // Keyboard and gamepad: the button each panel's back control stands for, and the carousel's choices.
+        FocusHint.On(m.main, first: "play", back: "exit");
+        FocusHint.On(m.modes, back: "back_from_modeSelection");
+        FocusHint.On(m.env, back: "BackFromTextureSelection");
+        FocusHint.On(m.level, back: "back_from_level_selection");
+        FocusHint.On(m.settings, back: "BackFromSettomg");
+        FocusHint.On(m.profile, back: "profileoff");
+        FocusHint.On(m.exitPanel, back: "no");
+        FocusHint.On(m.carousel, first: "ShowNextPanel", back: "back_from_Shop", previous: "back_gun", next: "Next_Tanker", alsoFirst: "UnlockBus");
+        FocusHint.On(m.coinOffer, back: "HideRewardedAdPopUp");
+    }
+
+    /// <summary>Sky, sun, the landscape and the turntable with one model per carousel position.</summary>
+    static void Scenery(Parts m)
+    {
         RenderSettings.skyColor = Color.Hex(0x6FA8E6);
         RenderSettings.horizonColor = Color.Hex(0xD8E6F0);
         RenderSettings.ambientLight = new Color(0.5f, 0.52f, 0.58f);
@@ -37,10 +96,9 @@ public sealed class MainMenuScene : ISceneBuilder
         sun.AddComponent<Light>().intensity = 1.05f;
         sun.transform.rotation = Euler.ToQuaternion(48f, 35f, 0f);
 
-        var map = MenuLandscape.Build();
+        m.map = MenuLandscape.Build();
 
-        // The turntable with one model per carousel position.
-        var table = new GameObject("turntable");
+        var table = m.table = new GameObject("turntable");
         var tb = new MeshBuilder();
         tb.Cylinder(new Vector3(0, 0.1f, 0), 2.6f, 0.2f, 40, Theme.Primary * 0.85f);
         tb.Cylinder(new Vector3(0, 0.22f, 0), 2.45f, 0.06f, 40, Color.Hex(0x3A3E46));
@@ -52,34 +110,38 @@ public sealed class MainMenuScene : ISceneBuilder
         var models = new List<GameObject>();
         foreach (var v in VehicleCatalog.All)
         {
-            var m = BikeFactory.BuildDisplayModel(v, spinner.transform, withRider: false);
-            m.name = "Bus " + (v.Index + 1);
-            m.SetActive(v.Index == 0);
-            models.Add(m);
+            var model = BikeFactory.BuildDisplayModel(v, spinner.transform, withRider: false);
+            model.name = "Bus " + (v.Index + 1);
+            model.SetActive(v.Index == 0);
+            models.Add(model);
         }
         // The cars and the truck follow the bikes, each scaled to fit the turntable.
         for (int k = 0; k < CarModels.All.Length; k++)
         {
             var car = CarModels.All[k];
-            var m = CarFactory.BuildDisplayModel(car, spinner.transform);
-            m.name = "Bus " + (VehicleCatalog.All.Length + k + 1);
-            m.transform.localScale = new Vector3(4.3f / (1.3f * car.Tuning().bodySize.Z));
-            m.SetActive(false);
-            models.Add(m);
+            var model = CarFactory.BuildDisplayModel(car, spinner.transform);
+            model.name = "Bus " + (VehicleCatalog.All.Length + k + 1);
+            model.transform.localScale = new Vector3(4.3f / (1.3f * car.Tuning().bodySize.Z));
+            model.SetActive(false);
+            models.Add(model);
         }
+        m.models = models;
+    }
 
-        // Cameras: the intro flight, then the menu camera on the turntable.
+    /// <summary>The intro flight, then the menu camera on the turntable.</summary>
+    static void Cameras(Parts m)
+    {
         // The orbit rig sits where the camera is and circles the turntable once it is switched on.
         var menuCam = new GameObject("MenuCamera");
         menuCam.transform.position = new Vector3(-2.9f, 2.0f, -5.6f);
         menuCam.transform.LookAt(new Vector3(-1.7f, 0.8f, 0f));
         var menuLens = new GameObject("camera", menuCam.transform) { tag = Tags.MainCamera };
         menuLens.AddComponent<Camera>().fieldOfView = 60f;
-        menuCam.AddComponent<CameraMove2>(c => { c.vehicleRoot = table; c.cameraRotateSpeed = 5f; });
+        menuCam.AddComponent<CameraMove2>(c => { c.vehicleRoot = m.table; c.cameraRotateSpeed = 5f; });
         menuCam.SetActive(false);
         var cine = new GameObject("cinecamera");
         cine.AddComponent<Camera>().fieldOfView = 60f;
-        var intro = cine.AddComponent<IntroCamera>(c =>
+        m.intro = cine.AddComponent<IntroCamera>(c =>
         {
             c.path = new[]
             {
@@ -95,39 +157,40 @@ public sealed class MainMenuScene : ISceneBuilder
             c.endPose = menuCam.transform;
         });
         var camSwitch = new GameObject("startcam2mainmenue");
-        var cameraSwitch = camSwitch.AddComponent<startcam2mainmenue>(s => s.camera = menuCam);
+        m.cameraSwitch = camSwitch.AddComponent<startcam2mainmenue>(s => s.camera = menuCam);
+    }
 
-        // Sounds of the menu's buttons.
-        var clickGo = new GameObject("click");
-        var click = clickGo.AddComponent<AudioSource>(a => a.clip = SoundClips.Click);
-
-        // ---- the menu canvas ----
-        var canvas = UiFactory.Canvas("MenuCanvas");
+    /// <summary>The menu canvas with its title and cash pill, and the components that serve its panels.</summary>
+    static void MenuCanvas(Parts m)
+    {
+        var canvas = m.canvas = UiFactory.Canvas("MenuCanvas");
         var ct = canvas.transform;
-        var title = UiFactory.Label(ct, "text", "", Top, new Vector2(720, 80), new Vector2(0, 16), Theme.TitleSize, bold: true);
+        m.title = UiFactory.Label(ct, "text", "", Top, new Vector2(720, 80), new Vector2(0, 16), Theme.TitleSize, bold: true);
         var cashPill = UiFactory.Panel(ct, "cash", new Vector2(1f, 0f), new Vector2(250, 62), new Vector2(-24, 22));
         Icon(cashPill.transform, UiIcon.Coin, Theme.Gold, new Vector2(0f, 0.5f), 40, new Vector2(36, 0));
         var cashLabel = UiFactory.Label(cashPill.transform, "cash_text", "0", new Vector2(1f, 0.5f), new Vector2(170, 50), new Vector2(-20, 0),
             Theme.HeadingSize, Theme.Gold, TextAnchor.MiddleRight, bold: true);
 
-        var ui = canvas.AddComponent<main_UI>(m =>
+        m.ui = canvas.AddComponent<main_UI>(u =>
         {
-            m.click = click; m.text = title; m.cash_text = cashLabel.gameObject; m.OTMap = map; m.cinecamera = intro;
-            m.cameraSwitch = cameraSwitch;
+            u.click = m.click; u.text = m.title; u.cash_text = cashLabel.gameObject; u.OTMap = m.map; u.cinecamera = m.intro;
+            u.cameraSwitch = m.cameraSwitch;
         });
-        var levels = canvas.AddComponent<level_selection>(l => l.click = click);
-        var wiring = canvas.AddComponent<MenuWiring>(w => { w.click = click; w.title = title; });
+        m.levels = canvas.AddComponent<level_selection>(l => l.click = m.click);
+        m.wiring = canvas.AddComponent<MenuWiring>(w => { w.click = m.click; w.title = m.title; });
+    }
 
-        // Main menu panel.
-        var main = UiFactory.Panel(ct, "main_menu_panel", new Vector2(0f, 0.5f), new Vector2(380, 560), new Vector2(40, 36));
+    static void MainPanel(Parts m)
+    {
+        var ui = m.ui;
+        var main = m.main = UiFactory.Panel(m.canvas.transform, "main_menu_panel", new Vector2(0f, 0.5f), new Vector2(380, 560), new Vector2(40, 36));
         var mt = main.transform;
         float y = 22;
         UiFactory.Button(mt, "play", "Play", Top, new Vector2(330, 76), new Vector2(0, y), ui.play, Theme.Primary, UiIcon.Play, 34f); y += 92;
         // Scene wiring: the shop has no title rule of its own, so its button names it.
-        MenuButton(mt, "goToShop", "Vehicles", ref y, () => { ui.goToShop(); title.text = "Vehicles"; }, Theme.Secondary, UiIcon.Cart);
+        MenuButton(mt, "goToShop", "Vehicles", ref y, () => { ui.goToShop(); m.title.text = "Vehicles"; }, Theme.Secondary, UiIcon.Cart);
         MenuButton(mt, "show_setting", "Settings", ref y, ui.show_setting, Theme.Secondary, UiIcon.Gear);
-        void OpenProfile() { ui.profileon(); title.text = "Profile"; }
-        MenuButton(mt, "profileon", "Profile", ref y, OpenProfile, Theme.Secondary, UiIcon.Person);
+        MenuButton(mt, "profileon", "Profile", ref y, () => OpenProfile(m), Theme.Secondary, UiIcon.Person);
         var toast = Toast();
         MenuButton(mt, "rate_us", "Rate us", ref y, () => { ui.rate_us(); toast.LinkResult(ui, "store page"); }, Theme.Neutral, UiIcon.Star);
         MenuButton(mt, "more_game", "More games", ref y, () => { ui.more_game(); toast.LinkResult(ui, "page of our games"); }, Theme.Neutral, UiIcon.Trophy);
@@ -135,53 +198,69 @@ public sealed class MainMenuScene : ISceneBuilder
         MenuButton(mt, "exit", "Quit", ref y, ui.exit, Theme.Negative, UiIcon.Close);
         main.SetActive(false); // shown when the intro ends
         ui.main_menu_panel = main;
+    }
 
-        // Mode panel.
-        var modes = UiFactory.Panel(ct, "modeSelection", Center, new Vector2(1040, 500), new Vector2(0, 40));
+    static void OpenProfile(Parts m) { m.ui.profileon(); m.title.text = "Profile"; }
+
+    /// <summary>The mode panel: one card per mode of the mode table that has one, in the table's order.</summary>
+    static void ModePanel(Parts m)
+    {
+        var cards = GameModes.OnModePanel;
+        // Four cards keep their 250-unit spacing; more share a wider panel that still fits the window.
+        float spacing = MathF.Min(250f, (MaxModePanelWidth - 40f) / System.Math.Max(1, cards.Count));
+        var modes = m.modes = UiFactory.Panel(m.canvas.transform, "modeSelection", Center,
+            new Vector2(MathF.Max(1040f, cards.Count * spacing + 40f), 500), new Vector2(0, 40));
         var mdt = modes.transform;
         UiFactory.Label(mdt, "heading", "Choose a mode", Top, new Vector2(600, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
-        var selection = new GameObject("SelectionImage", mdt);
+        var selection = m.selection = new GameObject("SelectionImage", mdt);
         selection.AddComponent<RectTransform>().Stretch();
         var frame = selection.AddComponent<UiImage>();
         frame.shape = ImageShape.Rounded; frame.cornerRadius = 18f; frame.color = Theme.Gold.WithAlpha(0.16f);
         frame.outlineColor = Theme.Gold; frame.outlineWidth = 5f; frame.raycastTarget = false;
         selection.SetActive(false);
-        GameObject next = null!;
-        BusSelection? shop = null;
-        ModeCard(mdt, "ModeTimeLimit", "Bike time trial", "Beat the clock", -375, UiIcon.Clock, () => shop!.ModeTimeLimit());
-        ModeCard(mdt, "ModeCheckPoint", "City checkpoints", "Gate to gate", -125, UiIcon.Flag, () => shop!.ModeCheckPoint());
-        ModeCard(mdt, "Modetanker", "Bicycle", "Pedal to the finish", 125, UiIcon.Pedal, () => shop!.Modetanker());
-        ModeCard(mdt, "openworld", "Open world", "Truck and bike jobs", 375, UiIcon.Steering, () => shop!.openworld());
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var mode = cards[i];
+            ModeCard(mdt, mode.Card!, (i - (cards.Count - 1) * 0.5f) * spacing, spacing - 20f, () => m.shop!.PickMode(mode));
+        }
         UiFactory.Button(mdt, "back_from_modeSelection", "Back", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(28, -26),
-            ui.back_from_modeSelection, Theme.Neutral, UiIcon.ArrowLeft);
+            m.ui.back_from_modeSelection, Theme.Neutral, UiIcon.ArrowLeft);
         UiFactory.Button(mdt, "ShowTextureSelection", "Environment", new Vector2(0.5f, 1f), new Vector2(270, 64), new Vector2(0, -26),
-            wiring.ShowTextureSelection, Theme.Secondary, UiIcon.Star);
-        next = UiFactory.Button(mdt, "next", "Next", new Vector2(1f, 1f), new Vector2(200, 64), new Vector2(-28, -26),
-            () => shop!.next(), Theme.Positive, UiIcon.ArrowRight).gameObject;
-        next.SetActive(false);
-        ui.modeSelection = modes;
+            m.wiring.ShowTextureSelection, Theme.Secondary, UiIcon.Star);
+        m.next = UiFactory.Button(mdt, "next", "Next", new Vector2(1f, 1f), new Vector2(200, 64), new Vector2(-28, -26),
+            () => m.shop!.next(), Theme.Positive, UiIcon.ArrowRight).gameObject;
+        m.next.SetActive(false);
+        m.ui.modeSelection = modes;
+    }
 
-        // Environment panel.
-        var env = UiFactory.Panel(ct, "textureSelection", Center, new Vector2(900, 460), new Vector2(0, 40));
+    /// <summary>The widest the mode panel grows for many modes (the reference canvas is 1280 wide).</summary>
+    const float MaxModePanelWidth = 1240f;
+
+    static void EnvironmentPanel(Parts m)
+    {
+        var env = m.env = UiFactory.Panel(m.canvas.transform, "textureSelection", Center, new Vector2(900, 460), new Vector2(0, 40));
         var et = env.transform;
         UiFactory.Label(et, "heading", "Choose the ground", Top, new Vector2(600, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
         var picked = new[]
         {
-            EnvCard(et, "TextureGrass", "Grass", Color.Hex(0x4C9A34), -280, () => shop!.TextureGrass()),
-            EnvCard(et, "TextureOffRoad", "Off-road", Color.Hex(0x9A6B3C), 0, () => shop!.TextureOffRoad()),
-            EnvCard(et, "TextureSnow", "Snow", Color.Hex(0xDDE8F2), 280, () => shop!.TextureSnow()),
+            EnvCard(et, "TextureGrass", "Grass", Color.Hex(0x4C9A34), -280, () => m.shop!.TextureGrass()),
+            EnvCard(et, "TextureOffRoad", "Off-road", Color.Hex(0x9A6B3C), 0, () => m.shop!.TextureOffRoad()),
+            EnvCard(et, "TextureSnow", "Snow", Color.Hex(0xDDE8F2), 280, () => m.shop!.TextureSnow()),
         };
         env.AddComponent<ChoiceFrame>(f => { f.key = Keys.ChangeTexture; f.frames = picked; });
         UiFactory.Button(et, "BackFromTextureSelection", "Back", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(28, -26),
-            wiring.BackFromTextureSelection, Theme.Neutral, UiIcon.ArrowLeft);
-        var next2 = UiFactory.Button(et, "got_to_next", "Next", new Vector2(1f, 1f), new Vector2(200, 64), new Vector2(-28, -26),
-            () => shop!.got_to_next(), Theme.Positive, UiIcon.ArrowRight).gameObject;
-        next2.SetActive(false);
+            m.wiring.BackFromTextureSelection, Theme.Neutral, UiIcon.ArrowLeft);
+        m.next2 = UiFactory.Button(et, "got_to_next", "Next", new Vector2(1f, 1f), new Vector2(200, 64), new Vector2(-28, -26),
+            () => m.shop!.got_to_next(), Theme.Positive, UiIcon.ArrowRight).gameObject;
+        m.next2.SetActive(false);
         env.SetActive(false);
-        wiring.modePanel = modes; wiring.environmentPanel = env;
+        m.wiring.modePanel = m.modes; m.wiring.environmentPanel = env;
+    }
 
-        // Level selection.
-        var lv = UiFactory.Panel(ct, "level_selection", Center, new Vector2(1120, 440), new Vector2(0, 40));
+    static void LevelPanel(Parts m)
+    {
+        var levels = m.levels;
+        var lv = m.level = UiFactory.Panel(m.canvas.transform, "level_selection", Center, new Vector2(1120, 440), new Vector2(0, 40));
         var lt = lv.transform;
         UiFactory.Label(lt, "heading", "Choose a level", Top, new Vector2(600, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
         var view = UiFactory.Element(lt, "scrollView", Top, new Vector2(1060, 250), new Vector2(0, 86));
@@ -223,14 +302,17 @@ public sealed class MainMenuScene : ISceneBuilder
         lv.AddComponent<LevelCardRecords>(r => { r.stars = recordStars.ToArray(); r.best = recordTimes.ToArray(); });
         view.AddComponent<WheelScroll>(w => { w.view = scroll; w.step = 1f / (LevelCount - 1); });
         UiFactory.Button(lt, "back_from_level_selection", "Back", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(28, -24),
-            ui.back_from_level_selection, Theme.Neutral, UiIcon.ArrowLeft);
+            m.ui.back_from_level_selection, Theme.Neutral, UiIcon.ArrowLeft);
         UiFactory.Label(lt, "hint", "Finish a level to open the next one", new Vector2(1f, 1f), new Vector2(520, 50), new Vector2(-30, -30),
             Theme.BodySize, Theme.TextDim, TextAnchor.MiddleRight);
         lv.SetActive(false);
-        ui.level_selection = lv;
+        m.ui.level_selection = lv;
+    }
 
-        // Settings.
-        var settings = Modal(ct, "setting_panel", new Vector2(780, 580), out var st);
+    static void SettingsPanel(Parts m)
+    {
+        var ui = m.ui;
+        var settings = Modal(m.canvas.transform, "setting_panel", new Vector2(780, 580), out var st);
         st.gameObject.AddComponent<UI_SlideIn>(s => s.slideType = SlideType.FromRight);
         UiFactory.Label(st, "heading", "Settings", Top, new Vector2(500, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
         SliderRow(st, "Sound", UiIcon.Speaker, 100, "soundchange", Keys.Sound.GetFloat(), _ => ui.soundchange(), out var soundSlider);
@@ -258,29 +340,39 @@ public sealed class MainMenuScene : ISceneBuilder
         }
         Icon(st, UiIcon.Music, Theme.Text, TopLeft, 40, new Vector2(80, 434));
         UiFactory.Label(st, "radio label", "Radio", TopLeft, new Vector2(140, 48), new Vector2(112, 410), Theme.BodySize, align: TextAnchor.MiddleLeft, bold: true);
-        RadioBar.Build(st, RadioBar.Radio(canvas), TopLeft, new Vector2(440, 64), new Vector2(270, 402), click);
+        RadioBar.Build(st, RadioBar.Radio(m.canvas), TopLeft, new Vector2(440, 64), new Vector2(270, 402), m.click);
         UiFactory.Button(st, "BackFromSettomg", "Done", new Vector2(0.5f, 1f), new Vector2(240, 64), new Vector2(0, -26),
             ui.BackFromSettomg, Theme.Positive, UiIcon.Check);
         settings.SetActive(false);
+        m.settings = settings;
         ui.setting_panel = settings; ui.sound = soundSlider; ui.music = musicSlider;
         ui.steeringpannel = markers[0]; ui.buttonpannel = markers[1]; ui.gyropannel = markers[2];
+    }
 
+    static void ProfileAndQuit(Parts m)
+    {
+        var ui = m.ui;
         // Profile.
-        var profile = Modal(ct, "profilepannel", new Vector2(1120, 560), out var pt);
-        ProfilePanel.Build(profile, pt, main, ui, OpenProfile, click);
+        var profile = Modal(m.canvas.transform, "profilepannel", new Vector2(1120, 560), out var pt);
+        ProfilePanel.Build(profile, pt, m.main, ui, () => OpenProfile(m), m.click);
         profile.SetActive(false);
         ui.profilepannel = profile;
+        m.profile = profile;
 
         // Quit confirmation.
-        var exitPanel = Modal(ct, "exit_panel", new Vector2(600, 300), out var xt);
+        var exitPanel = Modal(m.canvas.transform, "exit_panel", new Vector2(600, 300), out var xt);
         UiFactory.Label(xt, "heading", "Quit the game?", Top, new Vector2(500, 60), new Vector2(0, 36), Theme.HeadingSize, bold: true);
         UiFactory.Label(xt, "saved", "Your progress is saved.", Top, new Vector2(500, 40), new Vector2(0, 104), Theme.BodySize, Theme.TextDim);
         UiFactory.Button(xt, "no", "Stay", new Vector2(0.5f, 1f), new Vector2(220, 68), new Vector2(-125, -36), ui.no, Theme.Positive, UiIcon.ArrowLeft);
         UiFactory.Button(xt, "yes", "Quit", new Vector2(0.5f, 1f), new Vector2(220, 68), new Vector2(125, -36), ui.yes, Theme.Negative, UiIcon.Close);
         exitPanel.SetActive(false);
         ui.exit_panel = exitPanel;
+        m.exitPanel = exitPanel;
+    }
 
-        // ---- the vehicle carousel: its own layer, drawn when the shop is open ----
+    /// <summary>The vehicle carousel: its own layer, drawn when the shop is open.</summary>
+    static void Carousel(Parts m)
+    {
         var shopGo = UiFactory.Canvas("GunSelection", 1);
         shopGo.GetComponent<Canvas>()!.enabled = false;
         var panel = UiFactory.Fill(shopGo.transform, "BusSelectionPanel");
@@ -301,31 +393,35 @@ public sealed class MainMenuScene : ISceneBuilder
             bars[k] = fill;
         }
         panel.AddComponent<VehicleInfoPanel>(p => { p.nameLabel = nameLabel; p.ownedLabel = owned; p.bars = bars; });
-        var prevArrow = UiFactory.Button(pp, "back_gun", "", new Vector2(0.46f, 0.5f), new Vector2(86, 86), new Vector2(0, 20), () => shop!.back_gun(), Theme.Secondary, UiIcon.ArrowLeft);
-        var nextArrow = UiFactory.Button(pp, "Next_Tanker", "", new Vector2(1f, 0.5f), new Vector2(86, 86), new Vector2(-40, 20), () => shop!.Next_Tanker(), Theme.Secondary, UiIcon.ArrowRight);
+        var prevArrow = UiFactory.Button(pp, "back_gun", "", new Vector2(0.46f, 0.5f), new Vector2(86, 86), new Vector2(0, 20), () => m.shop!.back_gun(), Theme.Secondary, UiIcon.ArrowLeft);
+        var nextArrow = UiFactory.Button(pp, "Next_Tanker", "", new Vector2(1f, 0.5f), new Vector2(86, 86), new Vector2(-40, 20), () => m.shop!.Next_Tanker(), Theme.Secondary, UiIcon.ArrowRight);
         panel.AddComponent<CarouselArrows>(a =>
         {
-            a.previous = prevArrow.GetComponent<UiImage>(); a.next = nextArrow.GetComponent<UiImage>(); a.count = models.Count;
+            a.previous = prevArrow.GetComponent<UiImage>(); a.next = nextArrow.GetComponent<UiImage>(); a.count = m.models.Count;
         });
         // The buy button lies under the select button: it shows only while the vehicle shown is locked.
         // Bottom right, clear of the banner advert at the bottom centre.
-        var buy = UiFactory.Button(pp, "UnlockBus", "0", new Vector2(1f, 1f), new Vector2(320, 80), new Vector2(-40, -40), () => shop!.UnlockBus(),
+        var buy = UiFactory.Button(pp, "UnlockBus", "0", new Vector2(1f, 1f), new Vector2(320, 80), new Vector2(-40, -40), () => m.shop!.UnlockBus(),
             Theme.Primary, UiIcon.Coin, 34f);
         UiFactory.Label(buy.transform, "caption", "BUY", new Vector2(1f, 0.5f), new Vector2(80, 40), new Vector2(-14, 0), 22f, Theme.Text, TextAnchor.MiddleRight, bold: true);
         var buyText = buy.transform.Find("label")!.gameObject.GetComponent<UiText>()!;
         var select = UiFactory.Button(pp, "ShowNextPanel", "Select", new Vector2(1f, 1f), new Vector2(320, 80), new Vector2(-40, -40),
-            () => shop!.ShowNextPanel(), Theme.Positive, UiIcon.Check, 34f).gameObject;
-        UiFactory.Button(pp, "back_from_Shop", "Back", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(40, -40), ui.back_from_Shop, Theme.Neutral, UiIcon.ArrowLeft);
-        shop = shopGo.AddComponent<BusSelection>(s =>
+            () => m.shop!.ShowNextPanel(), Theme.Positive, UiIcon.Check, 34f).gameObject;
+        UiFactory.Button(pp, "back_from_Shop", "Back", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(40, -40), m.ui.back_from_Shop, Theme.Neutral, UiIcon.ArrowLeft);
+        var shop = m.shop = shopGo.AddComponent<BusSelection>(s =>
         {
-            s.Bus = models;
+            s.Bus = m.models;
             for (int i = 0; i < CarouselVehicles.Count; i++) s.TankerPrice.Add(CarouselVehicles.PriceOf(i));
-            s.buyText = buyText; s.SelectBtn = select; s.BusSelectionPanel = panel; s.MianMenuPannel = main; s.modeSelection = modes;
-            s.textureSelection = env; s.LevelSelection = lv; s.nextbutton = next; s.nextbutton2 = next2; s.SelectionImage = selection; s.click = click;
+            s.buyText = buyText; s.SelectBtn = select; s.BusSelectionPanel = panel; s.MianMenuPannel = m.main; s.modeSelection = m.modes;
+            s.textureSelection = m.env; s.LevelSelection = m.level; s.nextbutton = m.next; s.nextbutton2 = m.next2; s.SelectionImage = m.selection; s.click = m.click;
         });
         shopGo.AddComponent<RiddenVehicleShowcase>(r => { r.shop = shop; r.shopLayer = shopGo.GetComponent<Canvas>(); });
+        m.carousel = panel;
+    }
 
-        // ---- the coin offer ----
+    /// <summary>The coin offer the carousel opens when the coins do not cover a vehicle.</summary>
+    static void CoinOffer(Parts m)
+    {
         var walletGo = UiFactory.Canvas("CoinOffer", 3);
         var popup = Modal(walletGo.transform, "RewardedVideoPopUp", new Vector2(640, 330), out var wt);
         wt.gameObject.AddComponent<UI_SlideIn>(s => s.slideType = SlideType.FromBottom);
@@ -334,34 +430,13 @@ public sealed class MainMenuScene : ISceneBuilder
         UiFactory.Label(wt, "have", "You have", Top, new Vector2(200, 44), new Vector2(-90, 150), Theme.BodySize, Theme.TextDim, TextAnchor.MiddleRight);
         Icon(wt, UiIcon.Coin, Theme.Gold, Top, 36, new Vector2(34, 172));
         var walletCash = UiFactory.Label(wt, "cash_text", "0", Top, new Vector2(160, 44), new Vector2(140, 150), Theme.HeadingSize, Theme.Gold, TextAnchor.MiddleLeft, bold: true);
-        RewardedAds? wallet = null;
         UiFactory.Button(wt, "HideRewardedAdPopUp", "Close", new Vector2(0.5f, 1f), new Vector2(220, 68), new Vector2(-130, -30),
-            () => wallet!.HideRewardedAdPopUp(), Theme.Neutral, UiIcon.Close);
+            () => m.wallet!.HideRewardedAdPopUp(), Theme.Neutral, UiIcon.Close);
         UiFactory.Button(wt, "ShowAd", "Watch advert", new Vector2(0.5f, 1f), new Vector2(260, 68), new Vector2(120, -30),
-            () => wallet!.ShowAd(), Theme.Positive, UiIcon.Video);
+            () => m.wallet!.ShowAd(), Theme.Positive, UiIcon.Video);
         popup.SetActive(false);
-        wallet = walletGo.AddComponent<RewardedAds>(r => { r.RewardedVideoPopUp = popup; r.cash_text = walletCash.gameObject; });
-
-        var daily = DailyRewardPanel.Build(click, ct, main);
-
-        // ---- loading panels, above everything ----
-        var overlay = UiFactory.Canvas("Overlay", 10);
-        ui.loading_panel = IntroLoading(overlay.transform);
-        var levelLoading = LevelLoading(overlay.transform);
-        levels.loading = levelLoading;
-
-        canvas.AddComponent<MenuBackKey>(k => { k.ui = ui; k.shop = shop; k.wiring = wiring; k.wallet = wallet; k.levelLoading = levelLoading; k.dailyReward = daily; });
-
-        // Keyboard and gamepad: the button each panel's back control stands for, and the carousel's choices.
-        FocusHint.On(main, first: "play", back: "exit");
-        FocusHint.On(modes, back: "back_from_modeSelection");
-        FocusHint.On(env, back: "BackFromTextureSelection");
-        FocusHint.On(lv, back: "back_from_level_selection");
-        FocusHint.On(settings, back: "BackFromSettomg");
-        FocusHint.On(profile, back: "profileoff");
-        FocusHint.On(exitPanel, back: "no");
-        FocusHint.On(panel, first: "ShowNextPanel", back: "back_from_Shop", previous: "back_gun", next: "Next_Tanker", alsoFirst: "UnlockBus");
-        FocusHint.On(popup, back: "HideRewardedAdPopUp");
+        m.wallet = walletGo.AddComponent<RewardedAds>(r => { r.RewardedVideoPopUp = popup; r.cash_text = walletCash.gameObject; });
+        m.coinOffer = popup;
     }
 
     /// <summary>The note the link buttons leave at the bottom of the menu, above the banner advert.</summary>
@@ -390,12 +465,12 @@ public sealed class MainMenuScene : ISceneBuilder
         img.color = Color.clear; img.icon = icon; img.iconColor = color; img.raycastTarget = false;
     }
 
-    static void ModeCard(Transform parent, string name, string title, string line, float x, UiIcon icon, Action onClick)
+    static void ModeCard(Transform parent, ModeCard card, float x, float width, Action onClick)
     {
-        var b = UiFactory.Button(parent, name, "", Top, new Vector2(230, 290), new Vector2(x, 92), onClick, Theme.Secondary);
-        Icon(b.transform, icon, Theme.Text, Top, 96, new Vector2(0, 80));
-        UiFactory.Label(b.transform, "title", title, Top, new Vector2(210, 44), new Vector2(0, 150), 28f, bold: true);
-        UiFactory.Label(b.transform, "line", line, Top, new Vector2(200, 40), new Vector2(0, 212), 22f, Theme.TextDim);
+        var b = UiFactory.Button(parent, card.Button, "", Top, new Vector2(width, 290), new Vector2(x, 92), onClick, Theme.Secondary);
+        Icon(b.transform, card.Icon, Theme.Text, Top, 96, new Vector2(0, 80));
+        UiFactory.Label(b.transform, "title", card.Title, Top, new Vector2(width - 20f, 44), new Vector2(0, 150), 28f, bold: true);
+        UiFactory.Label(b.transform, "line", card.Subtitle, Top, new Vector2(width - 30f, 40), new Vector2(0, 212), 22f, Theme.TextDim);
     }
 
     /// <summary>An environment button; returns its frame, shown while it is the chosen one.</summary>
