@@ -9,7 +9,11 @@ public static class GameSetup
     /// <summary>Static state of game classes, cleared between runs in one process (tests).</summary>
     public static event Action? ResetStatics;
 
-    static readonly ISceneBuilder[] builders = typeof(GameSetup).Assembly.GetTypes()
+    static readonly ISceneBuilder[] builders = FindBuilders();
+
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game's own assemblies are kept whole in trimmed and native builds (see Kickstand.Desktop.csproj)")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The game's own assemblies are kept whole in trimmed and native builds (see Kickstand.Desktop.csproj)")]
+    static ISceneBuilder[] FindBuilders() => typeof(GameSetup).Assembly.GetTypes()
         .Where(t => typeof(ISceneBuilder).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
         .Select(t => (ISceneBuilder)Activator.CreateInstance(t)!)
         .OrderBy(b => b.BuildIndex < 0 ? int.MaxValue : b.BuildIndex).ThenBy(b => b.Name, StringComparer.Ordinal)

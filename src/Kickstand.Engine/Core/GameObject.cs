@@ -89,6 +89,7 @@ public sealed class GameObject
         return c;
     }
 
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The game's own assemblies are kept whole in trimmed and native builds (see Kickstand.Desktop.csproj)")]
     public Component AddComponent(Type t)
     {
         var c = (Component)Activator.CreateInstance(t)!;

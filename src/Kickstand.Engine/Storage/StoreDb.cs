@@ -17,14 +17,21 @@ sealed class StoreDbException(string message, int code) : Exception(message)
 sealed class StoreDb : IDisposable
 {
     sqlite3? handle;
-    static int initialised;
+    // The start-up warm-up thread and the engine's boot open the store at the same moment: a second caller must
+    // wait for the library's set-up, not skip it (the native build got there first and found no provider).
+    static readonly Lock initLock = new();
+    static volatile bool initialised;
 
     StoreDb(sqlite3 handle) => this.handle = handle;
 
     /// <summary>Opens a file (or a <c>file:</c> URI) read-only, or for reading and writing, made when missing.</summary>
     public static StoreDb Open(string source, bool readOnly)
     {
-        if (Interlocked.Exchange(ref initialised, 1) == 0) Batteries_V2.Init();
+        if (!initialised)
+            lock (initLock)
+            {
+                if (!initialised) { Batteries_V2.Init(); initialised = true; }
+            }
         int flags = (readOnly ? raw.SQLITE_OPEN_READONLY : raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE) | raw.SQLITE_OPEN_URI;
         int rc = raw.sqlite3_open_v2(source, out var db, flags, null);
         if (rc != raw.SQLITE_OK)
