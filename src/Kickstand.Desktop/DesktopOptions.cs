@@ -1,11 +1,12 @@
 using Kickstand.Platform.Ads;
+using Kickstand.Platform.Device;
 
 namespace Kickstand.Desktop;
 
 /// <summary>How a desktop session starts: where saves live, which scene opens, the window, the advert network.</summary>
 public sealed class DesktopOptions
 {
-    /// <summary>Folder for save.db and kickstand.log; null means <c>KICKSTAND_DATA_DIR</c>, else the XDG data folder.</summary>
+    /// <summary>Folder for save.db and kickstand.log; null means <c>KICKSTAND_DATA_DIR</c>, else the desktop's data folder.</summary>
     public string? DataDir { get; set; }
     /// <summary>Scene to start in by name; null starts at build index 0.</summary>
     public string? Scene { get; set; }
@@ -24,23 +25,23 @@ public sealed class DesktopOptions
     /// <summary>Extra scene registration run after the game's own (developer scenes, tools).</summary>
     public Action? ExtraSetup { get; set; }
 
-    /// <summary>The data folder this session uses: the option, else <c>KICKSTAND_DATA_DIR</c>, else <c>$XDG_DATA_HOME/kickstand</c>, else <c>~/.local/share/kickstand</c>.</summary>
-    public string ResolveDataDir()
+    /// <summary>
+    /// The data folder this session uses: the option, else <c>KICKSTAND_DATA_DIR</c>, else the desktop's own place
+    /// for a program's files (<see cref="DesktopConventions.DataFolder"/>). A relative folder is taken from the
+    /// working folder.
+    /// </summary>
+    public string ResolveDataDir() => ResolveDataDir(DesktopConventions.Current);
+
+    internal string ResolveDataDir(DesktopConventions desktop)
     {
-        if (!string.IsNullOrWhiteSpace(DataDir)) return Path.GetFullPath(DataDir);
-        var env = Environment.GetEnvironmentVariable("KICKSTAND_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        return DefaultDataDir();
+        string? chosen = !string.IsNullOrWhiteSpace(DataDir) ? DataDir : desktop.Variable("KICKSTAND_DATA_DIR");
+        if (chosen == null) return DefaultDataDir(desktop);
+        return desktop.IsAbsolute(chosen) ? chosen : Path.GetFullPath(chosen);
     }
 
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        // The XDG rules say a relative XDG_DATA_HOME is invalid and must be ignored.
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "kickstand");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "kickstand");
-    }
+    public static string DefaultDataDir() => DefaultDataDir(DesktopConventions.Current);
+
+    internal static string DefaultDataDir(DesktopConventions desktop) => desktop.DataFolder("kickstand", "Kickstand");
 }
 
 /// <summary>A session could not start (no display, unknown scene, unusable data folder): the message is one line for the player.</summary>

@@ -4,11 +4,13 @@ using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Kickstand.Desktop.Audio;
 using Kickstand.Desktop.Input;
+using Kickstand.Desktop.Packaging;
 using Kickstand.Desktop.Rendering;
 using Kickstand.Engine;
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Hosting;
 using Kickstand.Platform.Ads;
+using Kickstand.Platform.Device;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Storage;
 using Kickstand.Engine.Ui;
@@ -161,9 +163,16 @@ public sealed class DesktopSession : IDisposable
             unsafe { Raylib.SetTraceLogCallback(null); }
             beforeWindowFailureExit = null;
         }
-        if (!Raylib.IsWindowReady()) throw new DesktopStartException(DisplayCheck.Problem() ?? "the game window could not be opened (OpenGL 3.3 is needed)");
+        if (!Raylib.IsWindowReady()) throw new DesktopStartException(DisplayCheck.Problem() ?? DisplayCheck.WindowFailed(DesktopConventions.Current.Kind));
         windowOpen = true;
+        GameIcon.SetOnWindow();
+        // The window was made as plain "Kickstand", which X keeps as its class (what a launcher entry matches); the
+        // title the player sees, and the task bar's tooltip, carry the version.
+        Raylib.SetWindowTitle(WindowTitle);
     }
+
+    /// <summary>The window's title: the game's name and version.</summary>
+    public static string WindowTitle => $"Kickstand {Program.Version}";
 
     static Action? beforeWindowFailureExit;
 
@@ -177,7 +186,9 @@ public sealed class DesktopSession : IDisposable
     static unsafe void WindowStartLog(int level, sbyte* format, sbyte* args)
     {
         var text = Logging.GetLogMessage((IntPtr)format, (IntPtr)args);
-        if (text.StartsWith("GLFW: Error", StringComparison.Ordinal) && DisplayCheck.Problem() is { } problem)
+        // Where there is no X display to ask (Windows, macOS), an error while the window opens is the window failing.
+        if (text.StartsWith("GLFW: Error", StringComparison.Ordinal)
+            && (DisplayCheck.Problem() ?? (DesktopConventions.Current.WindowNeedsXDisplay ? null : DisplayCheck.WindowFailed(DesktopConventions.Current.Kind))) is { } problem)
         {
             try { beforeWindowFailureExit?.Invoke(); }
             catch (Exception ex) { Console.Error.WriteLine($"warn: closing the engine after the failed window: {ex.Message}"); }

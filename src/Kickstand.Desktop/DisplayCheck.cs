@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Kickstand.Platform.Device;
 
 namespace Kickstand.Desktop;
 
@@ -40,14 +41,30 @@ public static unsafe partial class DisplayCheck
         return 0;
     }
 
-    /// <summary>The line for the player when DISPLAY is not set; null when it is (whether it opens is seen at the window).</summary>
-    public static string? NoDisplayVariable() => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? Message : null;
+    /// <summary>
+    /// The line for the player when the desktop's window needs DISPLAY and it is not set; null when it is (whether it
+    /// opens is seen at the window) or when the desktop has no X display to ask for (Windows, macOS).
+    /// </summary>
+    public static string? NoDisplayVariable() => NoDisplayVariable(DesktopConventions.Current);
+
+    internal static string? NoDisplayVariable(DesktopConventions desktop) =>
+        desktop.WindowNeedsXDisplay && desktop.Variable("DISPLAY") == null ? Message : null;
+
+    /// <summary>The line for the player when the window failed and nothing closer to the cause was found.</summary>
+    public static string WindowFailed(DesktopKind desktop) => desktop switch
+    {
+        DesktopKind.Windows => "Kickstand could not open its window: it needs OpenGL 3.3. Updating the graphics driver (from the maker of the PC or its graphics card) usually brings it.",
+        DesktopKind.MacOS => "Kickstand could not open its window: it needs OpenGL 3.3 (core profile), which macOS has on every Mac it runs on; try again after a restart.",
+        _ => "Kickstand could not open its window (OpenGL 3.3 is needed).",
+    };
 
     /// <summary>
     /// Null when a window with OpenGL 3.3 can be opened here; else one line for the player that says what is missing.
+    /// Only an X display can be asked (Linux); elsewhere the answer is null and the caller says <see cref="WindowFailed"/>.
     /// </summary>
     public static string? Problem()
     {
+        if (!DesktopConventions.Current.WindowNeedsXDisplay) return null;
         var d = Open(out var problem);
         if (d == IntPtr.Zero) return problem;
         try { return GlProblem(d); }

@@ -11,7 +11,7 @@ namespace Kickstand.Desktop;
 /// </summary>
 public static class GameOptions
 {
-    public static readonly Option<string?> DataDir = DataDirOption("also KICKSTAND_DATA_DIR; default $XDG_DATA_HOME/kickstand, else ~/.local/share/kickstand");
+    public static readonly Option<string?> DataDir = DataDirOption($"also KICKSTAND_DATA_DIR; default {DesktopOptions.DefaultDataDir()}");
 
     /// <summary>The data-folder option; an empty or blank value is refused, never read as "the player's own folder".</summary>
     public static Option<string?> DataDirOption(string whenAbsent) => new("--data-dir")

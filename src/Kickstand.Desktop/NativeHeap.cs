@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Kickstand.Platform.Device;
 
 namespace Kickstand.Desktop;
 
@@ -11,7 +12,7 @@ static partial class NativeHeap
 {
     [LibraryImport("libc")] private static partial int malloc_trim(nuint pad);
 
-    static bool unavailable = !OperatingSystem.IsLinux();
+    static bool unavailable = !DesktopConventions.Current.HasHeapTrim;
 
     /// <summary>Returns free heap pages to the system; does nothing where the C library has no such call.</summary>
     public static void Trim()

@@ -14,6 +14,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeLibraries.Install();
         StartupWarmup.Begin(args);
         // A plain start (the player's) needs no parsing: building the command line takes ~40 ms of compiling before
         // the window could open, and with no arguments every option has its default anyway.

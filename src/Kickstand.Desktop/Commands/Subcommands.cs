@@ -10,5 +10,6 @@ public static class Subcommands
         root.Subcommands.Add(PlayCommand.Create());
         root.Subcommands.Add(BenchCommand.Create());
         root.Subcommands.Add(SoakCommand.Create());
+        root.Subcommands.Add(DesktopEntryCommand.Create());
     }
 }

@@ -2,19 +2,28 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Kickstand.Engine.Core;
+using Kickstand.Platform.Device;
 using Raylib_cs;
 
 namespace Kickstand.Desktop.Rendering;
 
 /// <summary>
-/// The interface fonts: DejaVu Sans regular and bold, rasterised at the pixel size they are drawn at (in a few
+/// The interface fonts: the desktop's sans-serif face, regular and bold, rasterised at the pixel size they are drawn at (in a few
 /// size steps) so text stays sharp at any window size. Without the font files the built-in font is used.
 /// Text goes to the native side through one reused buffer, so drawing allocates nothing.
 /// </summary>
 sealed unsafe class FontBook : IDisposable
 {
-    public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-    public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    // The desktop's own sans-serif faces: DejaVu Sans on Linux, Segoe UI (else Arial) on Windows, Arial on macOS.
+    static readonly (string Regular, string Bold) Files = Choose(DesktopConventions.Current.FontFiles);
+    public static string RegularPath => Files.Regular;
+    public static string BoldPath => Files.Bold;
+
+    static (string, string) Choose(IReadOnlyList<(string Regular, string Bold)> candidates)
+    {
+        foreach (var c in candidates) if (File.Exists(c.Regular)) return c;
+        return candidates[0];
+    }
 
     // Room for every size and weight a session meets: a size first needed mid-ride (a label growing in a tween)
     // loads its atlas natively and must not make garbage by growing the table.

@@ -16,7 +16,7 @@ public static class Device
     /// How addresses are handed to the desktop; returns false when that failed. Tests replace it to record
     /// addresses instead of starting a browser.
     /// </summary>
-    public static Func<string, bool> Launcher { get; set; } = XdgOpen;
+    public static Func<string, bool> Launcher { get; set; } = OpenInBrowser;
 
     /// <summary>The address last passed on to the launcher (tools and tests read it).</summary>
     public static string? LastOpenedUrl { get; private set; }
@@ -56,15 +56,14 @@ public static class Device
 
     public static DateTime Now => DateTime.Now;
 
-    static bool XdgOpen(string url)
+    static bool OpenInBrowser(string url)
     {
+        var psi = DesktopConventions.Current.AddressOpener(url);
         try
         {
-            // The address is one argument of the program, never read by a shell.
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(url);
             using var p = Process.Start(psi);
-            if (p == null) { Log.Warn($"could not open '{url}': xdg-open did not start"); return false; }
+            // The shell's opening on Windows may hand the address to a browser already running and start nothing.
+            if (p == null && !psi.UseShellExecute) { Log.Warn($"could not open '{url}': {psi.FileName} did not start"); return false; }
             return true;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
