@@ -19,12 +19,14 @@ public sealed class EngineBoot : IDisposable
 
     /// <param name="dataDir">An existing folder for save.db (and kickstand.log).</param>
     /// <param name="configure">The game's setup: registers scenes and systems.</param>
-    public EngineBoot(string dataDir, Action configure, bool logToFile, int width = 1280, int height = 720)
+    /// <param name="firstLines">Writes the host's opening lines, right after the log opens and before anything else is logged.</param>
+    public EngineBoot(string dataDir, Action configure, bool logToFile, int width = 1280, int height = 720, Action? firstLines = null)
     {
         DataDir = dataDir;
         Runtime.Reset();
         Log.ResetCounters();
         if (logToFile) Log.OpenFile(Path.Combine(dataDir, "kickstand.log"));
+        firstLines?.Invoke();
         RenderSettings.Reset();
         Store = new PreferenceStore(Path.Combine(dataDir, "save.db"));
         PlayerPrefs.Use(Store);
