@@ -100,7 +100,7 @@ public sealed class DesktopSession : IDisposable
 
         if (options.Scene != null) SceneManager.LoadScene(options.Scene);
         else SceneManager.LoadScene(GameSetup.StartSceneIndex);
-        Log.Info($"started ({(headless ? "headless" : $"window {Screen.width}x{Screen.height}")})");
+        Log.Info($"kickstand {Program.Version} started ({(headless ? "headless" : $"window {Screen.width}x{Screen.height}")}), data in {DataDir}");
         // The load happens at the end of this frame, so the first real frame already shows the scene.
         Runtime.Frame(0f);
         PrepareLoadedScene();
@@ -115,7 +115,7 @@ public sealed class DesktopSession : IDisposable
 
     EngineBoot Boot() =>
         new(DataDir, () => { GameSetup.Configure(); Options.ExtraSetup?.Invoke(); }, logToFile: true, Options.Width, Options.Height,
-            firstLines: () => Log.Info(MachineReport.Start(DataDir)));
+            firstLines: () => Log.FileOnly(MachineReport.Start(DataDir)));
 
     /// <summary>
     /// Opening the window (X, GLX and the driver's set-up: ~0.12 s on software GL) needs nothing of the engine, and
@@ -147,7 +147,7 @@ public sealed class DesktopSession : IDisposable
             failure.Throw();
         }
         // Asked on this thread, where the window's context is current, once the log is open.
-        Log.Info(MachineReport.OpenGl());
+        Log.FileOnly(MachineReport.OpenGl());
         return booted!;
     }
 
@@ -217,7 +217,7 @@ public sealed class DesktopSession : IDisposable
         renderer = new RaylibRenderer(Options.ShowFps);
         input = new RaylibInput();
         audio = new RaylibAudio();
-        if (audio.Ready) Log.Info("sound: the window library's default output device");
+        if (audio.Ready) Log.FileOnly("sound: the window library's default output device");
         Runtime.Renderer = renderer;
         Runtime.InputBackend = input;
         Runtime.AudioBackend = audio;

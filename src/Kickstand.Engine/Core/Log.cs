@@ -56,6 +56,8 @@ public static class Log
     /// <summary>Written to the log file (and listeners) only, never to the terminal.</summary>
     public static void Debug(string message) => Write("debug", message);
     public static void Info(string message) => Write("info", message);
+    /// <summary>An info line for the log file (and listeners) only: facts a bug report needs that a terminal does not.</summary>
+    public static void FileOnly(string message) => Write("file", message);
 
     /// <summary>Whether per-frame diagnostic lines are wanted (off unless asked for: they would flood the log with garbage each frame).</summary>
     public static bool DebugEnabled { get; set; }
@@ -90,8 +92,8 @@ public static class Log
     {
         // Some lines come during play (a collision, a checkpoint): info and debug lines cost no garbage unless
         // someone listens, so the level is written as a separate prefix.
-        bool plain = level == "info";
-        bool debug = level == "debug";
+        bool plain = level is "info" or "file";
+        bool debug = level is "debug" or "file";
         if (ToStderr && !debug)
         {
             try

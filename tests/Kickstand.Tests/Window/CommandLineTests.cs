@@ -80,6 +80,19 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void The_log_opens_with_the_version_the_system_and_the_data_folder_for_a_bug_report()
+    {
+        var (code, _, err) = Run("--headless", "--frames", "1", "--data-dir", dir, "--ads", "none");
+        Assert.True(code == 0, err);
+        var first = File.ReadLines(Path.Combine(dir, "kickstand.log")).First();
+        Assert.Contains($"kickstand {Program.Version} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}", first);
+        Assert.Contains(System.Runtime.InteropServices.RuntimeInformation.OSDescription, first);
+        Assert.EndsWith($"data in {dir}", first);
+        // The terminal keeps its own short start line; the machine's details are for the file.
+        Assert.DoesNotContain(System.Runtime.InteropServices.RuntimeInformation.OSDescription, err);
+    }
+
+    [Fact]
     public void Version_prints_the_version()
     {
         var (code, output, _) = Run("--version");
