@@ -1,4 +1,4 @@
-using Kickstand.Game.Modes.Ride;
+using Kickstand.Game.Modes;
 using Kickstand.Game.State;
 using Kickstand.Game.UiKit;
 
@@ -17,13 +17,13 @@ public sealed class LevelCardRecords : Component
 
     public void Refresh()
     {
-        int mode = Keys.Mode.GetInt();
+        var mode = BusSelection.ChosenMode;
         for (int i = 0; i < best.Length; i++)
         {
             int level = i + 1;
-            float time = Keys.BestTime(mode, level).GetFloat();
-            int earned = Keys.Stars(mode, level).GetInt();
-            if (best[i] is { } label) label.text = time > 0f ? RideRecords.FormatTime(time) : "";
+            float time = mode != null ? LevelResult.BestTimeKey(mode, level).GetFloat() : 0f;
+            int earned = mode != null ? LevelResult.StarsKey(mode, level).GetInt() : 0;
+            if (best[i] is { } label) label.text = time > 0f ? LevelResult.FormatTime(time) : "";
             if (i < stars.Length)
                 for (int s = 0; s < stars[i].Length; s++)
                 {

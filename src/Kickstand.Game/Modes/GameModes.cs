@@ -39,10 +39,17 @@ public sealed record GameMode
     public int DefaultReward { get; init; }
     /// <summary>The vehicles the player rides in this mode; the first is the one the player starts in.</summary>
     public required IReadOnlyList<VehicleKind> Vehicles { get; init; }
+    /// <summary>When a finished level is recorded in <see cref="ProgressKey"/>: at its finish, or at its Next.</summary>
+    public ProgressRule Progress { get; init; } = ProgressRule.AtFinish;
+    /// <summary>The number best times, stars and ghosts are kept under; null keeps them under <see cref="Number"/>.</summary>
+    public int? Records { get; init; }
     /// <summary>The mode's card on the mode panel, or null for a mode no menu leads to.</summary>
     public ModeCard? Card { get; init; }
     /// <summary>The key the traffic-run results step records progress under in this mode, or null where it records none.</summary>
     public SaveKey? TrafficRunProgressKey { get; init; }
+
+    /// <summary>The number in the names of this mode's best-time, stars and ghost records.</summary>
+    public int RecordsNumber => Records ?? Number;
 
     /// <summary>The scene the mode starts in: its intro, else its play scene.</summary>
     public string FirstScene => IntroScene ?? PlayScene;
@@ -83,6 +90,8 @@ public static class GameModes
         Number = 2, Name = "city checkpoint",
         IntroScene = SceneNames.CityCutscene, PlayScene = SceneNames.MetroCity,
         ProgressKey = Keys.M2Highestlevel,
+        // The level moved on to is recorded when Next is pressed, not at the finish.
+        Progress = ProgressRule.AtNext,
         LevelCount = 10,
         // Every city level pays the same; the double-coins advert pays twice that again.
         DefaultReward = 300,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kickstand.Engine.Core;
 using Kickstand.Engine;
+using Kickstand.Engine.Storage;
 using Kickstand.Engine.Physics;
 using Kickstand.Platform.Minimap;
 using Kickstand.Platform.VehicleKit;
@@ -53,6 +54,25 @@ public class CityModeTests
         Assert.Equal(paid, city.Cash);
         Assert.Equal(label, city.Obj("rewardedtext").GetComponent<UiText>()!.text);
         Assert.Equal(300, city.Obj("reward").GetComponent<CoinAnimation>()!.targetValue);
+    }
+
+    [Fact]
+    public void A_finished_level_keeps_its_best_time_and_stars_and_a_slower_drive_keeps_the_old_best()
+    {
+        float first;
+        using (var city = new CityScene(3))
+        {
+            Finish(city);
+            first = PlayerPrefs.GetFloat("BestTime2_3");
+            // The time taken when the result shows, well inside a good drive of the level: all three stars.
+            Assert.InRange(first, 1f, city.Manager.timevalue);
+            Assert.Equal(3, PlayerPrefs.GetInt("Stars2_3"));
+        }
+        using (var city = new CityScene(3, beforeLoad: () => PlayerPrefs.SetFloat("BestTime2_3", first / 2f)))
+        {
+            Finish(city);
+            Assert.Equal(first / 2f, PlayerPrefs.GetFloat("BestTime2_3"));
+        }
     }
 
     [Fact]

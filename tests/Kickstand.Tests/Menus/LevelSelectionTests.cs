@@ -45,6 +45,7 @@ public sealed class LevelSelectionTests
     [Theory]
     [InlineData("ModeTimeLimit", "0:34.5", 3)]
     [InlineData("Modetanker", "", 0)]       // the bicycle's level 2 was never finished
+    [InlineData("ModeCheckPoint", "1:02.0", 2)]
     public void Level_cards_show_the_modes_best_time_and_stars(string modeButton, string best, int stars)
     {
         using var m = new MenuFixture(() =>
@@ -53,6 +54,9 @@ public sealed class LevelSelectionTests
             PlayerPrefs.SetInt("M3HighestLevel", 3);
             PlayerPrefs.SetFloat("BestTime1_2", 34.46f);
             PlayerPrefs.SetInt("Stars1_2", 3);
+            PlayerPrefs.SetInt("M2Highestlevel", 3);
+            PlayerPrefs.SetFloat("BestTime2_2", 62f);
+            PlayerPrefs.SetInt("Stars2_2", 2);
         });
         m.OpenLevels(modeButton);
         var card = m.Obj("level_select 2").transform;

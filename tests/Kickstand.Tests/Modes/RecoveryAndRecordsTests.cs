@@ -3,6 +3,7 @@ using Kickstand.Engine;
 using Kickstand.Engine.Math;
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Storage;
+using Kickstand.Game.Modes;
 using Kickstand.Game.Modes.Ride;
 using Kickstand.Game.Vehicles;
 
@@ -100,7 +101,7 @@ public sealed class RecoveryAndRecordsTests
                 first = PlayerPrefs.GetFloat("BestTime1_3");
                 Assert.InRange(first, 3.9f, 4.3f);
                 Assert.InRange(PlayerPrefs.GetInt("Stars1_3"), 1, 3);
-                Assert.Equal("Best " + RideRecords.FormatTime(first), r.Text("best time"));
+                Assert.Equal("Best " + LevelResult.FormatTime(first), r.Text("best time"));
                 Assert.False(r.Obj("new best").activeSelf); // the first finish sets the best, it beats nothing
                 Assert.True(File.Exists(GhostFile.PathFor(dir, 1, 3)));
             }
@@ -131,7 +132,7 @@ public sealed class RecoveryAndRecordsTests
     [InlineData(35f, 100f, 3)]
     [InlineData(0f, 0f, 1)]
     public void Stars_come_from_the_share_of_the_clock_left(float left, float total, int stars)
-        => Assert.Equal(stars, RideRecords.StarsFor(left, total));
+        => Assert.Equal(stars, LevelResult.StarsFor(left, total));
 
     [Fact]
     public void The_ghost_rides_the_recorded_run_and_the_pause_switch_hides_it()

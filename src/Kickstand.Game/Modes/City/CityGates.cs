@@ -16,6 +16,16 @@ public sealed class BuiltCityLevel
     public required float StartYaw;
     /// <summary>The shortest drive from the start through every gate to the finish, in the right-hand lane.</summary>
     public required RoutePath Route;
+
+    /// <summary>
+    /// Average speed over the route, in m/s, of a good drive through the traffic and its lights (32 km/h). The
+    /// autopilot averages 11.5 to 15 m/s over the ten levels, which leaves it 13 to 40 % of this time: two stars on
+    /// most levels, three where a player who cuts its careful corners can earn them everywhere.
+    /// </summary>
+    public const float GoodAverageSpeed = 9f;
+
+    /// <summary>Seconds a good drive of the level takes: its stars are counted against this as a ride's are against its clock.</summary>
+    public float GoodTime => Route.Length / GoodAverageSpeed;
 }
 
 /// <summary>
@@ -65,7 +75,7 @@ public static class CityGates
         var glass = new GameObject("gate sheet", go.transform);
         glass.AddComponent<MeshRenderer>(r => { r.mesh = sheet; r.unlit = true; r.color = Color.white.WithAlpha(0.16f); });
         go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.center = new Vector3(0, 4f, 0); c.size = new Vector3(1f, 8f, 3f); });
-        var mark = new GameObject("map marker", go.transform) { layer = CityBuilder.MapLayer };
+        var mark = new GameObject("map marker", go.transform) { layer = Layers.MapOnly };
         mark.transform.localScale = new Vector3(1f / width, 1, 1);
         mark.transform.localPosition = new Vector3(0, CityMap.Height - pos.Y + 2f, 0);
         mark.AddComponent<MeshRenderer>(r => { r.mesh = marker; r.unlit = true; });

@@ -180,7 +180,7 @@ public sealed class MetroCityScene : ISceneBuilder
         var finishFireworks = gates.Fireworks[^1];
         gates.Finish.AddComponent<mode3levelcomplete>(f =>
         {
-            f.levelcomplete = result; f.fireworks = finishFireworks; f.Rewardtext = rewardCount; f.TimeText = timeCount; f.mode = mgr;
+            f.levelcomplete = result; f.fireworks = finishFireworks; f.Rewardtext = rewardCount; f.TimeText = timeCount; f.mode = mgr; f.goodTime = gates.GoodTime;
         });
 
         manager.AddComponent<RideControls>(c =>

@@ -5,7 +5,8 @@ namespace Kickstand.Game.Modes.City;
 
 /// <summary>
 /// The finish of a city level: fireworks when the car arrives and, three seconds later, the time taken and the
-/// reward counted up on the result panel, the reward paid. Progress is recorded by the manager's next.
+/// reward counted up on the result panel, the reward paid with the level's best time and stars. Progress is
+/// recorded by the manager's next.
 /// </summary>
 public sealed class mode3levelcomplete : Component
 {
@@ -16,6 +17,8 @@ public sealed class mode3levelcomplete : Component
     public CoinAnimation? Rewardtext;
     public CoinAnimation? TimeText;
     public mode3manager? mode;
+    /// <summary>Seconds a good drive of the level takes: the level's stars are counted against it.</summary>
+    public float goodTime;
 
     /// <summary>The level's cash, from the table of modes (300 for every city level).</summary>
     public int Reward => GameModes.CityCheckpoint.RewardFor(mode != null ? mode.currentlevel : 0);
@@ -36,7 +39,8 @@ public sealed class mode3levelcomplete : Component
             Rewardtext.startAnimation = true;
         }
         if (TimeText != null) TimeText.startAnimation = true;
-        Keys.TotalCash.Add(Reward);
+        float taken = mode != null ? mode.timevalue : 0f;
+        LevelResult.Finish(GameModes.CityCheckpoint, new LevelRun(mode != null ? mode.currentlevel : 0, Reward, taken, goodTime - taken, goodTime));
         Destroy(gameObject);
         levelcomplete?.SetActive(true);
     }

@@ -143,9 +143,7 @@ public sealed class mode3manager : Component
     {
         int n = Keys.SelectLevel.GetInt() + 1;
         Keys.SelectLevel.Set(n);
-        // Never lower the progress: replaying an earlier level must not lock the levels already opened.
-        int best = Math.Max(Keys.M2Highestlevel.GetInt(), n);
-        Keys.M2Highestlevel.Set(best);
+        int best = LevelResult.Next(Mode, n - 1);
         Log.Info("M2highest level " + best.ToString(CultureInfo.InvariantCulture));
         StartCoroutine(LoadNext());
     }

@@ -69,7 +69,7 @@ public static class RideAssists
             () => records?.toggleghost(), Theme.Neutral, UiIcon.Person, 22f);
         records = p.Manager.AddComponent<RideRecords>(r =>
         {
-            r.mode = p.Mode.Number; r.level = p.LevelNo; r.levelTime = p.Level.Data.TimeForLevel;
+            r.mode = p.Mode.RecordsNumber; r.level = p.LevelNo; r.levelTime = p.Level.Data.TimeForLevel;
             r.handler = p.Handler; r.manager = p.RideManager; r.vehicle = p.Vehicle.transform; r.player = p.Player; r.pausepannel = p.PausePannel;
             r.vehicleName = p.Bicycle ? BikeFactory.BicycleLook.Name : VehicleCatalog.Chosen().Name; r.bicycle = p.Bicycle;
             r.bestText = best; r.newBest = newBest; r.stars = stars;

@@ -5,8 +5,8 @@ using Kickstand.Game.UiEffects;
 namespace Kickstand.Game.Modes.Ride;
 
 /// <summary>
-/// The ride player's contacts: checkpoints chime and vanish, the finish pays the level reward, records
-/// progress and presents the result panel 7 s later, water shows the fail panel.
+/// The ride player's contacts: checkpoints chime and vanish, the finish hands the run to the level-result step
+/// (pay, progress, best time, stars, ghost) and presents the result panel 7 s later, water shows the fail panel.
 /// </summary>
 public abstract class RideContactHandler : Component
 {
@@ -21,6 +21,8 @@ public abstract class RideContactHandler : Component
     public CoinAnimation? disance;
     public CoinAnimation? time;
     public GameObject? levelfail;
+    /// <summary>The level's timing and ghost, which hand the finish its time; set by the records themselves.</summary>
+    internal RideRecords? records;
 
     /// <summary>The mode whose levels this handler finishes: its progress key and reward table.</summary>
     public abstract GameMode Mode { get; }
@@ -47,20 +49,20 @@ public abstract class RideContactHandler : Component
         if (go.CompareTag(Tags.Finish)) Finish(go);
     }
 
-    /// <summary>Raised once the finish line has paid (the level's records listen).</summary>
-    public event Action? Finished;
+    /// <summary>Raised once the finish line has paid and recorded the level, with what it came to.</summary>
+    public event Action<LevelOutcome>? Finished;
 
     void Finish(GameObject finish)
     {
         player?.SetActive(false);
         Destroy(finish);
-        // The higher of what is stored and this level: replaying an early level must not lock the later ones.
-        Mode.ProgressKey.Set(Math.Max(Mode.ProgressKey.GetInt(), levelbike));
+        var (run, ghost) = records != null ? records.EndRun(levelbike, OTLevelReward) : (new LevelRun(levelbike, OTLevelReward, 0f, 0f, 0f), null);
+        var outcome = LevelResult.Finish(Mode, run, ghost);
         cutsceneend?.SetActive(true);
         if (rewardtext != null) rewardtext.text = OTLevelReward.ToString(CultureInfo.InvariantCulture);
-        Keys.TotalCash.Add(OTLevelReward);
         Invoke(nameof(levelcompleteshow), 7f);
-        Finished?.Invoke();
+        records?.Show(outcome);
+        Finished?.Invoke(outcome);
     }
 
     public override void OnCollisionEnter(Collision collision)

@@ -114,6 +114,7 @@ public abstract class RideManager<THandler> : Component, IRideManager where THan
 
     public void nextlevel()
     {
+        LevelResult.Next(Mode, levelbike);
         // After the last level there is no level to reload; the main menu comes next.
         if (Mode.IsLastLevel(levelbike))
         {

@@ -33,7 +33,6 @@ public sealed class RideRecords : Component
 
     /// <summary>Two physics steps a pose: smooth enough to blend, small enough to keep.</summary>
     public const float GhostStep = 0.04f;
-    public const float ThreeStars = 0.35f, TwoStars = 0.15f;
 
     GhostRun recording = null!;
     GhostRun? ghost;
@@ -46,35 +45,13 @@ public sealed class RideRecords : Component
     public GameObject? GhostModel => ghostModel;
     public bool FinishedRun => finished;
 
-    /// <summary>1 to 3 stars for the share of the level's clock left at the finish.</summary>
-    public static int StarsFor(float timeLeft, float levelTime)
-    {
-        float share = levelTime > 0f ? timeLeft / levelTime : 0f;
-        return share >= ThreeStars ? 3 : share >= TwoStars ? 2 : 1;
-    }
-
-    /// <summary>"1:23.4": minutes, seconds and tenths.</summary>
-    public static string FormatTime(float seconds)
-    {
-        if (!(seconds > 0f)) return "–";
-        int tenths = (int)MathF.Round(seconds * 10f);
-        return string.Create(CultureInfo.InvariantCulture, $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}");
-    }
-
-    static string? Folder => PlayerPrefs.Store.Path is { } p ? System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(p)) : null;
-
     public override void Start()
     {
         recording = new GhostRun(GhostRun.CapacityFor(GhostStep)) { Mode = mode, Level = level, Step = GhostStep, Vehicle = vehicleName };
-        if (handler != null) handler.Finished += OnFinished;
-        if (Folder is { } folder) ghost = GhostFile.Load(folder, mode, level);
+        if (handler != null) handler.records = this;
+        if (LevelResult.SaveFolder is { } folder) ghost = GhostFile.Load(folder, mode, level);
         if (ghost != null) BuildGhostModel();
         ShowGhostSwitch();
-    }
-
-    public override void OnDestroy()
-    {
-        if (handler != null) handler.Finished -= OnFinished;
     }
 
     bool Riding => !finished && (player == null || player.activeInHierarchy) && !(pausepannel != null && pausepannel.activeSelf);
@@ -104,26 +81,21 @@ public sealed class RideRecords : Component
         ghostModel.transform.SetPositionAndRotation(p - Vector3.Transform(new Vector3(0f, 0.5f, 0f), q), q);
     }
 
-    void OnFinished()
+    /// <summary>Ends the recording at the finish line: the run as the level-result step takes it, and its ghost.</summary>
+    internal (LevelRun Run, GhostRun Ghost) EndRun(int level, int reward)
     {
-        if (finished) return;
         finished = true;
         if (vehicle != null) recording.Add(vehicle.position, vehicle.rotation);
-        float time = recording.Seconds;
-        var bestKey = Keys.BestTime(mode, level);
-        float best = bestKey.GetFloat();
-        bool isNew = time > 0f && (best <= 0f || time < best);
-        if (isNew) bestKey.Set(time);
-        int earned = StarsFor(manager?.Clock ?? 0f, levelTime);
-        var starsKey = Keys.Stars(mode, level);
-        if (earned > starsKey.GetInt()) starsKey.Set(earned);
+        return (new LevelRun(level, reward, recording.Seconds, manager?.Clock ?? 0f, levelTime), recording);
+    }
 
-        if (bestText != null) bestText.text = "Best " + FormatTime(isNew ? time : best);
-        newBest?.SetActive(isNew && best > 0f);
+    /// <summary>The result panel's record line: the best time, "New best!" and the stars earned.</summary>
+    internal void Show(LevelOutcome outcome)
+    {
+        if (bestText != null) bestText.text = "Best " + LevelResult.FormatTime(outcome.BestTime);
+        newBest?.SetActive(outcome.NewBest);
         for (int i = 0; i < stars.Length; i++)
-            if (stars[i] is { } s) s.iconColor = i < earned ? Theme.Gold : new Color(1f, 1f, 1f, 0.18f);
-        // Only a finished run that beat the best becomes the ghost; an abandoned run never does.
-        if (isNew && Folder is { } folder) GhostFile.Save(folder, recording);
+            if (stars[i] is { } s) s.iconColor = i < outcome.Stars ? Theme.Gold : new Color(1f, 1f, 1f, 0.18f);
     }
 
     /// <summary>The pause panel's switch: the ghost rides along or not, for this and later rides.</summary>
