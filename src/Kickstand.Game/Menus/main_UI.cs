@@ -2,6 +2,7 @@ using Kickstand.Platform.Device;
 using Kickstand.Platform.VehicleKit;
 using Kickstand.Game.Startup;
 using Kickstand.Game.State;
+using Kickstand.Game.Vehicles.Car;
 
 namespace Kickstand.Game.Menus;
 
@@ -219,12 +220,15 @@ public sealed class main_UI : Component
     /// <summary>1 steering wheel, 2 touch buttons, 3 gyroscope; other values do nothing.</summary>
     public void changecontrol(int n)
     {
-        switch (n)
+        if (ControllerChoices.OfMenuNumber(n) is not { } choice) return;
+        VehicleKitSettings.mobileController = choice.Type;
+        var marker = choice.Type switch
         {
-            case 1: VehicleKitSettings.mobileController = MobileControllerType.SteeringWheel; steeringpannel?.SetActive(true); break;
-            case 2: VehicleKitSettings.mobileController = MobileControllerType.TouchButtons; buttonpannel?.SetActive(true); break;
-            case 3: VehicleKitSettings.mobileController = MobileControllerType.Gyro; gyropannel?.SetActive(true); break;
-        }
+            MobileControllerType.SteeringWheel => steeringpannel,
+            MobileControllerType.TouchButtons => buttonpannel,
+            _ => gyropannel,
+        };
+        marker?.SetActive(true);
     }
 
     /// <summary>Whether the last page asked for reached the browser (the menu tells the player either way).</summary>

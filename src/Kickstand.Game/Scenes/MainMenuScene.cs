@@ -318,24 +318,28 @@ public sealed class MainMenuScene : ISceneBuilder
         SliderRow(st, "Sound", UiIcon.Speaker, 100, "soundchange", Keys.Sound.GetFloat(), _ => ui.soundchange(), out var soundSlider);
         SliderRow(st, "Music", UiIcon.Music, 180, "musicchange", Keys.MusicSound.GetFloat(), _ => ui.musicchange(), out var musicSlider);
         UiFactory.Label(st, "controls", "Controls in the car and truck", Top, new Vector2(600, 44), new Vector2(0, 260), Theme.BodySize, Theme.TextDim);
-        var markers = new GameObject[3];
-        string[] controlNames = { "Steering wheel", "Buttons", "Tilt" };
-        UiIcon[] controlIcons = { UiIcon.Steering, UiIcon.Pedal, UiIcon.Restart };
-        MobileControllerType[] kinds = { MobileControllerType.SteeringWheel, MobileControllerType.TouchButtons, MobileControllerType.Gyro };
-        for (int k = 0; k < 3; k++)
+        var choices = ControllerChoices.All;
+        var markers = new GameObject[choices.Count];
+        for (int k = 0; k < choices.Count; k++)
         {
-            int n = k + 1, mine = k;
-            var b = UiFactory.Button(st, "changecontrol " + n, controlNames[k], Top, new Vector2(234, 70), new Vector2((k - 1) * 246, 316), null,
-                Theme.Secondary, controlIcons[k], 24f);
-            var marker = new GameObject(k == 0 ? "steeringpannel" : k == 1 ? "buttonpannel" : "gyropannel", b.transform);
+            var choice = choices[k];
+            int n = choice.MenuNumber, mine = k;
+            var b = UiFactory.Button(st, "changecontrol " + n, choice.Label, Top, new Vector2(234, 70), new Vector2((k - 1) * 246, 316), null,
+                Theme.Secondary, choice.Icon, 24f);
+            var marker = new GameObject(choice.Type switch
+            {
+                MobileControllerType.SteeringWheel => "steeringpannel",
+                MobileControllerType.TouchButtons => "buttonpannel",
+                _ => "gyropannel",
+            }, b.transform);
             marker.AddComponent<RectTransform>().Stretch(-5, -5, -5, -5);
             var mi = marker.AddComponent<UiImage>();
             mi.shape = ImageShape.Rounded; mi.cornerRadius = 20f; mi.color = Theme.Gold.WithAlpha(0.12f);
             mi.outlineColor = Theme.Gold; mi.outlineWidth = 4f; mi.raycastTarget = false;
-            marker.SetActive(VehicleKitSettings.mobileController == kinds[k]);
+            marker.SetActive(VehicleKitSettings.mobileController == choice.Type);
             markers[k] = marker;
             // Scene wiring: the button also clears the other markers, so only the chosen one shows.
-            b.onClick.AddListener(() => { for (int j = 0; j < 3; j++) if (j != mine) markers[j].SetActive(false); });
+            b.onClick.AddListener(() => { for (int j = 0; j < markers.Length; j++) if (j != mine) markers[j].SetActive(false); });
             b.onClick.AddListener(() => ui.changecontrol(n));
         }
         Icon(st, UiIcon.Music, Theme.Text, TopLeft, 40, new Vector2(80, 434));
@@ -346,7 +350,7 @@ public sealed class MainMenuScene : ISceneBuilder
         settings.SetActive(false);
         m.settings = settings;
         ui.setting_panel = settings; ui.sound = soundSlider; ui.music = musicSlider;
-        ui.steeringpannel = markers[0]; ui.buttonpannel = markers[1]; ui.gyropannel = markers[2];
+        ui.steeringpannel = markers[0]; ui.buttonpannel = markers[1]; ui.gyropannel = markers[2]; // in the order of ControllerChoices.All
     }
 
     static void ProfileAndQuit(Parts m)

@@ -25,7 +25,7 @@ public static class SceneErrorPanel
         UiFactory.Label(panel.transform, "title", title, new Vector2(0.5f, 0), new Vector2(size.X - 40, 70), new Vector2(0, 24), Theme.HeadingSize, Theme.Text, bold: true);
         UiFactory.Label(panel.transform, "message", message, new Vector2(0.5f, 0.5f), new Vector2(900, 140), new Vector2(0, -10), 22f, Theme.TextDim);
         UiFactory.Button(panel.transform, "home", "Home", new Vector2(0.5f, 1), new Vector2(240, 70), new Vector2(0, -30),
-            () => SceneManager.LoadScene(SceneNames.MainMenu), Theme.Neutral, UiIcon.Home);
+            Home.Go, Theme.Neutral, UiIcon.Home);
     }
 
     /// <summary>For the engine's failed builds: the exception's own message, cut to what fits the panel.</summary>

@@ -28,7 +28,7 @@ public sealed class SimpleMainMenuScene : ISceneBuilder
         canvas.AddComponent<CashLabel>(c => c.text = cash);
         // The way on to the full menu, so this screen is never a dead end.
         UiFactory.Button(canvas.transform, "home", "Main menu", new Vector2(0.5f, 0.8f), new Vector2(300, 72), Vector2.Zero,
-            UnbuiltModeScene.GoHome, Theme.Primary, UiIcon.Home);
+            Home.Go, Theme.Primary, UiIcon.Home);
         canvas.AddComponent<PlaceholderBackKey>();
     }
 }

@@ -27,11 +27,9 @@ public abstract class UnbuiltModeScene : ISceneBuilder
         UiFactory.Label(card.transform, "hint", "Pick another mode in the main menu for now.", new Vector2(0.5f, 0f), new Vector2(640, 44), new Vector2(0, 180),
             Theme.BodySize, Theme.TextDim);
         UiFactory.Button(card.transform, "home", "Home", new Vector2(0.5f, 1f), new Vector2(240, 70), new Vector2(0, -30),
-            GoHome, Theme.Positive, UiIcon.Home);
+            Home.Go, Theme.Positive, UiIcon.Home);
         canvas.AddComponent<PlaceholderBackKey>();
     }
-
-    internal static void GoHome() => SceneManager.LoadScene(SceneNames.MainMenuIndex);
 }
 
 /// <summary>The back control (Esc, gamepad B or Start) does what the Home button does.</summary>
@@ -39,7 +37,7 @@ public sealed class PlaceholderBackKey : Component
 {
     public override void Update()
     {
-        if (BackInput.Pressed()) UnbuiltModeScene.GoHome();
+        if (BackInput.Pressed()) Home.Go();
     }
 }
 

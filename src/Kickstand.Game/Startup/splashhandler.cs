@@ -2,6 +2,7 @@ using Kickstand.Platform.Ads;
 using Kickstand.Platform.Analytics;
 using Kickstand.Game.Ads;
 using Kickstand.Game.State;
+using Kickstand.Game.Scenes;
 
 namespace Kickstand.Game.Startup;
 
@@ -23,5 +24,5 @@ public sealed class splashhandler : Component
         if (AdService.instance != null) AdService.instance.ShowBanner(AdPosition.BottomCenter);
     }
 
-    public void showmain() => SceneManager.LoadScene(SceneNames.MainMenuIndex);
+    public void showmain() => Home.Go();
 }

@@ -6,7 +6,12 @@ namespace Kickstand.Game.State;
 public static class Layers
 {
     public const int Default = LayerMask.Default;
-    /// <summary>Left out of casts that name no mask.</summary>
+    /// <summary>
+    /// Left out of casts that name no mask, and so solid without being ground: the props' solid shapes and the
+    /// traffic vehicles and people sit here. The player's vehicle runs into them (and is pushed back), while the
+    /// bike's ground probe and the chase camera skip them: a probe that found a trunk would tilt the bike up its
+    /// side, and the camera would jump in whenever a car drives up behind.
+    /// </summary>
     public const int IgnoreRaycast = LayerMask.IgnoreRaycast;
     public const int Water = LayerMask.Water;
     public const int UI = LayerMask.UI;
@@ -19,17 +24,6 @@ public static class Layers
     public const int Ground = 10;
     /// <summary>What only the minimap draws (its markers and flat ground).</summary>
     public const int MapOnly = 11;
-    /// <summary>
-    /// The props' solid shapes. The bike's ground probe and the chase camera skip it (it is not ground: a probe
-    /// that found a trunk would tilt the bike up its side), while the rolling sphere still collides with it.
-    /// </summary>
-    public const int PropSolid = IgnoreRaycast;
-    /// <summary>
-    /// Traffic vehicles and people: solid to the player's vehicle (it runs into them and is pushed back), but not
-    /// ground for the bike's probe and no wall for the chase camera, which would otherwise jump in whenever a car
-    /// drives up behind.
-    /// </summary>
-    public const int Traffic = IgnoreRaycast;
 
     /// <summary>Everything but the vehicle itself and "Ignore Raycast" counts as ground.</summary>
     public const int DrivableMask = ~((1 << Vehicle) | (1 << IgnoreRaycast));

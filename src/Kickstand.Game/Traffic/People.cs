@@ -50,7 +50,7 @@ public static class People
     /// <summary>A person standing at <paramref name="at"/>, facing <paramref name="yaw"/> degrees.</summary>
     public static GameObject Create(string name, Vector3 at, float yaw, RigLook look, Transform? parent = null)
     {
-        var root = new GameObject(name, parent) { layer = Layers.Traffic };
+        var root = new GameObject(name, parent) { layer = Layers.IgnoreRaycast };
         root.transform.SetPositionAndRotation(at, Euler.ToQuaternion(0f, yaw, 0f));
         var model = new GameObject("model", root.transform);
         var rig = HumanoidRig.Build(model.transform, look, shareMeshes: true, jointedLimbsOnly: true);

@@ -59,7 +59,7 @@ public static class TrafficVehicles
     public static GameObject Create(string name, TrafficSpec spec, int paint, Vector3 at, float yaw, Transform? parent = null)
     {
         var l = LooksOf(spec, paint);
-        var root = new GameObject(name, parent) { layer = Layers.Traffic };
+        var root = new GameObject(name, parent) { layer = Layers.IgnoreRaycast };
         root.transform.SetPositionAndRotation(at, Euler.ToQuaternion(0f, yaw, 0f));
         var model = new GameObject("looks", root.transform);
         model.transform.localPosition = new Vector3(0f, l.Lift, 0f);

@@ -16,7 +16,7 @@ public sealed class FrontBumper : Component
     public float reach = 1.14f;
     /// <summary>Heights above the sphere's centre at which to look (the tyre's middle and its upper half).</summary>
     public float low = 0f, high = 0.3f;
-    const int PropMask = 1 << Layers.PropSolid;
+    const int PropMask = 1 << Layers.IgnoreRaycast;
 
     public int Stops { get; private set; }
 

@@ -32,7 +32,7 @@ public sealed class CityCutsceneScene : ISceneBuilder
 
         var rig = new GameObject("cutscene");
         var camGo = new GameObject("Main Camera", rig.transform) { tag = Tags.MainCamera };
-        camGo.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = sky.FogEnd + 60f; c.cullingMask = ~(1 << CityBuilder.MapLayer); });
+        camGo.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = sky.FogEnd + 60f; c.cullingMask = ~(1 << Layers.MapOnly); });
 
         var start = layout.World(level.Start);
         var fwd = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(0, CityLayout.Yaw(level.StartHeading), 0));

@@ -8,7 +8,7 @@ public sealed class DisableCutScene : Component
 
     public void DisableCam()
     {
-        Log.Info("ui");
+        Log.Debug("ui");
         ui?.SetActive(true);
         cutScene?.SetActive(false);
     }

@@ -61,15 +61,15 @@ public sealed class MetroCityScene : ISceneBuilder
 
         var seat = PlayerSeat.Create();
         var camGo = new GameObject("Main Camera") { tag = Tags.MainCamera };
-        var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 62f; c.farClipPlane = sky.FogEnd + 60f; c.cullingMask = ~(1 << CityBuilder.MapLayer); });
+        var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 62f; c.farClipPlane = sky.FogEnd + 60f; c.cullingMask = ~(1 << Layers.MapOnly); });
         seat.chaseCamera = ChaseCamera.Attach(cam, chassis.transform);
         CarCamera.Fit(seat.chaseCamera, model);
 
         var overlay = UiFactory.Canvas("overlay", 1);
         var map = Minimap.Create(overlay.transform, size: 220f);
-        map.mapCamera!.cullingMask = 1 << CityBuilder.MapLayer;
+        map.mapCamera!.cullingMask = 1 << Layers.MapOnly;
         map.viewRadius = 120f;
-        map.markerLayer = CityBuilder.MapLayer;
+        map.markerLayer = Layers.MapOnly;
         map.markerSize = 22f;
         seat.minimap = map;
         seat.Sit(car.Seatable());
@@ -117,7 +117,12 @@ public sealed class MetroCityScene : ISceneBuilder
         var sp = settings.transform.Find("panel")!;
         UiFactory.Label(sp, "controls caption", "Steering", new Vector2(0.5f, 0), new Vector2(600, 40), new Vector2(0, 100), Theme.BodySize, Theme.TextDim);
         var markers = new GameObject[3];
-        var choices = new (int n, string text, UiIcon icon, string marker)[] { (3, "Wheel", UiIcon.Steering, "Steeringmode"), (2, "Tilt", UiIcon.ArrowUp, "gyromode"), (1, "Buttons", UiIcon.ArrowRight, "buttonmode") };
+        var choices = new (int n, string text, UiIcon icon, string marker)[]
+        {
+            (ControllerChoices.Wheel.CityNumber, "Wheel", UiIcon.Steering, "Steeringmode"),
+            (ControllerChoices.Tilt.CityNumber, "Tilt", UiIcon.ArrowUp, "gyromode"),
+            (ControllerChoices.Buttons.CityNumber, "Buttons", UiIcon.ArrowRight, "buttonmode"),
+        };
         for (int k = 0; k < choices.Length; k++)
         {
             var (n, text, icon, markerName) = choices[k];

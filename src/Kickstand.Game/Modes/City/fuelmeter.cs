@@ -11,7 +11,7 @@ public sealed class fuelmeter : Component
 
     public override void Start()
     {
-        if (player != null) Log.Info(player.fuelInput.ToString(CultureInfo.InvariantCulture));
+        if (player != null) Log.Debug(player.fuelInput.ToString(CultureInfo.InvariantCulture));
     }
 
     public override void Update()

@@ -4,7 +4,9 @@ using Kickstand.Platform.Minimap;
 using Kickstand.Platform.VehicleKit;
 using Kickstand.Game.Ads;
 using Kickstand.Game.Startup;
+using Kickstand.Game.Scenes;
 using Kickstand.Game.State;
+using Kickstand.Game.Vehicles.Car;
 
 namespace Kickstand.Game.Modes.City;
 
@@ -67,34 +69,26 @@ public sealed class mode3manager : Component
     public void settingon() { Hold(true); settingpannel?.SetActive(true); }
     public void settingclose() { Hold(false); settingpannel?.SetActive(false); }
 
+    /// <summary>3 steering wheel, 2 tilt, 1 touch buttons; another value only closes the settings (the car stays held).</summary>
     public void control(int n)
     {
         Hold(true);
-        switch (n)
+        if (ControllerChoices.OfCityNumber(n) is { } choice)
         {
-            case 3:
-                VehicleKitSettings.mobileController = MobileControllerType.SteeringWheel;
-                steeringwheel?.SetActive(true);
-                buton?.SetActive(false);
-                mobilebutton?.RestoreBrakeButton();
-                Hold(false);
-                Steeringmode?.SetActive(true);
-                break;
-            case 2:
-                VehicleKitSettings.mobileController = MobileControllerType.Gyro;
-                steeringwheel?.SetActive(false);
-                buton?.SetActive(false);
-                Hold(false);
-                gyromode?.SetActive(true);
-                break;
-            case 1:
-                VehicleKitSettings.mobileController = MobileControllerType.TouchButtons;
-                steeringwheel?.SetActive(false);
-                buton?.SetActive(true);
-                mobilebutton?.RestoreBrakeButton();
-                Hold(false);
-                buttonmode?.SetActive(true);
-                break;
+            var type = choice.Type;
+            VehicleKitSettings.mobileController = type;
+            steeringwheel?.SetActive(type == MobileControllerType.SteeringWheel);
+            buton?.SetActive(type == MobileControllerType.TouchButtons);
+            // The wheel and the buttons have the brake button back where the buttons keep it.
+            if (type != MobileControllerType.Gyro) mobilebutton?.RestoreBrakeButton();
+            Hold(false);
+            var marker = type switch
+            {
+                MobileControllerType.SteeringWheel => Steeringmode,
+                MobileControllerType.TouchButtons => buttonmode,
+                _ => gyromode,
+            };
+            marker?.SetActive(true);
         }
         settingpannel?.SetActive(false);
     }
@@ -144,7 +138,7 @@ public sealed class mode3manager : Component
         int n = Keys.SelectLevel.GetInt() + 1;
         Keys.SelectLevel.Set(n);
         int best = LevelResult.Next(Mode, n - 1);
-        Log.Info("M2highest level " + best.ToString(CultureInfo.InvariantCulture));
+        Log.Debug("M2highest level " + best.ToString(CultureInfo.InvariantCulture));
         StartCoroutine(LoadNext());
     }
 
@@ -152,12 +146,12 @@ public sealed class mode3manager : Component
     {
         yield return null;
         if (Keys.SelectLevel.GetInt() < Mode.LevelCount) SceneManager.LoadScene(SceneNames.MetroCity);
-        else SceneManager.LoadScene(SceneNames.MainMenu);
+        else Home.Go();
     }
 
     public void restartgame() => SceneManager.LoadScene(SceneManager.activeScene!.buildIndex);
 
-    public void home() => SceneManager.LoadScene(SceneNames.MainMenuIndex);
+    public void home() => Home.Go();
 
     public void DOUBLECOINS() => AdService.instance?.ShowRewarded(rewardad);
 

@@ -23,7 +23,7 @@ public sealed class PropImpact : Component
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (body == null || collision.gameObject.layer != Layers.PropSolid) return;
+        if (body == null || collision.gameObject.layer != Layers.IgnoreRaycast) return;
         var v = body.velocity;
         float rise = MathF.Max(riseBefore, 0f);
         if (v.Y > rise) body.velocity = new Vector3(v.X, rise, v.Z);

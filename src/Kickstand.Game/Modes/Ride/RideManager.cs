@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kickstand.Platform.Minimap;
 using Kickstand.Game.State;
+using Kickstand.Game.Scenes;
 
 namespace Kickstand.Game.Modes.Ride;
 
@@ -118,7 +119,7 @@ public abstract class RideManager<THandler> : Component, IRideManager where THan
         // After the last level there is no level to reload; the main menu comes next.
         if (Mode.IsLastLevel(levelbike))
         {
-            SceneManager.LoadScene(SceneNames.MainMenu);
+            Home.Go();
             return;
         }
         Keys.SelectLevel.Set(levelbike + 1);

@@ -1,15 +1,15 @@
-using Kickstand.Game.State;
+using Kickstand.Game.Scenes;
 
 namespace Kickstand.Game.Modes.Ride;
 
-/// <summary>The bicycle scene's level manager; home goes to the main menu by its build position.</summary>
+/// <summary>The bicycle scene's level manager.</summary>
 public sealed class gamemanagerbicycle : RideManager<playercolissionbicycle>
 {
     public override GameMode Mode => GameModes.Bicycle;
 
     public override void home()
     {
-        Log.Info("Home");
-        SceneManager.LoadScene(SceneNames.MainMenuIndex);
+        Log.Debug("Home");
+        Home.Go();
     }
 }

@@ -1,4 +1,5 @@
 using Kickstand.Game.State;
+using Kickstand.Game.Scenes;
 
 namespace Kickstand.Game.Modes.Ride;
 
@@ -7,5 +8,5 @@ public sealed class gamemanagerbike : RideManager<playercolission>
 {
     public override GameMode Mode => GameModes.TimeLimitBike;
 
-    public override void home() => SceneManager.LoadScene(SceneNames.MainMenu);
+    public override void home() => Home.Go();
 }

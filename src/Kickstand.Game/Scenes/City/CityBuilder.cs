@@ -20,9 +20,6 @@ public sealed class BuiltCity
 /// </summary>
 public static class CityBuilder
 {
-    /// <summary>Layer of what only the minimap draws (the play cameras leave it out).</summary>
-    public const int MapLayer = Layers.MapOnly;
-
     /// <summary>The city without its traffic, as the world builder makes it (see <see cref="CityWorld"/>).</summary>
     public static BuiltCity Build(Transform? parent, CityLayout layout, IReadOnlyList<Vector3> keepClear)
         => Of(WorldBuilder.Build(layout, new WorldOptions { Parent = parent, KeepClear = keepClear }));

@@ -1,3 +1,5 @@
+using Kickstand.Game.State;
+
 namespace Kickstand.Game.Scenes.City;
 
 /// <summary>
@@ -36,7 +38,7 @@ public static class CityMap
             for (int i = 0; i < e.Points.Length - 1; i++)
                 mb.Quad(left[i] with { Y = ry }, left[i + 1] with { Y = ry }, right[i + 1] with { Y = ry }, right[i] with { Y = ry }, col);
         }
-        var go = new GameObject("map plan", parent) { layer = CityBuilder.MapLayer };
+        var go = new GameObject("map plan", parent) { layer = Layers.MapOnly };
         go.AddComponent<MeshRenderer>(r => { r.mesh = mb.Build("city map"); r.unlit = true; });
     }
 

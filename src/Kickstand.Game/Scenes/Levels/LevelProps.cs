@@ -233,7 +233,7 @@ public static class LevelProps
         {
             if (!Spot(7f, 12f, false, 0.12f, true, out float tx, out float tz, out _)) continue;
             var t = Place("tractor", tractor, tx, tz, (float)rng.NextDouble() * 360f, 1f, 0.05f, null);
-            var solid = new GameObject("solid", t.transform) { layer = Layers.PropSolid };
+            var solid = new GameObject("solid", t.transform) { layer = Layers.IgnoreRaycast };
             solid.AddComponent<BoxCollider>(c => { c.size = new Vector3(2.1f, 2.6f, 3.0f); c.center = new Vector3(0, 1.2f, 0.2f); c.material = Slick; });
         }
         var bird = LevelLife.Bird();
@@ -256,12 +256,12 @@ public static class LevelProps
     /// <summary>
     /// Gives a prop the solid shape of what is drawn of it within a rider's reach: the trunk of a tree (not its
     /// crown), the body of a rock or bale, a fence section's rails, a lamp's post, a building's walls. The shape
-    /// sits on a child on <see cref="Layers.PropSolid"/> (the prop itself stays on the minimap's detail layer) and
+    /// sits on a child on <see cref="Layers.IgnoreRaycast"/> (the prop itself stays on the minimap's detail layer) and
     /// scales with the prop. Props never move, so the shapes are static.
     /// </summary>
     public static Collider AddSolid(GameObject prop, SolidProp kind)
     {
-        var go = new GameObject("solid", prop.transform) { layer = Layers.PropSolid };
+        var go = new GameObject("solid", prop.transform) { layer = Layers.IgnoreRaycast };
         var c = Shape(go, kind);
         c.material = Slick;
         return c;

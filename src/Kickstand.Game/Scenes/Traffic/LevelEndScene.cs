@@ -22,7 +22,7 @@ public sealed class LevelEndScene : ISceneBuilder
         UiFactory.Label(card.transform, "message", "You reached the end of the level.", new Vector2(0.5f, 0f), new Vector2(640, 50), new Vector2(0, 124),
             Theme.BodySize + 4, bold: true);
         UiFactory.Button(card.transform, "home", "Home", new Vector2(0.5f, 1f), new Vector2(240, 70), new Vector2(0, -34),
-            UnbuiltModeScene.GoHome, Theme.Positive, UiIcon.Home);
+            Home.Go, Theme.Positive, UiIcon.Home);
         canvas.AddComponent<PlaceholderBackKey>();
     }
 }

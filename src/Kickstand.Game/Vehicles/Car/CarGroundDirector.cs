@@ -28,7 +28,7 @@ public sealed class CarGroundDirector : Component
             if (Input.GetKeyDown(KeyCode.Alpha1 + i)) Swap(CarModels.All[i]);
         if (Input.GetKeyDown(KeyCode.T))
         {
-            var next = (MobileControllerType)(((int)VehicleKitSettings.mobileController + 1) % 3);
+            var next = ControllerChoices.Next(VehicleKitSettings.mobileController);
             VehicleKitSettings.mobileController = next;
             // As a mode's control choice does: the wheel and the buttons have the brake button back in its place.
             if (next != MobileControllerType.Gyro) controls.Buttons.RestoreBrakeButton();
