@@ -1,6 +1,7 @@
 using Kickstand.Game.Vehicles;
 using Kickstand.Game.State;
 using Kickstand.Game.Modes.Ride;
+using Kickstand.Platform.VehicleKit;
 
 namespace Kickstand.Game.Modes;
 

@@ -1,6 +1,7 @@
 using Kickstand.Platform.Minimap;
 using Kickstand.Game.Modes;
 using Kickstand.Game.Modes.Ride;
+using Kickstand.Platform.VehicleKit;
 
 namespace Kickstand.Game.Vehicles;
 

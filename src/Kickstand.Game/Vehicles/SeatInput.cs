@@ -1,3 +1,5 @@
+using Kickstand.Platform.VehicleKit;
+
 namespace Kickstand.Game.Vehicles;
 
 /// <summary>

@@ -1,4 +1,4 @@
-namespace Kickstand.Engine;
+namespace Kickstand.Platform.VehicleKit;
 
 /// <summary>
 /// What the driver asks of a vehicle this moment. The keyboard, the gamepad, the on-screen controls and the
