@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Kickstand.Desktop.Packaging;
 using Kickstand.Engine.Storage;
 
 namespace Kickstand.Desktop;
@@ -6,7 +7,7 @@ namespace Kickstand.Desktop;
 /// <summary>
 /// While the main thread reads the command line and opens the engine, a helper thread loads what the next steps
 /// will wait for: the database library (native code and its first open) and, when a window will open, the software
-/// GL driver, whose compiler library alone takes some 25 ms to map and relocate. Nothing here is needed for
+/// GL driver, whose compiler library alone takes some 25 ms to map and relocate, and the window's icon. Nothing here is needed for
 /// correctness: a failure only means the main thread loads the same thing itself, a little later.
 /// </summary>
 static class StartupWarmup
@@ -35,6 +36,8 @@ static class StartupWarmup
                 foreach (var path in SoftwareGlDrivers) if (File.Exists(path) && NativeLibrary.TryLoad(path, out _)) break;
             }
             PreferenceStore.WarmUp();
+            // The window's icon is set once the window is up, some 0.1 s from now.
+            if (window) GameIcon.Prepare();
         }
         catch (Exception ex) when (ex is DllNotFoundException or InvalidOperationException or TypeInitializationException or IOException) { }
     }

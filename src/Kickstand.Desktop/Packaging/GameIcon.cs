@@ -102,11 +102,17 @@ public static class GameIcon
     static Vector4 Premultiply(Vector4 c) => new(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W);
     static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    // Painted by the start-up warm-up while the window opens (a few milliseconds off the way to the first frame).
+    static readonly Lazy<byte[]> windowIcon = new(() => Paint(ThemeSizes[1]));
+
+    /// <summary>Paints the window's icon now, on the calling thread, so that setting it later waits for nothing.</summary>
+    public static void Prepare() => _ = windowIcon.Value;
+
     /// <summary>Sets the icon on the open window (the title bar, the task bar and the window switcher show it).</summary>
     public static unsafe void SetOnWindow()
     {
         int size = ThemeSizes[1];
-        fixed (byte* data = Paint(size))
+        fixed (byte* data = windowIcon.Value)
             // The window library copies the pixels, so they may go once the call returns.
             Raylib.SetWindowIcon(new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
