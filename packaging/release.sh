@@ -67,6 +67,26 @@ for script in scripts/*.txt; do
     || fail "the native build failed $script"
 done
 
+# The Windows build, where Wine is installed: started for real, it plays scripts headless (the runtime, its collector,
+# the database library and the game's own Windows paths: the data folder comes from %APPDATA%).
+wine="$(command -v wine64 || { [ -x /usr/lib/wine/wine64 ] && echo /usr/lib/wine/wine64; } || true)"
+if [ -n "$wine" ]; then
+  export WINEPREFIX="$copy/wine" WINEDEBUG=-all
+  cp -a "$out/win-x64" "$copy/win"
+  winrun() { (cd "$copy/win" && DISPLAY= "$wine" ./Kickstand.exe "$@" </dev/null); }
+  [ "$(winrun --version 2>/dev/null | tr -d '\r' | tail -1)" = "$(run --version)" ] || fail "the Windows build does not start under Wine"
+  cp scripts/startup-to-menu.txt scripts/ride-level-by-autopilot.txt "$copy/win/"
+  for script in startup-to-menu.txt ride-level-by-autopilot.txt; do
+    say "Windows build plays scripts/$script under Wine"
+    winrun play "$script" --headless --data-dir 'C:\kickstand-data' >/dev/null || fail "the Windows build failed scripts/$script under Wine"
+  done
+  started="$(winrun --headless --frames 2 2>&1 | tr -d '\r')"
+  grep -q 'data in C:\\users\\.*\\AppData\\Roaming\\Kickstand$' <<<"$started" \
+    || fail "the Windows build does not keep its data in %APPDATA%\\Kickstand: $started"
+else
+  say "no Wine: the Windows build was built and checked, not run"
+fi
+
 command -v Xvfb >/dev/null || { say "no Xvfb: the window was not opened"; exit 0; }
 say "native build opens its window"
 # The server picks a free display and writes its number once clients can connect.
