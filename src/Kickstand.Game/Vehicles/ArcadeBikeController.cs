@@ -49,7 +49,26 @@ public class ArcadeBikeController : Component
     public float alignRate;
     /// <summary>Ground steeper than this (degrees) gives no drive and no steering: a rock face is not a road.</summary>
     public float maxSlope = 90f;
+    /// <summary>How fast the steering follows a held key toward full (shares a second) at a standstill; 0 follows at once.</summary>
+    public float steerRise;
+    /// <summary>The same at <see cref="MaxSpeed"/> (in between by speed): slower, so a tap at speed is a small
+    /// correction and a held key still reaches full lock. 0: as at a standstill.</summary>
+    public float steerRiseAtTop;
+    /// <summary>How fast the steering comes back to straight on release (shares a second); 0 at once.</summary>
+    public float steerReturn;
+    /// <summary>With the steering centred, how fast (per second) the body's yaw settles onto the turn that points it
+    /// along its path: a released key stops the turn. 0 leaves the yaw to the body's drag alone.</summary>
+    public float yawSettle;
+    /// <summary>How fast the settling turns the body back onto its path: per second, of the angle between them.</summary>
+    public float settleAlign = 20f;
+    /// <summary>How fast (per second, of the angle between them) the sphere's path swings onto the way the body points
+    /// while the tyre grips: a bike goes where it is pointed. 0 leaves the path to the sphere's friction alone.</summary>
+    public float pathHold;
+    /// <summary>The sideways pull (m/s²) full steering may ask of the tyres: the body's yaw rate is held to the
+    /// steering's share of it, so the steering that carves at walking pace only sweeps at speed. 0: no limit.</summary>
+    public float maxCornering;
     float radius;
+    float steering;
     bool handBrakeHeld;
     Vector3 origin;
     float wheelRoll;
@@ -58,6 +77,8 @@ public class ArcadeBikeController : Component
 
     // Read-only views for tools and tests.
     public float HorizontalInput => input.Steer;
+    /// <summary>The steering the bike applies: the rider's ask as the bike has followed it (−1 to 1).</summary>
+    public float Steering => steering;
     public float VerticalInput => input.Drive;
     public Vector3 ProbeOrigin => origin;
     /// <summary>True while the hand brake holds the wheel (set each grounded step).</summary>
@@ -92,9 +113,11 @@ public class ArcadeBikeController : Component
     public override void FixedUpdate()
     {
         float dt = Time.deltaTime;
-        float verticalInput = input.Drive, horizontalInput = input.Steer, handBrake = input.HandBrakeAmount;
         var bodyRot = carBody.transform.rotation;
         carVelocity = Vector3.Transform(carBody.velocity, Quaternion.Inverse(bodyRot));
+        float rise = steerRiseAtTop > 0f ? Mathf.Lerp(steerRise, steerRiseAtTop, MathF.Abs(carVelocity.Z) / MaxSpeed) : steerRise;
+        steering = SteeringResponse.Follow(steering, input.Steer, dt, rise, steerReturn);
+        float verticalInput = input.Drive, horizontalInput = steering, handBrake = input.HandBrakeAmount;
 
         if (carVelocity.X != 0f)
             frictionMaterial.dynamicFriction = frictionCurve.Evaluate(MathF.Abs(carVelocity.X / 100f));
@@ -104,7 +127,7 @@ public class ArcadeBikeController : Component
             float k = turnCurve.Evaluate(carVelocity.Length() / MaxSpeed);
             float s = carVelocity.Z >= 0f ? 1f : -1f;
             if (verticalInput > 0.1f || carVelocity.Z > 1f || verticalInput < -0.1f || carVelocity.Z < -1f)
-                carBody.AddTorque(Vector3.UnitY * (horizontalInput * s * turn * 10f * k), ForceMode.Force);
+                carBody.AddTorque(Vector3.UnitY * (horizontalInput * s * turn * 10f * k * CorneringRoom()), ForceMode.Force);
 
             handBrakeHeld = handBrake > 0.1f;
             // Against the roll: braking. Reverse asks for a fraction of top speed only.
@@ -144,6 +167,9 @@ public class ArcadeBikeController : Component
             }
 
             var up = Vector3.Transform(Vector3.UnitY, bodyRot);
+            if (maxCornering > 0f) LimitYaw(up);
+            if (yawSettle > 0f) Settle(up, bodyRot, dt);
+            if (pathHold > 0f) HoldPath(up, bodyRot, dt);
             var q = Euler.FromToRotation(up, hit.normal);
             carBody.MoveRotation(Euler.Slerp(bodyRot, q * bodyRot, 0.09f));
         }
@@ -153,6 +179,67 @@ public class ArcadeBikeController : Component
             var q = Euler.FromToRotation(up, Vector3.UnitY);
             carBody.MoveRotation(Euler.Slerp(bodyRot, q * bodyRot, 0.02f));
         }
+    }
+
+    // Near straight steering the body's spin about its up axis moves toward the rate that turns it onto its path;
+    // with the key held the torque alone steers, as before.
+    void Settle(Vector3 up, Quaternion bodyRot, float dt)
+    {
+        float weight = MathF.Abs(input.Steer) < 0.05f ? 1f : Mathf.Clamp01(1f - MathF.Abs(steering) * 4f);
+        if (weight <= 0f) return;
+        var fwd = Vector3.Transform(Vector3.UnitZ, bodyRot);
+        float want = SteeringResponse.SettleYawRate(fwd, rb.velocity, up, settleAlign);
+        var w = carBody.angularVelocity;
+        float now = Vector3.Dot(w, up);
+        carBody.angularVelocity = w + up * ((want - now) * Mathf.Clamp01(yawSettle * dt) * weight);
+    }
+
+    /// <summary>The yaw rate (rad/s) the steering may reach at this speed; infinity without a limit.</summary>
+    float YawLimit()
+    {
+        float speed = rb.velocity.Length();
+        if (maxCornering <= 0f || speed < 1f) return float.PositiveInfinity;
+        return MathF.Abs(steering) * maxCornering / speed;
+    }
+
+    /// <summary>Share of the steering torque still wanted: it fades out over the last quarter below the yaw limit.</summary>
+    float CorneringRoom()
+    {
+        float most = YawLimit();
+        if (float.IsPositiveInfinity(most)) return 1f;
+        if (most <= 0f) return 0f;
+        float along = Vector3.Dot(carBody.angularVelocity, Vector3.UnitY) * MathF.Sign(steering) * (carVelocity.Z >= 0f ? 1f : -1f);
+        return Mathf.Clamp01((most - along) / (0.25f * most));
+    }
+
+    void LimitYaw(Vector3 up)
+    {
+        float most = YawLimit();
+        if (float.IsPositiveInfinity(most)) return;
+        var w = carBody.angularVelocity;
+        float yaw = Vector3.Dot(w, up);
+        if (MathF.Abs(yaw) > most) carBody.angularVelocity = w + up * (MathF.Sign(yaw) * most - yaw);
+    }
+
+    void HoldPath(Vector3 up, Quaternion bodyRot, float dt)
+    {
+        var v = rb.velocity;
+        float climb = Vector3.Dot(v, up);
+        var flat = v - up * climb;
+        float speed = flat.Length();
+        // Not at walking pace: there the bike pivots on its tyres and the tuning's tight circle stands.
+        float weight = Mathf.Clamp01((speed - 4f) / 4f);
+        if (weight <= 0f) return;
+        var fwd = Vector3.Transform(Vector3.UnitZ, bodyRot);
+        fwd -= up * Vector3.Dot(fwd, up);
+        if (fwd.LengthSquared() < 1e-6f) return;
+        fwd = Vector3.Normalize(fwd);
+        var dir = flat / speed;
+        float cos = Vector3.Dot(dir, fwd);
+        if (cos < 0.5f) return; // past 60° it is a slide or a crash, not a line to hold
+        float angle = MathF.Atan2(Vector3.Dot(Vector3.Cross(dir, fwd), up), cos);
+        var turned = Vector3.Transform(dir, Quaternion.CreateFromAxisAngle(up, angle * Mathf.Clamp01(pathHold * dt) * weight));
+        rb.velocity = turned * speed + up * climb;
     }
 
     /// <summary>Runs the ground probe; writes <c>origin</c> and <see cref="hit"/>.</summary>

@@ -11,7 +11,9 @@ public sealed record BikeTuning(
     float BodyMass, float BodyAngularDrag, float BodyTilt,
     float MinPitch, float MaxPitch, float SkidWidth,
     FloatCurve FrictionCurve, FloatCurve TurnCurve, FloatCurve LeanCurve,
-    float BrakeAccelaration = 0f, float ReverseSpeedFactor = 1f, float MaxSlope = 90f, float AlignRate = 0f)
+    float BrakeAccelaration = 0f, float ReverseSpeedFactor = 1f, float MaxSlope = 90f, float AlignRate = 0f,
+    float SteerRise = 0f, float SteerRiseAtTop = 0f, float SteerReturn = 0f, float YawSettle = 0f, float PathHold = 0f, float MaxCornering = 0f,
+    float TurningRadius = 0f)
 {
     /// <summary>The street motorbike (vehicle 0); the others scale it by their factors.</summary>
     public static BikeTuning Motorbike => new(
@@ -27,13 +29,19 @@ public sealed record BikeTuning(
         // Speed ÷ top speed → steering: can turn from a standstill, sharpest at walking pace, calmer at speed.
         TurnCurve: FloatCurve.Smooth((0f, 0.8f), (0.2f, 1f), (0.6f, 0.65f), (1f, 0.45f)),
         LeanCurve: FloatCurve.Smooth((0f, 0f), (0.3f, 0.85f), (1f, 1f)),
-        BrakeAccelaration: 2f, ReverseSpeedFactor: 0.2f, MaxSlope: 45f, AlignRate: 22f);
+        BrakeAccelaration: 2f, ReverseSpeedFactor: 0.2f, MaxSlope: 45f, AlignRate: 22f,
+        // A key leans the bike in over about a third of a second and lets it up in a tenth; centred, the yaw
+        // settles onto the path within a tenth, so a tap is a lane change, not a turn that runs on.
+        SteerRise: 6f, SteerRiseAtTop: 2.5f, SteerReturn: 20f, YawSettle: 50f, PathHold: 40f, MaxCornering: 15f,
+        // The circle it carves at walking pace at full lock (metres, measured): the steering at speed leaves it alone.
+        TurningRadius: 2.55f);
 
     public static BikeTuning Bicycle => Motorbike with
     {
         MaxSpeed = 13f, Accelaration = 1.9f, Turn = 18f,
         SphereMass = 70f, BodyMass = 8f, BodyTilt = 24f, SkidWidth = 0.08f,
         FrictionCurve = FloatCurve.Smooth((0f, 2f), (0.08f, 1.7f), (0.2f, 1f), (0.5f, 0.6f)),
+        TurningRadius = 1.68f,
     };
 
     /// <summary>The tuning with a catalogue vehicle's factors: top speed, power (drive), grip (friction, steering) and weight.</summary>
@@ -134,6 +142,12 @@ public static class BikeFactory
             c.reverseSpeedFactor = tune.ReverseSpeedFactor;
             c.maxSlope = tune.MaxSlope;
             c.alignRate = tune.AlignRate;
+            c.steerRise = tune.SteerRise;
+            c.steerRiseAtTop = tune.SteerRiseAtTop;
+            c.steerReturn = tune.SteerReturn;
+            c.yawSettle = tune.YawSettle;
+            c.pathHold = tune.PathHold;
+            c.maxCornering = tune.MaxCornering;
             c.turn = tune.Turn;
             c.rb = rb;
             c.carBody = carBody;

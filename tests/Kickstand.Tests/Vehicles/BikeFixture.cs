@@ -7,20 +7,22 @@ using Kickstand.Tests.Engine;
 
 namespace Kickstand.Tests.Vehicles;
 
-/// <summary>A motorbike on a flat box ground, heading +Z, with nothing else in the scene.</summary>
+/// <summary>A motorbike (or the bicycle) on a flat box ground, heading +Z, with nothing else in the scene.</summary>
 internal sealed class BikeFixture : IDisposable
 {
     public readonly GameHost Game;
     public readonly BikeReferences Bike;
     public ArcadeBikeController C => Bike.Controller;
 
-    public BikeFixture(float height = 0f, Action<ArcadeBikeController>? tweak = null, float yaw = 0f)
+    public BikeFixture(float height = 0f, Action<ArcadeBikeController>? tweak = null, float yaw = 0f, bool bicycle = false)
     {
         BikeReferences b = null!;
         Game = PhysicsTests.With(() =>
         {
             PhysicsTests.Ground(800f);
-            b = BikeFactory.CreateMotorbike(VehicleCatalog.All[0], new Vector3(0f, height, 0f), yaw);
+            b = bicycle
+                ? BikeFactory.CreateBicycle(new Vector3(0f, height, 0f), yaw)
+                : BikeFactory.CreateMotorbike(VehicleCatalog.All[0], new Vector3(0f, height, 0f), yaw);
             // The player sits on it, so the keys (the hand brake) reach it as in a ride.
             PlayerSeat.Create().Sit(SeatedVehicle.Of(b));
         });
