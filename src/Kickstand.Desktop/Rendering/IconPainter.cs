@@ -12,7 +12,7 @@ namespace Kickstand.Desktop.Rendering;
 /// </summary>
 static class IconPainter
 {
-    static float cx, cy, u;
+    static float cx, cy, u, turn;
     static RColor col, shade;
 
     static Vector2 P(float x, float y) => new(cx + (x - 12f) * u, cy + (y - 12f) * u);
@@ -47,8 +47,9 @@ static class IconPainter
     static void Ring(float x, float y, float r0, float r1, float a0, float a1, RColor c) => Raylib.DrawRing(P(x, y), r0 * u, r1 * u, a0, a1, 0, c);
 
     /// <summary>Draws <paramref name="icon"/> centred in the pixel rectangle, in <paramref name="color"/>.</summary>
-    public static void Draw(UiIcon icon, Rectangle r, RColor color)
+    public static void Draw(UiIcon icon, Rectangle r, RColor color, float angleDegrees = 0f)
     {
+        turn = angleDegrees * MathF.PI / 180f;
         if (icon == UiIcon.None || color.A == 0) return;
         float s = MathF.Min(r.Width, r.Height);
         if (s < 2f) return;
@@ -174,6 +175,7 @@ static class IconPainter
 
     static void Arrow(float angle)
     {
+        angle += turn;
         float c = MathF.Cos(angle), s = MathF.Sin(angle);
         Vector2 R(float x, float y) { x -= 12; y -= 12; return P(12 + x * c - y * s, 12 + x * s + y * c); }
         Quad(R(3.5f, 10.3f), R(13, 10.3f), R(13, 13.7f), R(3.5f, 13.7f));

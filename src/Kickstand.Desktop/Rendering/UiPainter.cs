@@ -448,7 +448,7 @@ sealed class UiPainter : IDisposable
             DrawPicture(img.picture, r, tint);
         }
         if (img.outlineWidth > 0f && img.outlineColor.a > 0f) DrawOutline(img, r, SceneDrawer.ToRl(Tinted(img.outlineColor, tint)));
-        if (img.icon != UiIcon.None) IconPainter.Draw(img.icon, r, SceneDrawer.ToRl(Tinted(img.iconColor, tint)));
+        if (img.icon != UiIcon.None) IconPainter.Draw(img.icon, r, SceneDrawer.ToRl(Tinted(img.iconColor, tint)), img.iconAngle);
     }
 
     /// <summary>A picture's triangles stretched over the rectangle, each turned to the winding the batch draws.</summary>

@@ -61,6 +61,8 @@ public sealed class UiImage : Graphic
     public ImageShape shape = ImageShape.Rectangle;
     public float cornerRadius = 12f;
     public UiIcon icon;
+    /// <summary>Turns an arrow icon clockwise on screen by this many degrees (a pointer that follows a bearing).</summary>
+    public float iconAngle;
     /// <summary>Colour of the icon drawn over the shape; the shape is skipped when its colour is fully transparent.</summary>
     public Color iconColor = Color.white;
     public float fillAmount = 1f;

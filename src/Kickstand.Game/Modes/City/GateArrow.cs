@@ -14,6 +14,8 @@ public sealed class GateArrow : Component
     /// <summary>The checkpoint gates in order, then the finish.</summary>
     public GameObject[] gates = Array.Empty<GameObject>();
     public RectTransform? arrow;
+    /// <summary>The arrow's picture, turned to the gate's bearing (found on <see cref="arrow"/> when not set).</summary>
+    public UiImage? icon;
     /// <summary>Which gate it is ("Checkpoint 2/5", "Finish").</summary>
     public UiText? label;
     /// <summary>Metres to it, as the crow flies.</summary>
@@ -27,8 +29,22 @@ public sealed class GateArrow : Component
     int shownGate = -1, shownMetres = -1;
     string[] captions = Array.Empty<string>();
 
+    /// <summary>
+    /// Degrees from the car's heading to the gate, seen from above: 0 straight ahead, positive to the right, ±180 behind.
+    /// Only the ground plane counts, so a nose up a ramp or a gate on a bridge still points the same way.
+    /// </summary>
+    public static float Bearing(Vector3 forward, Vector3 toGate)
+    {
+        if (toGate.X * toGate.X + toGate.Z * toGate.Z < 1e-6f || forward.X * forward.X + forward.Z * forward.Z < 1e-6f) return 0f;
+        float d = (MathF.Atan2(toGate.X, toGate.Z) - MathF.Atan2(forward.X, forward.Z)) * (180f / MathF.PI);
+        while (d > 180f) d -= 360f;
+        while (d <= -180f) d += 360f;
+        return d;
+    }
+
     public override void Start()
     {
+        icon ??= arrow?.GetComponent<UiImage>();
         captions = new string[gates.Length];
         for (int i = 0; i < gates.Length; i++)
             captions[i] = i == gates.Length - 1 ? "Finish" : $"Checkpoint {i + 1}/{gates.Length - 1}";
@@ -59,10 +75,7 @@ public sealed class GateArrow : Component
         }
         if (!show) return;
         var to = gates[i].transform.position - car.position;
-        var f = car.forward;
-        float bearing = MathF.Atan2(to.X, to.Z) - MathF.Atan2(f.X, f.Z);
-        // Screen y grows downward, so a gate to the right turns the arrow clockwise.
-        arrow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -bearing);
+        if (icon != null) icon.iconAngle = Bearing(car.forward, to);
         int m = Math.Min((int)MathF.Round(MathF.Sqrt(to.X * to.X + to.Z * to.Z)), Far);
         if (i != shownGate && label != null && i < captions.Length) label.text = captions[i];
         if (m != shownMetres && distance != null) distance.text = m >= Far ? FarText : metres.Of(m);
