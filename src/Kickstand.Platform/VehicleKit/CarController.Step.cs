@@ -77,7 +77,9 @@ public sealed partial class CarController
         AppliedBrake = hold ? 0f : brake;
 
         // ---- steering: the lock shrinks with speed; the inside wheel turns more than the outside one
-        float wantSteer = System.Math.Clamp(input.Steer, -1f, 1f) * t.SteerLock(absForward);
+        float rise = t.steerRiseSpeed > 0f ? t.steerRise + (t.steerRiseFast - t.steerRise) * System.Math.Clamp(absForward / t.steerRiseSpeed, 0f, 1f) : t.steerRise;
+        steerShare = SteeringResponse.Follow(steerShare, input.Steer, dt, rise, t.steerReturn);
+        float wantSteer = steerShare * t.SteerLock(absForward);
         steerAngle = Mathf.MoveTowards(steerAngle, wantSteer, t.steerRate * dt);
         float outerSteer = OuterAngle(steerAngle, t.WheelBase, t.frontTrack);
 
@@ -221,6 +223,7 @@ public sealed partial class CarController
         }
         IsSliding = anySliding;
         SlideAmount = mostSlide;
+        if (t.yawAssist > 0f && grounded >= 3 && !handBrake) AssistYaw(rb, up, fwd, v, dt);
 
         // ---- air
         float sp = v.Length();
@@ -230,6 +233,29 @@ public sealed partial class CarController
         float moved = absForward * dt;
         distance += moved;
         if (AppliedThrottle > 0f && fuel > 0f) fuel = MathF.Max(0f, fuel - t.fuelPerKm * 0.001f * moved * AppliedThrottle);
+    }
+
+    /// <summary>
+    /// The stability assist: keeps the yaw within what the tyres hold at this speed (so a tap or a lift never swings
+    /// the tail round) and, with the steering centred, eases the nose onto the path so the car runs on where the key
+    /// left it instead of turning on. A held key and the hand brake keep their slide: the cap stands a little over grip.
+    /// </summary>
+    void AssistYaw(Rigidbody rb, Vector3 up, Vector3 fwd, Vector3 v, float dt)
+    {
+        var t = tuning;
+        var flat = v - up * Vector3.Dot(v, up);
+        float speed = flat.Length();
+        if (speed < 3f || Vector3.Dot(flat, fwd) < 0f) return;
+        var w = rb.angularVelocity;
+        float yaw = Vector3.Dot(w, up);
+        float want = yaw;
+        float most = t.yawGripShare * MathF.Min(t.frontGrip.peak, t.rearGrip.peak) * Gravity / speed;
+        if (MathF.Abs(want) > most) want = MathF.Sign(want) * most;
+        // Let go (the ask is straight): the turn stops now, not when the wheels are back and the swing has run out;
+        // only a turn back toward the path is kept.
+        if (MathF.Abs(input.Steer) < 0.05f) want = SteeringResponse.SettleYawRate(fwd, flat, up, t.yawAlign);
+        if (want == yaw) return;
+        rb.angularVelocity = w + up * ((want - yaw) * System.Math.Clamp(t.yawAssist * dt, 0f, 1f));
     }
 
     /// <summary>Casts a wheel from its mount down the body's up axis; the spring's length is where the tyre meets the ground.</summary>

@@ -31,7 +31,7 @@ public sealed partial class CarController : Component
     readonly RaycastHit[] hits = new RaycastHit[6];
     bool engineRunning = true;
     int gear = 1;
-    float shiftTimer, rpm, steerAngle, throttleHeld, distance;
+    float shiftTimer, rpm, steerAngle, steerShare, throttleHeld, distance;
 
     public Rigidbody Body => rb ??= GetComponent<Rigidbody>() ?? throw new InvalidOperationException(name + ": a car needs a rigid body");
     public IReadOnlyList<CarWheel> Wheels => wheels;

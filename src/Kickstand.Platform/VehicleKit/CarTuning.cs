@@ -130,6 +130,27 @@ public sealed class CarTuning
     public float steerGripShare = 1.2f;
     /// <summary>How fast the wheels turn toward the asked angle (degrees a second).</summary>
     public float steerRate = 140f;
+    /// <summary>
+    /// How fast the steering follows the driver's ask away from straight, in shares of full lock a second: at a
+    /// standstill, and at <see cref="steerRiseSpeed"/> and above (in between by speed). A key is all or nothing, so
+    /// this is what makes a tap a small correction while a held key still reaches full lock. 0 follows at once.
+    /// </summary>
+    public float steerRise = 6f, steerRiseFast = 2.2f;
+    public float steerRiseSpeed = 25f;
+    /// <summary>How fast the steering comes back to straight when the ask does (shares a second).</summary>
+    public float steerReturn = 20f;
+
+    // ---- stability assist
+    /// <summary>
+    /// How fast (per second) the yaw is brought back within what the tyres can hold and, with the steering centred,
+    /// onto the turn that points the car along its path: a released key stops the turn and a tap never spins the
+    /// car. 0 switches the assist off. The hand brake switches it off while held.
+    /// </summary>
+    public float yawAssist = 30f;
+    /// <summary>Rate (per second, of the angle between nose and path) at which the centred assist lines the nose up.</summary>
+    public float yawAlign = 6f;
+    /// <summary>The most yaw the assist lets the car keep, as a share of the yaw its grip carries at that speed.</summary>
+    public float yawGripShare = 1.4f;
 
     // ---- fuel ----
     /// <summary>Share of a full tank used per kilometre at full throttle (less at part throttle, none coasting).</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kickstand.Engine;
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Math;
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.VehicleKit;
 using Kickstand.Game.Vehicles.Car;
 using Kickstand.Tests.Vehicles.Car;
 using Xunit.Abstractions;
@@ -54,6 +54,7 @@ public sealed class SteeringTapTests(ITestOutputHelper output)
         }
 
         public Vector3 Position => position();
+        public void Step() => frame();
         public float Path => Heading(velocity());
         public float Yaw => Heading(forward());
         public float Speed { get { var v = velocity(); return MathF.Sqrt(v.X * v.X + v.Z * v.Z); } }
@@ -144,5 +145,41 @@ public sealed class SteeringTapTests(ITestOutputHelper output)
         float tuned = (vehicle == "bicycle" ? Kickstand.Game.Vehicles.BikeTuning.Bicycle : Kickstand.Game.Vehicles.BikeTuning.Motorbike).TurningRadius;
         output.WriteLine($"{vehicle} at {speed * 3.6f:0} km/h, full lock: circle radius {radius:0.00} m (tuning {tuned:0.00} m)");
         Assert.InRange(radius, tuned * 0.9f, tuned * 1.1f);
+    }
+
+    public static TheoryData<string, float> Spins => new()
+    {
+        { "hatchback", 60f }, { "hatchback", 100f }, { "sports", 60f }, { "sports", 80f }, { "sports", 100f },
+        { "van", 60f }, { "van", 100f }, { "truck", 60f }, { "truck", 90f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spins))]
+    public void A_tap_with_the_throttle_held_never_spins_a_car(string vehicle, float kmh)
+    {
+        using var r = Rig.For(vehicle);
+        float speed = kmh / 3.6f;
+        r.ReachSpeed(speed);
+        float path0 = r.Path, worst = 0f;
+        // Full throttle through the tap and after it, as a player holding Up does: the worst case for a rear-driven car.
+        r.In.Steer = -1f;
+        Full(r, 0.3f, ref worst);
+        r.In.Steer = 0f;
+        Full(r, 3f, ref worst);
+        float turned = Turned(path0, r.Path);
+        output.WriteLine($"{vehicle} at {kmh:0} km/h, tap with full throttle: turned {turned:0.0}°, nose at most {worst:0.0}° off the path");
+        Assert.True(worst < 12f, $"the tail swung out {worst:0.0}°");
+        Assert.True(MathF.Abs(turned) < 15f, $"a tap turned the {vehicle} {turned:0.0}°");
+    }
+
+    static void Full(Rig r, float seconds, ref float worst)
+    {
+        float end = Time.time + seconds - 1e-4f;
+        while (Time.time < end)
+        {
+            r.In.Throttle = 1f;
+            r.Step();
+            if (r.Speed > 3f) worst = MathF.Max(worst, MathF.Abs(Turned(r.Path, r.Yaw)));
+        }
     }
 }

@@ -49,6 +49,8 @@ public static class CarModels
         topSpeed = 68f, reverseTopSpeed = 10f,
         brakeStrength = 1.2f, frontBrakeBias = 0.62f,
         maxSteerAngle = 34f, highSpeedSteerAngle = 2f, steerGripShare = 1.3f, steerRate = 170f,
+        // Quick to full lock at a standstill, gentler than the others at speed: it has the most grip to swing on.
+        steerRiseFast = 1.8f,
         fuelPerKm = 0.11f,
     };
 
@@ -73,6 +75,7 @@ public static class CarModels
         topSpeed = 40f, reverseTopSpeed = 7f,
         brakeStrength = 0.85f, frontBrakeBias = 0.62f,
         maxSteerAngle = 34f, highSpeedSteerAngle = 3f, steerGripShare = 1.2f, steerRate = 110f,
+        steerRiseFast = 3.5f,
         fuelPerKm = 0.1f,
     };
 
