@@ -95,8 +95,21 @@ public abstract class RideManager<THandler> : Component, IRideManager where THan
         if (cutscenestart != null && cutscenestart.activeSelf) skipcutscene();
     }
 
-    public void pausegame() => pausepannel?.SetActive(true);
-    public void resumegame() => pausepannel?.SetActive(false);
+    // The clock holds while the panel shows, so the vehicle must too: a bike riding on behind the panel would reach
+    // checkpoints in time that never counts. It is held where it stands and rides on as it was on resume.
+    readonly Vehicles.VehicleHold hold = new();
+
+    public void pausegame()
+    {
+        pausepannel?.SetActive(true);
+        hold.Hold(Vehicles.PlayerSeat.Current?.Body);
+    }
+
+    public void resumegame()
+    {
+        pausepannel?.SetActive(false);
+        hold.Release();
+    }
 
     public void skipcutscene()
     {
