@@ -77,6 +77,8 @@ public sealed class MetroCityScene : ISceneBuilder
         var ui = UiFactory.Canvas("ui", 0);
         var controls = CarControlsUi.Build(ui.transform, seat);
         controls.Brake.gameObject.name = "brake";
+        // The pause and settings panels hold the car by this button: it must be the car's own.
+        car.Controller.brakeButton = controls.Brake;
         var hud = CarHud.Build(ui.transform);
         hud.Show(car.Controller, model.Name);
         // Speed and gear at the bottom between the thumbs; the city's own gauge shows the fuel, under them.
@@ -95,6 +97,8 @@ public sealed class MetroCityScene : ISceneBuilder
 
         UiFactory.Button(ui.transform, "pausegame", "", new Vector2(1, 0), new Vector2(84, 84), new Vector2(-20, 20), call(m => m.pausegame()), Theme.Secondary, UiIcon.Pause);
         UiFactory.Button(ui.transform, "settingon", "", new Vector2(1, 0), new Vector2(84, 84), new Vector2(-116, 20), call(m => m.settingon()), Theme.Neutral, UiIcon.Gear);
+        CarRecovery? recovery = null;
+        UiFactory.Button(ui.transform, "recover", "", new Vector2(1, 0), new Vector2(84, 84), new Vector2(-212, 20), () => recovery?.recover(), Theme.Neutral, UiIcon.Restart);
         var undoButton = UiFactory.Button(ui.transform, "undo", "Undo", new Vector2(1, 0.5f), new Vector2(170, 70), new Vector2(-30, -20), call(m => m.undo()), Theme.Primary, UiIcon.Restart).gameObject;
         undoButton.SetActive(false);
         GateArrowUi(ui.transform, chassis.transform, car.Controller, gates);
@@ -193,6 +197,12 @@ public sealed class MetroCityScene : ISceneBuilder
             c.ops = seat.Hold; c.seat = seat; c.pausepannel = pause;
             c.pause = call(m => m.pausegame()); c.resume = call(m => m.resumegame());
         });
+        // The time counter starts with the drive: "Go!" then.
+        GoCue.Build(ui.transform, () => mgr != null && mgr.Counting);
+        var fadeLayer = UiFactory.Canvas("fade", 9);
+        var fade = UiFactory.Fill(fadeLayer.transform, "recover fade", new Color(0f, 0f, 0f, 0f), catchesPointer: false).GetComponent<UiImage>()!;
+        fade.gameObject.SetActive(false);
+        recovery = manager.AddComponent<CarRecovery>(r => { r.car = car.Controller; r.layout = layout; r.panels = new[] { pause, settings, result }; r.fade = fade; });
         manager.AddComponent<CityPanelGate>(g => { g.hud = ui.GetComponent<Canvas>(); g.overlay = overlay.GetComponent<Canvas>(); g.levelcomplete = result; g.mapCamera = map.mapCamera; });
         foreach (var p in new[] { pause, settings, result }) p.SetActive(false);
     }
