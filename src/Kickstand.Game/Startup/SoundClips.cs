@@ -12,7 +12,7 @@ public static class SoundClips
     // The music is long and soft-edged; 32 kHz keeps its sparkle and makes it in two thirds of the time.
     const int MusicRate = 32000;
 
-    static AudioClip? music, applause, win, loss, horn, checkpoint, click;
+    static AudioClip? music, applause, win, loss, horn, checkpoint, click, go;
     static double totalMs;
 
     /// <summary>Background music: eight bars that loop without a seam.</summary>
@@ -25,13 +25,15 @@ public static class SoundClips
     public static AudioClip Checkpoint => checkpoint ??= Timed("checkpoint", MakeCheckpoint);
     /// <summary>A short interface click for buttons.</summary>
     public static AudioClip Click => click ??= Timed("click", MakeClick);
+    /// <summary>The start signal: two low beeps run up into a high one, as the clock starts.</summary>
+    public static AudioClip Go => go ??= Timed("go", MakeGo);
 
     /// <summary>Milliseconds spent synthesising so far in this run.</summary>
     public static double SynthesisMilliseconds => totalMs;
 
     /// <summary>Makes every clip afresh, bypassing the cache (the synthesis benchmark measures this).</summary>
     internal static float[][] SynthesiseAll() =>
-        new[] { MakeMusic(), MakeApplause(), MakeWin(), MakeLoss(), MakeHorn(), MakeCheckpoint(), MakeClick() };
+        new[] { MakeMusic(), MakeApplause(), MakeWin(), MakeLoss(), MakeHorn(), MakeCheckpoint(), MakeClick(), MakeGo() };
 
     static AudioClip Timed(string name, Func<float[]> make, int rate = Rate)
     {
@@ -226,6 +228,19 @@ public static class SoundClips
         Synth.AddNoiseBurst(buf, Rate, 0f, 0.012f, 0.25f, 400f, ref noise, highPassHz: 3000f);
         Synth.Normalize(buf, 0.6f);
         Synth.FadeEdges(buf, Rate, 0.0005f, 0.005f);
+        return buf;
+    }
+
+    static float[] MakeGo()
+    {
+        // Short enough to sit on the moment the clock starts: the high beep lands at once, with a quick lead-in chirp.
+        var buf = new float[Synth.Samples(0.6f, Rate)];
+        var beep = new Adsr(0.004f, 0.08f, 0.7f, 0.12f);
+        Synth.AddNote(buf, Rate, 0f, 0.04f, Synth.Note(76), Waveform.Square, beep, 0.25f, lowPassHz: 3000f);
+        Synth.AddNote(buf, Rate, 0.05f, 0.34f, Synth.Note(88), Waveform.Square, beep, 0.35f, lowPassHz: 4000f);
+        Synth.AddNote(buf, Rate, 0.05f, 0.34f, Synth.Note(95), Waveform.Sine, beep, 0.2f);
+        Synth.Normalize(buf, 0.75f);
+        Synth.FadeEdges(buf, Rate, 0.001f, 0.04f);
         return buf;
     }
 }

@@ -220,6 +220,8 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         {
             s.vehicle = rider.Vehicle.transform; s.player = rider.Player; s.pausepannel = pause; s.disance = distCount; s.time = timeCount;
         });
+        // "Go!" as the clock starts, when the start cut-scene ends or is skipped.
+        GoCue.Build(hud.transform, () => mgr != null && mgr.RunsClock);
         Modes.Ride.RideAssists.Build(new(manager, hud.transform, pause.transform.Find("panel")!, resultPanel, rider.Player, rider.Vehicle, pause,
             level, mode, slot, handler, mgr, mode.Vehicles[0] == VehicleKind.Bicycle));
 
