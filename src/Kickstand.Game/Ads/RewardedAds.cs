@@ -34,7 +34,14 @@ public sealed class RewardedAds : Component
         ShowCash();
     }
 
-    public void ShowRewardedAdPopUp() => RewardedVideoPopUp?.SetActive(true);
+    public void ShowRewardedAdPopUp()
+    {
+        // Cash paid in since the wallet was made (the first day's reward, a level) is in the store, not in i_cash:
+        // the offer says what the player has now.
+        i_cash = Keys.TotalCash.GetInt();
+        ShowCash();
+        RewardedVideoPopUp?.SetActive(true);
+    }
 
     public void HideRewardedAdPopUp() => RewardedVideoPopUp?.SetActive(false);
 

@@ -44,4 +44,16 @@ public sealed class WalletTests
         }
         finally { AdSettings.Mode = before; }
     }
+
+    [Fact]
+    public void The_offer_says_the_cash_paid_in_after_the_menu_opened()
+    {
+        using var m = new MenuFixture();
+        // The first day's reward pays into the store while the menu is up.
+        PlayerPrefs.SetInt("TotalCash", 100);
+        m.Host.Frames(1);
+        RewardedAds.Instance!.ShowRewardedAdPopUp();
+        var popup = m.Obj("RewardedVideoPopUp").transform.Find("card")!;
+        Assert.Equal("100", UiQuery.TextOf(popup.Find("cash_text")!.gameObject));
+    }
 }
