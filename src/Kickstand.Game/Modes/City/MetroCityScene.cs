@@ -79,6 +79,8 @@ public sealed class MetroCityScene : ISceneBuilder
         controls.Brake.gameObject.name = "brake";
         // The pause and settings panels hold the car by this button: it must be the car's own.
         car.Controller.brakeButton = controls.Brake;
+        // As in the rides: driving by keys or a gamepad fades the on-screen controls, a click brings them back.
+        controls.Root.AddComponent<Ride.DriveButtonsFade>(f => f.buttons = controls.Root.GetComponentsInChildren<UiImage>(true).ToArray());
         var hud = CarHud.Build(ui.transform);
         hud.Show(car.Controller, model.Name);
         // Speed and gear at the bottom between the thumbs; the city's own gauge shows the fuel, under them.
