@@ -164,6 +164,19 @@ static class IconPainter
             case UiIcon.Brake:
                 Pedal(3.5f, 7, 20.5f, 19);
                 break;
+            case UiIcon.Bicycle:
+                // Two wheels, the diamond frame between them, a saddle and a handlebar.
+                Ring(5.8f, 15.5f, 3.4f, 5f, 0, 360, col);
+                Ring(18.2f, 15.5f, 3.4f, 5f, 0, 360, col);
+                Line(5.8f, 15.5f, 11.2f, 15.5f, 1.6f);
+                Line(11.2f, 15.5f, 15.6f, 9f, 1.6f);
+                Line(8.8f, 9f, 15.6f, 9f, 1.6f);
+                Line(5.8f, 15.5f, 8.8f, 9f, 1.6f);
+                Line(11.2f, 15.5f, 8.2f, 7f, 1.6f);
+                Line(18.2f, 15.5f, 15f, 5.5f, 1.6f);
+                Line(6.6f, 6.6f, 9.8f, 6.6f, 1.8f);
+                Line(13.4f, 5.2f, 16.8f, 5.2f, 1.8f);
+                break;
         }
     }
 

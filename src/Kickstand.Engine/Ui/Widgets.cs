@@ -50,7 +50,7 @@ public enum ImageShape { Rectangle, Rounded, Circle }
 public enum UiIcon
 {
     None, Lock, ArrowLeft, ArrowRight, ArrowUp, ArrowDown, Coin, Star, Play, Pause, Home, Restart, Gear, Close,
-    Check, Speaker, Music, Video, Trophy, Clock, Flag, Person, Cart, Gift, Steering, Pedal, Accelerate, Brake,
+    Check, Speaker, Music, Video, Trophy, Clock, Flag, Person, Cart, Gift, Steering, Pedal, Accelerate, Brake, Bicycle,
 }
 
 public enum FillMethod { Horizontal, Vertical, Radial }

@@ -17,6 +17,8 @@ public sealed class level_selection : Component
     public GameObject? loading;
     /// <summary>Progress value last read: how many lockable entries are open.</summary>
     public int hl;
+    /// <summary>The list's heading: it names the mode the levels are for.</summary>
+    public UiText? heading;
 
     public override void Start()
     {
@@ -25,6 +27,7 @@ public sealed class level_selection : Component
 
     public void set_btn()
     {
+        if (heading != null) heading.text = HeadingFor(Keys.Mode.GetInt());
         int n = System.Math.Min(level_btn.Count, lock_btns.Count);
         for (int i = 0; i < n; i++)
         {
@@ -38,6 +41,9 @@ public sealed class level_selection : Component
             SetInteractable(level_btn[i], true);
         }
     }
+
+    /// <summary>"Bike time trial: choose a level", or the plain heading for a mode without a title.</summary>
+    public static string HeadingFor(int mode) => GameModes.Of(mode)?.Card is { } c ? c.Title + ": choose a level" : "Choose a level";
 
     static void SetInteractable(GameObject go, bool on)
     {

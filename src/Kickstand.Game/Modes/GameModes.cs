@@ -108,7 +108,7 @@ public static class GameModes
         LevelCount = 10, LevelFolder = "bicycle",
         Rewards = RideRewards, DefaultReward = 200,
         Vehicles = new[] { VehicleKind.Bicycle },
-        Card = new("Modetanker", "Bicycle", "Pedal to the finish", UiIcon.Pedal),
+        Card = new("Modetanker", "Bicycle", "Pedal to the finish", UiIcon.Bicycle),
     };
 
     public static readonly GameMode OpenWorld = new()

@@ -262,7 +262,8 @@ public sealed class MainMenuScene : ISceneBuilder
         var levels = m.levels;
         var lv = m.level = UiFactory.Panel(m.canvas.transform, "level_selection", Center, new Vector2(1120, 440), new Vector2(0, 40));
         var lt = lv.transform;
-        UiFactory.Label(lt, "heading", "Choose a level", Top, new Vector2(600, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
+        var levelHeading = UiFactory.Label(lt, "heading", "Choose a level", Top, new Vector2(900, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
+        levels.heading = levelHeading;
         var view = UiFactory.Element(lt, "scrollView", Top, new Vector2(1060, 250), new Vector2(0, 86));
         var viewBg = view.AddComponent<UiImage>(); viewBg.color = new Color(0f, 0f, 0f, 0.22f); viewBg.shape = ImageShape.Rounded;
         view.AddComponent<UiMask>();

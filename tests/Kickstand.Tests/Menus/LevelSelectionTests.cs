@@ -7,6 +7,17 @@ namespace Kickstand.Tests.Menus;
 public sealed class LevelSelectionTests
 {
     [Theory]
+    [InlineData("ModeTimeLimit", "Bike time trial: choose a level")]
+    [InlineData("ModeCheckPoint", "City checkpoints: choose a level")]
+    [InlineData("Modetanker", "Bicycle: choose a level")]
+    public void The_level_list_names_the_mode_it_is_for(string modeButton, string heading)
+    {
+        using var m = new MenuFixture();
+        m.OpenLevels(modeButton);
+        Assert.Equal(heading, UiQuery.TextOf(m.Obj("level_selection").transform.Find("heading")!.gameObject));
+    }
+
+    [Theory]
     [InlineData("ModeTimeLimit")]
     [InlineData("ModeCheckPoint")]
     [InlineData("Modetanker")]
