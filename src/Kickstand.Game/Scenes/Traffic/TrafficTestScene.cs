@@ -136,7 +136,7 @@ public sealed class TrafficTestScene : ISceneBuilder
     static void Hud()
     {
         var ui = UiFactory.Canvas("Traffic Test UI", 5);
-        var card = UiFactory.Panel(ui.transform, "title_card", new Vector2(0f, 0f), new Vector2(470, 96), new Vector2(250, 62), Theme.Panel);
+        var card = UiFactory.Panel(ui.transform, "title_card", new Vector2(0.5f, 0f), new Vector2(470, 96), new Vector2(0, 62), Theme.Panel);
         card.GetComponent<UiImage>()!.cornerRadius = 14f;
         UiFactory.Label(card.transform, "title", "Traffic test", new Vector2(0.5f, 0f), new Vector2(440, 40), new Vector2(0, 10), 28f, bold: true);
         UiFactory.Label(card.transform, "features", "lanes · bus · cars · walkers · passengers · end pad", new Vector2(0.5f, 0f), new Vector2(440, 30), new Vector2(0, 54), 18f, Theme.TextDim);
