@@ -25,8 +25,22 @@ public static class Layers
     /// <summary>What only the minimap draws (its markers and flat ground).</summary>
     public const int MapOnly = 11;
 
-    /// <summary>Everything but the vehicle itself and "Ignore Raycast" counts as ground.</summary>
-    public const int DrivableMask = ~((1 << Vehicle) | (1 << IgnoreRaycast));
+    /// <summary>
+    /// Shapes only the chase camera minds (an awning over the sidewalk): nothing collides with them and they are no
+    /// ground, but the camera pulls in rather than look from inside one.
+    /// </summary>
+    public const int ViewBlock = 12;
+
+    /// <summary>Everything but the vehicle itself, "Ignore Raycast" and the camera's own shapes counts as ground.</summary>
+    public const int DrivableMask = ~((1 << Vehicle) | (1 << IgnoreRaycast) | (1 << ViewBlock));
+    /// <summary>What the chase camera keeps out of: the ground and walls, and the shapes put there for it alone.</summary>
+    public const int ViewBlockingMask = DrivableMask | (1 << ViewBlock);
+
+    /// <summary>Makes <see cref="ViewBlock"/> collide with nothing in the current physics world.</summary>
+    public static void KeepViewBlocksApart()
+    {
+        for (int i = 0; i < 32; i++) Physics.IgnoreLayerCollision(ViewBlock, i);
+    }
 
     /// <summary>Gives the game's own layers their names (the engine names its built-in ones).</summary>
     public static void NameAll() => LayerMask.SetName(Vehicle, VehicleName);

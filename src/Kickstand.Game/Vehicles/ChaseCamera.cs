@@ -30,8 +30,8 @@ public class ChaseCamera : Component
     public float fovPerSpeed = 0.3f;
     public float maxExtraFov = 9f;
     public float baseFov = 60f;
-    /// <summary>Layers that block the view (the ground, ramps, walls); the vehicle itself is not among them.</summary>
-    public int blockingMask = Layers.DrivableMask;
+    /// <summary>Layers that block the view (the ground, ramps, walls, awnings); the vehicle itself is not among them.</summary>
+    public int blockingMask = Layers.ViewBlockingMask;
     /// <summary>Radius of the cast that keeps the camera clear of what blocks it, and its clearance above the ground.</summary>
     public float clearance = 0.35f;
 

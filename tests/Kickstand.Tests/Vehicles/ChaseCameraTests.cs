@@ -102,6 +102,27 @@ public class ChaseCameraTests
     }
 
     [Fact]
+    public void An_awning_behind_the_vehicle_pulls_the_camera_in_and_stops_nothing_else()
+    {
+        // A shop's awning over the sidewalk, where the camera would rest: it is for the camera alone.
+        Rigidbody ball = null!;
+        using var r = new Rig(0f, 0f, () =>
+        {
+            Kickstand.Game.State.Layers.KeepViewBlocksApart();
+            var a = new GameObject("awning") { layer = Kickstand.Game.State.Layers.ViewBlock };
+            a.transform.position = new Vector3(0f, 2.7f, -5.5f);
+            a.AddComponent<BoxCollider>(b => b.size = new Vector3(20f, 0.9f, 1.7f));
+            ball = PhysicsTests.Ball(new Vector3(3f, 4f, -5.5f));
+        });
+        r.G.Host.Advance(1.5f);
+        var c = r.Cam.transform.position;
+        bool inside = c.Z > -6.35f && c.Z < -4.65f && c.Y > 2.25f && c.Y < 3.15f;
+        Assert.False(inside, $"camera inside the awning at {c}");
+        Assert.True(c.Z > -4.65f, $"camera behind the awning at {c}");
+        Assert.True(ball.position.Y < 1f, $"a ball rests on the camera's shape at {ball.position}");
+    }
+
+    [Fact]
     public void Over_a_crest_the_camera_stays_above_the_ground_behind()
     {
         // A long slope rising behind the target, higher than the camera's rest height.

@@ -22,6 +22,7 @@ public static class CityBlocks
 
     public static int Build(Transform parent, CityLayout l, CityMeshes meshes, CityAreas areas, Random rng)
     {
+        State.Layers.KeepViewBlocksApart();
         var root = new GameObject("blocks", parent).transform;
         int count = 0;
         float sw = l.Data.Sidewalk, y = CityLayout.KerbHeight;
@@ -117,8 +118,11 @@ public static class CityBlocks
         {
             float front = sideways ? w : d, across = sideways ? d : w;
             var fwd = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(0, yaw, 0));
-            areas.Place(go.transform.parent!, "awning", meshes.Awning, meshes.FarAwning, centre + fwd * (front / 2 + 0.05f), yaw,
+            var awning = areas.Place(go.transform.parent!, "awning", meshes.Awning, meshes.FarAwning, centre + fwd * (front / 2 + 0.05f), yaw,
                 AwningTints[rng.Next(AwningTints.Length)], new Vector3(across * 0.86f, 1, 1));
+            // For the chase camera alone: it pulls in under the awning instead of looking out from inside it.
+            awning.layer = State.Layers.ViewBlock;
+            awning.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, 2.7f, 0.85f); c.size = new Vector3(1, 0.9f, 1.7f); });
         }
     }
 
