@@ -37,6 +37,8 @@ public sealed class EventSystem : IEngineSystem
 
     void IEngineSystem.BeforeFrame() => Focus.BeforeFrame(this);
 
+    void IEngineSystem.SceneLoaded(Scene scene) => Focus.ScreenLoaded();
+
     void IEngineSystem.PreUpdate()
     {
         Pointer();

@@ -123,6 +123,17 @@ public sealed class FocusNavigator
         ReadKeys();
     }
 
+    /// <summary>
+    /// A scene has loaded: its screen starts with the highlight shown, so its first Enter presses the highlighted
+    /// button (the mouse used on the screen before does not carry over), and presses from before are not its own.
+    /// </summary>
+    internal void ScreenLoaded()
+    {
+        HighlightVisible = true;
+        pending = Nav.None;
+        held = Nav.None;
+    }
+
     /// <summary>In the Update phase, after the pointer: do what the keys asked.</summary>
     internal void Update(EventSystem es)
     {

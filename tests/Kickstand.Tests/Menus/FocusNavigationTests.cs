@@ -320,8 +320,8 @@ public class FocusNavigationTests
     public static readonly TheoryData<bool, bool, KeyCode> HeldThroughTheIntro = new()
     {
         { false, false, KeyCode.Up },   // keys only, the throttle held from the first moment of the intro
-        { true, true, KeyCode.Up },     // the menus were clicked: Enter only brings the highlight back, the intro goes on
-        { true, true, KeyCode.W },
+        { true, false, KeyCode.Up },    // the menus were clicked (a newly loaded screen shows its highlight again: Enter would skip)
+        { true, false, KeyCode.W },
         { false, false, KeyCode.None },
     };
 
