@@ -243,9 +243,9 @@ public sealed class MainMenuScene : ISceneBuilder
         UiFactory.Label(et, "heading", "Choose the ground", Top, new Vector2(600, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
         var picked = new[]
         {
-            EnvCard(et, "TextureGrass", "Grass", Color.Hex(0x4C9A34), -280, () => m.shop!.TextureGrass()),
-            EnvCard(et, "TextureOffRoad", "Off-road", Color.Hex(0x9A6B3C), 0, () => m.shop!.TextureOffRoad()),
-            EnvCard(et, "TextureSnow", "Snow", Color.Hex(0xDDE8F2), 280, () => m.shop!.TextureSnow()),
+            EnvCard(et, "TextureGrass", "Grass", GroundPreviews.Ground.Grass, -280, () => m.shop!.TextureGrass()),
+            EnvCard(et, "TextureOffRoad", "Off-road", GroundPreviews.Ground.OffRoad, 0, () => m.shop!.TextureOffRoad()),
+            EnvCard(et, "TextureSnow", "Snow", GroundPreviews.Ground.Snow, 280, () => m.shop!.TextureSnow()),
         };
         env.AddComponent<ChoiceFrame>(f => { f.key = Keys.ChangeTexture; f.frames = picked; });
         UiFactory.Button(et, "BackFromTextureSelection", "Back", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(28, -26),
@@ -479,12 +479,13 @@ public sealed class MainMenuScene : ISceneBuilder
     }
 
     /// <summary>An environment button; returns its frame, shown while it is the chosen one.</summary>
-    static GameObject EnvCard(Transform parent, string name, string title, Color swatch, float x, Action onClick)
+    static GameObject EnvCard(Transform parent, string name, string title, GroundPreviews.Ground ground, float x, Action onClick)
     {
         var b = UiFactory.Button(parent, name, "", Top, new Vector2(240, 250), new Vector2(x, 92), onClick, Theme.Secondary);
         var sw = UiFactory.Element(b.transform, "swatch", Top, new Vector2(190, 140), new Vector2(0, 22));
-        var si = sw.AddComponent<UiImage>(); si.color = swatch; si.shape = ImageShape.Rounded; si.cornerRadius = 14f; si.raycastTarget = false;
-        si.gradientBottom = swatch * 0.75f;
+        // A small view of the ground: its sky, hills, road and roadside.
+        var si = sw.AddComponent<UiImage>(); si.color = Color.white; si.picture = GroundPreviews.For(ground); si.raycastTarget = false;
+        si.outlineColor = new Color(0f, 0f, 0f, 0.35f); si.outlineWidth = 2f;
         UiFactory.Label(b.transform, "title", title, Top, new Vector2(220, 50), new Vector2(0, 180), 30f, bold: true);
         var frame = new GameObject("picked", b.transform);
         frame.AddComponent<RectTransform>().Stretch();
