@@ -73,7 +73,9 @@ public sealed class DesktopSession : IDisposable
         Options = options;
         IsHeadless = headless;
         DataDir = options.ResolveDataDir();
-        try { Directory.CreateDirectory(DataDir); }
+        if (File.Exists(DataDir)) throw new DesktopStartException($"--data-dir: '{DataDir}' is a file, not a folder");
+        // A person's saves are theirs alone: a folder the game makes is readable by its owner only.
+        try { PlainFile.CreateFolder(DataDir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new DesktopStartException($"--data-dir: cannot use '{DataDir}': {ex.Message}");
@@ -306,8 +308,9 @@ public sealed class DesktopSession : IDisposable
     {
         if (renderer == null) throw new InvalidOperationException("a screenshot needs a window; this session is headless");
         var full = Path.GetFullPath(path);
+        // A mistyped folder is a message, not a tree of new folders.
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) throw new IOException($"the folder '{dir}' does not exist");
         renderer.Screenshot(full);
     }
 

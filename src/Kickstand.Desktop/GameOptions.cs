@@ -25,8 +25,26 @@ public static class GameOptions
     public static string? NonBlank(ArgumentResult r, string option, string what)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (!string.IsNullOrWhiteSpace(text)) return text;
-        r.AddError($"{option}: needs {what}, not an empty value");
+        if (string.IsNullOrWhiteSpace(text)) r.AddError($"{option}: needs {what}, not an empty value");
+        // "--screenshot --headless" would otherwise take the next option as the path and fail later, about something else.
+        else if (text.StartsWith("--", StringComparison.Ordinal)) r.AddError($"{option}: needs {what}, but the next word is the option '{Kickstand.Engine.Hosting.Scripting.ScriptParser.Excerpt(text)}' (write ./{Kickstand.Engine.Hosting.Scripting.ScriptParser.Excerpt(text)} for a name that starts with --)");
+        else return text;
+        return null;
+    }
+
+    /// <summary>The path of a file the run will write: not empty, not a folder, in a folder that exists (none is made).</summary>
+    public static string? NewFile(ArgumentResult r, string option, string example)
+    {
+        var path = NonBlank(r, option, "a file path");
+        if (path == null) return null;
+        string shown = Kickstand.Engine.Hosting.Scripting.ScriptParser.Excerpt(path);
+        string? dir = null;
+        try { dir = Path.GetDirectoryName(Path.GetFullPath(path)); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { r.AddError($"{option}: '{shown}' is not a usable path"); return null; }
+        if (Directory.Exists(path)) r.AddError($"{option}: '{shown}' is a folder; give a file path such as {example}");
+        else if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+            r.AddError(File.Exists(dir) ? $"{option}: '{Kickstand.Engine.Hosting.Scripting.ScriptParser.Excerpt(dir)}' is a file, not a folder" : $"{option}: the folder '{Kickstand.Engine.Hosting.Scripting.ScriptParser.Excerpt(dir)}' does not exist");
+        else return path;
         return null;
     }
 
@@ -49,7 +67,12 @@ public static class GameOptions
         return null;
     }
 
-    public static readonly Option<string?> Scene = new("--scene") { HelpName = "NAME", Description = "Start in this scene instead of the start-up scene" };
+    public static readonly Option<string?> Scene = new("--scene")
+    {
+        HelpName = "NAME",
+        Description = "Start in this scene instead of the start-up scene",
+        CustomParser = r => NonBlank(r, "--scene", "a scene name"),
+    };
 
     public static readonly Option<AdMode> Ads = AdsOption(AdMode.Simulated,
         "Advert network: simulated (shown in the window), instant (complete at once), early-close (closed before the end), none (no network)");
@@ -112,9 +135,7 @@ public static class GameOptions
         CustomParser = r =>
         {
             // Checked before the run, so a long run never ends in a picture that cannot be written.
-            var path = NonBlank(r, "--screenshot", "a file path");
-            if (path != null && Directory.Exists(path)) r.AddError($"--screenshot: '{path}' is a folder; give a file path such as shot.png");
-            return path;
+            return NewFile(r, "--screenshot", "shot.png");
         },
     };
 

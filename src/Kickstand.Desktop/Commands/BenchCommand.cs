@@ -10,7 +10,12 @@ static class BenchCommand
 {
     public static Command Create()
     {
-        var scene = new Option<string>("--scene") { Description = "The scene to measure, by name", Required = true };
+        var scene = new Option<string>("--scene")
+        {
+            Description = "The scene to measure, by name",
+            Required = true,
+            CustomParser = r => GameOptions.NonBlank(r, "--scene", "a scene name") ?? "",
+        };
         var level = new Option<int?>("--level")
         {
             Description = "Written to \"SelectLevel\" before the scene loads (a ride scene takes 1 to its number of levels)",

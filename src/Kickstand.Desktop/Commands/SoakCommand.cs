@@ -30,7 +30,7 @@ static class SoakCommand
         {
             HelpName = "PATH",
             Description = "Write the lines played here, as a script that replays the run (default soak-SEED.txt)",
-            CustomParser = r => GameOptions.NonBlank(r, "--script-out", "a file path"),
+            CustomParser = r => GameOptions.NewFile(r, "--script-out", "soak.txt"),
         };
         var dataDir = CommonOptions.DataDir("a fresh temporary folder, removed afterwards");
         var cmd = new Command("soak", "Random play over every scene: counts exceptions and errors, samples memory; prints one JSON line; exit 0 when clean")

@@ -102,7 +102,15 @@ public static class Soak
                 return null;
             }
             if (scenes.Count == 0) scenes.AddRange(SceneManager.SceneNames.Order(StringComparer.Ordinal));
-            using var lines = soak.ScriptOut == null ? TextWriter.Null : new StreamWriter(PartPath(soak.ScriptOut, partCount), false, new UTF8Encoding(false));
+            TextWriter opened;
+            try { opened = soak.ScriptOut == null ? TextWriter.Null : new StreamWriter(PartPath(soak.ScriptOut, partCount), false, new UTF8Encoding(false)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                session.Dispose();
+                stderr.WriteLine($"kickstand: --script-out: cannot write '{PartPath(soak.ScriptOut!, partCount)}': {ex.Message}");
+                return null;
+            }
+            using var lines = opened;
             lines.Write(string.Create(CultureInfo.InvariantCulture, $"# random play, seed {soak.Seed}, {soak.FramesPerScene} frames a scene, {soak.Rounds} round(s), part {partCount + 1}\n"));
             lines.Write(string.Create(CultureInfo.InvariantCulture, $"# replay: play THIS-FILE --headless --seed {options.Seed?.ToString(CultureInfo.InvariantCulture) ?? "N"}\n"));
             int lineNo = 2;

@@ -30,8 +30,15 @@ public static class Log
         CloseFile();
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            PlainFile.CreateFolder(Path.GetDirectoryName(path)!);
+            // Never through a symbolic link: what it points to is not the game's to append to.
+            var stream = PlainFile.OpenForWriting(path, append: true, out var whyNot);
+            if (stream == null)
+            {
+                Write("warn", $"cannot open log file {path}: {whyNot}; logging to the terminal only");
+                return;
+            }
+            file = new StreamWriter(stream) { AutoFlush = true };
             filePath = path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

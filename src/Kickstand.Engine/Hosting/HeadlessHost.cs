@@ -23,7 +23,7 @@ public sealed class HeadlessHost : IDisposable
     {
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "kickstand-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
+        PlainFile.CreateFolder(DataDir);
         boot = new EngineBoot(DataDir, configure, logToFile);
     }
 

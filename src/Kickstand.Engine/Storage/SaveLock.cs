@@ -1,9 +1,12 @@
+using Kickstand.Engine.Core;
+
 namespace Kickstand.Engine.Storage;
 
 /// <summary>
 /// Marks a save as in use by this copy of the game: an exclusive lock on "save.db.lock" beside it, held while the
 /// store is open. The system drops the lock when the process ends, however it ends, so a crash leaves none behind.
-/// A second copy of the game on the same data folder finds the lock taken and does not write, rather than race.
+/// A copy that does not hold the lock never writes: not when another copy holds it, and not when the lock file
+/// cannot be used at all (a folder, a link, a file this user cannot open), since then nothing keeps two copies apart.
 /// </summary>
 sealed class SaveLock : IDisposable
 {
@@ -13,31 +16,15 @@ sealed class SaveLock : IDisposable
 
     /// <summary>
     /// Takes the lock of the save at <paramref name="savePath"/>. Returns null when it is held by another process
-    /// (<paramref name="heldElsewhere"/> true) or cannot be made at all (a read-only folder: then nothing can be
-    /// written there anyway; <paramref name="whyNot"/> says why, in the system's words).
+    /// (<paramref name="heldElsewhere"/> true) or cannot be taken at all (<paramref name="whyNot"/> says why).
     /// </summary>
     public static SaveLock? TryTake(string savePath, out bool heldElsewhere, out string? whyNot)
     {
-        heldElsewhere = false;
-        whyNot = null;
-        try
-        {
-            return new SaveLock(new FileStream(savePath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
-        }
-        catch (IOException ex) when (IsLockConflict(ex))
-        {
-            heldElsewhere = true;
-            return null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            whyNot = ex is UnauthorizedAccessException ? "permission denied" : ex.Message.Split(':')[0].Trim();
-            return null;
-        }
+        string path = savePath + ".lock";
+        var s = PlainFile.TryLock(path, out heldElsewhere, out whyNot);
+        if (s == null && whyNot != null) whyNot = $"its lock file {System.IO.Path.GetFileName(path)} cannot be used: {whyNot}";
+        return s == null ? null : new SaveLock(s);
     }
-
-    // The runtime reports a lock held elsewhere as EWOULDBLOCK (11 on Linux, 35 on macOS) or a sharing violation.
-    static bool IsLockConflict(IOException ex) => (ex.HResult & 0xFFFF) is 11 or 32 or 33 or 35;
 
     public void Dispose() => stream.Dispose();
 }

@@ -24,7 +24,13 @@ sealed class StoreDb : IDisposable
 
     StoreDb(sqlite3 handle) => this.handle = handle;
 
-    /// <summary>Opens a file (or a <c>file:</c> URI) read-only, or for reading and writing, made when missing.</summary>
+    /// <summary>The file may not be a symbolic link (what it points to is not the game's to write).</summary>
+    const int OpenNoFollow = 0x01000000;
+
+    /// <summary>
+    /// Opens a file (or a <c>file:</c> URI) read-only, or for reading and writing, made when missing. A file opened
+    /// for writing is never reached through a symbolic link.
+    /// </summary>
     public static StoreDb Open(string source, bool readOnly)
     {
         if (!initialised)
@@ -32,7 +38,7 @@ sealed class StoreDb : IDisposable
             {
                 if (!initialised) { Batteries_V2.Init(); initialised = true; }
             }
-        int flags = (readOnly ? raw.SQLITE_OPEN_READONLY : raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE) | raw.SQLITE_OPEN_URI;
+        int flags = (readOnly ? raw.SQLITE_OPEN_READONLY : raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE | OpenNoFollow) | raw.SQLITE_OPEN_URI;
         int rc = raw.sqlite3_open_v2(source, out var db, flags, null);
         if (rc != raw.SQLITE_OK)
         {

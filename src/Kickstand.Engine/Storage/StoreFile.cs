@@ -24,6 +24,8 @@ sealed class StoreSnapshot
     public string? Why;
     public readonly Dictionary<string, PreferenceStore.Value> Values = new(StringComparer.Ordinal);
     public int Dropped;
+    /// <summary>Set when what was read may be older than what the file holds (why, in words for the player).</summary>
+    public string? Stale;
 }
 
 /// <summary>
@@ -42,17 +44,32 @@ static class StoreFile
     public static StoreSnapshot Read(string path, bool logDrops)
     {
         var snap = new StoreSnapshot();
-        if (Directory.Exists(path)) return Inaccessible(snap, $"{Name(path)} is a folder, not a file");
-        if (!File.Exists(path)) { snap.State = FileState.Missing; return snap; }
+        switch (PlainFile.KindOf(path))
+        {
+            case PathKind.Missing: snap.State = FileState.Missing; return snap;
+            case PathKind.Folder: return Inaccessible(snap, $"{Name(path)} is a folder, not a file");
+            // Whatever it points to is not the game's to write.
+            case PathKind.Link: return Unreadable(snap, $"{Name(path)} is a symbolic link, not the game's own file");
+            case PathKind.Other: return Unreadable(snap, $"{Name(path)} is not a plain file");
+        }
         try
         {
             try { ReadWith(path, immutable: false, snap, logDrops); }
             catch (StoreDbException ex) when (!IsUnreadable(ex))
             {
-                // A read-only folder or a damaged companion file (-wal, -shm) stops a normal reader: read the main file alone.
+                // A read-only folder or a damaged companion file (-wal, -shm) stops a normal reader. The latest
+                // progress may be in the -wal: read a copy of the pair where the reader may make its index; failing
+                // that, the main file alone, and say that newer progress may not be shown.
                 snap.Values.Clear();
                 snap.Dropped = 0;
-                ReadWith(path, immutable: true, snap, logDrops);
+                if (!ReadCopy(path, snap, logDrops))
+                {
+                    snap.Values.Clear();
+                    snap.Dropped = 0;
+                    ReadWith(path, immutable: true, snap, logDrops);
+                    if (new FileInfo(path + "-wal") is { Exists: true, Length: > 0 })
+                        snap.Stale = $"the newest progress (in {Name(path)}-wal) could not be read, so older progress is shown";
+                }
             }
         }
         catch (StoreDbException ex) when (IsUnreadable(ex)) { return Unreadable(snap, ex.Message); }
@@ -60,6 +77,36 @@ static class StoreFile
         catch (StoreDbException ex) { return Inaccessible(snap, Describe(ex, path)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return Inaccessible(snap, ex.Message); }
         return snap;
+    }
+
+    /// <summary>The main file alone, without its -wal (never written, whatever it holds).</summary>
+    public static StoreSnapshot ReadAlone(string path)
+    {
+        var snap = new StoreSnapshot();
+        try { ReadWith(path, immutable: true, snap, logDrops: false); }
+        catch (Exception ex) when (ex is StoreDbException or InvalidDataException or IOException or UnauthorizedAccessException) { return Unreadable(snap, ex.Message); }
+        return snap;
+    }
+
+    /// <summary>Reads a copy of the save and its -wal made in a private temporary folder; false when there is no -wal or the copy fails.</summary>
+    static bool ReadCopy(string path, StoreSnapshot snap, bool logDrops)
+    {
+        if (new FileInfo(path + "-wal") is not { Exists: true, Length: > 0 }) return false;
+        string dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kickstand-read-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            PlainFile.CreateFolder(dir);
+            string copy = System.IO.Path.Combine(dir, Table + ".db");
+            File.Copy(path, copy);
+            File.Copy(path + "-wal", copy + "-wal");
+            ReadWith(copy, immutable: false, snap, logDrops);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or StoreDbException or InvalidDataException) { return false; }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     static StoreSnapshot Unreadable(StoreSnapshot s, string why) { s.Values.Clear(); s.State = FileState.Unreadable; s.Why = why.Trim(); return s; }
@@ -72,7 +119,18 @@ static class StoreFile
         string? check = db.Scalar("PRAGMA quick_check;") as string;
         if (check != "ok") throw new InvalidDataException($"integrity check said: {check}");
         var (exists, foreign) = CheckLayout(db);
-        if (!exists) { snap.State = FileState.Missing; return; }
+        if (!exists)
+        {
+            // An empty database is a save not yet written; one with tables of its own belongs to another program.
+            if (db.Scalar("SELECT name FROM sqlite_master LIMIT 1;") is string other)
+            {
+                snap.State = FileState.Foreign;
+                snap.Why = $"it is another program's database (it holds \"{Clip(other)}\" and no \"{Table}\" table)";
+                return;
+            }
+            snap.State = FileState.Missing;
+            return;
+        }
         ReadRows(db, snap, logDrops);
         snap.State = foreign == null ? FileState.Ok : FileState.Foreign;
         snap.Why = foreign;
@@ -81,43 +139,102 @@ static class StoreFile
     /// <summary>Whether the store table exists and, when it does, why this game could not write it (null: it can).</summary>
     public static (bool Exists, string? Foreign) CheckLayout(StoreDb db)
     {
-        string? type = null;
+        string? type = null, sql = null;
         bool trigger = false;
-        using (var r = db.Prepare("SELECT type, name FROM sqlite_master WHERE name = 'prefs' COLLATE NOCASE OR tbl_name = 'prefs' COLLATE NOCASE;"))
+        using (var r = db.Prepare("SELECT type, name, sql FROM sqlite_master WHERE name = 'prefs' COLLATE NOCASE OR tbl_name = 'prefs' COLLATE NOCASE;"))
         {
             while (r.Step())
             {
                 string t = r.Text(0);
-                if (string.Equals(r.Text(1), Table, StringComparison.OrdinalIgnoreCase)) type = t;
+                if (string.Equals(r.Text(1), Table, StringComparison.OrdinalIgnoreCase)) { type = t; sql = r.IsNull(2) ? "" : r.Text(2); }
                 if (t == "trigger") trigger = true;
             }
         }
         if (type == null) return (false, null);
         if (type != "table") return (true, $"\"{Table}\" is a {type}, not a table");
         if (trigger) return (true, $"a trigger is attached to the table \"{Table}\"");
+        if (HasCheck(sql!)) return (true, $"the table \"{Table}\" has a CHECK rule that can refuse writes");
 
         bool keyOk = false, otherKey = false;
-        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        using (var r = db.Prepare("PRAGMA table_info(prefs);"))
+        var columns = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        using (var r = db.Prepare("PRAGMA table_xinfo(prefs);"))
         {
             while (r.Step())
             {
                 string name = r.Text(1);
-                columns.Add(name);
+                if (r.Int(6) is 2 or 3) return (true, $"the column \"{Clip(name)}\" of the table \"{Table}\" is generated and cannot be written");
+                columns[name] = r.Text(2);
                 bool pk = r.Int(5) > 0;
                 if (pk && name.Equals("key", StringComparison.OrdinalIgnoreCase) && r.Text(2).Equals("TEXT", StringComparison.OrdinalIgnoreCase)) keyOk = true;
                 else if (pk) otherKey = true;
+                // The game writes NULL into the value columns its type does not use.
+                if (r.Int(3) != 0 && name.ToLowerInvariant() is "ival" or "fval" or "sval")
+                    return (true, $"the column \"{name}\" of the table \"{Table}\" refuses the empty values the game writes (NOT NULL)");
             }
         }
         foreach (var col in new[] { "key", "kind", "ival", "fval", "sval" })
-            if (!columns.Contains(col)) return (true, $"the table \"{Table}\" has no column \"{col}\"");
+            if (!columns.ContainsKey(col)) return (true, $"the table \"{Table}\" has no column \"{col}\"");
+        // A column's declared type converts what is written into it: a value must come back as it went in.
+        foreach (var (col, allowed) in new[] { ("kind", "INTEGER NUMERIC BLOB"), ("ival", "INTEGER NUMERIC BLOB"), ("fval", "REAL NUMERIC INTEGER BLOB"), ("sval", "TEXT BLOB") })
+            if (!allowed.Contains(Affinity(columns[col]), StringComparison.Ordinal))
+                return (true, $"the column \"{col}\" of the table \"{Table}\" is declared {Clip(columns[col])}, which would change the values written");
         if (!keyOk || otherKey) return (true, $"the table \"{Table}\" is not keyed by its text column \"key\" alone");
+        if (db.Scalar("PRAGMA foreign_key_list(prefs);") != null) return (true, $"the table \"{Table}\" refers to another table (a foreign key)");
         using (var r = db.Prepare("PRAGMA index_list(prefs);"))
         {
             while (r.Step())
+            {
                 if (r.Int(2) != 0 && r.Text(3) != "pk") return (true, $"the unique index \"{r.Text(1)}\" would refuse writes");
+                if (r.Text(3) == "pk" && KeyCollation(db, r.Text(1)) is { } coll && !coll.Equals("BINARY", StringComparison.OrdinalIgnoreCase))
+                    return (true, $"the keys of the table \"{Table}\" are compared {Clip(coll)}, so keys that differ only in case would be one");
+            }
         }
         return (true, null);
+    }
+
+    static string? KeyCollation(StoreDb db, string index)
+    {
+        using var r = db.Prepare($"PRAGMA index_xinfo(\"{index.Replace("\"", "\"\"")}\");");
+        while (r.Step())
+            if (r.Int(5) != 0) return r.IsNull(4) ? null : r.Text(4);
+        return null;
+    }
+
+    /// <summary>The type affinity of a declared column type, by SQLite's rules.</summary>
+    static string Affinity(string declared)
+    {
+        string t = declared.ToUpperInvariant();
+        if (t.Contains("INT", StringComparison.Ordinal)) return "INTEGER";
+        if (t.Contains("CHAR", StringComparison.Ordinal) || t.Contains("CLOB", StringComparison.Ordinal) || t.Contains("TEXT", StringComparison.Ordinal)) return "TEXT";
+        if (t.Length == 0 || t.Contains("BLOB", StringComparison.Ordinal)) return "BLOB";
+        if (t.Contains("REAL", StringComparison.Ordinal) || t.Contains("FLOA", StringComparison.Ordinal) || t.Contains("DOUB", StringComparison.Ordinal)) return "REAL";
+        return "NUMERIC";
+    }
+
+    /// <summary>Whether a table's CREATE statement has the word CHECK outside quotes and comments.</summary>
+    static bool HasCheck(string sql)
+    {
+        for (int i = 0; i < sql.Length; i++)
+        {
+            char c = sql[i];
+            if (c is '\'' or '"' or '`' or '[')
+            {
+                char end = c == '[' ? ']' : c;
+                i = sql.IndexOf(end, i + 1);
+                if (i < 0) return false;
+                continue;
+            }
+            if (c == '-' && i + 1 < sql.Length && sql[i + 1] == '-') { i = sql.IndexOf('\n', i); if (i < 0) return false; continue; }
+            if (c == '/' && i + 1 < sql.Length && sql[i + 1] == '*') { i = sql.IndexOf("*/", i + 2, StringComparison.Ordinal); if (i < 0) return false; i++; continue; }
+            if (char.IsLetter(c) || c == '_')
+            {
+                int start = i;
+                while (i < sql.Length && (char.IsLetterOrDigit(sql[i]) || sql[i] is '_' or '$')) i++;
+                if (sql.AsSpan(start, i - start).Equals("CHECK", StringComparison.OrdinalIgnoreCase)) return true;
+                i--;
+            }
+        }
+        return false;
     }
 
     static void ReadRows(StoreDb db, StoreSnapshot snap, bool logDrops)
@@ -191,15 +308,89 @@ static class StoreFile
         catch (Exception ex) when (ex is IOException or ArgumentException or UnauthorizedAccessException) { return false; }
     }
 
-    /// <summary>Moves a file that cannot be read aside under a new name (nothing is ever deleted); returns the new name.</summary>
+    /// <summary>The new save being written before a file that cannot be used is moved aside.</summary>
+    public static string FreshPath(string path) => path + ".new";
+
+    /// <summary>
+    /// Moves a file that cannot be read aside under a new name (nothing is ever deleted); returns the new name.
+    /// Its -wal and -shm go first: a save must never be put in place beside another file's log.
+    /// </summary>
     public static string SetAside(string path)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.broken-{stamp}";
-        for (int n = 1; File.Exists(target); n++) target = $"{path}.broken-{stamp}-{n}";
-        File.Move(path, target);
+        string target = AsideName(path, "broken");
         foreach (var side in new[] { "-wal", "-shm" })
-            if (File.Exists(path + side)) File.Move(path + side, target + side);
+            if (PlainFile.KindOf(path + side) != PathKind.Missing) File.Move(path + side, target + side);
+        File.Move(path, target);
         return target;
+    }
+
+    /// <summary>Moves a save's -wal and -shm (not the save) aside; returns where the -wal went.</summary>
+    public static string SetAsideLog(string path)
+    {
+        string target = AsideName(path + "-wal", "foreign");
+        File.Move(path + "-wal", target);
+        if (PlainFile.KindOf(path + "-shm") != PathKind.Missing) File.Move(path + "-shm", target + "-shm");
+        return target;
+    }
+
+    static string AsideName(string path, string why)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.{why}-{stamp}";
+        for (int n = 1; PlainFile.KindOf(target) != PathKind.Missing || PlainFile.KindOf(target + "-wal") != PathKind.Missing; n++) target = $"{path}.{why}-{stamp}-{n}";
+        return target;
+    }
+
+    /// <summary>
+    /// Why the -wal beside a save cannot be its own (not a write-ahead log, or one of another page size), or null.
+    /// A foreign log would be played into the save on the first open for writing and overwrite it.
+    /// </summary>
+    public static string? ForeignLog(string path)
+    {
+        string wal = path + "-wal";
+        switch (PlainFile.KindOf(wal))
+        {
+            case PathKind.Missing or PathKind.Folder: return null; // a folder is reported when the save is opened
+            case PathKind.Link: return $"{Name(wal)} is a symbolic link";
+            case PathKind.Other: return $"{Name(wal)} is not a plain file";
+        }
+        if (PlainFile.KindOf(path + "-shm") is PathKind.Link or PathKind.Other) return $"{Name(path)}-shm is not a plain file";
+        try
+        {
+            Span<byte> head = stackalloc byte[32];
+            Span<byte> db = stackalloc byte[18];
+            int n, m;
+            using (var f = new FileStream(wal, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1)) n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            if (n == 0) return null;
+            using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1)) m = f.ReadAtLeast(db, db.Length, throwOnEndOfStream: false);
+            if (n < head.Length) return $"{Name(wal)} is cut short ({n} bytes)";
+            uint magic = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head);
+            if (magic is not (0x377f0682 or 0x377f0683)) return $"{Name(wal)} is not a write-ahead log";
+            if (m < db.Length) return null;
+            uint walPage = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head[8..]);
+            uint dbPage = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(db[16..]);
+            if (dbPage == 1) dbPage = 65536;
+            return walPage != dbPage ? $"{Name(wal)} has pages of {walPage} bytes and the save of {dbPage}" : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>
+    /// Finishes what a crash interrupted while a save that could not be used was replaced: a complete new save with
+    /// no save in its place is put there; a new save beside the old one was never finished and is removed (the old
+    /// one still holds everything). Returns true when a new save was put in place.
+    /// </summary>
+    public static bool FinishReplacement(string path)
+    {
+        string fresh = FreshPath(path);
+        if (PlainFile.KindOf(fresh) != PathKind.Plain) return false;
+        if (PlainFile.KindOf(path) == PathKind.Missing && PlainFile.KindOf(path + "-wal") == PathKind.Missing)
+        {
+            File.Move(fresh, path);
+            PlainFile.SyncFolder(System.IO.Path.GetDirectoryName(path)!);
+            return true;
+        }
+        File.Delete(fresh);
+        return false;
     }
 }

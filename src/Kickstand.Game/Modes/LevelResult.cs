@@ -63,7 +63,8 @@ public static class LevelResult
         var starsKey = StarsKey(mode, run.Level);
         if (run.Time > 0f && stars > starsKey.GetInt()) starsKey.Set(stars);
         // Only a finished run that beat the best becomes the ghost; an abandoned run never does.
-        if (isNew && ghost != null && SaveFolder is { } folder) GhostFile.Save(folder, ghost);
+        // A copy of the game that does not hold the save writes no ghost: it would not match the best time in the save.
+        if (isNew && ghost != null && SaveFolder is { } folder && PlayerPrefs.Store.HoldsSave) GhostFile.Save(folder, ghost);
         // "New" for the panel means it beat an earlier best: the first finish of a level beats nothing.
         return new LevelOutcome(run.Level, run.Reward, run.Time, isNew ? run.Time : best, isNew && best > 0f, stars);
     }

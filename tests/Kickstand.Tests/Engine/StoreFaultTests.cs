@@ -145,6 +145,45 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal("rider", again.GetString("Name"));
     }
 
+    /// <summary>Rows with every column filled, so that a layout refusing empty columns still takes them.</summary>
+    const string FilledRows = "INSERT INTO prefs VALUES ('TotalCash', 0, 1200, 0.0, ''), ('Sound', 1, 0, 0.5, ''), ('Name', 2, 0, 0.0, 'rider');";
+
+    public static TheoryData<string, string> RefusingLayouts => new()
+    {
+        { "a CHECK rule", "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER CHECK (ival < 1250), fval REAL, sval TEXT) WITHOUT ROWID;" },
+        { "a NOT NULL value column", "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER NOT NULL, fval REAL, sval TEXT) WITHOUT ROWID;" },
+        { "a generated column", "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT, twice INTEGER GENERATED ALWAYS AS (ival * 2) STORED) WITHOUT ROWID;" },
+        { "a foreign key", "CREATE TABLE kinds (id INTEGER PRIMARY KEY); INSERT INTO kinds VALUES (0), (1), (2); CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL REFERENCES kinds(id), ival INTEGER, fval REAL, sval TEXT) WITHOUT ROWID;" },
+        { "keys compared without case", "CREATE TABLE prefs (key TEXT PRIMARY KEY COLLATE NOCASE NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT) WITHOUT ROWID;" },
+        { "texts turned into numbers", "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, ival INTEGER, fval REAL, sval REAL) WITHOUT ROWID;" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusingLayouts))]
+    public void A_table_whose_rules_refuse_or_change_what_the_game_writes_is_set_aside_at_open(string name, string sql)
+    {
+        MakeFile("PRAGMA foreign_keys = ON;" + sql + FilledRows);
+        byte[] original = File.ReadAllBytes(DbPath);
+        using (var s = new PreferenceStore(DbPath))
+        {
+            Assert.True(s.SetAsidePath != null, name);
+            Assert.Equal(original, File.ReadAllBytes(s.SetAsidePath!));
+            AssertGoodValuesKept(s);
+            // Values the old rules would have refused, and keys that differ only in case, in one commit.
+            s.SetInt("TotalCash", 1300);
+            s.SetInt("M2Highestlevel", 4);
+            s.SetInt("M2HighestLevel", 6);
+            s.Commit();
+            Assert.Null(s.SaveProblem);
+        }
+        using var again = new PreferenceStore(DbPath);
+        Assert.Null(again.SetAsidePath);
+        Assert.Equal(1300, again.GetInt("TotalCash"));
+        Assert.Equal(4, again.GetInt("M2Highestlevel"));
+        Assert.Equal(6, again.GetInt("M2HighestLevel"));
+        Assert.Equal("rider", again.GetString("Name"));
+    }
+
     // ------------------------------------------------------------------ files that cannot be written
 
     public enum Obstacle { SaveIsFolder, WalIsFolder, LockedByAnotherProgram, ReadOnly, DiskFull, AnotherCopy }
@@ -278,6 +317,78 @@ public sealed class StoreFaultTests : IDisposable
         now += PreferenceStore.LastRetryMs;
         s.Commit();
         Assert.Null(s.SaveProblem);
+    }
+
+    [Fact]
+    public void A_retry_opens_the_save_again_without_reading_it_whole()
+    {
+        // A save of a few megabytes: reading it whole is what made each retry a long frame.
+        var rows = string.Join(",", Enumerable.Range(0, 20_000).Select(i => $"('Key{i}', 2, NULL, NULL, '{new string('v', 200)}')"));
+        MakeFile(OurTable + GoodRows + $"INSERT INTO prefs VALUES {rows};");
+        bool readOnly = true;
+        using var s = new PreferenceStore(DbPath, c => { if (readOnly) c.Exec("PRAGMA query_only = 1;"); });
+        long now = 0;
+        s.Clock = () => now;
+        Assert.Equal(1, s.FileReads);
+        s.SetInt("TotalCash", 1);
+        for (int i = 0; i < 20; i++) { now += PreferenceStore.LastRetryMs; s.Commit(); }
+        Assert.NotNull(s.SaveProblem);
+        readOnly = false;
+        now += PreferenceStore.LastRetryMs;
+        s.Commit();
+        Assert.Null(s.SaveProblem);
+        Assert.Equal(1, s.FileReads);
+    }
+
+    [Fact]
+    public void Saving_that_fails_on_and_off_shows_its_reason_once_until_saving_has_kept_working()
+    {
+        MakeFile(OurTable + GoodRows);
+        bool failing = false;
+        StoreDb? live = null;
+        using var s = new PreferenceStore(DbPath, c => live = c);
+        long now = 0;
+        s.Clock = () => now;
+        void CommitAt(long ms, int value)
+        {
+            now += ms;
+            s.SetInt("TotalCash", value);
+            // The disk refuses or takes this commit (a fresh connection after a failure is told the same).
+            try { live?.Exec($"PRAGMA query_only = {(failing ? 1 : 0)};"); } catch (ObjectDisposedException) { }
+            s.Commit();
+        }
+        // A nearly full disk: a commit fails, the next works, the one after fails again, for 45 seconds.
+        for (int i = 0; i < 15; i++)
+        {
+            failing = i % 2 == 0;
+            CommitAt(3000, i);
+        }
+        Assert.Equal(1, s.ProblemSerial);
+        Assert.Equal(1, LinesContaining("not being saved"));
+        Assert.Equal(1, LinesContaining("saving works again"));
+        // After a minute of saving that works, the same reason is news again.
+        failing = false;
+        for (int i = 0; i < 70; i++) CommitAt(1000, 100 + i);
+        Assert.Null(s.SaveProblem);
+        failing = true;
+        CommitAt(1000, 500);
+        Assert.NotNull(s.SaveProblem);
+        Assert.Equal(2, s.ProblemSerial);
+    }
+
+    [Fact]
+    public void The_write_ahead_log_stays_small_however_much_is_written()
+    {
+        using var s = new PreferenceStore(DbPath);
+        long largest = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            s.SetString("Big" + (i % 50), new string((char)('a' + i % 26), 40_000));
+            s.Commit();
+            largest = Math.Max(largest, new FileInfo(DbPath + "-wal").Length);
+        }
+        // Sixteen megabytes went through the log; it never held more than about a megabyte and a commit.
+        Assert.InRange(largest, 1, 1536 * 1024);
     }
 
     // ------------------------------------------------------------------ values that cannot be stored

@@ -122,36 +122,40 @@ public static class GhostFile
         return run;
     }
 
+    /// <summary>A ghost larger than this is not one of ours (fifteen minutes of poses is some 630 KB).</summary>
+    const long MaxFileBytes = 64L * 1024 * 1024;
+
     /// <summary>The ghost of a level, or null (absent, unreadable or not this level's: logged once, never thrown).</summary>
     public static GhostRun? Load(string folder, int mode, int level)
     {
         var path = PathFor(folder, mode, level);
-        try
-        {
-            if (!File.Exists(path)) return null;
-            var info = new FileInfo(path);
-            if (info.Length > 64L * 1024 * 1024) { Log.Warn($"ghost {path} ignored: too large"); return null; }
-            var run = Decode(File.ReadAllBytes(path), mode, level, out var error);
-            if (run == null) Log.Warn($"ghost {path} ignored: {error}");
-            return run;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"ghost {path} could not be read: {ex.Message}");
-            return null;
-        }
+        if (PlainFile.KindOf(path) == PathKind.Missing) return null;
+        // Through a size cap, and only from a plain file: a link to a device or a pipe is refused, not read for ever.
+        var bytes = PlainFile.ReadCapped(path, MaxFileBytes, out var whyNot);
+        if (bytes == null) { Log.Warn($"ghost {path} ignored: {whyNot}"); return null; }
+        var run = Decode(bytes, mode, level, out var error);
+        if (run == null) Log.Warn($"ghost {path} ignored: {error}");
+        return run;
     }
 
-    /// <summary>Saves a ghost; false (logged) when it could not be written, the old file then stays.</summary>
+    /// <summary>
+    /// Saves a ghost; false (logged) when it could not be written, the old file then stays. Nothing is written
+    /// through a symbolic link: a link in the place of the ghosts folder or the temporary file is refused.
+    /// </summary>
     public static bool Save(string folder, GhostRun run)
     {
         var path = PathFor(folder, run.Mode, run.Level);
         var tmp = path + ".tmp";
+        var dir = System.IO.Path.GetDirectoryName(path)!;
+        bool made = false;
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (PlainFile.KindOf(dir) is not (PathKind.Folder or PathKind.Missing)) { Log.Warn($"ghost {path} not saved: {dir} is not a plain folder"); return false; }
+            PlainFile.CreateFolder(dir);
+            using (var f = PlainFile.OpenForWriting(tmp, append: false, out var whyNot))
             {
+                if (f == null) { Log.Warn($"ghost {path} not saved: {tmp} cannot be written ({whyNot})"); return false; }
+                made = true;
                 f.Write(Encode(run));
                 f.Flush(flushToDisk: true);
             }
@@ -161,7 +165,7 @@ public static class GhostFile
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"ghost {path} could not be saved: {ex.Message}");
-            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (made) try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }
