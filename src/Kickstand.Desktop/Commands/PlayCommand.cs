@@ -48,18 +48,10 @@ static class PlayCommand
         if (string.IsNullOrWhiteSpace(path)) return "SCRIPT: needs the path of a script file, not an empty value";
         string shown = ScriptParser.Excerpt(path);
         if (Directory.Exists(path)) return $"SCRIPT: '{shown}' is a folder, not a script file";
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return $"SCRIPT: '{shown}' does not exist";
-            if (info.Length > MaxScriptBytes) return $"SCRIPT: '{shown}' is {info.Length} bytes; a script may be at most {MaxScriptBytes} bytes";
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return $"SCRIPT: cannot read '{shown}': {ScriptParser.Printable(ex.Message)}";
-        }
+        if (!File.Exists(path)) return $"SCRIPT: '{shown}' does not exist";
+        // Through a size cap and only from a plain file: /dev/zero or a pipe would be read for ever.
+        var bytes = PlainFile.ReadCapped(path, MaxScriptBytes, out var whyNot);
+        if (bytes == null) return $"SCRIPT: cannot read '{shown}': {ScriptParser.Printable(whyNot ?? "")}";
         return ScriptParser.Decode(bytes, out text) is { } why ? $"SCRIPT: '{shown}' cannot be a script: {why}" : null;
     }
 }

@@ -45,11 +45,16 @@ public static class WorldFile
 /// <summary>How the game's data files are read: text, JSON with comments, and a scene's way out when one is broken.</summary>
 public static class ContentFile
 {
+    /// <summary>
+    /// Reads a data file through the level files' size cap, and only from a plain file: a link to a device or a pipe
+    /// is refused, not read for ever.
+    /// </summary>
     public static string Read(string path, string display)
     {
-        try { return File.ReadAllText(path); }
-        catch (IOException ex) { throw new LevelFormatException(display, "(file)", "cannot be read: " + ex.Message); }
-        catch (UnauthorizedAccessException ex) { throw new LevelFormatException(display, "(file)", "cannot be read: " + ex.Message); }
+        var bytes = PlainFile.ReadCapped(path, LevelLimits.FileBytes, out var whyNot)
+            ?? throw new LevelFormatException(display, "(file)", "cannot be read: " + whyNot);
+        try { return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF'); }
+        catch (System.Text.DecoderFallbackException) { throw new LevelFormatException(display, "(file)", "is not UTF-8 text"); }
     }
 
     public static JsonDocument Document(string json, string file)

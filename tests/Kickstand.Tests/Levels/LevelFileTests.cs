@@ -110,6 +110,9 @@ public class LevelFileTests
         { "ramps", "\"route\"", "\"ramps\": [" + Entries(LevelLimits.Ramps + 1, i => "{\"at\": 0.5, \"height\": 1, \"length\": 8}") + "], \"route\"", LevelLimits.Ramps },
         { "bridges", "\"route\"", "\"bridges\": [" + Entries(LevelLimits.Bridges + 1, i => "{\"at\": 0.5}") + "], \"route\"", LevelLimits.Bridges },
         { "(file)", "{ \"name\"", "{" + new string(' ', LevelLimits.FileBytes) + "\"name\"", LevelLimits.FileBytes },
+        // Few points, but kilometres apart: the road's cost grows with its length and the ground with its spread.
+        { "route", "[[0, 0], [0, 100], [50, 200]]", "[" + Entries(12, i => $"[{i % 2 * 1900}, {i * 10}]") + "]", (int)LevelLimits.RouteMetres },
+        { "route", "[[0, 0], [0, 100], [50, 200]]", "[[-4000, 0], [0, 10], [4000, 20]]", (int)LevelLimits.SpanMetres },
     };
 
     [Theory]

@@ -57,6 +57,14 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("does not exist", new[] { "play", "{dir}/missing.txt", "--headless" })]
     [InlineData("SCRIPT", new[] { "play", "", "--headless" })]
     [InlineData("not a text file", new[] { "play", "{dir}/binary.bin", "--headless" })]
+    [InlineData("not a plain file", new[] { "play", "/dev/zero", "--headless" })]
+    [InlineData("--script-out", new[] { "soak", "--script-out", "{dir}/missing/soak.txt" })]
+    [InlineData("--script-out", new[] { "soak", "--script-out", "{dir}" })]
+    [InlineData("--screenshot", new[] { "--screenshot", "--headless", "--frames", "1" })]
+    [InlineData("--screenshot", new[] { "--exit-after", "1", "--screenshot", "{dir}/missing/shot.png" })]
+    [InlineData("--scene", new[] { "bench", "--scene", "--headless" })]
+    [InlineData("is a file, not a folder", new[] { "--headless", "--frames", "1", "--data-dir", "{dir}/ok.txt" })]
+    [InlineData("is a file, not a folder", new[] { "play", "{dir}/ok.txt", "--headless", "--data-dir", "{dir}/ok.txt" })]
     public void A_bad_value_is_one_line_naming_the_option_and_exit_2(string option, string[] args)
     {
         var (code, _, err) = Run(args);

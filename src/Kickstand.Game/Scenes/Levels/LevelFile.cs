@@ -20,6 +20,10 @@ public static class LevelLimits
     public const int FileBytes = 1 << 20;
     public const int NameLength = 80;
     public const int RoutePoints = 2000;
+    /// <summary>The road's whole length in metres: its meshes, colliders and props grow with it (the longest level is some 1.6 km).</summary>
+    public const float RouteMetres = 20_000;
+    /// <summary>The side of the square a route may spread over, in metres: the ground is made over all of it.</summary>
+    public const float SpanMetres = 4000;
     public const int Water = 100;
     public const int Ramps = 400;
     public const int Bridges = 40;
@@ -48,16 +52,7 @@ public static class LevelFile
 
     public static LevelData Load(string path, string displayName)
     {
-        string json;
-        try
-        {
-            long size = new FileInfo(path).Length;
-            if (size > LevelLimits.FileBytes)
-                throw new LevelFormatException(displayName, "(file)", $"is {size} bytes; the limit is {LevelLimits.FileBytes} bytes");
-            json = System.IO.File.ReadAllText(path);
-        }
-        catch (IOException ex) { throw new LevelFormatException(displayName, "(file)", "cannot be read: " + ex.Message); }
-        catch (UnauthorizedAccessException ex) { throw new LevelFormatException(displayName, "(file)", "cannot be read: " + ex.Message); }
+        string json = Kickstand.Game.Worlds.ContentFile.Read(path, displayName);
         return Parse(json, displayName);
     }
 
@@ -101,6 +96,7 @@ public static class LevelFile
                 if (i > 0 && Vector2.Distance(route[i], route[i - 1]) < 1f) throw new LevelFormatException(file, f, "repeats the point before it");
                 i++;
             }
+            CheckExtent(file, route);
 
             float start = r.Number(root, "start", 0, 0.5f, 0);
             var cpEl = r.Array(root, "checkpoints");
@@ -160,6 +156,25 @@ public static class LevelFile
             return new LevelData(file, name, time, seed, hills, scale, margin, ground, accent, width, route, start, cps, finish,
                 water, ramps, propSpec.Pines, propSpec.Rocks, propSpec.Fence) { Look = look };
         }
+    }
+
+    /// <summary>Refuses a route longer, or spread wider, than a level may be: the load grows with both.</summary>
+    internal static void CheckExtent(string file, Vector2[] route, string field = "route")
+    {
+        var min = route[0];
+        var max = route[0];
+        double length = 0;
+        for (int k = 1; k < route.Length; k++)
+        {
+            length += Vector2.Distance(route[k], route[k - 1]);
+            min = Vector2.Min(min, route[k]);
+            max = Vector2.Max(max, route[k]);
+        }
+        if (length > LevelLimits.RouteMetres)
+            throw new LevelFormatException(file, field, string.Create(CultureInfo.InvariantCulture, $"makes a road {length:0} m long; the limit is {LevelLimits.RouteMetres} m"));
+        var span = max - min;
+        if (span.X > LevelLimits.SpanMetres || span.Y > LevelLimits.SpanMetres)
+            throw new LevelFormatException(file, field, string.Create(CultureInfo.InvariantCulture, $"spreads over {span.X:0} m by {span.Y:0} m; the limit is {LevelLimits.SpanMetres} m a side"));
     }
 
     /// <summary>Reads fields with messages that say which field is wrong.</summary>
