@@ -41,8 +41,8 @@ sealed class ScriptSession : IGameSession
     public ScriptSession(SessionOptions options, string? scene, Action? beforeLoad)
     {
         // Without a folder a run gets a fresh save of its own, removed afterwards, so scripts repeat.
-        if (options.DataDir == null) RemoveStaleRunFolders(Path.GetTempPath());
-        string dataDir = options.DataDir ?? (ownedDataDir = Path.Combine(Path.GetTempPath(), RunFolderPrefix + Guid.NewGuid().ToString("N")));
+        if (options.DataDir == null) GameSessionFolders.RemoveStale(Path.GetTempPath());
+        string dataDir = options.DataDir ?? (ownedDataDir = Path.Combine(Path.GetTempPath(), GameSessionFolders.Prefix + Guid.NewGuid().ToString("N")));
         var desktop = new DesktopOptions
         {
             DataDir = dataDir,
@@ -63,33 +63,6 @@ sealed class ScriptSession : IGameSession
         HasWindow = !options.Headless;
         // The session ran the frame in which the first scene loaded (and, in the window, drew it).
         FirstFrameAt = DateTime.Now;
-    }
-
-    internal const string RunFolderPrefix = "kickstand-play-";
-    /// <summary>A run folder younger than this may belong to a run that has not taken its save's lock yet.</summary>
-    internal static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
-
-    /// <summary>
-    /// Removes the temporary folders of earlier runs that were killed before they could remove their own: those
-    /// whose save no running copy holds, and that are older than a minute.
-    /// </summary>
-    internal static void RemoveStaleRunFolders(string parent)
-    {
-        string[] found;
-        try { found = Directory.GetDirectories(parent, RunFolderPrefix + "*"); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
-        foreach (var dir in found)
-        {
-            try
-            {
-                if (PlainFile.KindOf(dir) != PathKind.Folder || DateTime.UtcNow - Directory.GetLastWriteTimeUtc(dir) < StaleAfter) continue;
-                using var held = PlainFile.TryLock(Path.Combine(dir, "save.db.lock"), out _, out _);
-                if (held == null) continue; // a running copy holds it (or it cannot be told): left alone
-                Directory.Delete(dir, true);
-                Log.Info($"removed the temporary folder {dir} of an earlier run that did not end");
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
-        }
     }
 
     public void Frame()
@@ -123,5 +96,36 @@ sealed class ScriptSession : IGameSession
     {
         if (ownedDataDir == null) return;
         try { Directory.Delete(ownedDataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>The temporary data folders of runs started without one.</summary>
+static class GameSessionFolders
+{
+    internal const string Prefix = "kickstand-play-";
+    /// <summary>A run folder younger than this may belong to a run that has not taken its save's lock yet.</summary>
+    internal static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Removes the temporary folders of earlier runs that were killed before they could remove their own: those
+    /// whose save no running copy holds, and that are older than a minute.
+    /// </summary>
+    internal static void RemoveStale(string parent)
+    {
+        string[] found;
+        try { found = Directory.GetDirectories(parent, Prefix + "*"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        foreach (var dir in found)
+        {
+            try
+            {
+                if (PlainFile.KindOf(dir) != PathKind.Folder || DateTime.UtcNow - Directory.GetLastWriteTimeUtc(dir) < StaleAfter) continue;
+                using var held = PlainFile.TryLock(Path.Combine(dir, "save.db.lock"), out _, out _);
+                if (held == null) continue; // a running copy holds it (or it cannot be told): left alone
+                Directory.Delete(dir, true);
+                Log.Info($"removed the temporary folder {dir} of an earlier run that did not end");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
     }
 }

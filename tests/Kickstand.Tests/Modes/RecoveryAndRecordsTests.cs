@@ -125,6 +125,26 @@ public sealed class RecoveryAndRecordsTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
+    [Fact]
+    public void A_second_copy_of_the_game_that_does_not_hold_the_save_writes_no_ghost()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kickstand-records2-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // The first copy holds the save; this ride is the second copy's.
+            using var first = new PreferenceStore(Path.Combine(dir, "save.db"));
+            using var r = new RideScene("bikegamplay", 3, beforeLoad: null, dataDir: dir);
+            Assert.True(PlayerPrefs.Store.HeldByOtherCopy);
+            r.Game.Host.Advance(3f);
+            r.Finish();
+            Assert.True(PlayerPrefs.GetFloat("BestTime1_3") > 0f); // the run counts in memory
+            Assert.False(File.Exists(GhostFile.PathFor(dir, 1, 3)));
+            Assert.False(Directory.Exists(Path.Combine(dir, "ghosts")));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
     [Theory]
     [InlineData(10f, 100f, 1)]
     [InlineData(15f, 100f, 2)]
