@@ -50,7 +50,7 @@ public sealed class InputFileTests : IDisposable
     [InlineData(Reader.Level, Impostor.LinkToDevUrandom)]
     [InlineData(Reader.Level, Impostor.Pipe)]
     [InlineData(Reader.Level, Impostor.Huge)]
-    public void A_file_that_is_not_a_plain_file_of_a_sane_size_is_refused_with_a_message(Reader reader, Impostor what)
+    public async Task A_file_that_is_not_a_plain_file_of_a_sane_size_is_refused_with_a_message(Reader reader, Impostor what)
     {
         if (!OperatingSystem.IsLinux()) return;
         // Run aside with a deadline: a reader that hangs on the pipe or reads the device for ever fails here, not the run.
@@ -72,7 +72,8 @@ public sealed class InputFileTests : IDisposable
                 message = ex.Message;
             }
         });
-        Assert.True(read.Wait(TimeSpan.FromSeconds(20)), "the reader did not come back");
+        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))) == read, "the reader did not come back");
+        await read;
         Assert.Contains(what == Impostor.Huge ? "bytes allowed" : "not a plain file", message);
     }
 }
