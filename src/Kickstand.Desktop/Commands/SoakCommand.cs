@@ -4,7 +4,7 @@ using Kickstand.Engine.Core;
 
 namespace Kickstand.Desktop.Commands;
 
-/// <summary><c>soak --seed N --frames-per-scene F [--rounds R] [--script-out PATH]</c>: random play over every scene, headless.</summary>
+/// <summary><c>soak --seed N --frames-per-scene F [--rounds R] [--script-out PATH] [--window]</c>: random play over every scene, headless or in a window.</summary>
 static class SoakCommand
 {
     public static Command Create()
@@ -33,9 +33,10 @@ static class SoakCommand
             CustomParser = r => GameOptions.NewFile(r, "--script-out", "soak.txt"),
         };
         var dataDir = CommonOptions.DataDir("a fresh temporary folder, removed afterwards");
+        var window = new Option<bool>("--window") { Description = "Play in a window (needs a display) instead of headless; frames over 100 ms are counted" };
         var cmd = new Command("soak", "Random play over every scene: counts exceptions and errors, samples memory; prints one JSON line; exit 0 when clean")
         {
-            seed, frames, rounds, scriptOut, dataDir,
+            seed, frames, rounds, scriptOut, dataDir, window,
         };
         cmd.SetAction(r =>
         {
@@ -43,7 +44,7 @@ static class SoakCommand
             var soak = new SoakOptions(s, r.GetValue(frames) ?? 3000, r.GetValue(rounds) ?? 1, r.GetValue(scriptOut) ?? $"soak-{s}.txt");
             // The game's log goes to its file; the terminal gets the soak's own findings.
             Log.ToStderr = false;
-            return Soak.Run(soak, new SessionOptions(Headless: true, r.GetValue(dataDir), Seed: s), StdoutGuard.Claim(), Console.Error);
+            return Soak.Run(soak, new SessionOptions(Headless: !r.GetValue(window), r.GetValue(dataDir), Seed: s), StdoutGuard.Claim(), Console.Error);
         });
         return cmd;
     }

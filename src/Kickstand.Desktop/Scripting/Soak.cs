@@ -20,6 +20,10 @@ public sealed record SoakResult(int Frames, int Lines, int Refused, int Exceptio
 {
     /// <summary>Starts of the game the run took: one more each time random play quit the game.</summary>
     public int Parts { get; init; } = 1;
+    /// <summary>Frames that took more than <see cref="Soak.SlowFrameMs"/> of real time, scene loads left out.</summary>
+    public int SlowFrames { get; init; }
+    /// <summary>The longest frame in milliseconds, scene loads left out.</summary>
+    public double LongestFrameMs { get; init; }
 
     /// <summary>Growth of the managed heap over the run, in percent (see <see cref="Growth"/>).</summary>
     public double HeapGrowthPercent => Growth(HeapMbByRound);
@@ -53,6 +57,11 @@ public static class Soak
     static readonly HashSet<string> EndsTheGame = new(StringComparer.Ordinal) { "yes" };
 
     static readonly string[] KeyNames = { "Up", "Down", "Left", "Right", "W", "A", "S", "D", "Space", "Enter", "Tab", "Escape" };
+    /// <summary>What a player does at the wheel or the handlebar: drive, steer, brake, recover, change car and view.</summary>
+    static readonly string[] DriveKeys = { "Up", "Up", "W", "Down", "S", "Left", "Right", "A", "D", "Space", "R", "C", "T", "1", "2", "3", "4" };
+
+    /// <summary>A frame longer than this is counted as a stall.</summary>
+    public const double SlowFrameMs = 100;
 
     public static int Run(SoakOptions soak, SessionOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -88,7 +97,8 @@ public static class Soak
         var heap = new List<double>();
         var workingSet = new List<double>();
         double peakWs = 0;
-        int played = 0, refused = 0, reported = 0, exceptions = 0, errors = 0;
+        int played = 0, refused = 0, reported = 0, exceptions = 0, errors = 0, slow = 0;
+        double longest = 0;
         long frames = 0;
         var scenes = new List<string>();
         int round = 0, sceneIndex = 0;
@@ -149,6 +159,8 @@ public static class Soak
                 if (Ended() && round < soak.Rounds) Log.Info($"soak: the game was quit at line {lineNo}; carrying on in a new start");
             }
             frames += counter.Frames;
+            slow += counter.SlowFrames;
+            longest = Math.Max(longest, counter.LongestMs);
             partCount++;
             // A start that ended before it played a frame would end the same way again: go on with the next scene.
             if (counter.Frames == 0 && ++sceneIndex == scenes.Count) { sceneIndex = 0; round++; }
@@ -177,12 +189,18 @@ public static class Soak
         return new SoakResult((int)Math.Min(int.MaxValue, frames), played, refused, exceptions, errors, scenes, heap, workingSet, peakWs, clock.Elapsed.TotalSeconds)
         {
             Parts = partCount,
+            SlowFrames = slow,
+            LongestFrameMs = longest,
         };
     }
 
     static string Pick(Random rng, long framesLeft)
     {
         int roll = rng.Next(100);
+        // Where there is a vehicle to drive, half the time it is driven: held keys, often several seconds long.
+        if (roll < 50 && Runtime.FindAnyByName("PlayerVehicle") is { activeInHierarchy: true })
+            return $"key {DriveKeys[rng.Next(DriveKeys.Length)]} {Seconds(rng, 0.2, Math.Min(4, framesLeft / 60.0 + 0.2))}";
+        roll = rng.Next(100);
         if (roll < 40 && RandomButton(rng) is { } b) return $"press {b}";
         if (roll < 50 && RandomButton(rng) is { } h) return $"hold {h} {Seconds(rng, 0.2, 2)}";
         if (roll < 60 && RandomSlider(rng) is { } s) return $"slider {s.name} {Value(rng, s.minValue, s.maxValue)}";
@@ -243,6 +261,8 @@ public static class Soak
             w.WriteNumber("parts", r.Parts);
             w.WriteNumber("exceptions", r.Exceptions);
             w.WriteNumber("errors", r.Errors);
+            w.WriteNumber("framesOver100ms", r.SlowFrames);
+            w.WriteNumber("longestFrameMs", Math.Round(r.LongestFrameMs, 1));
             w.WriteStartArray("heapMbByRound");
             foreach (var h in r.HeapMbByRound) w.WriteNumberValue(Math.Round(h, 1));
             w.WriteEndArray();
@@ -258,13 +278,30 @@ public static class Soak
         return Encoding.UTF8.GetString(ms.ToArray());
     }
 
-    /// <summary>Counts the frames the runner steps.</summary>
+    /// <summary>Counts the frames the runner steps, and those that stalled (longer than <see cref="SlowFrameMs"/>, loads left out).</summary>
     sealed class CountingTarget(IScriptTarget inner) : IScriptTarget
     {
+        readonly Stopwatch clock = new();
+        int sinceLoad;
         public long Frames { get; private set; }
+        public int SlowFrames { get; private set; }
+        public double LongestMs { get; private set; }
         public bool HasWindow => inner.HasWindow;
         public bool Closed => inner.Closed;
         public string? Screenshot(string path) => inner.Screenshot(path);
-        public void Frame() { Frames++; inner.Frame(); }
+
+        public void Frame()
+        {
+            Frames++;
+            var scene = SceneManager.activeScene;
+            clock.Restart();
+            inner.Frame();
+            double ms = clock.Elapsed.TotalMilliseconds;
+            // A load frame and the two after it (first draws upload meshes) are the load's time, not a stall in play.
+            if (SceneManager.activeScene != scene) { sinceLoad = 0; return; }
+            if (++sinceLoad <= 2) return;
+            LongestMs = Math.Max(LongestMs, ms);
+            if (ms > SlowFrameMs) SlowFrames++;
+        }
     }
 }

@@ -52,8 +52,8 @@ public static class Coroutines
     static bool Ready(Coroutine co) => co.WaitKind switch
     {
         0 => Time.frameCount > co.YieldFrame,
-        1 => Time.frameCount > co.YieldFrame && Time.time >= co.ResumeAt,
-        2 => Time.frameCount > co.YieldFrame && Time.unscaledTime >= co.ResumeAt,
+        1 => Time.frameCount > co.YieldFrame && Runtime.GameSeconds >= co.ResumeAt,
+        2 => Time.frameCount > co.YieldFrame && Runtime.RealSeconds >= co.ResumeAt,
         3 => co.Nested == null || co.Nested.IsDone,
         4 => co.Predicate == null || !Safe(co),
         _ => true,
@@ -91,9 +91,9 @@ public static class Coroutines
                 case null:
                     co.WaitKind = 0; return;
                 case WaitForSeconds w:
-                    co.WaitKind = 1; co.ResumeAt = Time.time + w.Seconds; return;
+                    co.WaitKind = 1; co.ResumeAt = Runtime.GameSeconds + w.Seconds; return;
                 case WaitForSecondsRealtime r:
-                    co.WaitKind = 2; co.ResumeAt = Time.unscaledTime + r.Seconds; return;
+                    co.WaitKind = 2; co.ResumeAt = Runtime.RealSeconds + r.Seconds; return;
                 case Coroutine nested:
                     co.WaitKind = 3; co.Nested = nested; return;
                 case WaitWhile ww:

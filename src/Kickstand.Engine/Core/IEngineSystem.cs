@@ -19,6 +19,8 @@ public interface IEngineSystem
     void EndOfFrame() { }
     /// <summary>Before the objects of the old scene are removed.</summary>
     void SceneUnloading() { }
+    /// <summary>After the objects of the old scene were removed, before the new one is built.</summary>
+    void SceneUnloaded() { }
     /// <summary>After a new scene was built and woken.</summary>
     void SceneLoaded(Scene scene) { }
     /// <summary>When the engine shuts down.</summary>

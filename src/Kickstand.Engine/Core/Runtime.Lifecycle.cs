@@ -216,6 +216,10 @@ public static partial class Runtime
             DestroyNow(go);
         }
         Compact();
+        // A scene starts on a whole fixed step and its own clock, whatever the frames before it left over, so the same
+        // inputs play it the same way each time (ghosts, replays and tests compare runs).
+        fixedTime = sceneStartedAt = gameTime;
+        for (int i = 0; i < systems.Count; i++) { var s = systems[i]; try { s.SceneUnloaded(); } catch (Exception ex) { SystemFault(s, ex); } }
     }
 
     internal static void BuildScene(Scene scene, Action<Scene> build)

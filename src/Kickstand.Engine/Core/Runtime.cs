@@ -17,7 +17,12 @@ public static partial class Runtime
     static readonly List<IEngineSystem> systems = new();
     static bool building;
     static bool needsCompaction;
-    static double gameTime, realTime, fixedTime;
+    static double gameTime, realTime, fixedTime, sceneStartedAt;
+    /// <summary>Game and real seconds, exact: timed calls and waits compare these, so that the same frames meet them the same way whatever time the run has reached.</summary>
+    internal static double GameSeconds => gameTime;
+    internal static double RealSeconds => realTime;
+    /// <summary>Game seconds when the current scene was loaded.</summary>
+    internal static double SceneStartedAt => sceneStartedAt;
 
     public static IRenderBackend? Renderer { get; set; }
     public static IInputBackend? InputBackend { get; set; }
@@ -67,7 +72,7 @@ public static partial class Runtime
         Time.Reset();
         Input.Reset();
         building = false;
-        gameTime = realTime = fixedTime = 0;
+        gameTime = realTime = fixedTime = sceneStartedAt = 0;
         QuitRequested = false;
         Renderer = null; InputBackend = null; AudioBackend = null;
         Phase = "idle";

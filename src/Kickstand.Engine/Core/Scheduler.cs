@@ -34,7 +34,7 @@ public static class Scheduler
             return;
         }
         var e = spare.Count > 0 ? spare.Pop() : new Entry();
-        e.Owner = owner; e.Name = name; e.Call = call; e.Due = Time.time + System.Math.Max(0f, delay); e.Rate = rate;
+        e.Owner = owner; e.Name = name; e.Call = call; e.Due = Runtime.GameSeconds + System.Math.Max(0f, delay); e.Rate = rate;
         e.Cancelled = false; e.AddedFrame = Time.frameCount;
         entries.Add(e);
     }
@@ -85,7 +85,7 @@ public static class Scheduler
     {
         int n = entries.Count;
         if (n == 0) return;
-        double now = Time.time;
+        double now = Runtime.GameSeconds;
         bool any = false;
         for (int i = 0; i < n; i++) if (!entries[i].Cancelled && entries[i].Due <= now) { any = true; break; }
         if (!any) { Prune(); return; }

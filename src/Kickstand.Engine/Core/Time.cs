@@ -7,6 +7,12 @@ public static class Time
 
     /// <summary>Seconds of game time since the engine started.</summary>
     public static float time { get; internal set; }
+    /// <summary>
+    /// Seconds of game time since the current scene was loaded. What repeats on a clock inside a scene counts on this
+    /// one: a scene then runs the same each time, however long the game ran before it (a float of the whole run's time
+    /// rounds differently the later it gets).
+    /// </summary>
+    public static float timeSinceLevelLoad => (float)(Runtime.GameSeconds - Runtime.SceneStartedAt);
     /// <summary>Game time advanced this frame, or the fixed step while a fixed step runs.</summary>
     public static float deltaTime => InFixedStep ? fixedDeltaTime : frameDelta;
     public static float unscaledTime { get; internal set; }

@@ -24,7 +24,7 @@ public sealed class Coroutine
     internal readonly Stack<System.Collections.IEnumerator> Stack = new();
     internal Component Owner = null!;
     internal int WaitKind; // 0 next frame, 1 game time, 2 real time, 3 nested routine, 4 predicate
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal int YieldFrame;
     internal Coroutine? Nested;
     internal Func<bool>? Predicate;

@@ -69,6 +69,21 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     public void SceneLoaded(Scene scene) => Sync();
 
+    /// <summary>
+    /// Once the old scene's bodies are gone, the next scene gets a new world: the old one's broad phase and contact
+    /// caches would otherwise carry what came before into how the same level plays. A body kept across loads keeps
+    /// the world as it is.
+    /// </summary>
+    public void SceneUnloaded()
+    {
+        if (world == null || bodies.Count > 0 || statics.Count > 0 || joints.Count > 0) return;
+        world.PostSubStep -= postSubStep;
+        world.Dispose();
+        shapeOwner.Clear(); streams.Clear(); ignoredBodyPairs.Clear(); triggers.Clear(); overlaps.Clear(); overlapsNext.Clear();
+        events.Clear(); touching.Clear(); dirty.Clear(); pendingJoints.Clear();
+        CreateWorld();
+    }
+
     public void Shutdown()
     {
         if (world != null)

@@ -189,8 +189,8 @@ public sealed class TrafficPlayerWatch : Component
 
     public override void Update()
     {
-        if (Time.time < next) return;
-        next = Time.time + 0.5f;
+        if (Time.timeSinceLevelLoad < next) return;
+        next = Time.timeSinceLevelLoad + 0.5f;
         // The vehicle found last time still carries the name: nothing to look for (a search walks every object).
         if (watched != null && watched.IsAlive && watched.name == Vehicles.PlayerSeat.PlayerVehicleName && watched.GetComponent<NavObstacle>() != null) return;
         var v = GameObject.Find(Vehicles.PlayerSeat.PlayerVehicleName);

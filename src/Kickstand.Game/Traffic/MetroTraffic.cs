@@ -286,8 +286,8 @@ public sealed class SignalStop : Component
 
     public override void Update()
     {
-        if (Time.time < next) return;
-        next = Time.time + 0.15f;
+        if (Time.timeSinceLevelLoad < next) return;
+        next = Time.timeSinceLevelLoad + 0.15f;
         var signals = CitySignals.Instance;
         bool hold = false;
         if (signals != null)

@@ -20,3 +20,16 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         if (VirtualDisplay.XvfbPath == null) Skip = "Xvfb is not installed (apt-get install xvfb; .ci/run does this)";
     }
 }
+
+/// <summary>
+/// A window test that takes minutes: run in CI (<c>.ci/run</c> sets KICKSTAND_LONG_TESTS=1) and where asked for,
+/// reported as skipped, with the reason, elsewhere.
+/// </summary>
+public sealed class LongWindowFactAttribute : FactAttribute
+{
+    public LongWindowFactAttribute()
+    {
+        if (VirtualDisplay.XvfbPath == null) Skip = "Xvfb is not installed (apt-get install xvfb; .ci/run does this)";
+        else if (Environment.GetEnvironmentVariable("KICKSTAND_LONG_TESTS") != "1") Skip = "a long test: set KICKSTAND_LONG_TESTS=1 to run it (.ci/run does)";
+    }
+}
