@@ -65,7 +65,7 @@ public sealed class MainMenuScene : ISceneBuilder
         // ---- loading panels, above everything ----
         var overlay = UiFactory.Canvas("Overlay", 10);
         m.ui.loading_panel = IntroLoading(overlay.transform);
-        var levelLoading = LevelLoading(overlay.transform);
+        var levelLoading = LoadingOverlay.Level(overlay.transform);
         m.levels.loading = levelLoading;
 
         m.canvas.AddComponent<MenuBackKey>(k => { k.ui = m.ui; k.shop = m.shop; k.wiring = m.wiring; k.wallet = m.wallet; k.levelLoading = levelLoading; k.dailyReward = daily; });
@@ -310,48 +310,24 @@ public sealed class MainMenuScene : ISceneBuilder
         m.ui.level_selection = lv;
     }
 
+    /// <summary>The game's one settings panel, with the menu's own operations.</summary>
     static void SettingsPanel(Parts m)
     {
         var ui = m.ui;
-        var settings = Modal(m.canvas.transform, "setting_panel", new Vector2(780, 580), out var st);
-        st.gameObject.AddComponent<UI_SlideIn>(s => s.slideType = SlideType.FromRight);
-        UiFactory.Label(st, "heading", "Settings", Top, new Vector2(500, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
-        SliderRow(st, "Sound", UiIcon.Speaker, 100, "soundchange", Keys.Sound.GetFloat(), _ => ui.soundchange(), out var soundSlider);
-        SliderRow(st, "Music", UiIcon.Music, 180, "musicchange", Keys.MusicSound.GetFloat(), _ => ui.musicchange(), out var musicSlider);
-        UiFactory.Label(st, "controls", "Controls in the car and truck", Top, new Vector2(600, 44), new Vector2(0, 260), Theme.BodySize, Theme.TextDim);
-        var choices = ControllerChoices.All;
-        var markers = new GameObject[choices.Count];
-        for (int k = 0; k < choices.Count; k++)
+        var set = SettingsPanels.Build(m.canvas.transform, new SettingsPanelSpec
         {
-            var choice = choices[k];
-            int n = choice.MenuNumber, mine = k;
-            var b = UiFactory.Button(st, "changecontrol " + n, choice.Label, Top, new Vector2(234, 70), new Vector2((k - 1) * 246, 316), null,
-                Theme.Secondary, choice.Icon, 24f);
-            var marker = new GameObject(choice.Type switch
+            Name = "setting_panel",
+            Sound = ui.soundchange, Music = ui.musicchange,
+            Control = c => new ControlChoice("changecontrol " + c.MenuNumber, c.Type switch
             {
-                MobileControllerType.SteeringWheel => "steeringpannel",
-                MobileControllerType.TouchButtons => "buttonpannel",
-                _ => "gyropannel",
-            }, b.transform);
-            marker.AddComponent<RectTransform>().Stretch(-5, -5, -5, -5);
-            var mi = marker.AddComponent<UiImage>();
-            mi.shape = ImageShape.Rounded; mi.cornerRadius = 20f; mi.color = Theme.Gold.WithAlpha(0.12f);
-            mi.outlineColor = Theme.Gold; mi.outlineWidth = 4f; mi.raycastTarget = false;
-            marker.SetActive(VehicleKitSettings.mobileController == choice.Type);
-            markers[k] = marker;
-            // Scene wiring: the button also clears the other markers, so only the chosen one shows.
-            b.onClick.AddListener(() => { for (int j = 0; j < markers.Length; j++) if (j != mine) markers[j].SetActive(false); });
-            b.onClick.AddListener(() => ui.changecontrol(n));
-        }
-        Icon(st, UiIcon.Music, Theme.Text, TopLeft, 40, new Vector2(80, 434));
-        UiFactory.Label(st, "radio label", "Radio", TopLeft, new Vector2(140, 48), new Vector2(112, 410), Theme.BodySize, align: TextAnchor.MiddleLeft, bold: true);
-        RadioBar.Build(st, RadioBar.Radio(m.canvas), TopLeft, new Vector2(440, 64), new Vector2(270, 402), m.click);
-        UiFactory.Button(st, "BackFromSettomg", "Done", new Vector2(0.5f, 1f), new Vector2(240, 64), new Vector2(0, -26),
-            ui.BackFromSettomg, Theme.Positive, UiIcon.Check);
-        settings.SetActive(false);
-        m.settings = settings;
-        ui.setting_panel = settings; ui.sound = soundSlider; ui.music = musicSlider;
-        ui.steeringpannel = markers[0]; ui.buttonpannel = markers[1]; ui.gyropannel = markers[2]; // in the order of ControllerChoices.All
+                MobileControllerType.SteeringWheel => "steeringpannel", MobileControllerType.TouchButtons => "buttonpannel", _ => "gyropannel",
+            }, () => ui.changecontrol(c.MenuNumber)),
+            CloseName = "BackFromSettomg", Close = ui.BackFromSettomg,
+            Radio = RadioBar.Radio(m.canvas), ClickSound = m.click,
+        });
+        m.settings = set.Root;
+        ui.setting_panel = set.Root; ui.sound = set.Sound; ui.music = set.Music;
+        ui.steeringpannel = set.Marker(ControllerChoices.Wheel); ui.buttonpannel = set.Marker(ControllerChoices.Buttons); ui.gyropannel = set.Marker(ControllerChoices.Tilt);
     }
 
     static void ProfileAndQuit(Parts m)
@@ -496,13 +472,6 @@ public sealed class MainMenuScene : ISceneBuilder
         return frame;
     }
 
-    static void SliderRow(Transform parent, string label, UiIcon icon, float y, string name, float value, Action<float> onChange, out UiSlider slider)
-    {
-        Icon(parent, icon, Theme.Text, TopLeft, 40, new Vector2(80, y + 24));
-        UiFactory.Label(parent, label.ToLowerInvariant(), label, TopLeft, new Vector2(140, 48), new Vector2(112, y), Theme.BodySize, align: TextAnchor.MiddleLeft, bold: true);
-        slider = UiFactory.Slider(parent, name, TopLeft, new Vector2(420, 22), new Vector2(280, y + 13), value, onChange);
-    }
-
     /// <summary>A dimmed full-window backdrop that catches the pointer, with a centred card.</summary>
     static GameObject Modal(Transform parent, string name, Vector2 size, out Transform cardTransform)
     {
@@ -517,31 +486,8 @@ public sealed class MainMenuScene : ISceneBuilder
         var root = UiFactory.Fill(parent, "loading_panel", new Color(0f, 0f, 0f, 0f));
         UiFactory.Label(root.transform, "logo", "KICKSTAND", Center, new Vector2(900, 130), new Vector2(0, -60), 110f, Theme.Primary, bold: true);
         UiFactory.Label(root.transform, "tagline", "Ride. Drive. Deliver.", Center, new Vector2(700, 50), new Vector2(0, 20), 32f, Theme.Text);
-        var bar = LoadingStrip(root.transform, "Loading");
+        var bar = LoadingOverlay.Strip(root.transform, "Loading");
         root.AddComponent<PanelProgressBar>(l => { l.bar = bar; l.seconds = 6f; });
         return root;
-    }
-
-    static GameObject LevelLoading(Transform parent)
-    {
-        var root = UiFactory.Fill(parent, "loading", new Color(0.04f, 0.06f, 0.1f, 0.92f));
-        UiFactory.Label(root.transform, "heading", "Get ready", Center, new Vector2(800, 100), new Vector2(0, -60), Theme.TitleSize, Theme.Primary, bold: true);
-        var which = UiFactory.Label(root.transform, "which", "", Center, new Vector2(800, 50), new Vector2(0, 10), Theme.HeadingSize, Theme.Text, bold: true);
-        root.AddComponent<LevelCaption>(c => c.label = which);
-        var bar = LoadingStrip(root.transform, "Loading the level");
-        root.AddComponent<PanelProgressBar>(l => { l.bar = bar; l.seconds = 2f; });
-        root.SetActive(false);
-        return root;
-    }
-
-    static UiImage LoadingStrip(Transform parent, string caption)
-    {
-        // Above the banner advert's strip at the bottom.
-        UiFactory.Label(parent, "caption", caption, new Vector2(0.5f, 1f), new Vector2(600, 40), new Vector2(0, -124), Theme.BodySize, Theme.Text);
-        var track = UiFactory.Element(parent, "track", new Vector2(0.5f, 1f), new Vector2(640, 20), new Vector2(0, -92));
-        var ti = track.AddComponent<UiImage>(); ti.color = new Color(0f, 0f, 0f, 0.5f); ti.shape = ImageShape.Rounded; ti.cornerRadius = 10f;
-        var fill = UiFactory.Fill(track.transform, "fill", Theme.Primary, catchesPointer: false).GetComponent<UiImage>()!;
-        fill.shape = ImageShape.Rounded; fill.cornerRadius = 10f;
-        return fill;
     }
 }

@@ -54,6 +54,17 @@ public class ChaseCamera : Component
 
     public override void Awake() => cam = GetComponent<Camera>();
 
+    static readonly ChaseCamera Defaults = new();
+
+    /// <summary>Back to the framing a bike is followed with (the fields' own values), as a car's framing is undone.</summary>
+    public void FitDefault()
+    {
+        var d = Defaults;
+        distance = d.distance; pullBackPerSpeed = d.pullBackPerSpeed; maxPullBack = d.maxPullBack; height = d.height;
+        lookHeight = d.lookHeight; lookAhead = d.lookAhead; followRate = d.followRate; turnRate = d.turnRate;
+        Snap();
+    }
+
     /// <summary>Puts the camera straight behind the target now.</summary>
     public void Snap() => placed = false;
 

@@ -11,13 +11,17 @@ namespace Kickstand.Game.Vehicles;
 /// </summary>
 public sealed class SeatedVehicle
 {
-    public SeatedVehicle(VehicleKind kind, GameObject body, VehicleInput input, string? restName = null)
+    public SeatedVehicle(VehicleKind kind, GameObject body, VehicleInput input, string? restName = null, Action<ChaseCamera>? fitCamera = null)
     {
         Kind = kind;
         Body = body;
         Input = input;
         RestName = restName ?? (body.name == PlayerSeat.PlayerVehicleName ? kind + " body" : body.name);
+        FitCamera = fitCamera ?? (c => c.FitDefault());
     }
+
+    /// <summary>Frames the chase camera for this vehicle (a truck is followed from further back than a bike).</summary>
+    public Action<ChaseCamera> FitCamera { get; }
 
     public VehicleKind Kind { get; }
     /// <summary>The object with the vehicle's body; named "PlayerVehicle" while the player sits in it.</summary>
@@ -33,9 +37,19 @@ public sealed class SeatedVehicle
 }
 
 /// <summary>
+/// Something that belongs to the player's vehicle (a readout, a gauge, a gate pointer, the contact handler, the fall
+/// detector, recovery): told each time the player sits in a vehicle, and once when it joins the seat.
+/// </summary>
+public interface ISeatFollower
+{
+    void Follow(SeatedVehicle vehicle);
+}
+
+/// <summary>
 /// The player seat: which vehicle the player is in. Sitting in a vehicle names its body "PlayerVehicle" and
 /// moves the chase camera, the minimap, the autopilot and every input source (keys, gamepad, on-screen hold
-/// buttons) to it; the vehicle left behind gets its rest name back and an input at rest. One seat per scene.
+/// buttons) to it, then tells every <see cref="ISeatFollower"/> that joined it; the vehicle left behind gets its rest
+/// name back and an input at rest. One seat per scene.
 /// </summary>
 public sealed class PlayerSeat : Component
 {
@@ -64,6 +78,21 @@ public sealed class PlayerSeat : Component
     public event Action<SeatedVehicle>? Seated;
 
     readonly VehicleInput idle = new();
+    readonly List<ISeatFollower> followers = new();
+
+    /// <summary>
+    /// Makes <paramref name="follower"/> move with the seat; told of the vehicle now seated at once. A component calls
+    /// this for itself when it wakes (<see cref="Join"/>), so what a scene builds hidden follows too once it shows.
+    /// </summary>
+    public void AddFollower(ISeatFollower follower)
+    {
+        if (followers.Contains(follower)) return;
+        followers.Add(follower);
+        if (Vehicle is { } v && v.Body.IsAlive) follower.Follow(v);
+    }
+
+    /// <summary>Joins the current scene's seat, if it has one.</summary>
+    public static void Join(ISeatFollower follower) => Current?.AddFollower(follower);
 
     public PlayerSeat()
     {
@@ -97,9 +126,13 @@ public sealed class PlayerSeat : Component
         }
         Vehicle = vehicle;
         vehicle.Body.name = PlayerVehicleName;
-        if (chaseCamera != null) { chaseCamera.target = vehicle.Body.transform; chaseCamera.Snap(); }
+        if (chaseCamera != null) { chaseCamera.target = vehicle.Body.transform; vehicle.FitCamera(chaseCamera); chaseCamera.Snap(); }
         minimap?.SetTarget(vehicle.Body.transform);
         if (autopilot) EngageAutopilot();
+        // Followers that went with their scene objects are dropped; the rest move to the new vehicle.
+        for (int i = followers.Count - 1; i >= 0; i--)
+            if (followers[i] is Component c && !c.IsAlive) followers.RemoveAt(i);
+        for (int i = 0; i < followers.Count; i++) followers[i].Follow(vehicle);
         Seated?.Invoke(vehicle);
     }
 

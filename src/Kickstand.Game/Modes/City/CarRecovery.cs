@@ -9,7 +9,7 @@ namespace Kickstand.Game.Modes.City;
 /// on-screen button; it happens by itself after some seconds of pushing against something without moving, or lying
 /// upside down.
 /// </summary>
-public sealed class CarRecovery : Component
+public sealed class CarRecovery : Component, Vehicles.ISeatFollower
 {
     public CarController? car;
     public CityLayout? layout;
@@ -39,6 +39,11 @@ public sealed class CarRecovery : Component
             return true;
         }
     }
+
+    public override void Awake() => Vehicles.PlayerSeat.Join(this);
+
+    /// <summary>Puts back the car the player sits in (none on a bike).</summary>
+    public void Follow(Vehicles.SeatedVehicle vehicle) => car = Vehicles.Car.CarReferences.Of(vehicle.Body)?.Controller;
 
     public override void Update()
     {

@@ -8,7 +8,7 @@ namespace Kickstand.Game.Modes.City;
 /// A checkpoint gate: the player's car entering it is refuelled, the next gate appears, fireworks go up and the
 /// gate is removed a second later. Until then every further entry refuels again.
 /// </summary>
-public sealed class CheckPoint : Component
+public sealed class CheckPoint : Component, Vehicles.ISeatFollower
 {
     public const float Refuel = 0.2f;
     public const float RemoveAfter = 1f;
@@ -17,6 +17,11 @@ public sealed class CheckPoint : Component
     public GameObject? fireworks;
     /// <summary>The player's car (refuelled, whichever of its colliders entered).</summary>
     public CarController? player;
+
+    public override void Awake() => Vehicles.PlayerSeat.Join(this);
+
+    /// <summary>Refuels the car the player sits in (none on a bike).</summary>
+    public void Follow(Vehicles.SeatedVehicle vehicle) => player = Vehicles.Car.CarReferences.Of(vehicle.Body)?.Controller;
 
     public override void OnTriggerEnter(Collider other)
     {

@@ -7,7 +7,7 @@ namespace Kickstand.Game.Modes.City;
 /// The on-screen pointer to the next gate: an arrow at the top of the screen turned toward it as seen from the car,
 /// with the gate's number and distance, and a warning when the tank runs dry.
 /// </summary>
-public sealed class GateArrow : Component
+public sealed class GateArrow : Component, Vehicles.ISeatFollower
 {
     public Transform? car;
     public CarController? controller;
@@ -40,6 +40,15 @@ public sealed class GateArrow : Component
         while (d > 180f) d -= 360f;
         while (d <= -180f) d += 360f;
         return d;
+    }
+
+    public override void Awake() => Vehicles.PlayerSeat.Join(this);
+
+    /// <summary>Points from the vehicle the player sits in; the fuel warning reads its tank (a bike has none).</summary>
+    public void Follow(Vehicles.SeatedVehicle vehicle)
+    {
+        car = vehicle.Body.transform;
+        controller = Vehicles.Car.CarReferences.Of(vehicle.Body)?.Controller;
     }
 
     public override void Start()

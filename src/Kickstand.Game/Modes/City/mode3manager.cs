@@ -15,7 +15,7 @@ namespace Kickstand.Game.Modes.City;
 /// panels (which hold the car by its brake, never by stopping time), the control choice, the volume sliders, undo,
 /// next / restart / home and the double-coins advert.
 /// </summary>
-public sealed class mode3manager : Component
+public sealed class mode3manager : Component, Vehicles.ISeatFollower
 {
     public const float UndoLift = 3f, UndoHeading = 180f;
 
@@ -39,6 +39,11 @@ public sealed class mode3manager : Component
     public UiSlider? sound;
 
     static GameMode Mode => GameModes.CityCheckpoint;
+
+    public override void Awake() => Vehicles.PlayerSeat.Join(this);
+
+    /// <summary>Undo lifts the vehicle the player sits in.</summary>
+    public void Follow(Vehicles.SeatedVehicle vehicle) => player = vehicle.Body;
 
     public override void Start()
     {

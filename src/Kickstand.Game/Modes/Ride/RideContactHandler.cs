@@ -8,7 +8,7 @@ namespace Kickstand.Game.Modes.Ride;
 /// The ride player's contacts: checkpoints chime and vanish, the finish hands the run to the level-result step
 /// (pay, progress, best time, stars, ghost) and presents the result panel 7 s later, water shows the fail panel.
 /// </summary>
-public abstract class RideContactHandler : Component
+public abstract class RideContactHandler : Component, Vehicles.ISeatFollower
 {
     protected int levelbike;
     public GameObject? levelcomplete;
@@ -36,7 +36,31 @@ public abstract class RideContactHandler : Component
         if (levelbike >= 1 && levelbike <= Mode.Rewards.Count) OTLevelReward = Mode.RewardFor(levelbike);
     }
 
-    public override void OnTriggerEnter(Collider other)
+    // The vehicle the player sits in brings its contacts here: this object's own while the player rides the bike it is
+    // on, else through a relay on the other vehicle's body. A vehicle left parked passes nothing on.
+    bool seatedHere = true;
+    readonly List<ContactRelay> relays = new();
+
+    public override void Awake() => Vehicles.PlayerSeat.Join(this);
+
+    public void Follow(Vehicles.SeatedVehicle vehicle)
+    {
+        seatedHere = vehicle.Body == gameObject;
+        bool relayed = false;
+        foreach (var r in relays)
+        {
+            if (!r.IsAlive) continue;
+            r.enabled = r.gameObject == vehicle.Body;
+            relayed |= r.enabled;
+        }
+        if (!seatedHere && !relayed) relays.Add(vehicle.Body.AddComponent<ContactRelay>(r => r.handler = this));
+    }
+
+    public override void OnTriggerEnter(Collider other) { if (seatedHere) Trigger(other); }
+
+    public override void OnCollisionEnter(Collision collision) { if (seatedHere) Collide(collision); }
+
+    internal void Trigger(Collider other)
     {
         var go = other.gameObject;
         // Two of the player's colliders can enter in one step; the object is already on its way out then.
@@ -65,7 +89,7 @@ public abstract class RideContactHandler : Component
         Finished?.Invoke(outcome);
     }
 
-    public override void OnCollisionEnter(Collision collision)
+    internal void Collide(Collision collision)
     {
         if (collision.gameObject.CompareTag(Tags.Water)) levelfail?.SetActive(true);
     }
@@ -115,4 +139,14 @@ public abstract class RideContactHandler : Component
         camera?.SetActive(true);
         return true;
     }
+}
+
+/// <summary>Hands the contacts of the vehicle the player sits in to the ride's contact handler on another vehicle.</summary>
+public sealed class ContactRelay : Component
+{
+    public RideContactHandler? handler;
+
+    public override void OnTriggerEnter(Collider other) => handler?.Trigger(other);
+
+    public override void OnCollisionEnter(Collision collision) => handler?.Collide(collision);
 }

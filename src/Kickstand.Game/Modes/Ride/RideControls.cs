@@ -24,6 +24,9 @@ public sealed class RideControls : Component
     const float StickDeadzone = 0.2f;
     public GameObject? pausepannel;
     public Action? pause, resume;
+    /// <summary>The mode's settings panel, if it has one, and what closes it.</summary>
+    public GameObject? settingpannel;
+    public Action? closeSettings;
     /// <summary>Keys are ignored while this object is inactive (a panel shows, a cut-scene runs).</summary>
     public GameObject? ridingGroup;
 
@@ -31,7 +34,9 @@ public sealed class RideControls : Component
     {
         if (pausepannel != null && UiKit.BackInput.Pressed())
         {
-            if (pausepannel.activeSelf) resume?.Invoke();
+            // Settings sit on top of everything they were opened from: back closes them first.
+            if (settingpannel != null && settingpannel.activeSelf) closeSettings?.Invoke();
+            else if (pausepannel.activeSelf) resume?.Invoke();
             else if (PauseButtonReachable()) pause?.Invoke();
         }
         if (ops == null || (ridingGroup != null && !ridingGroup.activeInHierarchy)) return;

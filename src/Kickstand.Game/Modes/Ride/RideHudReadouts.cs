@@ -3,7 +3,7 @@ using Kickstand.Game.UiKit;
 namespace Kickstand.Game.Modes.Ride;
 
 /// <summary>The riding readouts: speed in km/h and the checkpoints passed out of the level's total.</summary>
-public sealed class RideHudReadouts : Component
+public sealed class RideHudReadouts : Component, Vehicles.ISeatFollower
 {
     public Rigidbody? body;
     public UiText? speed;
@@ -15,6 +15,11 @@ public sealed class RideHudReadouts : Component
     int shownPassed = -1;
     // "Checkpoints n / total" for every n, made when the ride starts: passing a gate makes no text.
     string[] captions = Array.Empty<string>();
+
+    public override void Awake() => Vehicles.PlayerSeat.Join(this);
+
+    /// <summary>The speed of the vehicle the player sits in.</summary>
+    public void Follow(Vehicles.SeatedVehicle vehicle) => body = vehicle.Body.GetComponent<Rigidbody>();
 
     public override void Start() => MakeCaptions();
 

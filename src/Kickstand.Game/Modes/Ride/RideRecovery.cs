@@ -8,9 +8,11 @@ namespace Kickstand.Game.Modes.Ride;
 /// point where it was on the road, behind a short fade. The player asks with R (gamepad Y) or the on-screen
 /// button; it happens by itself when the bike is below the ground, outside the level or upside down for 3 s.
 /// </summary>
-public sealed class RideRecovery : Component
+public sealed class RideRecovery : Component, ISeatFollower
 {
+    /// <summary>The vehicle put back: the bike the player rides, or the car they drive (the other is null).</summary>
     public BikeReferences? bike;
+    public Vehicles.Car.CarReferences? car;
     public RoutePath? route;
     public LevelTerrain? terrain;
     /// <summary>Riding happens while this is active (hidden during cut-scenes and under the result panels).</summary>
@@ -40,13 +42,25 @@ public sealed class RideRecovery : Component
     public string LastReason { get; private set; } = "";
     public bool Recovering => fadeTime >= 0f;
 
-    bool Riding => bike != null && (player == null || player.activeInHierarchy) && !(pausepannel != null && pausepannel.activeSelf);
+    bool Riding => (bike != null || car != null) && (player == null || player.activeInHierarchy) && !(pausepannel != null && pausepannel.activeSelf);
+
+    public override void Awake() => PlayerSeat.Join(this);
+
+    /// <summary>Puts back the vehicle the player sits in.</summary>
+    public void Follow(SeatedVehicle vehicle)
+    {
+        bike = vehicle.Body.GetComponentInParent<BikeReferences>();
+        car = bike == null ? Vehicles.Car.CarReferences.Of(vehicle.Body) : null;
+        upsideDownFor = 0f;
+    }
+
+    Transform Body => bike != null ? bike.Body.transform : car!.Body.transform;
 
     public override void Update()
     {
         if (Recovering) { StepFade(); return; }
         if (!Riding) return;
-        var body = bike!.Body.transform;
+        var body = Body;
         var p = body.position;
         if (route != null)
         {
@@ -97,7 +111,7 @@ public sealed class RideRecovery : Component
     /// <summary>Where and facing which way the bike goes back: a little behind the last point it was on the road.</summary>
     public (Vector3 Position, float Yaw) RecoveryPose()
     {
-        if (route == null) return (bike!.Body.transform.position, 0f);
+        if (route == null) return (Body.position, 0f);
         float d = MathF.Max(0f, lastOnRoad - StepBack);
         var at = route.PointAtDistance(d);
         var dir = route.DirectionAtDistance(d);
@@ -107,7 +121,8 @@ public sealed class RideRecovery : Component
     void PutBack()
     {
         var (pos, yaw) = RecoveryPose();
-        bike!.Teleport(pos, yaw);
+        if (bike != null) bike.Teleport(pos, yaw);
+        else car?.Teleport(pos, yaw);
         hint = -1;
     }
 

@@ -1,4 +1,3 @@
-using Kickstand.Platform.Minimap;
 using Kickstand.Game.Ads;
 using Kickstand.Game.Modes;
 using Kickstand.Game.Vehicles;
@@ -7,6 +6,7 @@ using Kickstand.Game.UiKit;
 using Kickstand.Game.State;
 using Kickstand.Game.Scenes;
 using Kickstand.Game.Scenes.Levels;
+using Kickstand.Game.Worlds;
 
 namespace Kickstand.Game.Modes.Ride;
 
@@ -41,25 +41,102 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
     /// <summary>The handler's extra fields (the bicycle's additional counting figure).</summary>
     protected virtual void SetUpHandler(THandler handler, Transform resultPanel) { }
 
+    /// <summary>Binds buttons to the manager and the contact handler, which exist only once the panels they show do.</summary>
+    sealed class Calls
+    {
+        public TManager? manager;
+        public THandler? handler;
+        public Action M(Action<TManager> a) => () => { if (manager != null) a(manager); };
+        public Action H(Action<THandler> a) => () => { if (handler != null) a(handler); };
+    }
+
+    sealed record Panels(GameObject Pause, GameObject Loss, GameObject Fail, ResultPanel Result);
+
     public void Build(Scene scene)
     {
         RideServices.EnsureServices();
-        int levelNo = Keys.SelectLevel.GetInt();
         var mode = Mode;
-        int slot = mode.SlotOf(levelNo);
-        LevelData data;
-        try { data = LevelFile.Load(mode.LevelFolder!, slot); }
-        catch (LevelFormatException ex)
-        {
-            Log.Error(ex.Message);
-            SceneErrorPanel.Build("This level cannot be loaded", ex.Message);
-            return;
-        }
+        int slot = mode.SlotOf(Keys.SelectLevel.GetInt());
+        if (!ContentFile.TryForScene(() => LevelFile.Load(mode.LevelFolder!, slot), out LevelData data)) return;
         var env = RideEnvironment.For(Keys.ChangeTexture.GetInt());
         var sky = LevelSky.For(data.Look.Sky, env);
         sky.ApplyWithSun();
+        var (roots, level) = Levels(mode, slot, data, env);
 
-        // One root per level; only the one being played carries content, the others stay empty.
+        var players = new GameObject("players");
+        var rider = BuildPlayer(players.transform, level.StartPosition, level.StartYaw);
+        rider.Camera.name = "camera";
+        var seat = PlayerSeat.Create();
+        seat.chaseCamera = rider.Camera.GetComponent<ChaseCamera>();
+        var manager = new GameObject("gamemanager");
+        var call = new Calls();
+
+        // The riding screen: the clock, the bike's hold buttons, the map, the radio under it, pause.
+        var hud = DrivingHud.Build("hud", seat, new MapLook(CullingMask: ~((1 << Layers.Vehicle) | (1 << Layers.Ground))), players.transform);
+        var clock = hud.Clock();
+        var holds = hud.BikeControls(seat.Hold);
+        seat.Sit(rider.Seated);
+        // The radio lives on the manager, active from the start; its buttons ride in the riding interface.
+        hud.Radio(RadioBar.Radio(manager));
+        // The pause button is for riding: dimmed while a cut-scene runs, so the pause panel never opens behind the result.
+        hud.Pause(call.M(m => m.pausegame())).gameObject.AddComponent<PauseButtonGate>();
+
+        var panels = BuildPanels(call);
+        var (cutStart, startCam, _) = StartCutscene(sky, slot, data, call);
+        var (cutEnd, endCam, endUi) = EndCutscene(sky, call);
+
+        var result = panels.Result;
+        call.handler = rider.Contacts.AddComponent<THandler>(h =>
+        {
+            h.levelcomplete = result.Root; h.cutsceneend = cutEnd; h.player = rider.Player; h.camera = rider.Camera;
+            h.OTLevelReward = mode.DefaultReward; h.rewardtext = result.RewardText;
+            h.reward = result.Figure("reward"); h.disance = result.Figure("disance"); h.time = result.Figure("time");
+            h.levelfail = panels.Fail;
+            SetUpHandler(h, result.Root.transform);
+        });
+        var times = new float[mode.LevelCount];
+        times[slot - 1] = data.TimeForLevel;
+        call.manager = manager.AddComponent<TManager>(m =>
+        {
+            m.levelvalue = roots; m.miniMap = hud.Map.gameObject; m.player = rider.Player;
+            m.losspannel = panels.Loss; m.winpannel = result.Root; m.cutscenestart = cutStart; m.cutsceneend = cutEnd;
+            m.players = players; m.camera = rider.Camera; m.timeforlevel = times; m.text = clock;
+            m.bikeplayer = call.handler; m.rewardtext = result.RewardText; m.pausepannel = panels.Pause;
+        });
+        cutStart.AddComponent<RouteFlyover>(f => { f.cameraRig = startCam.transform; f.onFinished = call.M(m => m.skipcutscene()); });
+        cutEnd.AddComponent<FinishOrbit>(f => { f.cameraRig = endCam.transform; f.playCamera = rider.Camera; f.centre = level.FinishPosition; f.radius = 22f; f.height = 7f; });
+        manager.AddComponent<RideControls>(c =>
+        {
+            c.ops = seat.Hold; c.seat = seat; c.pausepannel = panels.Pause; c.ridingGroup = players;
+            c.pause = call.M(m => m.pausegame()); c.resume = call.M(m => m.resumegame());
+        });
+        // The riding interface hides during the end cut-scene and under the result and loss panels; the end
+        // cut-scene's Skip goes once the result shows.
+        manager.AddComponent<RideHudGate>(g =>
+        {
+            g.hud = hud.Canvas.GetComponent<Canvas>(); g.overlay = hud.Overlay.GetComponent<Canvas>(); g.mapCamera = hud.Map.mapCamera;
+            g.endCutsceneUi = endUi.GetComponent<Canvas>();
+            g.players = players; g.cutsceneend = cutEnd; g.levelcomplete = result.Root; g.losspannel = panels.Loss;
+        });
+        manager.AddComponent<RideStats>(s =>
+        {
+            s.vehicle = rider.Vehicle.transform; s.player = rider.Player; s.pausepannel = panels.Pause; s.disance = result.Figure("disance"); s.time = result.Figure("time");
+        });
+        // "Go!" as the clock starts, when the start cut-scene ends or is skipped.
+        hud.GoCue(() => call.manager != null && call.manager.RunsClock);
+        RideAssists.Build(new(manager, hud, holds, panels.Pause, result, rider.Player, rider.Vehicle, level, mode, slot, call.handler, call.manager,
+            mode.Vehicles[0] == VehicleKind.Bicycle));
+
+        // As the scene starts: the start cut-scene runs, riding waits for it.
+        foreach (var p in new[] { panels.Pause, panels.Loss, panels.Fail, result.Root }) p.SetActive(false);
+        cutEnd.SetActive(false);
+        players.SetActive(false);
+        rider.Camera.SetActive(false);
+    }
+
+    /// <summary>One root per level; only the one being played carries content, the others stay empty.</summary>
+    (GameObject[] roots, BuiltLevel level) Levels(GameMode mode, int slot, LevelData data, RideEnvironment env)
+    {
         var levels = new GameObject("levels");
         var roots = new GameObject[mode.LevelCount];
         for (int i = 0; i < roots.Length; i++)
@@ -72,164 +149,53 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         // colliders (tens of thousands of ground triangles) take some 50 ms to enter the physics world, and in the
         // first frame of the ride that is a hitch the player sees. The manager's startlevel then finds it on.
         roots[slot - 1].SetActive(true);
+        return (roots, level);
+    }
 
-        var players = new GameObject("players");
-        var rider = BuildPlayer(players.transform, level.StartPosition, level.StartYaw);
-        rider.Camera.name = "camera";
-        var seat = PlayerSeat.Create();
-        seat.chaseCamera = rider.Camera.GetComponent<ChaseCamera>();
-
-        var hud = UiFactory.Canvas("hud", 0);
-        // While riding the keys and the stick drive; menu navigation only takes them for the panels on top.
-        hud.GetComponent<Canvas>()!.navigation = false;
-        hud.transform.SetParent(players.transform, false);
-        var clock = UiFactory.Label(hud.transform, "text", "", new Vector2(0.5f, 0), new Vector2(240, 70), new Vector2(0, 14), 52f, Theme.Text, bold: true);
-        clock.shadow = true;
-        var clockBack = clock.gameObject.AddComponent<UiImage>();
-        clockBack.color = new Color(0, 0, 0, 0.35f);
-        clockBack.shape = ImageShape.Rounded;
-        clockBack.raycastTarget = false;
-        HoldButtons(hud.transform, seat.Hold);
-
-        var overlay = UiFactory.Canvas("overlay", 1);
-        var map = Minimap.Create(overlay.transform);
-        map.mapCamera!.cullingMask &= ~((1 << Layers.Vehicle) | (1 << Layers.Ground));
-        map.viewRadius = 70f;
-        map.markerLayer = Layers.MapOnly;
-        seat.minimap = map;
-        seat.Sit(rider.Seated);
-
-        // Panels sit above everything else; the manager's buttons are bound once the manager exists.
-        var panels = UiFactory.Canvas("panels", 10);
-
-        var manager = new GameObject("gamemanager");
-        // The radio lives on the manager, active from the start; its buttons ride in the riding interface.
-        var radio = RadioBar.Radio(manager);
-        // Under the minimap, away from the clock and the buttons along the top right.
-        RadioBar.Build(hud.transform, radio, Vector2.Zero, new Vector2(300, 64), new Vector2(20, 234), null);
-        TManager? mgr = null;
-        THandler? handler = null;
-        Action call(Action<TManager> a) => () => { if (mgr != null) a(mgr); };
-        Action callH(Action<THandler> a) => () => { if (handler != null) a(handler); };
-
-        var pauseButton = UiFactory.Button(hud.transform, "pausegame", "", new Vector2(1, 0), new Vector2(84, 84), new Vector2(-20, 20), call(m => m.pausegame()), Theme.Secondary, UiIcon.Pause);
-
-        // The pause button is for riding: dimmed while a cut-scene runs, so the pause panel never opens behind the result.
-        pauseButton.gameObject.AddComponent<PauseButtonGate>();
-        // The pause and loss panels carry the medium-rectangle advert at the top left; their cards keep clear of it.
-        var pause = GamePanels.Modal(panels.transform, "pausepannel", "Paused", Theme.Secondary, restsAt: new Vector2(60, 20), slide: SlideType.FromTop);
-        pause.AddComponent<onEnableondisable>();
-        UiFactory.Label(pause.transform.Find("panel")!, "hint", "The clock waits until you ride on", new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
-        GamePanels.Row(pause.transform, 50,
-            ("resumegame", "Resume", Theme.Positive, UiIcon.Play, call(m => m.resumegame())),
-            ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
-            ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
-
-        var loss = GamePanels.Modal(panels.transform, "losspannel", "Time's up!", Theme.Negative, restsAt: new Vector2(60, 20), slide: SlideType.FromBottom);
-        loss.AddComponent<onEnableondisable>();
-        UiFactory.Label(loss.transform.Find("panel")!, "hint", "Watch a video for 60 more seconds", new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
-        GamePanels.Row(loss.transform, 40,
-            ("rewardedadwatch", "+60 s", Theme.Positive, UiIcon.Video, call(m => m.rewardedadwatch())),
-            ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
-            ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
-
-        var fail = GamePanels.Modal(panels.transform, "levelfail", "In the water!", Theme.Negative);
-        UiFactory.Label(fail.transform.Find("panel")!, "hint", "The clock is still running", new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
-        GamePanels.Row(fail.transform, 40,
-            ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
-            ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
-
-        var result = GamePanels.Modal(panels.transform, "levelcomplete", "Level complete!", Theme.Positive, new Vector2(760, 520), slide: SlideType.FromBottom);
-        var resultPanel = result.transform.Find("panel")!;
-        var rewardText = UiFactory.Label(resultPanel, "rewardtext", "0", new Vector2(0.5f, 0), new Vector2(260, 70), new Vector2(30, 100), 56f, Theme.Gold, bold: true);
-        var coinIcon = UiFactory.Element(resultPanel, "coin", new Vector2(0.5f, 0), new Vector2(54, 54), new Vector2(-120, 108));
-        var ci = coinIcon.AddComponent<UiImage>(); ci.color = Color.clear; ci.icon = UiIcon.Coin; ci.iconColor = Theme.Gold; ci.raycastTarget = false;
-        var rewardCount = GamePanels.Figure(result.transform, "reward", "Reward", 0);
-        var distCount = GamePanels.Figure(result.transform, "disance", "Distance (m)", 1);
-        var timeCount = GamePanels.Figure(result.transform, "time", "Time (s)", 2);
-        GamePanels.Row(result.transform, 104,
-            ("nextlevel", "Next", Theme.Positive, UiIcon.ArrowRight, call(m => m.nextlevel())),
-            ("restartlevel", "Restart", Theme.Secondary, UiIcon.Restart, call(m => m.restartlevel())),
-            ("home", "Home", Theme.Neutral, UiIcon.Home, call(m => m.home())));
-        UiFactory.Button(resultPanel, "twotimereward", "Double reward", new Vector2(0.5f, 1), new Vector2(330, 64), new Vector2(0, -24),
-            call(m => m.twotimereward()), Theme.Primary, UiIcon.Video);
-        FocusHint.On(result, first: "nextlevel");
-        FocusHint.On(pause, first: "resumegame", back: "resumegame");
-
-        // Start cut-scene: its own camera flying the route, and a Skip button.
-        var (cutStart, startCam, startUi) = Cutscene("cutscenestart", sky);
-        UiFactory.Label(startUi.transform, "title", $"Level {slot}: {data.Name}", new Vector2(0.5f, 0), new Vector2(900, 70), new Vector2(0, 40), Theme.HeadingSize, Theme.Text, bold: true);
-        UiFactory.Button(startUi.transform, "skipcutscene", "Skip", new Vector2(1, 1), new Vector2(180, 70), new Vector2(-30, -30), call(m => m.skipcutscene()), Theme.Neutral, UiIcon.ArrowRight);
-        Dialogue(startUi.transform, IntroDialogue(slot, data));
-
-        // End cut-scene: a camera circling the arch, and a Skip button that goes straight to the result.
-        var (cutEnd, endCam, endUi) = Cutscene("cutsceneend", sky);
-        UiFactory.Label(endUi.transform, "title", "Finish!", new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 110), Theme.TitleSize, Theme.Gold, bold: true);
-        UiFactory.Button(endUi.transform, "skipcutscene", "Skip", new Vector2(1, 1), new Vector2(180, 70), new Vector2(-30, -30), callH(h => h.skipcutscene()), Theme.Neutral, UiIcon.ArrowRight);
-
-        handler = rider.Contacts.AddComponent<THandler>(h =>
+    /// <summary>
+    /// The pause, loss, fail and result panels, above everything else. The pause and loss panels carry the
+    /// medium-rectangle advert at the top left; their cards keep clear of it.
+    /// </summary>
+    static Panels BuildPanels(Calls call)
+    {
+        var panels = UiFactory.Canvas("panels", 10).transform;
+        var restart = PanelButton.Restart("restartlevel", call.M(m => m.restartlevel()));
+        var home = PanelButton.Home(call.M(m => m.home()));
+        var pause = PlayPanels.Pause(panels, "The clock waits until you ride on", new PanelLook(RestsAt: new Vector2(60, 20), Slide: SlideType.FromTop, WithAdvert: true),
+            PanelButton.Resume(call.M(m => m.resumegame())), restart, home);
+        var loss = PlayPanels.Loss(panels, "losspannel", "Time's up!", "Watch a video for 60 more seconds",
+            new PanelLook(RestsAt: new Vector2(60, 20), Slide: SlideType.FromBottom, WithAdvert: true),
+            PanelButton.Advert("rewardedadwatch", "+60 s", call.M(m => m.rewardedadwatch())) with { Color = Theme.Positive }, restart, home);
+        var fail = PlayPanels.Loss(panels, "levelfail", "In the water!", "The clock is still running", PanelLook.Centre, restart, home);
+        var result = ResultPanels.Build(panels, new ResultPanelSpec
         {
-            h.levelcomplete = result;
-            h.cutsceneend = cutEnd;
-            h.player = rider.Player;
-            h.camera = rider.Camera;
-            h.OTLevelReward = mode.DefaultReward;
-            h.rewardtext = rewardText;
-            h.reward = rewardCount;
-            h.disance = distCount;
-            h.time = timeCount;
-            h.levelfail = fail;
-            SetUpHandler(h, result.transform);
+            Look = new PanelLook(new Vector2(760, 520), Slide: SlideType.FromBottom),
+            RewardBanner = true,
+            Figures = new[] { ("reward", "Reward"), ("disance", "Distance (m)"), ("time", "Time (s)") },
+            Advert = PanelButton.Advert("twotimereward", "Double reward", call.M(m => m.twotimereward())),
+            Records = true,
+            Buttons = new[] { PanelButton.Next("nextlevel", call.M(m => m.nextlevel())), restart, home },
         });
+        return new Panels(pause, loss, fail, result);
+    }
 
-        var times = new float[mode.LevelCount];
-        times[slot - 1] = data.TimeForLevel;
-        mgr = manager.AddComponent<TManager>(m =>
-        {
-            m.levelvalue = roots;
-            m.miniMap = map.gameObject;
-            m.player = rider.Player;
-            m.losspannel = loss;
-            m.winpannel = result;
-            m.cutscenestart = cutStart;
-            m.cutsceneend = cutEnd;
-            m.players = players;
-            m.camera = rider.Camera;
-            m.timeforlevel = times;
-            m.text = clock;
-            m.bikeplayer = handler;
-            m.rewardtext = rewardText;
-            m.pausepannel = pause;
-        });
-        cutStart.AddComponent<RouteFlyover>(f => { f.cameraRig = startCam.transform; f.onFinished = call(m => m.skipcutscene()); });
-        cutEnd.AddComponent<FinishOrbit>(f => { f.cameraRig = endCam.transform; f.playCamera = rider.Camera; f.centre = level.FinishPosition; f.radius = 22f; f.height = 7f; });
-        manager.AddComponent<RideControls>(c =>
-        {
-            c.ops = seat.Hold; c.seat = seat; c.pausepannel = pause; c.ridingGroup = players;
-            c.pause = call(m => m.pausegame()); c.resume = call(m => m.resumegame());
-        });
-        // The riding interface hides during the end cut-scene and under the result and loss panels; the end
-        // cut-scene's Skip goes once the result shows.
-        manager.AddComponent<RideHudGate>(g =>
-        {
-            g.hud = hud.GetComponent<Canvas>(); g.overlay = overlay.GetComponent<Canvas>(); g.mapCamera = map.mapCamera;
-            g.endCutsceneUi = endUi.GetComponent<Canvas>();
-            g.players = players; g.cutsceneend = cutEnd; g.levelcomplete = result; g.losspannel = loss;
-        });
-        manager.AddComponent<RideStats>(s =>
-        {
-            s.vehicle = rider.Vehicle.transform; s.player = rider.Player; s.pausepannel = pause; s.disance = distCount; s.time = timeCount;
-        });
-        // "Go!" as the clock starts, when the start cut-scene ends or is skipped.
-        GoCue.Build(hud.transform, () => mgr != null && mgr.RunsClock);
-        Modes.Ride.RideAssists.Build(new(manager, hud.transform, pause.transform.Find("panel")!, resultPanel, rider.Player, rider.Vehicle, pause,
-            level, mode, slot, handler, mgr, mode.Vehicles[0] == VehicleKind.Bicycle));
+    /// <summary>The start cut-scene: its own camera flying the route, the level's name, the coach's lines and a Skip button.</summary>
+    (GameObject root, GameObject camera, GameObject ui) StartCutscene(LevelSky sky, int slot, LevelData data, Calls call)
+    {
+        var cut = Cutscene("cutscenestart", sky);
+        UiFactory.Label(cut.ui.transform, "title", $"Level {slot}: {data.Name}", new Vector2(0.5f, 0), new Vector2(900, 70), new Vector2(0, 40), Theme.HeadingSize, Theme.Text, bold: true);
+        UiFactory.Button(cut.ui.transform, "skipcutscene", "Skip", new Vector2(1, 1), new Vector2(180, 70), new Vector2(-30, -30), call.M(m => m.skipcutscene()), Theme.Neutral, UiIcon.ArrowRight);
+        Dialogue(cut.ui.transform, IntroDialogue(slot, data));
+        return cut;
+    }
 
-        // As the scene starts: the start cut-scene runs, riding waits for it.
-        foreach (var p in new[] { pause, loss, fail, result }) p.SetActive(false);
-        cutEnd.SetActive(false);
-        players.SetActive(false);
-        rider.Camera.SetActive(false);
+    /// <summary>The end cut-scene: a camera circling the arch, and a Skip button that goes straight to the result.</summary>
+    static (GameObject root, GameObject camera, GameObject ui) EndCutscene(LevelSky sky, Calls call)
+    {
+        var cut = Cutscene("cutsceneend", sky);
+        UiFactory.Label(cut.ui.transform, "title", "Finish!", new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 110), Theme.TitleSize, Theme.Gold, bold: true);
+        UiFactory.Button(cut.ui.transform, "skipcutscene", "Skip", new Vector2(1, 1), new Vector2(180, 70), new Vector2(-30, -30), call.H(h => h.skipcutscene()), Theme.Neutral, UiIcon.ArrowRight);
+        return cut;
     }
 
     /// <summary>What the coach says while the start cut-scene flies the route: lines separated by U+0008.</summary>
@@ -257,26 +223,5 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         var ui = UiFactory.Canvas("cutscene ui", 5);
         ui.transform.SetParent(root.transform, false);
         return (root, cam, ui);
-    }
-
-    // ------------------------------------------------------------------ interface pieces
-
-    static void HoldButtons(Transform hud, HoldOps ops)
-    {
-        Hold(hud, "Left", UiIcon.ArrowLeft, new Vector2(0, 1), new Vector2(40, -40), ops.Left, ops.notLeft);
-        Hold(hud, "Right", UiIcon.ArrowRight, new Vector2(0, 1), new Vector2(200, -40), ops.Right, ops.notRight);
-        Hold(hud, "Break", UiIcon.Brake, new Vector2(1, 1), new Vector2(-200, -40), ops.Break, ops.NotBreak);
-        Hold(hud, "Accelerate", UiIcon.Accelerate, new Vector2(1, 1), new Vector2(-40, -40), ops.Accelerate, ops.NotAccelerate);
-    }
-
-    static void Hold(Transform parent, string name, UiIcon icon, Vector2 anchor, Vector2 offset, Action down, Action up)
-    {
-        // A dark disc with a light rim reads on snow as well as on grass and road.
-        var b = UiFactory.HoldButton(parent, name, icon, anchor, new Vector2(140, 140), offset, new Color(0.06f, 0.09f, 0.14f, 0.38f), down, up);
-        var img = b.GetComponent<UiImage>()!;
-        img.shape = ImageShape.Circle;
-        img.gradientBottom = null;
-        img.outlineColor = new Color(1f, 1f, 1f, 0.6f);
-        img.outlineWidth = 3f;
     }
 }

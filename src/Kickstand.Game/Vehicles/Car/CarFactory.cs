@@ -13,7 +13,10 @@ public sealed class CarReferences : Component
     public GameObject Body => Controller.gameObject;
 
     /// <summary>The car as a vehicle the player seat can take.</summary>
-    public SeatedVehicle Seatable() => new(Model.IsTruck ? VehicleKind.Truck : VehicleKind.Car, Body, Controller.input);
+    public SeatedVehicle Seatable() => new(Model.IsTruck ? VehicleKind.Truck : VehicleKind.Car, Body, Controller.input, fitCamera: c => CarCamera.Fit(c, Model));
+
+    /// <summary>The car whose body is <paramref name="body"/>, if it is one.</summary>
+    public static CarReferences? Of(GameObject body) => body.GetComponentInParent<CarReferences>();
 
     /// <summary>Puts the car at a place and heading, at rest.</summary>
     public void Teleport(Vector3 groundPosition, float yawDegrees)

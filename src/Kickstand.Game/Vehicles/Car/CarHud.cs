@@ -4,7 +4,7 @@ using Kickstand.Game.UiKit;
 namespace Kickstand.Game.Vehicles.Car;
 
 /// <summary>The driving readouts: speed, gear, a rev counter and the fuel gauge. Labels are made once per value.</summary>
-public sealed class CarHud : Component
+public sealed class CarHud : Component, ISeatFollower
 {
     public UiText speed = null!, gear = null!, carName = null!;
     public UiImage revs = null!, fuel = null!;
@@ -27,6 +27,17 @@ public sealed class CarHud : Component
         var fuel = UiFactory.Panel(fuelBack.transform, "fuel", new Vector2(0.5f, 0.5f), new Vector2(380, 8), Vector2.Zero, Theme.Positive).GetComponent<UiImage>()!;
         fuel.fillMethod = FillMethod.Horizontal;
         return panel.AddComponent<CarHud>(h => { h.speed = speed; h.gear = gear; h.carName = name; h.revs = revs; h.fuel = fuel; });
+    }
+
+    public override void Awake() => PlayerSeat.Join(this);
+
+    /// <summary>Reads the car the player sits in; hidden while the player is on a bike.</summary>
+    public void Follow(SeatedVehicle vehicle)
+    {
+        var refs = CarReferences.Of(vehicle.Body);
+        if (refs != null) Show(refs.Controller, refs.Model.Name);
+        else car = null;
+        if (gameObject.activeSelf != (refs != null)) gameObject.SetActive(refs != null);
     }
 
     public void Show(CarController c, string name)
