@@ -37,10 +37,11 @@ public class SeatSwapTests
         var fuel = Runtime.FindAnyByName("ui")!.GetComponent<fuelmeter>()!;
         var gate = city.NextGate.GetComponent<CheckPoint>()!;
         var arrow = Runtime.FindAnyByName("next gate")!.GetComponent<GateArrow>()!;
+        var recovery = Runtime.FindAnyByName("gamemanager")!.GetComponent<CarRecovery>()!;
         return new (string, object?)[]
         {
             ("the speed and gear readout", hud.car), ("the fuel gauge", fuel.player), ("the checkpoint's refuel", gate.player),
-            ("the out-of-fuel warning", arrow.controller),
+            ("the out-of-fuel warning", arrow.controller), ("recovery", recovery.car),
         };
     }
 
