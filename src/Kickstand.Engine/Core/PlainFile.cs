@@ -22,7 +22,18 @@ public static partial class PlainFile
     /// <summary>The file's device and inode: a file put in the place of another has another identity.</summary>
     public readonly record struct Identity(ulong Device, ulong Inode);
 
-    static bool Posix => OperatingSystem.IsLinux();
+    /// <summary>The system calls are there (Linux with its C library); elsewhere the runtime's own file calls are used.</summary>
+    static readonly bool Posix = OperatingSystem.IsLinux() && CallsWork();
+
+    static unsafe bool CallsWork()
+    {
+        try
+        {
+            byte* buf = stackalloc byte[256];
+            return SysStatx(AtFdCwd, "/", 0, StatxBasic, buf) == 0;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
 
     const int ORdOnly = 0, OWrOnly = 1, ORdWr = 2, OCreat = 0x40, OExcl = 0x80, OTrunc = 0x200, OAppend = 0x400, ONonBlock = 0x800, OCloExec = 0x80000;
     // The one flag whose value differs between the architectures the game runs on.
