@@ -288,24 +288,30 @@ public sealed class StoreOwnershipTests : IDisposable
 
     // ------------------------------------------------------------------ nothing written through a link
 
-    public enum Linked { GhostTemporaryFile, Log }
+    public enum Linked { GhostTemporaryFile, GhostsFolder, Log }
 
     [Theory]
     [InlineData(Linked.GhostTemporaryFile)]
+    [InlineData(Linked.GhostsFolder)]
     [InlineData(Linked.Log)]
     public void A_link_in_the_place_of_a_file_the_game_writes_is_refused_with_one_line_and_its_target_is_untouched(Linked what)
     {
         string target = Path.Combine(outside, "precious.txt");
         File.WriteAllText(target, "precious");
-        if (what == Linked.GhostTemporaryFile)
+        if (what != Linked.Log)
         {
             var run = new Kickstand.Game.Modes.Ride.GhostRun(4) { Mode = 1, Level = 2 };
             for (int i = 0; i < 4; i++) run.Add(System.Numerics.Vector3.One, System.Numerics.Quaternion.Identity);
             string path = Kickstand.Game.Modes.Ride.GhostFile.PathFor(dir, 1, 2);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.CreateSymbolicLink(path + ".tmp", target);
+            if (what == Linked.GhostsFolder) Directory.CreateSymbolicLink(Path.GetDirectoryName(path)!, outside);
+            else
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.CreateSymbolicLink(path + ".tmp", target);
+            }
             Assert.False(Kickstand.Game.Modes.Ride.GhostFile.Save(dir, run));
             Assert.Equal(1, LinesContaining("symbolic link"));
+            Assert.Equal(["precious.txt"], Directory.GetFileSystemEntries(outside).Select(Path.GetFileName));
         }
         else
         {

@@ -150,7 +150,11 @@ public static class GhostFile
         bool made = false;
         try
         {
-            if (PlainFile.KindOf(dir) is not (PathKind.Folder or PathKind.Missing)) { Log.Warn($"ghost {path} not saved: {dir} is not a plain folder"); return false; }
+            if (PlainFile.KindOf(dir) is var kind and not (PathKind.Folder or PathKind.Missing))
+            {
+                Log.Warn($"ghost {path} not saved: {dir} is {(kind == PathKind.Link ? "a symbolic link" : "not a folder")}");
+                return false;
+            }
             PlainFile.CreateFolder(dir);
             using (var f = PlainFile.OpenForWriting(tmp, append: false, out var whyNot))
             {
