@@ -20,9 +20,7 @@ sealed class SaveLock : IDisposable
     /// </summary>
     public static SaveLock? TryTake(string savePath, out bool heldElsewhere, out string? whyNot)
     {
-        string path = savePath + ".lock";
-        var s = PlainFile.TryLock(path, out heldElsewhere, out whyNot);
-        if (s == null && whyNot != null) whyNot = $"its lock file {System.IO.Path.GetFileName(path)} cannot be used: {whyNot}";
+        var s = PlainFile.TryLock(savePath + ".lock", out heldElsewhere, out whyNot);
         return s == null ? null : new SaveLock(s);
     }
 
