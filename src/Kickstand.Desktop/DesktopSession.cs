@@ -49,7 +49,7 @@ public sealed class DesktopSession : IDisposable
     bool disposed, windowOpen, fullscreenApplied, sceneLoadedLastFrame = true;
     RaylibRenderer? renderer;
     RaylibInput? input;
-    RaylibAudio? audio;
+    DesktopAudio? audio;
     PosixSignalRegistration? sigterm;
     readonly EngineBoot boot;
     static volatile bool signalQuit;
@@ -218,8 +218,7 @@ public sealed class DesktopSession : IDisposable
 
         renderer = new RaylibRenderer(Options.ShowFps);
         input = new RaylibInput();
-        audio = new RaylibAudio();
-        if (audio.Ready) Log.FileOnly("sound: the window library's default output device");
+        audio = new DesktopAudio();
         Runtime.Renderer = renderer;
         Runtime.InputBackend = input;
         Runtime.AudioBackend = audio;

@@ -71,7 +71,8 @@ public static class Benchmark
 
     public sealed record Result(int Frames, double Fps, double FrameP50, double FrameP99, double SimP50, double SimP99,
         double AllocPerFrame, int Gen0, double PeakWorkingSetMb, double? StartupMs, int Exceptions,
-        double FirstFrameMs = 0, double FirstSecondMaxFrameMs = 0, long AllocatedBytes = 0)
+        double FirstFrameMs = 0, double FirstSecondMaxFrameMs = 0, long AllocatedBytes = 0,
+        string? SoundOutput = null, double? SoundCpuPercent = null)
     {
         public string ToJson(BenchOptions b, bool headless)
         {
@@ -98,6 +99,8 @@ public static class Benchmark
                 Num(w, "firstFrameMs", Math.Round(FirstFrameMs, 1));
                 Num(w, "firstSecondMaxFrameMs", Math.Round(FirstSecondMaxFrameMs, 1));
                 w.WriteNumber("exceptions", Exceptions);
+                if (SoundOutput is { } so) w.WriteString("soundOutput", so); else w.WriteNull("soundOutput");
+                if (SoundCpuPercent is { } sc) Num(w, "soundCpuPercent", Math.Round(sc, 2)); else w.WriteNull("soundCpuPercent");
                 w.WriteEndObject();
             }
             return Encoding.UTF8.GetString(ms.ToArray());
@@ -145,6 +148,8 @@ public static class Benchmark
         int gen0 = GC.CollectionCount(0);
         long windowStart = Stopwatch.GetTimestamp();
         int windowFrames = 0;
+        var sound = (Runtime.AudioBackend as Audio.DesktopAudio)?.Output;
+        var soundCpu0 = sound?.CpuTime ?? TimeSpan.Zero;
         long start = Stopwatch.GetTimestamp();
         while (true)
         {
@@ -169,6 +174,8 @@ public static class Benchmark
         gen0 = GC.CollectionCount(0) - gen0;
         int frames = frameMs.Count;
         double totalSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        // The sound thread's share of one core over the measured time.
+        double? soundCpuPercent = sound != null && totalSeconds > 0 ? (sound.CpuTime - soundCpu0).TotalSeconds / totalSeconds * 100.0 : null;
         // A run shorter than one window reports its overall rate.
         double fps = fpsWindows.Count > 0 ? Percentile(fpsWindows, 50) : (totalSeconds > 0 ? frames / totalSeconds : 0);
 
@@ -177,7 +184,7 @@ public static class Benchmark
         double? startup = session.FirstFrameAt is { } first ? (first - me.StartTime).TotalMilliseconds : null;
         return new Result(frames, fps, Percentile(frameMs, 50), Percentile(frameMs, 99), Percentile(simMs, 50), Percentile(simMs, 99),
             frames > 0 ? (double)allocated / frames : 0, gen0, me.PeakWorkingSet64 / (1024.0 * 1024.0), startup, Log.ExceptionCount,
-            firstFrameMs, firstSecondMaxMs, allocated);
+            firstFrameMs, firstSecondMaxMs, allocated, sound?.Description, soundCpuPercent);
     }
 
     /// <summary>Nearest-rank percentile of the values (0 when there are none).</summary>

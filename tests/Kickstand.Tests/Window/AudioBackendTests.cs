@@ -21,16 +21,16 @@ public sealed class AudioFactAttribute : FactAttribute
 /// <summary>The sound device, opened on a null device for the tests of one class and closed after them.</summary>
 public sealed class NullAudioDevice : IDisposable
 {
-    public RaylibAudio? Audio { get; } = Open();
+    public DesktopAudio? Audio { get; } = Open();
 
-    static RaylibAudio? Open()
+    static DesktopAudio? Open()
     {
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return null;
         var conf = Path.Combine(Path.GetTempPath(), "kickstand-test-alsa-null.conf");
         File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type null }\n");
         // The sound library reads the native environment, which Environment.SetEnvironmentVariable does not change.
         setenv("ALSA_CONFIG_PATH", conf, 1);
-        return new RaylibAudio();
+        return new DesktopAudio();
     }
 
     [DllImport("libc", CharSet = CharSet.Ansi)]
@@ -42,7 +42,7 @@ public sealed class NullAudioDevice : IDisposable
 /// <summary>The sound backend follows the sources' state frame by frame (no window involved).</summary>
 public sealed class AudioBackendTests : IDisposable, IClassFixture<NullAudioDevice>
 {
-    readonly RaylibAudio? audio;
+    readonly DesktopAudio? audio;
     readonly HeadlessHost host;
 
     public AudioBackendTests(NullAudioDevice device)
