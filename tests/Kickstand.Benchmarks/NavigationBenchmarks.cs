@@ -10,9 +10,10 @@ using Kickstand.Game.Traffic;
 namespace Kickstand.Benchmarks;
 
 /// <summary>
-/// Navigation on Metro City's mesh: one step of 200 agents (140 driving the lanes, 60 walking the sidewalks, each
-/// handed its next point by <see cref="traffic_move"/>), a path from one corner of the city to the other, and building
-/// the mesh from the city's marked ground.
+/// Navigation on Metro City's mesh: one step of 50, 200 or 450 agents (seven in ten driving the lanes, the rest walking
+/// the sidewalks, each handed its next point by <see cref="traffic_move"/>), a path from one corner of the city to the
+/// other, and building the mesh from the city's marked ground. Divide the step by the agents: a figure that stays
+/// level from 50 to 450 agents shows the step grows in proportion to them.
 /// </summary>
 [MemoryDiagnoser]
 public class NavigationBenchmarks
@@ -24,7 +25,8 @@ public class NavigationBenchmarks
     List<NavPolygonInput>? polygons;
     Vector3 from, to;
 
-    const int Drivers = 140, Walkers = 60;
+    [Params(50, 200, 450)]
+    public int Agents { get; set; } = 200;
 
     [GlobalSetup]
     public void Setup()
@@ -39,8 +41,9 @@ public class NavigationBenchmarks
                 MetroTraffic.MarkGround(layout);
                 var plan = MetroTraffic.Plan(layout, 1f);
                 var routes = new GameObject("routes").transform;
-                Spread(plan.lanes, Drivers, 8f, NavArea.Vehicles, 9f, routes);
-                Spread(plan.walks, Walkers, 3f, NavArea.People, 1.4f, routes);
+                int drivers = Agents * 7 / 10;
+                Spread(plan.lanes, drivers, 8f, NavArea.Vehicles, 9f, routes);
+                Spread(plan.walks, Agents - drivers, 3f, NavArea.People, 1.4f, routes);
             });
         });
         host.Load("nav bench");
