@@ -132,6 +132,7 @@ public sealed class NavigationSystem : IEngineSystem
         public int agent; // index into agents, or -1 for an obstacle
         public bool waiting; // an agent held up by others itself
         public int next;
+        public int cx, cz;   // its cell: a bucket holds the bodies of every cell that hashes to it
     }
 
     const int Buckets = 4096;
@@ -139,6 +140,8 @@ public sealed class NavigationSystem : IEngineSystem
     readonly int[] heads = new int[Buckets];
     Body[] bodies = new Body[256];
     int bodyCount;
+    // The widest and longest body in the grid this step: how far behind and ahead of an agent a body can still matter.
+    float maxRadius, maxReach;
 
     static int Bucket(int cx, int cz) => ((cx * 73856093) ^ (cz * 19349663)) & (Buckets - 1);
 
@@ -148,6 +151,7 @@ public sealed class NavigationSystem : IEngineSystem
         int n = agents.Count + obstacles.Count;
         if (bodies.Length < n) Array.Resize(ref bodies, n * 2);
         bodyCount = 0;
+        maxRadius = maxReach = 0f;
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
@@ -166,9 +170,12 @@ public sealed class NavigationSystem : IEngineSystem
 
     void Insert(Vector3 p, Vector3 v, Vector3 heading, float radius, float reach, int agent, bool waiting)
     {
-        int b = Bucket((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));
-        bodies[bodyCount] = new Body { pos = p, vel = v, heading = heading, radius = radius, reach = reach, agent = agent, waiting = waiting, next = heads[b] };
+        int cx = (int)MathF.Floor(p.X / Cell), cz = (int)MathF.Floor(p.Z / Cell);
+        int b = Bucket(cx, cz);
+        bodies[bodyCount] = new Body { pos = p, vel = v, heading = heading, radius = radius, reach = reach, agent = agent, waiting = waiting, next = heads[b], cx = cx, cz = cz };
         heads[b] = bodyCount++;
+        maxRadius = MathF.Max(maxRadius, radius);
+        maxReach = MathF.Max(maxReach, reach);
     }
 
     /// <summary>
@@ -186,24 +193,33 @@ public sealed class NavigationSystem : IEngineSystem
         int span = look + self.HalfLength + 6f > Cell ? 2 : 1;
         bool creeping = self.blockedTime > 4f;
         int cx = (int)MathF.Floor(pos.X / Cell), cz = (int)MathF.Floor(pos.Z / Cell);
+        // A body counts when it overlaps this agent or lies ahead within the look: cells wholly farther behind or
+        // farther ahead than that are not visited.
+        float behind = self.radius + maxRadius + 0.2f, ahead = look + self.HalfLength + maxReach;
         for (int dz = -span; dz <= span; dz++)
             for (int dx = -span; dx <= span; dx++)
             {
-                for (int k = heads[Bucket(cx + dx, cz + dz)]; k >= 0; k = bodies[k].next)
+                int x = cx + dx, z = cz + dz;
+                if (!CellWithin(x, z, pos, forward, behind, ahead)) continue;
+                for (int k = heads[Bucket(x, z)]; k >= 0; k = bodies[k].next)
                 {
                     ref var o = ref bodies[k];
-                    if (o.agent == self.index) continue;
+                    if (o.cx != x || o.cz != z || o.agent == self.index) continue;
                     var rel = o.pos - pos; rel.Y = 0f;
                     if (MathF.Abs(o.pos.Y - pos.Y) > 2.5f) continue;
-                    float dist = rel.Length();
                     float minSep = self.radius + o.radius;
-                    // Overlapping: ease apart.
-                    if (dist < minSep + 0.2f && dist > 1e-3f)
-                        steer -= rel / dist * MathF.Min(2f, (minSep + 0.2f - dist) * 4f);
                     float along = Vector3.Dot(rel, forward);
                     // Room along the way: our nose and their tail (or an obstacle's round).
                     float reach = self.HalfLength + o.reach;
-                    if (along <= 0f || along > look + reach) continue;
+                    bool ahead1 = along > 0f && along <= look + reach;
+                    // Neither in the way nor close enough to overlap (checked on the square first, with room for rounding).
+                    float near = minSep + 0.2f;
+                    if (!ahead1 && rel.LengthSquared() >= near * near * 1.0001f + 1e-6f) continue;
+                    float dist = rel.Length();
+                    // Overlapping: ease apart.
+                    if (dist < near && dist > 1e-3f)
+                        steer -= rel / dist * MathF.Min(2f, (near - dist) * 4f);
+                    if (!ahead1) continue;
                     float lateral = Vector3.Dot(rel, right);
                     bool isAgent = o.agent >= 0;
                     // Oncoming agents: both keep to their right and pass.
@@ -234,6 +250,16 @@ public sealed class NavigationSystem : IEngineSystem
                 }
             }
         if (creeping) vmax = MathF.Max(vmax, MathF.Min(1.5f, self.speed));
+    }
+
+    /// <summary>Whether some point of the cell lies between <paramref name="behind"/> back and <paramref name="ahead"/> on along the way.</summary>
+    static bool CellWithin(int x, int z, Vector3 pos, Vector3 forward, float behind, float ahead)
+    {
+        // The cell's extent along the way: its centre's distance give or take the half-diagonal's projection.
+        float mx = (x + 0.5f) * Cell - pos.X, mz = (z + 0.5f) * Cell - pos.Z;
+        float centre = mx * forward.X + mz * forward.Z;
+        float half = 0.5f * Cell * (MathF.Abs(forward.X) + MathF.Abs(forward.Z));
+        return centre + half > -behind - 0.01f && centre - half <= ahead + 0.01f;
     }
 
     public void Shutdown()
