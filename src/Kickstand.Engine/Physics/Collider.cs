@@ -22,6 +22,12 @@ public abstract class Collider : Component
     internal PhysicsBody? staticBody;
     internal readonly List<RigidBodyShape> shapes = new(1);
     internal bool registered;
+    // A static collider switched off keeps its body and shapes, out of the world's way, for when it comes back
+    // (a level's gates go on and off as they are reached): the scale they were built at, and whether the
+    // collider changed since.
+    internal PhysicsBody? parkedBody;
+    internal Vector3 shapesScale;
+    internal bool shapesStale = true;
 
     public PhysicsMaterial sharedMaterial => material ?? PhysicsMaterial.Default;
 
@@ -30,10 +36,18 @@ public abstract class Collider : Component
 
     public override void OnEnable() => PhysicsSystem.Instance.AddCollider(this);
     public override void OnDisable() => PhysicsSystem.Instance.RemoveCollider(this);
-    public override void OnDestroy() { if (registered) PhysicsSystem.Instance.RemoveCollider(this); }
+    public override void OnDestroy()
+    {
+        if (registered) PhysicsSystem.Instance.RemoveCollider(this);
+        if (parkedBody != null) PhysicsSystem.Instance.DropParked(this);
+    }
 
     /// <summary>Call after changing the size fields at run time so the shapes are rebuilt.</summary>
-    public void Rebuild() { if (registered) PhysicsSystem.Instance.ColliderChanged(this); }
+    public void Rebuild()
+    {
+        shapesStale = true;
+        if (registered) PhysicsSystem.Instance.ColliderChanged(this);
+    }
 
     /// <summary>World-space bounds of the shapes (after the last step).</summary>
     public (Vector3 min, Vector3 max) bounds

@@ -83,8 +83,10 @@ public sealed partial class PhysicsSystem
     {
         var rb = NearestBody(c);
         if (rb != null) Bind(c, rb);
+        else if (c.parkedBody is { } parked && parked.Body.World == world) Unpark(c, parked);
         else
         {
+            c.parkedBody = null;
             var t = c.transform;
             var jb = World.CreateRigidBody();
             jb.MotionType = MotionType.Static;
@@ -135,11 +137,89 @@ public sealed partial class PhysicsSystem
         if (c.staticBody is { } pb && world != null)
         {
             ForgetShapes(pb);
-            world.Remove(pb.Body);
             statics.Remove(pb);
             c.transform.CountStatics(-1);
             c.staticBody = null;
+            // A plain static collider keeps its body and shapes for when it is switched on again; a static mesh's
+            // triangles are streamed and made afresh. A collider destroyed after this takes its body out (DropParked).
+            if (c is not MeshCollider)
+            {
+                c.parkedBody = pb;
+                return;
+            }
+            world.Remove(pb.Body);
         }
+        c.shapes.Clear();
+    }
+
+    /// <summary>Puts a parked static collider's body back where its transform is, with its shapes (rebuilt if it changed).</summary>
+    void Unpark(Collider c, PhysicsBody pb)
+    {
+        c.parkedBody = null;
+        var t = c.transform;
+        pb.Body.Position = J(t.position);
+        pb.Body.Orientation = J(t.rotation);
+        pb.TransformVersion = t.Version;
+        c.staticBody = pb;
+        statics.Add(pb);
+        t.CountStatics(1);
+        if (c.shapesStale || c.shapes.Count == 0 || c.shapesScale != t.lossyScale) { BuildStatic(pb); return; }
+        for (int i = 0; i < c.shapes.Count; i++)
+        {
+            shapeOwner[c.shapes[i].ShapeId] = c;
+            pb.Body.AddShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        pb.Body.Friction = c.sharedMaterial.dynamicFriction;
+        pb.Body.Restitution = c.sharedMaterial.bounciness;
+    }
+
+    readonly List<Collider> scratchColliders = new();
+
+    /// <summary>
+    /// Makes the bodies and shapes of the scene's static colliders that start switched off (a level's later gates),
+    /// parked: switching one on mid-play then only files its shapes, where making its body allocated a few kilobytes
+    /// in the middle of a drive.
+    /// </summary>
+    void ParkSwitchedOff()
+    {
+        if (world == null) return;
+        var all = Runtime.AllObjects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            if (go.IsDestroyed) continue;
+            scratchColliders.Clear();
+            go.GetComponents(scratchColliders);
+            foreach (var c in scratchColliders)
+            {
+                if (c.registered || c.parkedBody != null || c is MeshCollider || UnderAnyBody(c)) continue;
+                var t = c.transform;
+                var jb = world.CreateRigidBody();
+                jb.MotionType = MotionType.Static;
+                var pb = new PhysicsBody(jb, null, c);
+                Subscribe(pb);
+                c.shapes.Clear();
+                c.shapesScale = t.lossyScale;
+                c.shapesStale = false;
+                c.BuildShapes(c.shapes, Matrix4x4.Identity, c.shapesScale);
+                c.parkedBody = pb;
+            }
+        }
+        scratchColliders.Clear();
+    }
+
+    static bool UnderAnyBody(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Rigidbody>() != null) return true;
+        return false;
+    }
+
+    /// <summary>A parked collider that is destroyed takes its body out of the world.</summary>
+    internal void DropParked(Collider c)
+    {
+        if (c.parkedBody is { } pb && world != null && pb.Body.World == world) world.Remove(pb.Body);
+        c.parkedBody = null;
         c.shapes.Clear();
     }
 
@@ -238,7 +318,9 @@ public sealed partial class PhysicsSystem
         var c = pb.StaticCollider!;
         ForgetShapes(pb);
         c.shapes.Clear();
-        c.BuildShapes(c.shapes, Matrix4x4.Identity, c.transform.lossyScale);
+        c.shapesScale = c.transform.lossyScale;
+        c.shapesStale = false;
+        c.BuildShapes(c.shapes, Matrix4x4.Identity, c.shapesScale);
         // A static mesh's many triangles are found through their body (it has no other collider): one map entry
         // per triangle cost megabytes for a level's ground.
         if (c is not MeshCollider) foreach (var s in c.shapes) shapeOwner[s.ShapeId] = c;

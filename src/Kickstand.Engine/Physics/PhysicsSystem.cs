@@ -67,7 +67,11 @@ public sealed partial class PhysicsSystem : IEngineSystem, IBroadPhaseFilter
 
     // ------------------------------------------------------------------ engine hooks
 
-    public void SceneLoaded(Scene scene) => Sync();
+    public void SceneLoaded(Scene scene)
+    {
+        Sync();
+        ParkSwitchedOff();
+    }
 
     /// <summary>
     /// Once the old scene's bodies are gone, the next scene gets a new world: the old one's broad phase and contact
