@@ -353,6 +353,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         fogEnd = RenderSettings.fogEnd > RenderSettings.fogStart && RenderSettings.fogEnd > 0f ? RenderSettings.fogEnd : float.PositiveInfinity;
         var live = MeshRenderer.Live;
         if (MeshRenderer.LiveVersion != preparedVersion) Prepare(live);
+        cullPass++;
         for (int i = 0; i < live.Count; i++)
         {
             var r = live[i];
@@ -361,6 +362,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
             var go = r.gameObject;
             if ((mask & (1 << go.layer)) == 0) continue;
             if (r.color.a <= 0f) continue;
+            if (r.group is { } group && !GroupInView(group)) continue;
             var model = go.transform.localToWorldMatrix;
             float scale = MaxScale(model);
 
@@ -376,6 +378,31 @@ sealed unsafe partial class SceneDrawer : IDisposable
                 Consider(r, mesh, model, (bmin + bmax) * 0.5f, (bmax - bmin).Length() * 0.5f * scale);
             }
         }
+    }
+
+    int cullPass;
+
+    /// <summary>
+    /// Whether a group's sphere can be seen in this pass, tested once for all its parts. It holds every part's own
+    /// sphere, so what it leaves out each part's own test would have left out too: the picture does not change.
+    /// </summary>
+    bool GroupInView(CullGroup g)
+    {
+        if (g.TestedInPass == cullPass) return g.Visible;
+        g.TestedInPass = cullPass;
+        var vc = Vector3.Transform(g.WorldCentre, cullView);
+        float radius = g.Radius;
+        bool visible;
+        if (vc.Z + radius < cullNear || vc.Z - radius > cullFar) visible = false;
+        else if (cullOrtho) visible = MathF.Abs(vc.X) - radius <= cullHalfW && MathF.Abs(vc.Y) - radius <= cullHalfH;
+        else
+        {
+            float zr = MathF.Max(vc.Z, 0f) + radius;
+            visible = MathF.Abs(vc.X) - radius * 1.5f <= zr * cullTanX && MathF.Abs(vc.Y) - radius * 1.5f <= zr * cullTanY
+                && vc.Length() - radius <= fogEnd;
+        }
+        g.Visible = visible;
+        return visible;
     }
 
     /// <summary>Opaque renderers are drawn in pieces; see-through ones whole, sorted back to front.</summary>

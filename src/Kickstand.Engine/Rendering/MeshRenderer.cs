@@ -21,6 +21,8 @@ public sealed class MeshRenderer : Component
     /// test instead of being filled and then painted over.
     /// </summary>
     public bool coversGround;
+    /// <summary>The thing this renderer is one part of, tested as a whole before its parts (null: tested alone).</summary>
+    public CullGroup? group;
 
     /// <summary>
     /// The far distance for small things (a fence section, a grazing animal, a person's limbs, a parked machine):

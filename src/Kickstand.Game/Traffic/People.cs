@@ -47,6 +47,8 @@ public static class People
 
     static Color Pick(Color[] from, Random rng) => from[rng.Next(from.Length)];
 
+    const float PersonCullMargin = 0.8f;
+
     /// <summary>A person standing at <paramref name="at"/>, facing <paramref name="yaw"/> degrees.</summary>
     public static GameObject Create(string name, Vector3 at, float yaw, RigLook look, Transform? parent = null)
     {
@@ -54,6 +56,8 @@ public static class People
         root.transform.SetPositionAndRotation(at, Euler.ToQuaternion(0f, yaw, 0f));
         var model = new GameObject("model", root.transform);
         var rig = HumanoidRig.Build(model.transform, look, shareMeshes: true, jointedLimbsOnly: true);
+        // Tested as one by the renderer; the margin covers arms and legs swinging out of the standing pose.
+        CullGroup.Enclose(model, PersonCullMargin);
         var motion = root.AddComponent<PersonMotion>(m => m.rig = rig);
         root.AddComponent<DrawDistance>(d => d.distance = Kickstand.Game.Scenes.City.CityDrawDistance.Person);
         root.AddComponent<Animator>(a => { a.rig = rig; a.pose = motion.Pose; });

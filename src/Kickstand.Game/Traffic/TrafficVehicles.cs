@@ -80,6 +80,8 @@ public static class TrafficVehicles
             tyre.AddComponent<MeshRenderer>(r => { r.mesh = l.Wheel; r.farMesh = l.FarWheel; r.farDistance = WheelFarDistance; });
             wheels[i] = w.transform;
         }
+        // Body, lights and wheels are tested as one by the renderer (the margin: wheels turning, the body's sway).
+        CullGroup.Enclose(root, 0.4f);
         root.AddComponent<NavAgent>(a =>
         {
             a.speed = spec.Speed; a.acceleration = spec.Acceleration; a.angularSpeed = spec.AngularSpeed;
