@@ -67,6 +67,12 @@ public abstract class Component
     /// <summary>Schedules one of this component's own parameterless operations, by name, after a delay of game time.</summary>
     public void Invoke(string methodName, float delay) => Scheduler.Add(this, methodName, delay, -1f);
 
+    /// <summary>
+    /// Looks up an operation for a later <see cref="Invoke"/> now (the first call of a name on a type finds it by
+    /// reflection, which makes garbage): call it where a load may take the time, so the timed call mid-play makes none.
+    /// </summary>
+    public void PrepareInvoke(string methodName) => Scheduler.Prepare(this, methodName);
+
     /// <summary>Schedules a repeating call by name.</summary>
     public void InvokeRepeating(string methodName, float delay, float rate) => Scheduler.Add(this, methodName, delay, rate);
 

@@ -39,6 +39,13 @@ public static class Scheduler
         entries.Add(e);
     }
 
+    /// <summary>Binds the operation ahead of its first timed call; an unknown name is reported as Add would.</summary>
+    internal static void Prepare(Component owner, string name)
+    {
+        if (Resolve(owner.GetType(), name) == null)
+            Log.Error($"timed call '{name}' on {owner.GetType().Name} ('{owner.gameObject.name}'): no parameterless operation has that name");
+    }
+
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The game's own assemblies are kept whole in trimmed and native builds (see Kickstand.Desktop.csproj)")]
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "The game's own assemblies are kept whole in trimmed and native builds (see Kickstand.Desktop.csproj)")]
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "The game's own assemblies are kept whole in trimmed and native builds (see Kickstand.Desktop.csproj)")]

@@ -166,6 +166,34 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(0, made);
     }
 
+    sealed class PreparedAtLoad : Component
+    {
+        public int fired;
+        public void Fire() => fired++;
+    }
+
+    [Fact]
+    public void An_operation_prepared_at_load_makes_its_first_timed_call_without_garbage_and_an_unknown_one_is_an_error()
+    {
+        host.Load("a");
+        var warm = new GameObject("warm").AddComponent<Timed>();
+        var p = new GameObject("p").AddComponent<PreparedAtLoad>();
+        host.Frames(1);
+        // Finished entries to reuse, as a level has after its first timed call.
+        for (int i = 0; i < 2; i++) { warm.Invoke(nameof(Timed.Fire), 0.1f); host.Advance(0.2f); }
+        p.PrepareInvoke(nameof(PreparedAtLoad.Fire));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        p.Invoke(nameof(PreparedAtLoad.Fire), 0.1f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Advance(0.2f);
+        Assert.Equal(1, p.fired);
+        Assert.Equal(0, made);
+        int errors = Log.ErrorCount;
+        p.PrepareInvoke("NoSuchOperation");
+        Assert.Equal(errors + 1, Log.ErrorCount);
+        Assert.False(p.IsInvoking("NoSuchOperation"));
+    }
+
     [Fact]
     public void Survivors_outlive_a_load_and_unknown_scene_is_an_error_that_keeps_the_scene()
     {

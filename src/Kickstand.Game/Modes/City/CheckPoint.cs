@@ -18,7 +18,12 @@ public sealed class CheckPoint : Component, Vehicles.ISeatFollower
     /// <summary>The player's car (refuelled, whichever of its colliders entered).</summary>
     public CarController? player;
 
-    public override void Awake() => Vehicles.PlayerSeat.Join(this);
+    public override void Awake()
+    {
+        Vehicles.PlayerSeat.Join(this);
+        // The gate's timed removal is bound with the level, not when the first gate is reached mid-drive.
+        PrepareInvoke(nameof(destroygameobject));
+    }
 
     /// <summary>Refuels the car the player sits in (none on a bike).</summary>
     public void Follow(Vehicles.SeatedVehicle vehicle) => player = Vehicles.Car.CarReferences.Of(vehicle.Body)?.Controller;
