@@ -55,7 +55,7 @@ public sealed unsafe class SoundOutput : IDisposable
             dev.Dispose();
             output = new SoundOutput(mixer, null, $"the null device (nothing is heard): mixing {mixer.SampleRate} Hz on a timer");
         }
-        else output = new SoundOutput(mixer, dev, $"ALSA '{dev.Name}' ({dev.Kind}), {mixer.SampleRate} Hz, {dev.BufferFrames} frames buffered");
+        else output = new SoundOutput(mixer, dev, $"ALSA device {dev.Name} ({dev.Kind}), {mixer.SampleRate} Hz, {dev.BufferFrames} frames buffered");
         // The machine's details go to the log file only: the terminal keeps to what needs saying.
         Log.FileOnly($"sound: {output.Description}");
         return output;
