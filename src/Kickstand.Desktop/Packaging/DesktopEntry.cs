@@ -22,7 +22,7 @@ public static class DesktopEntry
     public static string Text(string executable) =>
         "[Desktop Entry]\n" +
         "Type=Application\n" +
-        "Version=1.5\n" +
+        "Version=1.4\n" +
         "Name=Kickstand\n" +
         "GenericName=Riding and driving game\n" +
         "Comment=Ride motorbikes and drive through town against the clock\n" +

@@ -39,7 +39,17 @@ public sealed class DesktopEntryTests : IDisposable
         var output = new StringWriter();
         Assert.Equal(0, DesktopEntryCommand.Run(Linux(), "/opt/My Games/Kickstand", remove: false, output, TextWriter.Null));
 
-        var entry = File.ReadAllLines(Path.Combine(dataHome, "applications", "kickstand.desktop"));
+        var entryPath = Path.Combine(dataHome, "applications", "kickstand.desktop");
+        var entry = File.ReadAllLines(entryPath);
+        // The desktop's own checker, where it is installed (CI installs it).
+        if (File.Exists("/usr/bin/desktop-file-validate"))
+        {
+            using var check = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("/usr/bin/desktop-file-validate", [entryPath])
+                { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            string said = check.StandardOutput.ReadToEnd() + check.StandardError.ReadToEnd();
+            check.WaitForExit();
+            Assert.True(check.ExitCode == 0 && said.Length == 0, said);
+        }
         Assert.Equal("[Desktop Entry]", entry[0]);
         Assert.Contains("Exec=\"/opt/My Games/Kickstand\"", entry);
         Assert.Contains("Icon=kickstand", entry);
