@@ -54,6 +54,8 @@ public class SeatSwapTests
         Assert.Equal(inCar, city.Shown("car hud"));
         Assert.Equal(inCar, city.Shown("fuel gauge"));
         Assert.Equal(inCar, city.Shown("car controls"));
+        // On the bike its speed shows instead of the car's readout.
+        Assert.Equal(!inCar, city.Shown("speedometer"));
         GameObject? bikeAccelerate = null;
         foreach (var c in Runtime.FindAnyByName("ui")!.transform.children) if (c.gameObject.name == "Accelerate") bikeAccelerate = c.gameObject;
         Assert.Equal(!inCar, bikeAccelerate != null && bikeAccelerate.activeInHierarchy);

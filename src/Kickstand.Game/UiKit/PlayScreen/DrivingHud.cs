@@ -30,6 +30,8 @@ public sealed class DrivingHud
     readonly PlayerSeat seat;
     CarControls? carControls;
     UiImage[]? bikeHolds;
+    CarHud? carReadout;
+    UiText? speedometer;
 
     DrivingHud(GameObject canvas, GameObject overlay, Minimap map, PlayerSeat seat)
     {
@@ -152,13 +154,24 @@ public sealed class DrivingHud
         if (bikeHolds != null)
             foreach (var h in bikeHolds)
                 if (h.gameObject.activeSelf == car) h.gameObject.SetActive(!car);
+        // A car screen ridden on a bike shows the bike's speed where the car's readout was (which hides itself).
+        if (!car && speedometer == null && carReadout != null)
+        {
+            var speed = Speedometer();
+            Root.gameObject.AddComponent<RideHudReadouts>(r => r.speed = speed);
+        }
+        if (speedometer != null && carReadout != null && speedometer.gameObject.activeSelf == car)
+        {
+            speedometer.gameObject.SetActive(!car);
+            speedometer.transform.parent!.Find("speed unit")?.gameObject.SetActive(!car);
+        }
     }
 
     /// <summary>The bike's speed in km/h at the bottom centre, just above the banner advert there.</summary>
     public UiText Speedometer()
     {
         float overBanner = AdView.BannerSize.Y + 8f;
-        var speed = UiFactory.Label(Root, "speedometer", "0", new Vector2(0.5f, 1), new Vector2(200, 64), new Vector2(-30, -overBanner), 48f, Theme.Text, TextAnchor.MiddleRight, bold: true);
+        var speed = speedometer = UiFactory.Label(Root, "speedometer", "0", new Vector2(0.5f, 1), new Vector2(200, 64), new Vector2(-30, -overBanner), 48f, Theme.Text, TextAnchor.MiddleRight, bold: true);
         speed.shadow = true;
         var unit = UiFactory.Label(Root, "speed unit", "km/h", new Vector2(0.5f, 1), new Vector2(100, 40), new Vector2(125, -overBanner - 4f), 24f, Theme.TextDim, TextAnchor.MiddleLeft);
         unit.shadow = true;
@@ -168,7 +181,7 @@ public sealed class DrivingHud
     /// <summary>The car's speed, gear and revs at the bottom between the thumbs (its own fuel line hidden: <see cref="FuelGauge"/> shows the tank).</summary>
     public CarHud CarReadout()
     {
-        var hud = CarHud.Build(Root);
+        var hud = carReadout = CarHud.Build(Root);
         hud.GetComponent<RectTransform>()!.At(new Vector2(0.5f, 1f), new Vector2(420, 84), new Vector2(0, -74));
         hud.fuel.transform.parent!.gameObject.SetActive(false);
         return hud;
