@@ -122,6 +122,45 @@ public static class GameModes
     };
 
     /// <summary>
+    /// The traffic run against the clock: "Mode" 1 as the bike's time trial, told apart from it by its play scene.
+    /// Its progress key is the bike's too, so finishing a timed run opens bike levels as well.
+    /// </summary>
+    public static readonly GameMode TrafficRunTimed = new()
+    {
+        Number = 1, Name = "traffic run, timed", Records = 11,
+        PlayScene = SceneNames.TrafficRun,
+        ProgressKey = Keys.M1HighestLevel,
+        LevelCount = 10,
+        // The timed levels' rewards are in their level files.
+        DefaultReward = 500,
+        Vehicles = new[] { VehicleKind.Car },
+        TrafficRunProgressKey = Keys.M1HighestLevel,
+    };
+
+    /// <summary>The traffic run through checkpoints: "Mode" 2, with a key of its own ("M2HighestLevel").</summary>
+    public static readonly GameMode TrafficRunCheckpoint = new()
+    {
+        Number = 2, Name = "traffic run, checkpoints", Records = 12,
+        PlayScene = SceneNames.TrafficRun,
+        ProgressKey = Keys.M2HighestLevel,
+        LevelCount = 10,
+        Rewards = new[] { 300, 400, 500, 600, 700, 800, 900, 1000, 1100, 1200 },
+        DefaultReward = 300,
+        Vehicles = new[] { VehicleKind.Car },
+        TrafficRunProgressKey = Keys.M2HighestLevel,
+    };
+
+    /// <summary>The traffic run's variants: picked on its card, then played in "OTGamePlay".</summary>
+    public static readonly IReadOnlyList<GameMode> TrafficRun = new[] { TrafficRunTimed, TrafficRunCheckpoint };
+
+    /// <summary>The traffic-run variant a "Mode" value plays, or null (other values play untimed and record nothing).</summary>
+    public static GameMode? TrafficRunVariant(int number)
+    {
+        foreach (var m in TrafficRun) if (m.Number == number) return m;
+        return null;
+    }
+
+    /// <summary>
     /// Every mode, in number order; the mode panel shows the ones with a card in this order. A mode that shares its
     /// number with another (the number is all "Mode" holds) comes after it: <see cref="Of"/> finds the first, and
     /// what the mode panel picked is told apart by its row (<see cref="ByPlayScene"/> in a scene).

@@ -112,6 +112,9 @@ public static class SceneNames
     public const string Mode4Cutscene = "Mode4cutscene";
     public const string Mode4 = "mode 4";
     public const string TrafficRun = "OTGamePlay";
+    /// <summary>The traffic-run play scene under the name its results screen's retry loads.</summary>
+    public const string GamePlay = "game_play";
+    /// <summary>The main menu under the name the plain start-up and the traffic-run results screen load.</summary>
     public const string SimpleMainMenu = "main_menu";
     /// <summary>The plain start-up path that leads to "main_menu".</summary>
     public const string Splash = "splash";

@@ -16,6 +16,8 @@ public static class Tags
     public const string Finish = "Finish";
     /// <summary>Water the player can fall into.</summary>
     public const string Water = "water";
+    /// <summary>A volume below a drop (a quay edge, an unfinished bridge, a cliff road): a vehicle in it has fallen.</summary>
+    public const string Falling = "falling";
     /// <summary>What the level-end trigger waits for.</summary>
     public const string Flesh = "Flesh";
     /// <summary>The bike rider in scenes where a bike can pass a car checkpoint.</summary>
