@@ -37,25 +37,42 @@ public static class CityGates
     public const float GateHeight = 15f;
     static readonly Color Glow = new(0.25f, 1f, 0.85f), FinishGlow = new(1f, 0.82f, 0.2f);
 
-    public static BuiltCityLevel Build(Transform root, CityLayout layout, CityLevel level)
+    public static BuiltCityLevel Build(Transform root, CityLayout layout, CityLevel level) => Build(root, layout, level, gates: true, beyond: null);
+
+    /// <summary>
+    /// The level's run: with <paramref name="gates"/> its checkpoints are gates (the first shown, the finish hidden until
+    /// the last), without they are only places the route passes and the finish stands from the start. Given
+    /// <paramref name="beyond"/> (a road off the street network, in driving order), the route goes on along it from the
+    /// level's finish point and the finish gate stands at its end.
+    /// </summary>
+    public static BuiltCityLevel Build(Transform root, CityLayout layout, CityLevel level, bool gates, IReadOnlyList<Vector3>? beyond, float beyondWidth = 8f)
     {
         var start = layout.World(level.Start);
         var built = new BuiltCityLevel
         {
-            Level = level, Start = start, StartYaw = CityLayout.Yaw(level.StartHeading), Route = RouteOf(layout, level),
+            Level = level, Start = start, StartYaw = CityLayout.Yaw(level.StartHeading), Route = RouteOf(layout, level, beyond),
         };
-        var gateMesh = GateMesh(Glow, false);
         var sheet = SheetMesh();
-        var marker = MarkerMesh(Glow);
-        for (int k = 0; k < level.Checkpoints.Length; k++)
+        if (gates)
         {
-            var gate = Gate(root, layout, level.Checkpoints[k], $"check_point {k + 1}", Tags.CheckPoint, gateMesh, sheet, marker);
-            gate.SetActive(k == 0);
-            built.Gates.Add(gate);
-            built.Fireworks.Add(Fireworks(root, gate));
+            var gateMesh = GateMesh(Glow, false);
+            var marker = MarkerMesh(Glow);
+            for (int k = 0; k < level.Checkpoints.Length; k++)
+            {
+                var gate = Gate(root, layout, level.Checkpoints[k], $"check_point {k + 1}", Tags.CheckPoint, gateMesh, sheet, marker);
+                gate.SetActive(k == 0);
+                built.Gates.Add(gate);
+                built.Fireworks.Add(Fireworks(root, gate));
+            }
         }
-        built.Finish = Gate(root, layout, level.Finish, "Finish", Tags.Finish, GateMesh(FinishGlow, true), sheet, MarkerMesh(FinishGlow));
-        built.Finish.SetActive(false);
+        var finishMesh = GateMesh(FinishGlow, true);
+        if (beyond is { Count: >= 2 })
+        {
+            var end = beyond[^1];
+            built.Finish = Gate(root, end, CityBuilder.YawOf(end - beyond[^2]), beyondWidth + 2.4f, "Finish", Tags.Finish, finishMesh, sheet, MarkerMesh(FinishGlow));
+        }
+        else built.Finish = Gate(root, layout, level.Finish, "Finish", Tags.Finish, finishMesh, sheet, MarkerMesh(FinishGlow));
+        built.Finish.SetActive(built.Gates.Count == 0);
         built.Fireworks.Add(Fireworks(root, built.Finish));
         return built;
     }
@@ -65,8 +82,11 @@ public static class CityGates
         var (edge, t) = layout.Locate(at)!.Value;
         var pos = CityLayout.PointOn(edge, t);
         var a = CityLayout.PointOn(edge, MathF.Max(0, t - 0.02f)); var b = CityLayout.PointOn(edge, MathF.Min(1, t + 0.02f));
-        float yaw = CityBuilder.YawOf(b - a);
-        float width = edge.Width + 2.4f;
+        return Gate(root, pos, CityBuilder.YawOf(b - a), edge.Width + 2.4f, name, tag, mesh, sheet, marker);
+    }
+
+    static GameObject Gate(Transform root, Vector3 pos, float yaw, float width, string name, string tag, Mesh mesh, Mesh sheet, Mesh marker)
+    {
         var go = new GameObject(name, root) { tag = tag };
         go.transform.position = pos;
         go.transform.rotation = Euler.ToQuaternion(0, yaw, 0);
@@ -130,7 +150,7 @@ public static class CityGates
     }
 
     /// <summary>The drive through the gates as a smooth route: the lane line densified, so the curve only rounds the corners.</summary>
-    static RoutePath RouteOf(CityLayout layout, CityLevel level)
+    static RoutePath RouteOf(CityLayout layout, CityLevel level, IReadOnlyList<Vector3>? beyond)
     {
         var line = new List<Vector3>();
         var from = level.Start;
@@ -141,6 +161,9 @@ public static class CityGates
                 if (line.Count == 0 || Vector3.Distance(line[^1], q) > 0.5f) line.Add(q);
             from = p;
         }
+        if (beyond != null)
+            foreach (var q in beyond)
+                if (line.Count == 0 || Vector3.Distance(line[^1], q) > 0.5f) line.Add(q);
         line = Rounded(line, CornerRadius);
         var control = new List<Vector2>();
         for (int i = 0; i < line.Count - 1; i++)

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Kickstand.Engine.Platform.Minimap;
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.Minimap;
+using Kickstand.Platform.VehicleKit;
+using Kickstand.Game.Modes.Ride;
 using Kickstand.Game.State;
 using Kickstand.Game.UiKit;
 
@@ -11,7 +12,7 @@ namespace Kickstand.Game.Modes.TrafficRun;
 /// down in whole seconds and, when it runs out, holds the vehicle and offers an advert for more time; serves the
 /// settings panel and the opening cut-scene's Skip.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IRideManager
 {
     public static GameManager? Instance;
     /// <summary>Time left in the timed run.</summary>
@@ -50,6 +51,11 @@ public sealed class GameManager : Component
     public bool OutOfTime => is_stop;
     /// <summary>The vehicle being driven.</summary>
     public GameObject? Vehicle => currentbus < OilTanker.Length ? OilTanker[currentbus] : null;
+
+    float IRideManager.Clock { get => i_time; set => i_time = value; }
+    int IRideManager.Level => i_level;
+    bool IRideManager.RunsClock => mode == 1 && is_time;
+    void IRideManager.SkipIntro() => skipcutscene();
 
     public override void Awake()
     {

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Kickstand.Engine.Navigation;
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.VehicleKit;
+using Kickstand.Game.Modes.Ride;
 using Kickstand.Game.State;
 
 namespace Kickstand.Game.Modes.TrafficRun;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.VehicleKit;
+using Kickstand.Game.Modes.Ride;
 using Kickstand.Game.State;
 
 namespace Kickstand.Game.Modes.TrafficRun;

@@ -14,7 +14,14 @@ public sealed record District(BlockKind Kind, int Column0, int Row0, int Column1
 public sealed record Landmark(LandmarkKind Kind, int Column, int Row);
 
 /// <summary>The river takes one row of blocks; only the listed column streets cross it on bridges.</summary>
-public sealed record RiverSpec(int Row, int[] Bridges);
+public sealed record RiverSpec(int Row, int[] Bridges)
+{
+    /// <summary>Blocks of the river's row whose bank on one side is an open quay: no railing between the promenade and the water.</summary>
+    public QuaySpec[] Quays { get; init; } = Array.Empty<QuaySpec>();
+}
+
+/// <summary>An open quay along the river: the block column it runs along and the bank (north or south of the water).</summary>
+public sealed record QuaySpec(int Column, bool North);
 
 /// <summary>The ring road around the grid: its distance from the edge streets, its width and which lines link to it.</summary>
 public sealed record RingSpec(float Gap, float Width, int LinkEvery);

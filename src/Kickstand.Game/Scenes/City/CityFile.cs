@@ -82,7 +82,14 @@ public static class CityFile
                 if (bridges[k] != r.Value(br[k], f, 0, columns)) throw new LevelFormatException(file, f, "must be a whole street number");
                 if (k > 0 && bridges[k] <= bridges[k - 1]) throw new LevelFormatException(file, f, "must be greater than the bridge before it");
             }
-            river = new RiverSpec(row, bridges);
+            var quays = r.Objects(rv, "river.quays", 12, (q, f) =>
+            {
+                int column = Whole(r, q, f + ".column", 0, columns - 1);
+                string bank = r.String(q, f + ".bank");
+                if (bank is not ("north" or "south")) throw new LevelFormatException(file, f + ".bank", "must be north or south");
+                return new QuaySpec(column, bank == "north");
+            });
+            river = new RiverSpec(row, bridges) { Quays = quays };
         }
 
         var ring = r.Object(root, "ring");
@@ -170,14 +177,14 @@ public static class CityFile
 
     public const float MinGateSpacing = 40f;
 
-    static int Whole(LevelFile.Reader r, JsonElement parent, string field, int min, int max)
+    internal static int Whole(LevelFile.Reader r, JsonElement parent, string field, int min, int max)
     {
         float v = r.Number(parent, field, min, max);
         if (v != MathF.Floor(v)) throw new LevelFormatException(r.FileName, field, "must be a whole number");
         return (int)v;
     }
 
-    static GridPoint OnStreet(LevelFile.Reader r, JsonElement parent, string field, string file, CityLayout layout)
+    internal static GridPoint OnStreet(LevelFile.Reader r, JsonElement parent, string field, string file, CityLayout layout)
     {
         JsonElement e;
         if (parent.ValueKind == JsonValueKind.Array) e = parent;

@@ -167,16 +167,37 @@ public static class CityGround
         spans.Sort((a, b) => a.x.CompareTo(b.x));
         foreach (var (x, width) in spans) Bridge(river, ground, x, width, z0, z1);
 
-        // Railings along both banks, open where a bridge crosses.
-        float from = l.MinX;
-        foreach (var (x, width) in spans)
+        // Railings along both banks, open where a bridge crosses and along the open quays.
+        foreach (bool north in new[] { false, true })
         {
-            Railing(river, ground, from, x - width / 2 - 1.2f, z0 - 0.3f);
-            Railing(river, ground, from, x - width / 2 - 1.2f, z1 + 0.3f);
-            from = x + width / 2 + 1.2f;
+            var gaps = new List<(float x0, float x1)>();
+            foreach (var (x, width) in spans) gaps.Add((x - width / 2 - 1.2f, x + width / 2 + 1.2f));
+            foreach (var q in l.Data.River!.Quays)
+            {
+                if (q.North != north) continue;
+                var b = l.BlockAt(q.Column, l.Data.River.Row);
+                gaps.Add((b.X0, b.X1));
+                Bollards(river, ground, b.X0, b.X1, north ? z1 + 0.5f : z0 - 0.5f);
+            }
+            gaps.Sort((a, b) => a.x0.CompareTo(b.x0));
+            float from = l.MinX, z = north ? z1 + 0.3f : z0 - 0.3f;
+            foreach (var (g0, g1) in gaps)
+            {
+                Railing(river, ground, from, g0, z);
+                from = MathF.Max(from, g1);
+            }
+            Railing(river, ground, from, l.MaxX, z);
         }
-        Railing(river, ground, from, l.MaxX, z0 - 0.3f);
-        Railing(river, ground, from, l.MaxX, z1 + 0.3f);
+    }
+
+    /// <summary>Low iron posts along an open quay's edge: drawn only, so a car that misses the turn goes over.</summary>
+    static void Bollards(Transform parent, StaticBatch ground, float x0, float x1, float z)
+    {
+        var mb = ground.Next(new Vector3((x0 + x1) / 2, 0, z), 200);
+        var iron = new Color(0.16f, 0.17f, 0.18f);
+        for (float x = x0 + 3f; x < x1 - 2f; x += 8f)
+            mb.Cylinder(new Vector3(x, 0f, z), 0.22f, 0.6f, 8, iron);
+        mb.Box(new Vector3((x0 + x1) / 2, 0.02f, z), new Vector3(x1 - x0, 0.04f, 0.5f), new Color(0.85f, 0.72f, 0.2f));
     }
 
     static void Bridge(Transform river, StaticBatch ground, float x, float width, float z0, float z1)

@@ -199,7 +199,7 @@ public static class LevelFile
         /// <summary>An optional list of objects: none when the field is missing; each entry read as "field[k]".</summary>
         public T[] Objects<T>(JsonElement parent, string field, int max, Func<JsonElement, string, T> read)
         {
-            if (!parent.TryGetProperty(field, out var list)) return [];
+            if (!parent.TryGetProperty(field[(field.LastIndexOf('.') + 1)..], out var list)) return [];
             if (list.ValueKind != JsonValueKind.Array) throw new LevelFormatException(file, field, "must be an array");
             Limit(list, field, max);
             var items = new T[list.GetArrayLength()];
