@@ -129,7 +129,7 @@ public static class GameModes
     {
         Number = 1, Name = "traffic run, timed", Records = 11,
         PlayScene = SceneNames.TrafficRun,
-        ProgressKey = Keys.M1HighestLevel,
+        ProgressKey = Keys.M1HighestLevel, Progress = ProgressRule.ByMode,
         LevelCount = 10,
         // The timed levels' rewards are in their level files.
         DefaultReward = 500,
@@ -142,7 +142,7 @@ public static class GameModes
     {
         Number = 2, Name = "traffic run, checkpoints", Records = 12,
         PlayScene = SceneNames.TrafficRun,
-        ProgressKey = Keys.M2HighestLevel,
+        ProgressKey = Keys.M2HighestLevel, Progress = ProgressRule.ByMode,
         LevelCount = 10,
         Rewards = new[] { 300, 400, 500, 600, 700, 800, 900, 1000, 1100, 1200 },
         DefaultReward = 300,

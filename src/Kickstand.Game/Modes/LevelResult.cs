@@ -5,7 +5,13 @@ using Kickstand.Game.State;
 namespace Kickstand.Game.Modes;
 
 /// <summary>When a mode records a level as done: at its finish (the level finished) or at Next (the level moved on to).</summary>
-public enum ProgressRule { AtFinish, AtNext }
+public enum ProgressRule
+{
+    AtFinish,
+    AtNext,
+    /// <summary>The mode's own components record it by its own rule (the traffic run: only above the stored level, never its last).</summary>
+    ByMode,
+}
 
 /// <summary>
 /// A finished run as its mode reports it: the level, its cash, the time it took, and the allowance stars are counted

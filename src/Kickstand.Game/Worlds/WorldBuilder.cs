@@ -11,6 +11,8 @@ public sealed class WorldOptions
     public IReadOnlyList<Vector3> KeepClear = Array.Empty<Vector3>();
     /// <summary>How busy the roads are, 0 to 1; null builds the world without traffic and people (a fly-over, say).</summary>
     public float? Traffic;
+    /// <summary>Features of the place being played that its world kind lacks (a district's drops), run after the world's own.</summary>
+    public IReadOnlyList<IWorldFeature> Extra = Array.Empty<IWorldFeature>();
 }
 
 /// <summary>
@@ -75,6 +77,7 @@ public static class WorldBuilder
         var root = new GameObject(RootName(plan), options.Parent);
         var build = new WorldBuild(plan, options, root);
         foreach (var f in plan.Features) f.Build(build);
+        foreach (var f in options.Extra) f.Build(build);
         return new BuiltWorld(build, root);
     }
 

@@ -120,7 +120,7 @@ public sealed class RunFixture : IDisposable
     }
 
     public bool Shown(string name) => Runtime.FindAnyByName(name) is { } g && g.activeInHierarchy;
-    public string Text(string name) => UiQuery.TextOf(Runtime.FindAnyByName(name)!);
+    public string Text(string name) => UiQuery.TextOf(Runtime.FindAnyByName(name)!) ?? "";
     public int Cash => Keys.TotalCash.GetInt();
     public string Scene => SceneManager.activeScene!.name;
     public void Frames(int n) => Game.Host.Frames(n);

@@ -28,7 +28,7 @@ public sealed class RunScene : IDisposable
     public Player Player => Car.GetComponent<Player>()!;
     public GameObject Obj(string name) => Runtime.FindAnyByName(name) ?? throw new InvalidOperationException($"no object '{name}'");
     public bool Shown(string name) => Runtime.FindAnyByName(name) is { } g && g.activeInHierarchy;
-    public string Text(string name) => Kickstand.Engine.Ui.UiQuery.TextOf(Obj(name));
+    public string Text(string name) => Kickstand.Engine.Ui.UiQuery.TextOf(Obj(name)) ?? "";
     public void Frames(int n) => Game.Host.Frames(n);
     public void Seconds(float s) => Game.Host.Advance(s);
     public void Click(string button) { Game.Host.Click(button); Game.Host.Frames(1); }

@@ -1,12 +1,12 @@
-using Kickstand.Game.Modes.Ride;
 using Kickstand.Game.State;
 using Kickstand.Game.UiKit;
 
 namespace Kickstand.Game.Modes.TrafficRun;
 
 /// <summary>
-/// A traffic-run level's records: the driving time from the start to the finish, kept as the level's best time and
-/// stars (by the share of the level's time allowance left) when it beats what is stored; the result panel shows them.
+/// A traffic-run level's records: the driving time from the start to the finish goes through the level-result step
+/// (best time and stars, by the share of the level's time allowance left; the finish has paid the cash and the
+/// mode records its progress itself); the result panel shows them.
 /// </summary>
 public sealed class RunRecords : Component
 {
@@ -24,7 +24,7 @@ public sealed class RunRecords : Component
     bool finished;
 
     public float DriveTime => time;
-    public int Stars { get; private set; }
+    public LevelOutcome? Outcome { get; private set; }
 
     public override void Start()
     {
@@ -45,19 +45,12 @@ public sealed class RunRecords : Component
     void OnFinished()
     {
         finished = true;
-        Stars = RideRecords.StarsFor(allowance - time, allowance);
-        bool best = false;
-        if (mode != null)
-        {
-            var bestKey = Keys.BestTime(mode.Records, level);
-            float old = bestKey.GetFloat();
-            if (old <= 0f || time < old) { bestKey.Set(time); best = true; }
-            var starKey = Keys.Stars(mode.Records, level);
-            if (Stars > starKey.GetInt()) starKey.Set(Stars);
-        }
-        if (bestText != null) bestText.text = "Time " + RideRecords.FormatTime(time) + (mode != null ? "   Best " + RideRecords.FormatTime(Keys.BestTime(mode.Records, level).GetFloat()) : "");
-        newBest?.SetActive(best);
+        if (mode == null) return;
+        var outcome = LevelResult.Finish(mode, new LevelRun(level, 0, time, allowance - time, allowance));
+        Outcome = outcome;
+        if (bestText != null) bestText.text = "Time " + LevelResult.FormatTime(time) + "   Best " + LevelResult.FormatTime(outcome.BestTime);
+        newBest?.SetActive(outcome.NewBest);
         for (int i = 0; i < stars.Length; i++)
-            if (stars[i] is { } s) s.iconColor = i < Stars ? Theme.Gold : new Color(1f, 1f, 1f, 0.16f);
+            if (stars[i] is { } s) s.iconColor = i < outcome.Stars ? Theme.Gold : new Color(1f, 1f, 1f, 0.16f);
     }
 }

@@ -9,6 +9,7 @@ using Kickstand.Game.Traffic;
 using Kickstand.Game.UiKit;
 using Kickstand.Game.Vehicles;
 using Kickstand.Game.Vehicles.Car;
+using Kickstand.Game.Worlds;
 using Kickstand.Game.Worlds.Districts;
 
 namespace Kickstand.Game.Modes.TrafficRun;
@@ -50,9 +51,10 @@ public class TrafficRunScene : ISceneBuilder
         foreach (var p in level.Via) keepClear.Add(layout.World(p));
         if (level.Finish is { } f) keepClear.Add(layout.World(f));
         foreach (var s in district.Spurs) keepClear.Add(layout.World(s.From));
-        CityBuilder.Build(null, layout, keepClear);
-        var spurs = DistrictDrops.Build(null, district, layout);
-        var traffic = MetroTraffic.Populate(layout, level.Traffic, null, keepClear);
+        // The district: its city with traffic and people, then its quays and spurs with the triggers under their drops.
+        var world = WorldBuilder.Build(layout, new WorldOptions { KeepClear = keepClear, Traffic = level.Traffic, Extra = new[] { new DistrictDrops.Feature(district) } });
+        var spurs = world.Get<List<BuiltSpur>>()!;
+        var traffic = world.Traffic!;
 
         // One root per checkpoint level, so every level that can be chosen has its object; the one played holds its gates.
         var levelsRoot = new GameObject("levels");
@@ -82,15 +84,15 @@ public class TrafficRunScene : ISceneBuilder
 
         var seat = PlayerSeat.Create();
         var camGo = new GameObject("Main Camera") { tag = Tags.MainCamera };
-        var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 62f; c.farClipPlane = sky.FogEnd + 60f; c.cullingMask = ~(1 << CityBuilder.MapLayer); });
+        var cam = camGo.AddComponent<Camera>(c => { c.fieldOfView = 62f; c.farClipPlane = sky.FogEnd + 60f; c.cullingMask = ~(1 << Layers.MapOnly); });
         seat.chaseCamera = ChaseCamera.Attach(cam, chassis.transform);
         CarCamera.Fit(seat.chaseCamera, model);
 
         var overlay = UiFactory.Canvas("Map", 1);
         var map = Minimap.Create(overlay.transform, size: 220f);
-        map.mapCamera!.cullingMask = 1 << CityBuilder.MapLayer;
+        map.mapCamera!.cullingMask = 1 << Layers.MapOnly;
         map.viewRadius = 120f;
-        map.markerLayer = CityBuilder.MapLayer;
+        map.markerLayer = Layers.MapOnly;
         map.markerSize = 22f;
         seat.minimap = map;
         seat.Sit(car.Seatable());
@@ -316,7 +318,7 @@ public class TrafficRunScene : ISceneBuilder
     {
         var rig = new GameObject("cutscenestart");
         var camGo = new GameObject("cutscene camera", rig.transform);
-        camGo.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = MathF.Max(sky.FogEnd, 400f) + 60f; c.cullingMask = ~(1 << CityBuilder.MapLayer); });
+        camGo.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = MathF.Max(sky.FogEnd, 400f) + 60f; c.cullingMask = ~(1 << Layers.MapOnly); });
         var start = gates.Start;
         var fwd = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(0, gates.StartYaw, 0));
         var finish = gates.Finish.transform.position;

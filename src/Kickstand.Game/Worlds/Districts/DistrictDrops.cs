@@ -1,5 +1,6 @@
 using Kickstand.Game.Scenes.City;
 using Kickstand.Game.State;
+using Kickstand.Game.Worlds;
 
 namespace Kickstand.Game.Worlds.Districts;
 
@@ -13,6 +14,24 @@ public sealed record BuiltSpur(Spur Spur, Vector3[] Line);
 /// </summary>
 public static class DistrictDrops
 {
+    /// <summary>The drops as a feature of the district's city: built after the city, its quays and spurs named as places.</summary>
+    public sealed class Feature(RunDistrict district) : WorldFeature<CityLayout>
+    {
+        protected override void Build(WorldBuild w, CityLayout l)
+        {
+            var spurs = DistrictDrops.Build(w.Root, district, l);
+            w.Share(() => spurs);
+            foreach (var s in spurs) w.Places.Line("spur " + s.Spur.Name, PlaceKind.Ramp, s.Line);
+            if (l.Data.River is { } river && CityGround.Channel(l) is { } ch)
+                foreach (var q in river.Quays)
+                {
+                    var b = l.BlockAt(q.Column, river.Row);
+                    float z = q.North ? ch.z1 : ch.z0;
+                    w.Places.Line($"quay {q.Column} {(q.North ? "north" : "south")}", PlaceKind.Quay, new[] { new Vector3(b.X0, 0, z), new Vector3(b.X1, 0, z) });
+                }
+        }
+    }
+
     /// <summary>The lowest a fall trigger over open ground reaches: above the roof of anything driving below.</summary>
     public const float TriggerFloor = 2.6f;
     public const float Step = 5f;
@@ -169,7 +188,7 @@ public static class DistrictDrops
         var l1 = end - right * (w * 0.6f); var r1 = end + right * (w * 0.6f);
         float y = CityMap.Height + 0.5f;
         map.Quad(l0 with { Y = y }, l1 with { Y = y }, r1 with { Y = y }, r0 with { Y = y }, new Color(0.32f, 0.3f, 0.26f));
-        var mapGo = new GameObject(spur.Name + " map", t) { layer = CityBuilder.MapLayer };
+        var mapGo = new GameObject(spur.Name + " map", t) { layer = Layers.MapOnly };
         mapGo.AddComponent<MeshRenderer>(r => { r.mesh = map.Build(spur.Name + " map"); r.unlit = true; });
         return new BuiltSpur(spur, line.ToArray());
     }
