@@ -27,7 +27,7 @@ public sealed class level_selection : Component
 
     public void set_btn()
     {
-        if (heading != null) heading.text = HeadingFor(Keys.Mode.GetInt());
+        if (heading != null) heading.text = HeadingFor(BusSelection.ChosenMode);
         int n = System.Math.Min(level_btn.Count, lock_btns.Count);
         for (int i = 0; i < n; i++)
         {
@@ -43,7 +43,10 @@ public sealed class level_selection : Component
     }
 
     /// <summary>"Bike time trial: choose a level", or the plain heading for a mode without a title.</summary>
-    public static string HeadingFor(int mode) => GameModes.Of(mode)?.Card is { } c ? c.Title + ": choose a level" : "Choose a level";
+    public static string HeadingFor(int mode) => HeadingFor(GameModes.Of(mode));
+
+    /// <summary>The heading for a mode row: its own heading, else its card's title.</summary>
+    public static string HeadingFor(GameMode? mode) => (mode?.Heading ?? mode?.Card?.Title) is { } t ? t + ": choose a level" : "Choose a level";
 
     static void SetInteractable(GameObject go, bool on)
     {

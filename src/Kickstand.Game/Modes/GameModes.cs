@@ -9,7 +9,17 @@ public enum VehicleKind { Motorbike, Bicycle, Car, Truck }
 /// How a mode shows on the mode panel: the card's button (scripts and tests press it by this name), its title,
 /// the line under it and its icon.
 /// </summary>
-public sealed record ModeCard(string Button, string Title, string Subtitle, UiIcon Icon);
+public sealed record ModeCard(string Button, string Title, string Subtitle, UiIcon Icon)
+{
+    /// <summary>
+    /// The modes a card offers to pick between (a traffic run against the clock or through checkpoints), each a small
+    /// button on the card; none for a card that is one mode. The card itself picks the first.
+    /// </summary>
+    public IReadOnlyList<ModeVariant> Variants { get; init; } = Array.Empty<ModeVariant>();
+}
+
+/// <summary>One choice on a mode card: its button's name, its label and the row of the mode table it picks (by name).</summary>
+public sealed record ModeVariant(string Button, string Label, string Mode);
 
 /// <summary>
 /// One game mode as the menus, managers and level loader see it. The number is what "Mode" holds; a mode
@@ -47,6 +57,9 @@ public sealed record GameMode
     public ModeCard? Card { get; init; }
     /// <summary>The key the traffic-run results step records progress under in this mode, or null where it records none.</summary>
     public SaveKey? TrafficRunProgressKey { get; init; }
+
+    /// <summary>What the level list calls the mode ("… : choose a level"); null uses its card's title.</summary>
+    public string? Heading { get; init; }
 
     /// <summary>The number in the names of this mode's best-time, stars and ghost records.</summary>
     public int RecordsNumber => Records ?? Number;
@@ -127,7 +140,7 @@ public static class GameModes
     /// </summary>
     public static readonly GameMode TrafficRunTimed = new()
     {
-        Number = 1, Name = "traffic run, timed", Records = 11,
+        Number = 1, Name = "traffic run, timed", Records = 11, Heading = "Traffic run against the clock",
         PlayScene = SceneNames.TrafficRun,
         ProgressKey = Keys.M1HighestLevel, Progress = ProgressRule.ByMode,
         LevelCount = 10,
@@ -135,12 +148,17 @@ public static class GameModes
         DefaultReward = 500,
         Vehicles = new[] { VehicleKind.Car },
         TrafficRunProgressKey = Keys.M1HighestLevel,
+        // The one card of the traffic run: its two variants are picked on it.
+        Card = new("trafficrun", "Traffic run", "Through the traffic", UiIcon.Flag)
+        {
+            Variants = new[] { new ModeVariant("trafficrun 1", "Clock", "traffic run, timed"), new ModeVariant("trafficrun 2", "Gates", "traffic run, checkpoints") },
+        },
     };
 
     /// <summary>The traffic run through checkpoints: "Mode" 2, with a key of its own ("M2HighestLevel").</summary>
     public static readonly GameMode TrafficRunCheckpoint = new()
     {
-        Number = 2, Name = "traffic run, checkpoints", Records = 12,
+        Number = 2, Name = "traffic run, checkpoints", Records = 12, Heading = "Traffic run through checkpoints",
         PlayScene = SceneNames.TrafficRun,
         ProgressKey = Keys.M2HighestLevel, Progress = ProgressRule.ByMode,
         LevelCount = 10,
@@ -165,7 +183,14 @@ public static class GameModes
     /// number with another (the number is all "Mode" holds) comes after it: <see cref="Of"/> finds the first, and
     /// what the mode panel picked is told apart by its row (<see cref="ByPlayScene"/> in a scene).
     /// </summary>
-    public static readonly IReadOnlyList<GameMode> All = new[] { TimeLimitBike, CityCheckpoint, Bicycle, OpenWorld };
+    public static readonly IReadOnlyList<GameMode> All = new[] { TimeLimitBike, CityCheckpoint, Bicycle, OpenWorld, TrafficRunTimed, TrafficRunCheckpoint };
+
+    /// <summary>The row of this name, or null.</summary>
+    public static GameMode? Named(string name)
+    {
+        foreach (var m in All) if (m.Name == name) return m;
+        return null;
+    }
 
     /// <summary>The modes on the mode panel, left to right.</summary>
     public static IReadOnlyList<GameMode> OnModePanel { get; } = WithCards();

@@ -12,10 +12,10 @@ using Kickstand.Game.Vehicles;
 namespace Kickstand.Game.Scenes;
 
 /// <summary>The main menu: landscape, intro camera, menu panels, vehicle carousel, level selection and wallet.</summary>
-public sealed class MainMenuScene : ISceneBuilder
+public class MainMenuScene : ISceneBuilder
 {
-    public string Name => SceneNames.MainMenu;
-    public int BuildIndex => SceneNames.MainMenuIndex;
+    public virtual string Name => SceneNames.MainMenu;
+    public virtual int BuildIndex => SceneNames.MainMenuIndex;
 
     /// <summary>Level buttons on the level panel, built once for every mode that has level selection.</summary>
     public static int LevelCount => GameModes.MaxLevelCount;
@@ -221,7 +221,15 @@ public sealed class MainMenuScene : ISceneBuilder
         for (int i = 0; i < cards.Count; i++)
         {
             var mode = cards[i];
-            ModeCard(mdt, mode.Card!, (i - (cards.Count - 1) * 0.5f) * spacing, spacing - 20f, () => m.shop!.PickMode(mode));
+            var card = ModeCard(mdt, mode.Card!, (i - (cards.Count - 1) * 0.5f) * spacing, spacing - 20f, () => m.shop!.PickMode(mode));
+            var variants = mode.Card!.Variants;
+            float vw = (spacing - 40f) / System.Math.Max(1, variants.Count);
+            for (int k = 0; k < variants.Count; k++)
+            {
+                var pick = GameModes.Named(variants[k].Mode) ?? throw new InvalidOperationException($"the card {mode.Card.Button} offers '{variants[k].Mode}', which is no mode");
+                UiFactory.Button(card, variants[k].Button, variants[k].Label, Top, new Vector2(vw - 8f, 44), new Vector2((k - (variants.Count - 1) * 0.5f) * vw, 236),
+                    () => m.shop!.PickMode(pick), Theme.Neutral, fontSize: 22f);
+            }
         }
         UiFactory.Button(mdt, "back_from_modeSelection", "Back", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(28, -26),
             m.ui.back_from_modeSelection, Theme.Neutral, UiIcon.ArrowLeft);
@@ -446,12 +454,15 @@ public sealed class MainMenuScene : ISceneBuilder
         img.color = Color.clear; img.icon = icon; img.iconColor = color; img.raycastTarget = false;
     }
 
-    static void ModeCard(Transform parent, ModeCard card, float x, float width, Action onClick)
+    static Transform ModeCard(Transform parent, ModeCard card, float x, float width, Action onClick)
     {
         var b = UiFactory.Button(parent, card.Button, "", Top, new Vector2(width, 290), new Vector2(x, 92), onClick, Theme.Secondary);
-        Icon(b.transform, card.Icon, Theme.Text, Top, 96, new Vector2(0, 80));
-        UiFactory.Label(b.transform, "title", card.Title, Top, new Vector2(width - 20f, 44), new Vector2(0, 150), 28f, bold: true);
-        UiFactory.Label(b.transform, "line", card.Subtitle, Top, new Vector2(width - 30f, 40), new Vector2(0, 212), 22f, Theme.TextDim);
+        bool variants = card.Variants.Count > 0;
+        // A card with choices on it makes room for their buttons under its title.
+        Icon(b.transform, card.Icon, Theme.Text, Top, variants ? 80 : 96, new Vector2(0, variants ? 66 : 80));
+        UiFactory.Label(b.transform, "title", card.Title, Top, new Vector2(width - 20f, 44), new Vector2(0, variants ? 122 : 150), 28f, bold: true);
+        UiFactory.Label(b.transform, "line", card.Subtitle, Top, new Vector2(width - 30f, 40), new Vector2(0, variants ? 170 : 212), 22f, Theme.TextDim);
+        return b.transform;
     }
 
     /// <summary>An environment button; returns its frame, shown while it is the chosen one.</summary>

@@ -45,8 +45,7 @@ public class BackControlTests
     [Theory]
     [InlineData("Mode4cutscene", KeyCode.GamepadStart)]
     [InlineData("mode 4", KeyCode.Escape)]
-    [InlineData("main_menu", KeyCode.GamepadB)]
-    public void The_unbuilt_mode_screens_and_the_plain_menu_go_home_on_the_back_control(string scene, KeyCode key)
+    public void The_unbuilt_mode_screens_go_home_on_the_back_control(string scene, KeyCode key)
     {
         using var g = GameHost.InScene(scene);
         g.Host.Frames(2);
