@@ -201,13 +201,13 @@ public sealed class main_UI : Component
     }
 
     /// <summary>Volume of the sound bank's music source.</summary>
-    static void SetMusicVolume(float v)
+    public static void SetMusicVolume(float v)
     {
         if (SoundManager.Instance is { } bank) bank.mainsound.volume = v;
     }
 
     /// <summary>Volume of the sound bank's five effect sources.</summary>
-    static void SetEffectsVolume(float v)
+    public static void SetEffectsVolume(float v)
     {
         if (SoundManager.Instance is not { } bank) return;
         bank.clapsound.volume = v;

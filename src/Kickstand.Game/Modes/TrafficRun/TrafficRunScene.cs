@@ -1,4 +1,6 @@
 using Kickstand.Platform.Minimap;
+using Kickstand.Platform.VehicleKit;
+using Kickstand.Game.Menus;
 using Kickstand.Game.Modes.City;
 using Kickstand.Game.Modes.Ride;
 using Kickstand.Game.Scenes;
@@ -88,23 +90,6 @@ public class TrafficRunScene : ISceneBuilder
         seat.chaseCamera = ChaseCamera.Attach(cam, chassis.transform);
         CarCamera.Fit(seat.chaseCamera, model);
 
-        var overlay = UiFactory.Canvas("Map", 1);
-        var map = Minimap.Create(overlay.transform, size: 220f);
-        map.mapCamera!.cullingMask = 1 << Layers.MapOnly;
-        map.viewRadius = 120f;
-        map.markerLayer = Layers.MapOnly;
-        map.markerSize = 22f;
-        seat.minimap = map;
-        seat.Sit(car.Seatable());
-
-        var ui = UiFactory.Canvas("canvas", 0);
-        var controls = CarControlsUi.Build(ui.transform, seat);
-        var hud = CarHud.Build(ui.transform);
-        hud.Show(car.Controller, model.Name);
-        hud.GetComponent<RectTransform>()!.At(new Vector2(0.5f, 1f), new Vector2(420, 84), new Vector2(0, -20));
-        hud.fuel.transform.parent!.gameObject.SetActive(false);
-        ui.GetComponent<Canvas>()!.navigation = false;
-
         var manager = new GameObject("gamemanager");
         GameManager? gm = null;
         playUI? play = null;
@@ -113,86 +98,96 @@ public class TrafficRunScene : ISceneBuilder
         Action Play(Action<playUI> a) => () => { if (play != null) a(play); };
         Action Results(Action<level_end> a) => () => { if (results != null) a(results); };
 
-        // The clock, top centre.
-        var timePanel = UiFactory.Panel(ui.transform, "timePanel", new Vector2(0.5f, 0f), new Vector2(220, 84), new Vector2(0, 16), new Color(0f, 0f, 0f, 0.55f));
-        timePanel.GetComponent<UiImage>()!.cornerRadius = 16f;
-        var clockIcon = UiFactory.Element(timePanel.transform, "clock icon", new Vector2(0f, 0.5f), new Vector2(46, 46), new Vector2(18, 0));
-        clockIcon.AddComponent<UiImage>(i => { i.color = Color.clear; i.icon = UiIcon.Clock; i.iconColor = Theme.Gold; i.raycastTarget = false; });
-        UiFactory.Label(timePanel.transform, "t_time", "100", new Vector2(0f, 0.5f), new Vector2(140, 70), new Vector2(70, 0), 54f, Theme.Text, bold: true);
-        var levelLabel = UiFactory.Label(ui.transform, "level name", $"Level {slot}: {level.Name}", new Vector2(0f, 0f), new Vector2(420, 36), new Vector2(260, 24),
-            Theme.BodySize, Theme.Text, TextAnchor.MiddleLeft, bold: true);
-        _ = levelLabel;
-        UiFactory.Button(ui.transform, "pause", "", new Vector2(1, 0), new Vector2(84, 84), new Vector2(-20, 20), Play(p => p.pause()), Theme.Secondary, UiIcon.Pause);
-        UiFactory.Button(ui.transform, "settingbtn", "", new Vector2(1, 0), new Vector2(84, 84), new Vector2(-116, 20), Gm(g => g.settingbtn()), Theme.Neutral, UiIcon.Gear);
-        UiFactory.HoldButton(ui.transform, "PlayHorn", UiIcon.Speaker, new Vector2(1f, 0.5f), new Vector2(96, 96), new Vector2(-30, 30), Theme.Primary.WithAlpha(0.85f),
+        // The driving screen from the kit: the map, the car's controls and readout, the clock (or the next gate), pause
+        // and settings (named after this mode's own operations), the horn and the coins advert.
+        var hud = DrivingHud.Build("canvas", seat, new MapLook(Size: 220f, ViewRadius: 120f, CullingMask: 1 << Layers.MapOnly, MarkerLayer: Layers.MapOnly, MarkerSize: 22f));
+        seat.Sit(car.Seatable());
+        var controls = hud.CarControls(seat);
+        hud.CarReadout();
+        var ui = hud.Canvas;
+        var overlay = hud.Overlay;
+        var map = hud.Map;
+        var clock = hud.Clock();
+        clock.gameObject.name = "t_time";
+        clock.text = "100";
+        var timePanel = clock.gameObject;
+        if (kind == RunKind.Checkpoints)
+        {
+            var arrow = hud.GateArrow();
+            var allGates = new List<GameObject>(gates.Gates) { gates.Finish }.ToArray();
+            arrow.Box.AddComponent<GateArrow>(g =>
+            {
+                g.car = chassis.transform; g.controller = car.Controller; g.gates = allGates; g.arrow = arrow.Arrow;
+                g.label = arrow.Label; g.distance = arrow.Distance; g.outOfFuel = arrow.OutOfFuel;
+            });
+        }
+        UiFactory.Label(ui.transform, "level name", $"Level {slot}: {level.Name}", new Vector2(0f, 0f), new Vector2(420, 36), new Vector2(260, 24),
+            Theme.BodySize, Theme.Text, TextAnchor.MiddleLeft, bold: true).shadow = true;
+        hud.Corner("pause", 0, Play(p => p.pause()), Theme.Secondary, UiIcon.Pause);
+        hud.Corner("settingbtn", 1, Gm(g => g.settingbtn()), Theme.Neutral, UiIcon.Gear);
+        var coins = hud.Corner("Get500Coin", 2, Play(p => p.Get500Coin()), Theme.Gold.WithAlpha(0.9f), UiIcon.Video);
+        UiFactory.Label(coins.transform, "amount", "+1000", new Vector2(0.5f, 1f), new Vector2(100, 24), new Vector2(0, 22), 18f, Theme.Gold, bold: true).shadow = true;
+        UiFactory.HoldButton(ui.transform, "PlayHorn", UiIcon.Speaker, new Vector2(0f, 1f), new Vector2(90, 90), new Vector2(40, -200), Theme.Primary.WithAlpha(0.8f),
             Play(p => p.PlayHorn()), Play(p => p.StopHorn()));
-        UiFactory.Button(ui.transform, "Get500Coin", "+1000", new Vector2(1, 0), new Vector2(170, 84), new Vector2(-212, 20), Play(p => p.Get500Coin()), Theme.Gold.WithAlpha(0.9f), UiIcon.Video);
-        var gateBox = kind == RunKind.Checkpoints ? GateCount(ui.transform, gates) : null;
-        _ = gateBox;
 
-        // Panels, over the play screen.
-        var panels = UiFactory.Canvas("panels", 10);
-        var loading = UiFactory.Fill(panels.transform, "loading", new Color(0.03f, 0.04f, 0.08f, 0.86f));
-        UiFactory.Label(loading.transform, "label", "Loading...", new Vector2(0.5f, 0.5f), new Vector2(600, 60), Vector2.Zero, Theme.HeadingSize, Theme.Text, bold: true);
+        // The panels from the kit, each named after the field that shows it.
+        var panels = UiFactory.Canvas("panels", 10).transform;
+        var loading = LoadingOverlay.Level(panels, playUI.RetryDelay);
+        var retry = new PanelButton("retry", "Retry", Theme.Secondary, UiIcon.Restart, Play(p => p.retry()));
+        var menu = new PanelButton("menu", "Menu", Theme.Neutral, UiIcon.Home, Play(p => p.menu()));
+        var pause = PlayPanels.Pause(panels, "Time stands still until you resume", new PanelLook(new Vector2(900, 380)),
+            new PanelButton("resume", "Resume", Theme.Positive, UiIcon.Play, Play(p => p.resume())), retry, menu);
+        pause.name = "pause_panel";
+        SettingsPanel? sp = null;
+        var settingsPanel = sp = SettingsPanels.Build(panels, new SettingsPanelSpec
+        {
+            Name = "setting_panel",
+            Sound = () => { if (sp != null) { main_UI.SetEffectsVolume(sp.Sound.value); Keys.Sound.Set(sp.Sound.value); } },
+            Music = () => { if (sp != null) { main_UI.SetMusicVolume(sp.Music.value); Keys.MusicSound.Set(sp.Music.value); } },
+            // This mode numbers its choices 1 buttons, 2 wheel; tilt is the kit's own choice, set directly.
+            Control = c => c.Type switch
+            {
+                MobileControllerType.TouchButtons => new ControlChoice("contrel_set 1", "buttonmode", Gm(g => g.contrel_set(1))),
+                MobileControllerType.SteeringWheel => new ControlChoice("contrel_set 2", "Steeringmode", Gm(g => g.contrel_set(2))),
+                _ => new ControlChoice("tilt", "gyromode", Gm(g => { g.backbtn(); VehicleKitSettings.mobileController = c.Type; })),
+            },
+            CloseName = "backbtn", Close = Gm(g => g.backbtn()),
+        });
+        var settings = settingsPanel.Root;
+        var timeUp = PlayPanels.Loss(panels, "WatchVidoePopUp", "Time is up!", "Watch an advert for 90 more seconds and 2000 cash", new PanelLook(new Vector2(900, 380)),
+            PanelButton.Advert("ShowVideoAd", "+90 s", Gm(g => g.ShowVideoAd())), retry, menu);
+        var fail = PlayPanels.Loss(panels, "LevelFail", "You fell!", "Off the edge: the run is over", new PanelLook(new Vector2(820, 360)), retry, menu);
+        var water = PlayPanels.Loss(panels, "levelfail", "Into the water!", "The car is in the water: retry or go to the menu", new PanelLook(new Vector2(820, 360)), retry, menu);
 
-        var pause = GamePanels.Modal(panels.transform, "pause_panel", "Paused", Theme.Secondary, new Vector2(860, 360));
-        UiFactory.Label(pause.transform.Find("panel")!, "hint", "Time stands still until you resume", new Vector2(0.5f, 0.5f), new Vector2(700, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
-        GamePanels.Row(pause.transform, 50,
-            ("resume", "Resume", Theme.Positive, UiIcon.Play, Play(p => p.resume())),
-            ("retry", "Retry", Theme.Secondary, UiIcon.Restart, Play(p => p.retry())),
-            ("menu", "Menu", Theme.Neutral, UiIcon.Home, Play(p => p.menu())));
-
-        var settings = GamePanels.Modal(panels.transform, "setting_panel", "Controls", Theme.Primary, new Vector2(760, 380));
-        GamePanels.Row(settings.transform, 50,
-            ("contrel_set 1", "Buttons", Theme.Secondary, UiIcon.ArrowRight, Gm(g => g.contrel_set(1))),
-            ("contrel_set 2", "Wheel", Theme.Secondary, UiIcon.Steering, Gm(g => g.contrel_set(2))),
-            ("backbtn", "Close", Theme.Neutral, UiIcon.Close, Gm(g => g.backbtn())));
-        UiFactory.Label(settings.transform.Find("panel")!, "hint", "How you steer on screen (the keys always drive)", new Vector2(0.5f, 0.5f), new Vector2(680, 40), new Vector2(0, -20), Theme.BodySize, Theme.TextDim);
-
-        var timeUp = GamePanels.Modal(panels.transform, "WatchVidoePopUp", "Time is up!", Theme.Negative, new Vector2(900, 400));
-        UiFactory.Label(timeUp.transform.Find("panel")!, "offer", "Watch an advert for 90 more seconds and 2000 cash", new Vector2(0.5f, 0.5f), new Vector2(820, 44), new Vector2(0, -30), Theme.BodySize + 2, Theme.Gold, bold: true);
-        GamePanels.Row(timeUp.transform, 50,
-            ("ShowVideoAd", "+90 s", Theme.Positive, UiIcon.Video, Gm(g => g.ShowVideoAd())),
-            ("retry", "Retry", Theme.Secondary, UiIcon.Restart, Play(p => p.retry())),
-            ("menu", "Menu", Theme.Neutral, UiIcon.Home, Play(p => p.menu())));
-
-        var fail = GamePanels.Modal(panels.transform, "LevelFail", "You fell!", Theme.Negative, new Vector2(820, 360));
-        UiFactory.Label(fail.transform.Find("panel")!, "hint", "Off the edge: the run is over", new Vector2(0.5f, 0.5f), new Vector2(700, 40), new Vector2(0, -30), Theme.BodySize, Theme.TextDim);
-        GamePanels.Row(fail.transform, 50,
-            ("retry", "Retry", Theme.Positive, UiIcon.Restart, Play(p => p.retry())),
-            ("menu", "Menu", Theme.Neutral, UiIcon.Home, Play(p => p.menu())));
-
-        // In the water the car drives on; the banner says so and offers the way out.
-        var water = UiFactory.Panel(panels.transform, "levelfail", new Vector2(0.5f, 0.5f), new Vector2(700, 150), new Vector2(0, -150), Theme.Negative.WithAlpha(0.88f));
-        UiFactory.Label(water.transform, "message", "Into the water!", new Vector2(0.5f, 0f), new Vector2(660, 50), new Vector2(0, 10), 32f, Color.white, bold: true);
-        UiFactory.Button(water.transform, "retry", "Retry", new Vector2(0.5f, 1f), new Vector2(200, 60), new Vector2(-110, -14), Play(p => p.retry()), Theme.Positive, UiIcon.Restart);
-        UiFactory.Button(water.transform, "menu", "Menu", new Vector2(0.5f, 1f), new Vector2(200, 60), new Vector2(110, -14), Play(p => p.menu()), Theme.Neutral, UiIcon.Home);
-
-        var complete = GamePanels.Modal(panels.transform, "LevelComplete", "Finish!", Theme.Positive, new Vector2(860, 560));
-        var cp = complete.transform.Find("panel")!;
-        UiFactory.Label(cp, "level name", $"Level {slot}: {level.Name}", new Vector2(0.5f, 0), new Vector2(780, 40), new Vector2(0, 90), Theme.BodySize, Theme.TextDim);
-        var score = UiFactory.Label(cp, "OTLCScore", "0", new Vector2(0.5f, 0), new Vector2(300, 60), new Vector2(0, 140), 46f, Theme.Gold, bold: true);
-        var counting = UiFactory.Label(cp, "counting", "Counting your run...", new Vector2(0.5f, 0), new Vector2(600, 40), new Vector2(0, 210), Theme.BodySize, Theme.TextDim);
+        // The result: the reward paid at the finish, then, once counted, the cash now, the time, best time and stars.
+        var result = ResultPanels.Build(panels, new ResultPanelSpec
+        {
+            Look = new PanelLook(new Vector2(860, 560)),
+            Subtitle = $"Level {slot}: {level.Name}",
+            RewardBanner = true,
+            Figures = Array.Empty<(string, string)>(),
+            Records = true,
+            Advert = PanelButton.Advert("Get500Coin", "+1000 coins", Play(p => p.Get500Coin())),
+            Buttons = new[]
+            {
+                PanelButton.Next("next", Play(p => p.next())),
+                new PanelButton("retry", "Retry", Theme.Secondary, UiIcon.Restart, Results(r => r.retry())),
+                new PanelButton("menu", "Menu", Theme.Neutral, UiIcon.Home, Results(r => r.menu())),
+            },
+        });
+        var complete = result.Root;
+        complete.name = "LevelComplete";
+        var cp = result.Card;
+        var score = result.RewardText!;
+        score.gameObject.name = "OTLCScore";
+        var counting = UiFactory.Label(cp, "counting", "Counting your run...", new Vector2(0.5f, 0), new Vector2(600, 40), new Vector2(0, 200), Theme.BodySize, Theme.TextDim);
         var won = UiFactory.Element(cp, "level_complete", new Vector2(0.5f, 0.5f), new Vector2(860, 560));
         var wt = won.transform;
-        UiFactory.Label(wt, "score_text", "", new Vector2(0.5f, 0), new Vector2(500, 44), new Vector2(0, 200), Theme.BodySize + 4, Theme.Text, bold: true);
-        UiFactory.Label(wt, "cash caption", "Cash", new Vector2(0.5f, 0), new Vector2(200, 44), new Vector2(-120, 250), Theme.BodySize, Theme.TextDim, TextAnchor.MiddleLeft);
-        UiFactory.Label(wt, "total_cash", "0", new Vector2(0.5f, 0), new Vector2(240, 44), new Vector2(80, 250), 34f, Theme.Gold, TextAnchor.MiddleRight, bold: true);
-        var bestText = UiFactory.Label(wt, "best", "", new Vector2(0.5f, 0), new Vector2(600, 40), new Vector2(0, 300), Theme.BodySize, Theme.Text);
-        var newBest = UiFactory.Label(wt, "new best", "New best!", new Vector2(0.5f, 0), new Vector2(200, 36), new Vector2(300, 300), Theme.BodySize, Theme.Gold, bold: true).gameObject;
-        var starImages = new UiImage?[3];
-        for (int k = 0; k < 3; k++)
-        {
-            var st = UiFactory.Element(wt, "star " + (k + 1), new Vector2(0.5f, 0), new Vector2(46, 46), new Vector2(-60 + k * 60, 340));
-            starImages[k] = st.AddComponent<UiImage>(i => { i.color = Color.clear; i.icon = UiIcon.Star; i.iconColor = Theme.Gold; i.raycastTarget = false; });
-        }
-        ResultRow(wt, ("next", "Next", Theme.Positive, UiIcon.ArrowRight, Play(p => p.next())),
-            ("retry", "Retry", Theme.Secondary, UiIcon.Restart, Results(r => r.retry())),
-            ("menu", "Menu", Theme.Neutral, UiIcon.Home, Results(r => r.menu())));
+        UiFactory.Label(wt, "score_text", "", new Vector2(0.5f, 0), new Vector2(500, 44), new Vector2(0, 190), Theme.BodySize + 4, Theme.Text, bold: true);
+        UiFactory.Label(wt, "cash caption", "Cash", new Vector2(0.5f, 0), new Vector2(200, 44), new Vector2(-120, 236), Theme.BodySize, Theme.TextDim, TextAnchor.MiddleLeft);
+        UiFactory.Label(wt, "total_cash", "0", new Vector2(0.5f, 0), new Vector2(240, 44), new Vector2(80, 236), 34f, Theme.Gold, TextAnchor.MiddleRight, bold: true);
         var lost = UiFactory.Element(cp, "level_fail", new Vector2(0.5f, 0.5f), new Vector2(860, 560));
         UiFactory.Label(lost.transform, "message", "The run did not reach the finish", new Vector2(0.5f, 0), new Vector2(700, 44), new Vector2(0, 220), Theme.BodySize + 2, Theme.Negative, bold: true);
-        ResultRow(lost.transform, ("retry", "Retry", Theme.Positive, UiIcon.Restart, Results(r => r.retry())),
-            ("menu", "Menu", Theme.Neutral, UiIcon.Home, Results(r => r.menu())));
         won.SetActive(false);
         lost.SetActive(false);
         // The celebration: the finish's own fireworks, which outlive its trigger.
@@ -234,7 +229,7 @@ public class TrafficRunScene : ISceneBuilder
         {
             r.player = player; r.mode = variant; r.level = slot;
             r.allowance = kind == RunKind.Timed ? TrafficRunRules.StartTime : MathF.Max(30f, gates.Route.Length / ParSpeed);
-            r.bestText = bestText; r.newBest = newBest; r.stars = starImages;
+            r.bestText = result.BestText; r.newBest = result.NewBest; r.stars = result.Stars;
         });
 
         // The checkpoint chain: each gate shows the next, the last shows the finish.
@@ -253,11 +248,11 @@ public class TrafficRunScene : ISceneBuilder
         });
         manager.AddComponent<CityPanelGate>(g => { g.hud = ui.GetComponent<Canvas>(); g.overlay = overlay.GetComponent<Canvas>(); g.levelcomplete = complete; g.mapCamera = map.mapCamera; });
         foreach (var p in new[] { pause, settings, timeUp, fail, water, complete }) p.SetActive(false);
-        overlay.SetActive(false);
         // Until the flight ends the play camera and the play screen wait.
         camGo.SetActive(false);
         ui.SetActive(false);
         _ = controls;
+        _ = timePanel;
     }
 
     /// <summary>The buttons of a result state, along its bottom.</summary>
@@ -306,14 +301,6 @@ public class TrafficRunScene : ISceneBuilder
         return list;
     }
 
-    static GameObject GateCount(Transform ui, BuiltCityLevel gates)
-    {
-        var box = UiFactory.Panel(ui, "gates left", new Vector2(0.5f, 0f), new Vector2(220, 50), new Vector2(0, 108), new Color(0f, 0f, 0f, 0.5f));
-        var label = UiFactory.Label(box.transform, "gates label", "", new Vector2(0.5f, 0.5f), new Vector2(210, 44), Vector2.Zero, 24f, Theme.Text, bold: true);
-        box.AddComponent<GatesLeft>(g => { g.label = label; g.gates = gates.Gates.ToArray(); });
-        return box;
-    }
-
     static GameObject OpeningFlight(CityLayout layout, RunLevel level, BuiltCityLevel gates, int slot, LevelSky sky, Action end)
     {
         var rig = new GameObject("cutscenestart");
@@ -358,23 +345,5 @@ public sealed class ResultCounting : Component
     {
         bool waiting = results != null && !results.Shown;
         if (counting != null && counting.gameObject.activeSelf != waiting) counting.gameObject.SetActive(waiting);
-    }
-}
-
-/// <summary>The checkpoint run's count of gates still to pass.</summary>
-public sealed class GatesLeft : Component
-{
-    public UiText? label;
-    public GameObject[] gates = Array.Empty<GameObject>();
-    readonly NumberText digits = new();
-    int shown = -1;
-
-    public override void Update()
-    {
-        int left = 0;
-        for (int i = 0; i < gates.Length; i++) if (gates[i] != null && gates[i].IsAlive) left++;
-        if (left == shown || label == null) return;
-        shown = left;
-        label.text = left > 0 ? digits.Of(left) + (left == 1 ? " gate to go" : " gates to go") : "To the finish!";
     }
 }
