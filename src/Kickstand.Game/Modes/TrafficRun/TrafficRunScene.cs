@@ -127,7 +127,9 @@ public class TrafficRunScene : ISceneBuilder
         hud.Corner("settingbtn", 1, Gm(g => g.settingbtn()), Theme.Neutral, UiIcon.Gear);
         var coins = hud.Corner("Get500Coin", 2, Play(p => p.Get500Coin()), Theme.Gold.WithAlpha(0.9f), UiIcon.Video);
         UiFactory.Label(coins.transform, "amount", "+1000", new Vector2(0.5f, 1f), new Vector2(100, 24), new Vector2(0, 22), 18f, Theme.Gold, bold: true).shadow = true;
-        UiFactory.HoldButton(ui.transform, "PlayHorn", UiIcon.Speaker, new Vector2(0f, 1f), new Vector2(90, 90), new Vector2(40, -200), Theme.Primary.WithAlpha(0.8f),
+        // One horn: the play screen's (the sound bank's horn) in the place of the car controls' own.
+        controls.Root.transform.Find("horn")?.gameObject.SetActive(false);
+        UiFactory.HoldButton(controls.Root.transform, "PlayHorn", UiIcon.Speaker, new Vector2(1f, 1f), new Vector2(110, 64), new Vector2(-50, -220), Theme.Neutral.WithAlpha(0.72f),
             Play(p => p.PlayHorn()), Play(p => p.StopHorn()));
 
         // The panels from the kit, each named after the field that shows it.
@@ -163,7 +165,6 @@ public class TrafficRunScene : ISceneBuilder
         var result = ResultPanels.Build(panels, new ResultPanelSpec
         {
             Look = new PanelLook(new Vector2(860, 560)),
-            Subtitle = $"Level {slot}: {level.Name}",
             RewardBanner = true,
             Figures = Array.Empty<(string, string)>(),
             Records = true,
