@@ -299,6 +299,26 @@ public sealed class DesktopSession : IDisposable
         Log.Info(Screen.fullScreen ? "full screen" : "windowed");
     }
 
+    long lastRedraw;
+
+    /// <summary>
+    /// Keeps a waiting window alive with no game time passing: its events are handled and its picture is drawn
+    /// again now and then. False once the window was closed (or the game told to quit).
+    /// </summary>
+    public bool Idle()
+    {
+        if (disposed || ShouldStop()) return false;
+        if (!windowOpen) return true;
+        if (Stopwatch.GetElapsedTime(lastRedraw).TotalMilliseconds >= 250)
+        {
+            lastRedraw = Stopwatch.GetTimestamp();
+            UpdateScreenSize();
+            renderer?.Redraw();
+        }
+        else Raylib.PollInputEvents();
+        return !ShouldStop();
+    }
+
     /// <summary>The renderer of a windowed session (null when headless).</summary>
     public RaylibRenderer? Renderer => renderer;
 

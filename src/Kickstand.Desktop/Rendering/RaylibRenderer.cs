@@ -68,6 +68,14 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Draws the current state and writes it to <paramref name="path"/> as a PNG before it is shown.</summary>
+    /// <summary>Draws the current state again without a frame passing: a window left waiting keeps its picture.</summary>
+    public void Redraw()
+    {
+        Raylib.BeginDrawing();
+        DrawFrame(null);
+        Raylib.EndDrawing();
+    }
+
     public void Screenshot(string path)
     {
         Raylib.BeginDrawing();

@@ -8,6 +8,9 @@ public interface IGameSession : IScriptTarget, IDisposable
 {
     /// <summary>When the first frame of this session finished (start-up time is measured to it).</summary>
     DateTime? FirstFrameAt { get; }
+
+    /// <summary>Waits a moment with no game time passing (the window stays alive); false once it was closed.</summary>
+    bool Idle();
 }
 
 /// <summary>The session could not start (no display, unknown scene, unusable folder); the message is for the user.</summary>
@@ -38,8 +41,11 @@ sealed class ScriptSession : IGameSession
     public bool HasWindow { get; }
     public bool Closed => ended;
 
+    readonly bool fixedStep;
+
     public ScriptSession(SessionOptions options, string? scene, Action? beforeLoad)
     {
+        fixedStep = options.FixedStep;
         // Without a folder a run gets a fresh save of its own, removed afterwards, so scripts repeat.
         if (options.DataDir == null) GameSessionFolders.RemoveStale(Path.GetTempPath());
         string dataDir = options.DataDir ?? (ownedDataDir = Path.Combine(Path.GetTempPath(), GameSessionFolders.Prefix + Guid.NewGuid().ToString("N")));
@@ -68,7 +74,16 @@ sealed class ScriptSession : IGameSession
     public void Frame()
     {
         if (ended) return;
-        if (!session.Frame()) ended = true;
+        // Fixed steps make a window run repeat as a headless one does, whatever the drawing costs.
+        bool going = fixedStep ? session.Frame(session.Options.HeadlessDelta) : session.Frame();
+        if (!going) ended = true;
+    }
+
+    public bool Idle()
+    {
+        if (ended) return false;
+        if (!session.Idle()) ended = true;
+        return !ended;
     }
 
     public string? Screenshot(string path)

@@ -17,6 +17,15 @@ public static class AdSettings
 {
     public static AdMode Mode { get; set; } = AdMode.Simulated;
 
+    /// <summary>The mode as the --ads option spells it.</summary>
+    public static string Name(AdMode mode) => mode switch
+    {
+        AdMode.Instant => "instant",
+        AdMode.EarlyClose => "early-close",
+        AdMode.None => "none",
+        _ => "simulated",
+    };
+
     public static bool TryParse(string text, out AdMode mode)
     {
         switch (text)

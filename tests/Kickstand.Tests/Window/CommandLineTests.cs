@@ -65,6 +65,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--scene", new[] { "bench", "--scene", "--headless" })]
     [InlineData("is a file, not a folder", new[] { "--headless", "--frames", "1", "--data-dir", "{dir}/ok.txt" })]
     [InlineData("is a file, not a folder", new[] { "play", "{dir}/ok.txt", "--headless", "--data-dir", "{dir}/ok.txt" })]
+    [InlineData("--interactive", new[] { "play", "{dir}/ok.txt", "--interactive", "--headless" })]
+    [InlineData("--record", new[] { "play", "{dir}/ok.txt", "--headless", "--record", "{dir}/typed.txt" })]
+    [InlineData("--record", new[] { "play", "--interactive", "--headless", "--record", "{dir}/missing/typed.txt" })]
+    [InlineData("--record", new[] { "play", "--interactive", "--headless", "--record", "{dir}" })]
     public void A_bad_value_is_one_line_naming_the_option_and_exit_2(string option, string[] args)
     {
         var (code, _, err) = Run(args);

@@ -22,6 +22,10 @@ public enum PrintWhat { Prefs, Scene, Object, Tree }
 public sealed record PrintCommand(int Line, string Text, PrintWhat What, string? Object) : ScriptCommand(Line, Text);
 public sealed record ScreenshotCommand(int Line, string Text, string Path) : ScriptCommand(Line, Text);
 public sealed record AutopilotCommand(int Line, string Text, float Seconds) : ScriptCommand(Line, Text);
+/// <summary>A picture every <see cref="Every"/> seconds of game time from here on, to <see cref="Pattern"/> ({n} counts them); null pattern: no more.</summary>
+public sealed record ShotsCommand(int Line, string Text, float Every, string? Pattern) : ScriptCommand(Line, Text);
+/// <summary>Ends the script here, as its end would.</summary>
+public sealed record QuitCommand(int Line, string Text) : ScriptCommand(Line, Text);
 
 public enum PrefType { Int, Float, String }
 

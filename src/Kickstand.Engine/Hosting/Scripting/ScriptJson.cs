@@ -12,7 +12,7 @@ namespace Kickstand.Engine.Hosting.Scripting;
 /// <summary>The one-line JSON facts that <c>print</c> writes; floats always carry a decimal point (20.0) so they read apart from ints.</summary>
 public static class ScriptJson
 {
-    static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };
+    internal static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };
 
     public static string Float(float f)
     {

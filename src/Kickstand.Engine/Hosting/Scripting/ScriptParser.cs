@@ -41,6 +41,8 @@ public static class ScriptParser
 
     /// <summary>Game time a whole script may take unless the caller allows more: one hour.</summary>
     public const float DefaultTimeLimit = 3600f;
+    /// <summary>Game time a session typed line by line may take: ten days, as much as --time-limit allows.</summary>
+    public const float MaxInteractiveTime = 864_000f;
 
     /// <summary>The most of a line or value an error message quotes.</summary>
     const int ExcerptLength = 60;
@@ -61,6 +63,25 @@ public static class ScriptParser
             catch (FormatException ex) { result.Errors.Add(new ScriptError(number, ex.Message)); }
         }
         return result;
+    }
+
+    /// <summary>
+    /// Reads one line as line <paramref name="number"/> of a script typed line by line. Returns the command, or null for a
+    /// blank or comment-only line; <paramref name="error"/> says why a line cannot be read.
+    /// </summary>
+    public static ScriptCommand? ParseOne(int number, string text, out string? error)
+    {
+        error = null;
+        try
+        {
+            string line = StripComment(text.TrimEnd('\r', '\n')).Trim();
+            return line.Length == 0 ? null : ParseLine(number, line);
+        }
+        catch (FormatException ex)
+        {
+            error = ex.Message;
+            return null;
+        }
     }
 
     static string StripComment(string line)
@@ -137,9 +158,30 @@ public static class ScriptParser
                 return new ScreenshotCommand(n, line, Need(Unquote(rest), "screenshot needs a file path"));
             case "autopilot":
                 return new AutopilotCommand(n, line, Seconds(rest, "autopilot"));
+            case "shots":
+                return ParseShots(n, line, rest);
+            case "quit":
+                if (rest.Length > 0) throw new FormatException("quit takes nothing after it");
+                return new QuitCommand(n, line);
             default:
-                throw new FormatException($"unknown command '{Excerpt(word)}' (commands: scene, wait, frames, press, hold, key, slider, set, expect, print, screenshot, autopilot)");
+                throw new FormatException($"unknown command '{Excerpt(word)}' (commands: scene, wait, frames, press, hold, key, slider, set, expect, print, screenshot, shots, autopilot, quit)");
         }
+    }
+
+    /// <summary>The shortest spacing of <c>shots</c>: one picture every frame at 60 frames a second.</summary>
+    public const float MinShotSpacing = 1f / 60f;
+
+    // "shots EVERY PATTERN" (a picture every EVERY seconds of game time; {n} in the pattern counts them) or "shots off".
+    static ScriptCommand ParseShots(int n, string line, string rest)
+    {
+        if (rest == "off") return new ShotsCommand(n, line, 0f, null);
+        var (every, pattern) = Split(rest);
+        if (every.Length == 0 || pattern.Length == 0) throw new FormatException("shots needs a number of seconds and a file pattern (with {n} for the count), or off");
+        float seconds = Seconds(every, "shots");
+        if (seconds < MinShotSpacing) throw new FormatException($"shots {Excerpt(every)} is closer than one frame (at least {MinShotSpacing.ToString("0.####", Inv)} s)");
+        string path = Unquote(pattern);
+        if (path.Length == 0) throw new FormatException("shots needs a file pattern");
+        return new ShotsCommand(n, line, seconds, path);
     }
 
     /// <summary>How long a <c>wait until</c> without its own limit waits, in seconds.</summary>

@@ -57,6 +57,46 @@ public sealed class ScriptRunner
             if (Time.unscaledTime - runner.startedAt >= runner.TimeLimit)
                 throw new Stop(ScriptFault, $"the script ran past its time limit of {runner.TimeLimit.ToString(CultureInfo.InvariantCulture)} s of game time (play --time-limit SECONDS allows more)");
             inner.Frame();
+            runner.FramesRun++;
+            runner.TakeDueShot();
+        }
+    }
+
+    /// <summary>Frames stepped since the runner was made (a line's share is the difference across it).</summary>
+    public long FramesRun { get; private set; }
+
+    // ------------------------------------------------------------------ shots
+
+    float shotEvery, nextShotAt;
+    string? shotPattern;
+    int shotCount;
+
+    /// <summary>The file of the <paramref name="n"/>th picture: {n} in the pattern becomes the count (four digits), else it goes before the extension.</summary>
+    public static string ShotPath(string pattern, int n)
+    {
+        string count = n.ToString("0000", CultureInfo.InvariantCulture);
+        if (pattern.Contains("{n}", StringComparison.Ordinal)) return pattern.Replace("{n}", count, StringComparison.Ordinal);
+        string ext = Path.GetExtension(pattern);
+        return pattern[..^ext.Length] + "-" + count + (ext.Length > 0 ? ext : ".png");
+    }
+
+    void StartShots(ShotsCommand c)
+    {
+        shotPattern = c.Pattern;
+        shotEvery = c.Every;
+        nextShotAt = Time.time + c.Every;
+    }
+
+    void TakeDueShot()
+    {
+        if (shotPattern == null || Time.time < nextShotAt - 1e-5f) return;
+        // A long frame (a scene load) takes one picture, not a burst of copies of it.
+        nextShotAt = MathF.Max(nextShotAt + shotEvery, Time.time + shotEvery * 0.5f);
+        string path = ShotPath(shotPattern, ++shotCount);
+        if (target.Screenshot(path) is { } why)
+        {
+            errors.WriteLine($"shots stopped: {ScriptParser.Printable(why)}");
+            shotPattern = null;
         }
     }
 
@@ -75,19 +115,14 @@ public sealed class ScriptRunner
         // Faults that need no playing are reported before anything runs.
         foreach (var c in script.Commands)
         {
-            string? reason = c switch
-            {
-                SceneCommand s when !SceneManager.Exists(s.Scene) => $"unknown scene '{s.Scene}' (scenes: {string.Join(", ", SceneManager.SceneNames.Order(StringComparer.Ordinal))})",
-                ScreenshotCommand when !target.HasWindow => "screenshot needs a window: run the script without --headless",
-                _ => null,
-            };
-            if (reason != null) return Fail(c, ScriptFault, reason);
+            if (Precheck(c) is { } reason) return Fail(c, ScriptFault, reason);
         }
 
         var commands = script.Commands;
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
+            if (c is QuitCommand) return Ok;
             try
             {
                 Execute(c);
@@ -102,6 +137,41 @@ public sealed class ScriptRunner
                     : "the window was closed here, so the lines after this one did not run");
         }
         return Ok;
+    }
+
+    /// <summary>Why <paramref name="c"/> cannot run in this game at all (before anything is played), or null.</summary>
+    string? Precheck(ScriptCommand c) => c switch
+    {
+        SceneCommand s when !SceneManager.Exists(s.Scene) => $"unknown scene '{s.Scene}' (scenes: {string.Join(", ", SceneManager.SceneNames.Order(StringComparer.Ordinal))})",
+        ScreenshotCommand when !target.HasWindow => "screenshot needs a window: run the script without --headless",
+        ShotsCommand { Pattern: not null } when !target.HasWindow => "shots needs a window: run without --headless",
+        _ => null,
+    };
+
+    /// <summary>What one line typed at the prompt came to: <see cref="Ok"/>, or the code and message a script would have stopped with.</summary>
+    public readonly record struct LineResult(int Code, string? Message, long Frames);
+
+    /// <summary>Starts the clock of a line-by-line session: its time limit counts from here.</summary>
+    public void BeginSession() => startedAt = Time.unscaledTime;
+
+    /// <summary>
+    /// Runs one command as a script would, without ending anything when it fails: the caller reports the result
+    /// and reads the next line. A <c>quit</c> line is the caller's to act on.
+    /// </summary>
+    public LineResult RunOne(ScriptCommand c)
+    {
+        long before = FramesRun;
+        if (Precheck(c) is { } reason) return new LineResult(ScriptFault, reason, 0);
+        if (c is QuitCommand) return new LineResult(Ok, null, 0);
+        try
+        {
+            Execute(c);
+            return new LineResult(Ok, null, FramesRun - before);
+        }
+        catch (Stop stop)
+        {
+            return new LineResult(stop.Code, stop.Message, FramesRun - before);
+        }
     }
 
     int Fail(ScriptCommand c, int code, string message)
@@ -146,6 +216,7 @@ public sealed class ScriptRunner
                 break;
             }
             case AutopilotCommand c: Autopilot(c.Seconds); break;
+            case ShotsCommand c: StartShots(c); break;
             default: throw Error($"this command cannot run here ({command.GetType().Name})");
         }
     }
