@@ -84,4 +84,30 @@ public sealed class CarRecoveryTests(ITestOutputHelper output)
         city.Seconds(1f);
         OnALane(city, trap);
     }
+
+    /// <summary>How far off its lane the car stands, to the kerb side (metres): on the lane, on the sidewalk, across the street.</summary>
+    public static TheoryData<float> Offsets => new() { 0f, 5f, -7f };
+
+    [Theory]
+    [MemberData(nameof(Offsets))]
+    public void The_car_goes_back_to_a_lane_running_its_way_even_when_one_against_it_is_nearer(float offset)
+    {
+        using var city = new CityScene(1);
+        var layout = Recovery(city).layout!;
+        int checkedLanes = 0;
+        for (int i = 0; i < layout.Lanes.Count; i += Math.Max(1, layout.Lanes.Count / 12))
+        {
+            var pts = layout.Lanes[i].Points;
+            if (pts.Length < 2) continue;
+            var dir = Vector3.Normalize(new Vector3(pts[1].X - pts[0].X, 0f, pts[1].Z - pts[0].Z));
+            var right = new Vector3(dir.Z, 0f, -dir.X);
+            var at = (pts[0] + pts[1]) * 0.5f + right * offset;
+            var (spot, way) = CarRecovery.LaneSpot(layout, at, dir);
+            Assert.True(Vector3.Dot(way, dir) > 0.7f, $"lane {i}, {offset} m off: put back facing {way} against the car's way {dir}");
+            float off = MathF.Sqrt((spot.X - at.X) * (spot.X - at.X) + (spot.Z - at.Z) * (spot.Z - at.Z));
+            Assert.True(off < 20f, $"lane {i}: put back {off:0} m away");
+            checkedLanes++;
+        }
+        Assert.True(checkedLanes >= 8);
+    }
 }

@@ -91,12 +91,9 @@ public sealed class CarRecovery : Component, Vehicles.ISeatFollower
     /// </summary>
     public static (Vector3 Position, Vector3 Direction) LaneSpot(CityLayout layout, Vector3 at, Vector3 heading)
     {
-        float best = float.MaxValue;
-        bool bestAlong = false;
-        Vector3[]? pts = null;
-        int seg = 0;
-        float segT = 0f;
         var h = new Vector3(heading.X, 0f, heading.Z);
+        // The nearest lane running the car's way, and the nearest of any.
+        Spot along = Spot.None, any = Spot.None;
         foreach (var lane in layout.Lanes)
         {
             var p = lane.Points;
@@ -108,21 +105,18 @@ public sealed class CarRecovery : Component, Vehicles.ISeatFollower
                 float t = Math.Clamp(((at.X - a.X) * d.X + (at.Z - a.Z) * d.Z) / len2, 0f, 1f);
                 float dx = a.X + d.X * t - at.X, dz = a.Z + d.Z * t - at.Z;
                 float dist = dx * dx + dz * dz;
-                bool along = h.X * d.X + h.Z * d.Z >= 0f;
-                // A lane the car's way beats a nearer one against it, unless that one is much nearer.
-                if (along != bestAlong && pts != null)
-                {
-                    if (!along && dist > best * 0.25f) continue;
-                    if (along && dist > best * 4f) continue;
-                }
-                else if (dist >= best) continue;
-                best = dist; bestAlong = along; pts = p; seg = i; segT = t;
+                if (dist < any.Distance) any = new Spot(p, i, t, dist);
+                if (h.X * d.X + h.Z * d.Z >= 0f && dist < along.Distance) along = new Spot(p, i, t, dist);
             }
         }
-        if (pts == null) return (at, h.LengthSquared() > 1e-6f ? Vector3.Normalize(h) : Vector3.UnitZ);
+        // The car's own way wins unless that lane is far off and one against it is close: then the car turns round.
+        const float Near = 12f;
+        var pick = along.Points != null && (MathF.Sqrt(along.Distance) < MathF.Max(Near, 3f * MathF.Sqrt(any.Distance))) ? along : any;
+        if (pick.Points is not { } pts) return (at, h.LengthSquared() > 1e-6f ? Vector3.Normalize(h) : Vector3.UnitZ);
+        int seg = pick.Segment;
         // Back along the lane, across its earlier points if need be.
         float back = StepBack;
-        var pos = pts[seg] + (pts[seg + 1] - pts[seg]) * segT;
+        var pos = pts[seg] + (pts[seg + 1] - pts[seg]) * pick.T;
         int k = seg;
         while (back > 0f)
         {
@@ -138,11 +132,19 @@ public sealed class CarRecovery : Component, Vehicles.ISeatFollower
         return (pos, Vector3.Normalize(dir));
     }
 
+    readonly record struct Spot(Vector3[]? Points, int Segment, float T, float Distance)
+    {
+        public static Spot None => new(null, 0, 0f, float.MaxValue);
+    }
+
     void PutBack()
     {
         if (car == null) return;
         var rb = car.Body;
-        var (pos, dir) = layout != null ? LaneSpot(layout, rb.position, car.transform.forward) : (rb.position, car.transform.forward);
+        // The way it was going: its motion when it moves, its nose when it stands.
+        var v = rb.velocity; v.Y = 0f;
+        var way = v.LengthSquared() > 4f ? v : car.transform.forward;
+        var (pos, dir) = layout != null ? LaneSpot(layout, rb.position, way) : (rb.position, car.transform.forward);
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
         var at = new Vector3(pos.X, pos.Y + car.tuning.RestHeight() + 0.15f, pos.Z);
         rb.position = at;
