@@ -56,6 +56,8 @@ public sealed class MetroCityScene : ISceneBuilder
         var car = CarFactory.Create(model, gates.Start, gates.StartYaw, player: true, tuning: tuning);
         car.Controller.fuel = level.FuelStart;
         var chassis = car.Body;
+        // Posts and parked cars give way to a hard hit instead of stopping the car dead.
+        chassis.AddComponent<Scenes.City.StreetImpact>();
         // The game's driver, off until a script or the bench engages it.
         chassis.AddComponent<Autopilot>(a => { a.cruiseSpeed = AutopilotTopSpeed; a.cornerSpeed = AutopilotCornerSpeed; a.enabled = false; });
 

@@ -43,6 +43,7 @@ public static class CityStreets
                     float yaw = CityBuilder.YawOf(dir);
                     var pole = CityBuilder.Instance(lights.transform, "signal", meshes.SignalPole, at, yaw, Color.white, far: meshes.Nothing, farDistance: CityMeshes.PoleFarDistance);
                     pole.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, 1.5f, 0); c.size = new Vector3(0.3f, 3f, 0.3f); });
+                    pole.AddComponent<StreetProp>(p => { p.mass = 120f; p.knockSpeed = 5f; });
                     var lens = CityBuilder.Instance(pole.transform, "lenses", meshes.SignalLamps, at, yaw, Color.white, unlit: true);
                     (MathF.Abs(dir.Z) > MathF.Abs(dir.X) ? z : x).Add(lens.GetComponent<MeshRenderer>()!);
                 }
@@ -79,6 +80,7 @@ public static class CityStreets
                 p.Y = CityLayout.KerbHeight;
                 var go = CityBuilder.Instance(lamps, "lamp", meshes.Lamp, p, CityBuilder.YawOf(outward), Color.white, far: meshes.Nothing, farDistance: CityMeshes.PoleFarDistance);
                 go.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, 1.5f, 0); c.size = new Vector3(0.25f, 3f, 0.25f); });
+                go.AddComponent<StreetProp>(p => { p.mass = 80f; p.knockSpeed = 4f; });
             }
         }
     }
@@ -104,8 +106,10 @@ public static class CityStreets
                     var p = a.Position + dir * s + right * (side * ParkingOffset);
                     if (Near(p, keepClear, 14f)) continue;
                     float yaw = CityBuilder.YawOf(side > 0 ? dir : -dir);
-                    var go = areas.Place(cars, "parked car", meshes.Car, meshes.FarCar, p, yaw, CarTints[rng.Next(CarTints.Length)]);
+                    // Merged with its area until a hit shoves it along the kerb: then it is drawn on its own.
+                    var go = areas.PlaceDetachable(cars, "parked car", meshes.Car, meshes.FarCar, p, yaw, CarTints[rng.Next(CarTints.Length)]);
                     go.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, 0.8f, 0); c.size = new Vector3(1.8f, 1.6f, 4.2f); });
+                    go.AddComponent<StreetProp>(s => { s.mass = 1100f; s.knockSpeed = 1.5f; s.drag = 1.2f; s.tips = false; s.onKnock = areas.Detach; });
                 }
         }
     }
