@@ -31,15 +31,27 @@ public static class Layers
     /// </summary>
     public const int ViewBlock = 12;
 
-    /// <summary>Everything but the vehicle itself, "Ignore Raycast" and the camera's own shapes counts as ground.</summary>
-    public const int DrivableMask = ~((1 << Vehicle) | (1 << IgnoreRaycast) | (1 << ViewBlock));
+    /// <summary>
+    /// Street things a hit has knocked loose (a post on its side, a shoved parked car): they lie and roll on the
+    /// ground, but vehicles pass through them and they are no ground and no wall for the camera, so the wreck of
+    /// one blow never traps the car.
+    /// </summary>
+    public const int Debris = 13;
+
+    /// <summary>Everything but the vehicle itself, "Ignore Raycast", the camera's own shapes and debris counts as ground.</summary>
+    public const int DrivableMask = ~((1 << Vehicle) | (1 << IgnoreRaycast) | (1 << ViewBlock) | (1 << Debris));
     /// <summary>What the chase camera keeps out of: the ground and walls, and the shapes put there for it alone.</summary>
     public const int ViewBlockingMask = DrivableMask | (1 << ViewBlock);
 
-    /// <summary>Makes <see cref="ViewBlock"/> collide with nothing in the current physics world.</summary>
+    /// <summary>
+    /// Makes <see cref="ViewBlock"/> collide with nothing, and <see cref="Debris"/> with no vehicle, in the current
+    /// physics world.
+    /// </summary>
     public static void KeepViewBlocksApart()
     {
         for (int i = 0; i < 32; i++) Physics.IgnoreLayerCollision(ViewBlock, i);
+        Physics.IgnoreLayerCollision(Debris, Vehicle);
+        Physics.IgnoreLayerCollision(Debris, IgnoreRaycast); // traffic's layer
     }
 
     /// <summary>Gives the game's own layers their names (the engine names its built-in ones).</summary>

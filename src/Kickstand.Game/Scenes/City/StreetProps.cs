@@ -20,12 +20,19 @@ public sealed class StreetProp : Component
 
     public bool Knocked { get; private set; }
 
+    /// <summary>Seconds after the blow from which the loose thing no longer stops vehicles.</summary>
+    public const float DebrisAfter = 0.3f;
+
+    public void BecomeDebris() => gameObject.layer = State.Layers.Debris;
+
     /// <summary>Lets it go with the given push (m/s): a body of its own from now on.</summary>
     public void Knock(Vector3 push)
     {
         if (Knocked) return;
         Knocked = true;
         onKnock?.Invoke(gameObject);
+        // After the blow it is debris: vehicles pass through it from the next steps on.
+        Invoke(nameof(BecomeDebris), DebrisAfter);
         var rb = gameObject.AddComponent<Rigidbody>(b => { b.mass = mass; b.drag = drag; b.angularDrag = tips ? 0.4f : 3f; });
         rb.velocity = push + Vector3.UnitY * (tips ? 0.8f : 0.1f);
         if (tips)
