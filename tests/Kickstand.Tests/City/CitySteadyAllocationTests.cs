@@ -21,12 +21,16 @@ public class CitySteadyAllocationTests(ITestOutputHelper output)
         city.Seconds(16f);
         var bytes = new long[Frames];
         var gates = new GameObject?[Frames];
+        // A post knocked over or a parked car shoved is an event like a gate: it gets a body and a drawing of its own.
+        var knocks = new int[Frames];
+        var impact = city.Car.GetComponent<Kickstand.Game.Scenes.City.StreetImpact>();
         for (int i = 0; i < Frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             city.Frames(1);
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             gates[i] = city.StandingGate;
+            knocks[i] = impact?.Knocked ?? 0;
         }
         long steady = 0;
         int counted = 0;
@@ -34,7 +38,7 @@ public class CitySteadyAllocationTests(ITestOutputHelper output)
         {
             bool nearGate = false;
             for (int k = System.Math.Max(1, i - AroundGate); k <= System.Math.Min(Frames - 1, i + AroundGate) && !nearGate; k++)
-                nearGate = gates[k] != gates[k - 1];
+                nearGate = gates[k] != gates[k - 1] || knocks[k] != knocks[k - 1];
             if (nearGate) continue;
             counted++;
             steady += bytes[i];
