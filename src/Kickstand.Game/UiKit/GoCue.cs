@@ -59,7 +59,8 @@ public sealed class GoCue : Component
     /// <summary>Adds the cue's label (hidden until it fires) and its sound to <paramref name="ui"/>.</summary>
     public static GoCue Build(Transform ui, Func<bool> running)
     {
-        var label = UiFactory.Label(ui, "go cue", Text, new Vector2(0.5f, 0.5f), new Vector2(600, 200), new Vector2(0, 60), BaseSize, Theme.Gold, bold: true);
+        // Above the rider or car, below the clock: the vehicle stays in sight as the run starts.
+        var label = UiFactory.Label(ui, "go cue", Text, new Vector2(0.5f, 0.5f), new Vector2(600, 200), new Vector2(0, -150), BaseSize, Theme.Gold, bold: true);
         label.raycastTarget = false;
         var sound = ui.gameObject.AddComponent<AudioSource>(a => { a.clip = Startup.SoundClips.Go; a.playOnAwake = false; a.volume = 0.7f; });
         return ui.gameObject.AddComponent<GoCue>(g => { g.running = running; g.label = label; g.sound = sound; });
