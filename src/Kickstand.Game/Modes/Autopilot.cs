@@ -25,6 +25,9 @@ public sealed class Autopilot : Component
     Vector3 lastPos;
     bool hasLast;
     float speed, stuckFor, reverseFor;
+    // What it held when it was last taken out of the seat, and the physics step it happened in.
+    int releasedSteer, releasedThrottle;
+    float releasedAt = -1f;
     readonly List<GameObject> targets = new(12);
 
     /// <summary>Seconds of riding since it was engaged.</summary>
@@ -38,8 +41,13 @@ public sealed class Autopilot : Component
         if (seat?.Body is not { IsAlive: true }) return null;
         if (RideRoute.Active == null && GameObject.FindWithTag(Tags.Finish) == null && GameObject.FindWithTag(Tags.CheckPoint) == null) return null;
         Runtime.FindAnyByName("gamemanager")?.GetComponent<IRideManager>()?.SkipIntro();
+        bool resuming = seat.Body.GetComponent<Autopilot>() is { enabled: false } off && off.releasedAt == Time.fixedTime;
         var a = seat.EngageAutopilot();
-        if (a != null) a.stuckFor = a.reverseFor = 0f;
+        if (a == null) return null;
+        // Taken out and put back before a physics step ran (one "autopilot" line after another): it drives on as if
+        // it had never let go, so a drive split over several lines is the same drive.
+        if (resuming) { a.SetSteer(a.releasedSteer); a.SetThrottle(a.releasedThrottle); }
+        else a.stuckFor = a.reverseFor = 0f;
         return a;
     }
 
@@ -58,6 +66,9 @@ public sealed class Autopilot : Component
     /// <summary>Lets go of the steering and the pedals it holds.</summary>
     public void Release()
     {
+        // Switching the component off lets go a second time: what it held is kept from the first.
+        if (releasedAt != Time.fixedTime || steer != 0 || throttle != 0) { releasedSteer = steer; releasedThrottle = throttle; }
+        releasedAt = Time.fixedTime;
         SetSteer(0);
         SetThrottle(0);
     }
