@@ -69,3 +69,30 @@ public class RunFileTests
         Assert.Equal(field, ex.Field);
     }
 }
+
+public class RunDropTests
+{
+    [Theory]
+    // Off the far side of the ground, into the open quay's channel, off the broken end of the flyover: each is a fall.
+    [InlineData(1, 1, "edge")]
+    [InlineData(1, 3, "quay")]
+    [InlineData(1, 2, "north flyover")]
+    public void The_district_catches_a_car_that_leaves_it(int mode, int level, string drop)
+    {
+        using var run = new RunScene(mode, level);
+        run.Manager.skipcutscene();
+        Kickstand.Engine.Core.GameObject? trigger = null;
+        foreach (var t in Kickstand.Engine.Core.GameObject.FindGameObjectsWithTag(Kickstand.Game.State.Tags.Falling))
+            if (t.name.StartsWith(drop, StringComparison.Ordinal)) trigger = t;
+        Assert.NotNull(trigger);
+        // The car is dropped above the trigger and falls into it under physics.
+        var p = trigger!.transform.position;
+        var body = run.Body;
+        body.position = p + new System.Numerics.Vector3(0, drop == "edge" ? 20f : 2f, 0);
+        body.velocity = System.Numerics.Vector3.Zero;
+        run.Seconds(3f);
+        Assert.True(Kickstand.Game.Modes.TrafficRun.Player.isFallinWater);
+        Assert.True(run.Shown("LevelFail"));
+        Assert.Equal(0f, Kickstand.Engine.Core.Time.timeScale);
+    }
+}

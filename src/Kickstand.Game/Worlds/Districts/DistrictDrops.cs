@@ -35,6 +35,8 @@ public static class DistrictDrops
     /// <summary>The lowest a fall trigger over open ground reaches: above the roof of anything driving below.</summary>
     public const float TriggerFloor = 2.6f;
     public const float Step = 5f;
+    /// <summary>The top of the fall under the whole district (below the riverbed) and how far past its edges it reaches.</summary>
+    public const float EdgeDepth = -12f, EdgeMargin = 300f;
 
     static readonly Color Asphalt = new(0.2f, 0.2f, 0.22f), Concrete = new(0.66f, 0.65f, 0.62f), Rock = new(0.47f, 0.41f, 0.35f),
         RockDark = new(0.36f, 0.31f, 0.27f), Stripe = new(0.95f, 0.8f, 0.2f), Hazard = new(0.85f, 0.2f, 0.15f);
@@ -43,6 +45,10 @@ public static class DistrictDrops
     {
         var root = new GameObject("drops", parent).transform;
         Quays(root, layout);
+        // Past the district's edge there is no ground: a car that leaves it falls into this, well below everything built.
+        float w = layout.MaxX - layout.MinX, d = layout.MaxZ - layout.MinZ;
+        Trigger(root, "edge", new Vector3((layout.MinX + layout.MaxX) / 2, EdgeDepth - 14f, (layout.MinZ + layout.MaxZ) / 2),
+            new Vector3(w + 2 * EdgeMargin, 28f, d + 2 * EdgeMargin), Quaternion.Identity);
         var built = new List<BuiltSpur>();
         foreach (var s in district.Spurs) built.Add(BuildSpur(root, layout, s));
         return built;
