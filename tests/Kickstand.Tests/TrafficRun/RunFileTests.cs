@@ -96,3 +96,23 @@ public class RunDropTests
         Assert.Equal(0f, Kickstand.Engine.Core.Time.timeScale);
     }
 }
+
+public class RunKeyTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Esc_pauses_and_resumes_both_variants(int mode)
+    {
+        using var run = new RunScene(mode, 3);
+        run.Manager.skipcutscene();
+        run.Frames(2);
+        void Tap() { run.Game.Host.Key(Kickstand.Engine.KeyCode.Escape, true); run.Frames(1); run.Game.Host.Key(Kickstand.Engine.KeyCode.Escape, false); run.Frames(2); }
+        Tap();
+        Assert.True(run.Shown("pause_panel"));
+        Assert.Equal(Kickstand.Game.Modes.TrafficRun.playUI.PausedScale, Kickstand.Engine.Core.Time.timeScale);
+        Tap();
+        Assert.False(run.Shown("pause_panel"));
+        Assert.Equal(1f, Kickstand.Engine.Core.Time.timeScale);
+    }
+}

@@ -54,7 +54,8 @@ public sealed class GameManager : Component, IRideManager
 
     float IRideManager.Clock { get => i_time; set => i_time = value; }
     int IRideManager.Level => i_level;
-    bool IRideManager.RunsClock => mode == 1 && is_time;
+    // The run is on (for the keys' pause): from the start until the finish, and not while the time-up offer stands.
+    bool IRideManager.RunsClock => is_time && !is_stop;
     void IRideManager.SkipIntro() => skipcutscene();
 
     public override void Awake()

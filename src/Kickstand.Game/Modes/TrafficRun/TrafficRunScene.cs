@@ -244,7 +244,7 @@ public class TrafficRunScene : ISceneBuilder
         // The keys drive, Esc pauses and resumes; nothing drives under the cut-scene's Skip or a panel.
         manager.AddComponent<RideControls>(c =>
         {
-            c.ops = seat.Hold; c.seat = seat; c.pausepannel = pause;
+            c.ops = seat.Hold; c.seat = seat; c.pausepannel = pause; c.pauseButtonName = "pause";
             c.pause = Play(p => p.pause()); c.resume = Play(p => p.resume());
         });
         manager.AddComponent<CityPanelGate>(g => { g.hud = ui.GetComponent<Canvas>(); g.overlay = overlay.GetComponent<Canvas>(); g.levelcomplete = complete; g.mapCamera = map.mapCamera; });
