@@ -1,0 +1,100 @@
+using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Game.Startup;
+using Kickstand.Game.State;
+
+namespace Kickstand.Game.Modes;
+
+/// <summary>
+/// The steps the driving modes' managers share: the panels hold the car by its on-screen brake button (never by
+/// stopping time), the control choice, the two volume sliders and undo. The city and the open world call these, so
+/// one button means one thing in both.
+/// </summary>
+public static class DriveManagerSteps
+{
+    public const float UndoLift = 3f, UndoHeading = 180f;
+
+    /// <summary>Presses (full brake) or lets go of the on-screen brake button.</summary>
+    public static void Hold(BrakeButton? brake, bool on)
+    {
+        if (brake == null) return;
+        brake.pressed = on;
+        brake.inputValue = on ? 1f : 0f;
+    }
+
+    /// <summary>
+    /// The control choice: 3 steering wheel, 2 tilt, 1 touch buttons; the settings panel closes last. Any other
+    /// number only closes the panel and leaves the brake pressed.
+    /// </summary>
+    public static void Control(int n, BrakeButton? brake, GameObject? steeringwheel, GameObject? buton, MobileButtons? mobilebutton,
+        GameObject? steeringMarker, GameObject? gyroMarker, GameObject? buttonMarker, GameObject? settingpannel)
+    {
+        Hold(brake, true);
+        switch (n)
+        {
+            case 3:
+                VehicleKitSettings.mobileController = MobileControllerType.SteeringWheel;
+                steeringwheel?.SetActive(true);
+                buton?.SetActive(false);
+                mobilebutton?.RestoreBrakeButton();
+                Hold(brake, false);
+                steeringMarker?.SetActive(true);
+                break;
+            case 2:
+                VehicleKitSettings.mobileController = MobileControllerType.Gyro;
+                steeringwheel?.SetActive(false);
+                buton?.SetActive(false);
+                Hold(brake, false);
+                gyroMarker?.SetActive(true);
+                break;
+            case 1:
+                VehicleKitSettings.mobileController = MobileControllerType.TouchButtons;
+                steeringwheel?.SetActive(false);
+                buton?.SetActive(true);
+                mobilebutton?.RestoreBrakeButton();
+                Hold(brake, false);
+                buttonMarker?.SetActive(true);
+                break;
+        }
+        settingpannel?.SetActive(false);
+    }
+
+    public static void Music(UiSlider? music)
+    {
+        if (music == null) return;
+        if (SoundManager.Instance is { } s) s.mainsound.volume = music.value;
+        Keys.MusicSound.Set(music.value);
+    }
+
+    public static void Sound(UiSlider? sound)
+    {
+        if (sound == null) return;
+        if (SoundManager.Instance is { } s)
+        {
+            s.clapsound.volume = sound.value;
+            s.WinSound.volume = sound.value;
+            s.LossSound.volume = sound.value;
+            s.HornSound.volume = sound.value;
+            s.CheckpointSound.volume = sound.value;
+        }
+        Keys.Sound.Set(sound.value);
+    }
+
+    /// <summary>Puts the vehicle back on its wheels: heading south, level, three metres up, where it was; hides the undo button.</summary>
+    public static void Undo(GameObject? player, GameObject? undobtn)
+    {
+        if (player != null)
+        {
+            var rot = Euler.ToQuaternion(0f, UndoHeading, 0f);
+            var pos = player.transform.position + new Vector3(0f, UndoLift, 0f);
+            if (player.GetComponent<Rigidbody>() is { } rb)
+            {
+                rb.position = pos;
+                rb.rotation = rot;
+                // A car put back on its wheels should not keep tumbling from the roll that put it on its roof.
+                rb.angularVelocity = Vector3.Zero;
+            }
+            player.transform.SetPositionAndRotation(pos, rot);
+        }
+        undobtn?.SetActive(false);
+    }
+}
