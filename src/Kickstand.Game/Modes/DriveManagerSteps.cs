@@ -1,4 +1,4 @@
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.VehicleKit;
 using Kickstand.Game.Startup;
 using Kickstand.Game.State;
 

@@ -18,6 +18,7 @@ public static class WorldFile
     static readonly Dictionary<string, Func<JsonElement, string, IWorldPlan>> Kinds = new(StringComparer.Ordinal)
     {
         ["city"] = CityWorld.Read,
+        ["openworld"] = Scenes.OpenWorld.OpenWorldFile.Read,
     };
 
     public static string Folder(string world) => Path.Combine(AppContext.BaseDirectory, "content", world);

@@ -1,4 +1,4 @@
-using Kickstand.Engine.Platform.Minimap;
+using Kickstand.Platform.Minimap;
 using Kickstand.Game.State;
 using Kickstand.Game.Vehicles;
 

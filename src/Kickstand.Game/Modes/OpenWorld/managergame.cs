@@ -1,5 +1,5 @@
-using Kickstand.Engine.Platform.Minimap;
-using Kickstand.Engine.Platform.VehicleKit;
+using Kickstand.Platform.Minimap;
+using Kickstand.Platform.VehicleKit;
 using Kickstand.Game.State;
 using Kickstand.Game.Vehicles;
 

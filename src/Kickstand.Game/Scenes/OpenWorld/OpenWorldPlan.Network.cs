@@ -2,46 +2,12 @@ using Kickstand.Game.Scenes.Levels;
 
 namespace Kickstand.Game.Scenes.OpenWorld;
 
-/// <summary>What a stop of a delivery asks of the player.</summary>
-public enum StopKind
-{
-    /// <summary>Load the truck.</summary>
-    Pickup,
-    /// <summary>The road ends: change to the bike.</summary>
-    ToBike,
-    /// <summary>Where only the bike gets to.</summary>
-    BikeStop,
-    /// <summary>Back at the truck: change to it.</summary>
-    ToTruck,
-    /// <summary>Unload the truck: the delivery is made.</summary>
-    Dropoff,
-}
-
-/// <summary>One stop of a delivery and the way to it from the stop before (or the delivery's start).</summary>
-public sealed record PlannedStop(StopKind Kind, string Name, string Text, Vector3 Position, float Yaw, RoutePath Route, bool ByBike)
-{
-    /// <summary>For a change to the bike: where the bike waits, and its heading.</summary>
-    public Vector3 BikeStand { get; init; }
-    public float BikeYaw { get; init; }
-}
-
-/// <summary>A delivery laid on the roads: where it starts (the truck's place then) and its stops in order.</summary>
-public sealed record DeliveryPlan(int Index, WorldDelivery Data, Vector3 Start, float StartYaw, PlannedStop[] Stops)
-{
-    public float TruckMetres { get { float m = 0; foreach (var s in Stops) if (!s.ByBike) m += s.Route.Length; return m; } }
-    public float BikeMetres { get { float m = 0; foreach (var s in Stops) if (s.ByBike) m += s.Route.Length; return m; } }
-}
-
-public sealed partial class WorldPlan
+public sealed partial class OpenWorldPlan
 {
     Vector3[] nodes = Array.Empty<Vector3>();
     int[] nodeRoad = Array.Empty<int>();
     List<(int To, float Cost)>[] links = Array.Empty<List<(int, float)>>();
 
-    /// <summary>Far enough from a stop that the vehicle does not stand in the next one's trigger when it shows.</summary>
-    public const float MinStopSpacing = 30f;
-    /// <summary>How far up its track the bike waits from the change point.</summary>
-    public const float BikeStandIn = 12f;
 
     void BuildNetwork()
     {
@@ -148,76 +114,30 @@ public sealed partial class WorldPlan
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
-    RoutePath Route(List<Vector3> way)
+    /// <summary>The way as a route a driver follows (its heights those of the ground).</summary>
+    public RoutePath Route(List<Vector3> way)
     {
         var control = new Vector2[way.Count];
         for (int i = 0; i < way.Count; i++) control[i] = Flat(way[i]);
         return new RoutePath(control, GroundHeight, 1f);
     }
 
-    RoutePath Leg(Vector3 from, Vector3 to, bool truck, string field)
-    {
-        var way = Way(from, to, truck);
-        if (way == null || way.Count < 2)
-            throw new LevelFormatException(Data.File, field, truck ? "cannot be reached by the truck on the roads from the stop before it" : "cannot be reached by the bike from the stop before it");
-        return Route(way);
-    }
-
-    DeliveryPlan[] PlanDeliveries()
-    {
-        var plans = new DeliveryPlan[Data.Deliveries.Length];
-        var at = StartPosition;
-        float atYaw = StartYaw;
-        for (int i = 0; i < plans.Length; i++)
-        {
-            var d = Data.Deliveries[i];
-            string f = $"deliveries[{i}]";
-            var stops = new List<PlannedStop>();
-            var start = at;
-            var last = at;
-            void Add(StopKind kind, string name, string text, Vector3 p, float yaw, bool bike, string field)
-            {
-                if (Flat(p - last).Length() < MinStopSpacing)
-                    throw new LevelFormatException(Data.File, field, $"\"{name}\" is less than {MinStopSpacing:0} m from the stop before it");
-                stops.Add(new PlannedStop(kind, name, text, p, yaw, Leg(last, p, !bike, field), bike));
-                last = p;
-            }
-            var (pp, py) = OnRoad(Data.Place(d.Pickup)!, f + ".pickup", truck: true);
-            Add(StopKind.Pickup, d.Pickup, "Load up at " + d.Pickup, pp, py, false, f + ".pickup");
-            for (int s = 0; s < d.Swaps.Length; s++)
-            {
-                var sw = d.Swaps[s];
-                string sf = $"{f}.swaps[{s}]";
-                var (cp, cy) = OnRoad(Data.Place(sw.At)!, sf + ".at", truck: true);
-                var (stand, standYaw) = BikeStandNear(cp, sf + ".at", sw.At);
-                Add(StopKind.ToBike, sw.At, "Change to the bike at " + sw.At, cp, cy, false, sf + ".at");
-                stops[^1] = stops[^1] with { BikeStand = stand, BikeYaw = standYaw };
-                last = stand;
-                var (bp, by) = OnRoad(Data.Place(sw.Stop)!, sf + ".stop", truck: false);
-                Add(StopKind.BikeStop, sw.Stop, sw.StopText, bp, by, true, sf + ".stop");
-                Add(StopKind.ToTruck, sw.At, "Back to the truck at " + sw.At, cp, cy, true, sf + ".at");
-            }
-            var (dp, dy) = OnRoad(Data.Place(d.Dropoff)!, f + ".dropoff", truck: true);
-            Add(StopKind.Dropoff, d.Dropoff, "Deliver to " + d.Dropoff, dp, dy, false, f + ".dropoff");
-            plans[i] = new DeliveryPlan(i, d, start, atYaw, stops.ToArray());
-            at = dp; atYaw = dy;
-        }
-        return plans;
-    }
-
-    /// <summary>Where the bike waits for a change point: a little way up the nearest track that only the bike can take.</summary>
-    (Vector3, float) BikeStandNear(Vector3 changePoint, string field, string name)
+    /// <summary>
+    /// A point <paramref name="inFrom"/> metres along the nearest track that only a bike can take starting within 30 m of
+    /// <paramref name="at"/>, and the heading away from it; null when no such track starts there.
+    /// </summary>
+    public (Vector3 Position, float Yaw)? TrackStartNear(Vector3 at, float inFrom)
     {
         PlannedRoad? best = null; bool fromStart = true; float bd = 30f;
         foreach (var r in Roads)
         {
             if (r.TruckFits) continue;
-            float d0 = Flat(r.Path.Points[0] - changePoint).Length(), d1 = Flat(r.Path.Points[^1] - changePoint).Length();
+            float d0 = Flat(r.Path.Points[0] - at).Length(), d1 = Flat(r.Path.Points[^1] - at).Length();
             if (d0 < bd) { bd = d0; best = r; fromStart = true; }
             if (d1 < bd) { bd = d1; best = r; fromStart = false; }
         }
-        if (best == null) throw new LevelFormatException(Data.File, field, $"\"{name}\" has no track for the bike starting within 30 m");
-        float along = fromStart ? MathF.Min(BikeStandIn, best.Path.Length / 2) : MathF.Max(best.Path.Length - BikeStandIn, best.Path.Length / 2);
+        if (best == null) return null;
+        float along = fromStart ? MathF.Min(inFrom, best.Path.Length / 2) : MathF.Max(best.Path.Length - inFrom, best.Path.Length / 2);
         var p = best.Path.PointAtDistance(along);
         var dir = best.Path.DirectionAtDistance(along);
         if (!fromStart) dir = -dir;

@@ -1,4 +1,5 @@
 using Kickstand.Game.Scenes.Levels;
+using Kickstand.Game.Worlds;
 
 namespace Kickstand.Game.Scenes.OpenWorld;
 
@@ -15,18 +16,19 @@ public sealed class PlannedRoad
 
 /// <summary>
 /// The world laid out from its description: the ground's height everywhere, the roads with their height profiles
-/// (a road that starts or ends on another meets it at the same height), the network of roads for route finding
-/// and the deliveries with their stops and legs. Anything the description gets wrong that needs the roads to see
-/// (a place off every road, a drop-off the truck cannot reach) is a <see cref="LevelFormatException"/> naming the field.
+/// (a road that starts or ends on another meets it at the same height) and the network of roads for finding the way
+/// from one place to another, by truck or by bike.
 /// </summary>
-public sealed partial class WorldPlan
+public sealed partial class OpenWorldPlan : IWorldPlan
 {
-    public readonly WorldData Data;
+    public readonly OpenWorldData Data;
     public readonly PlannedRoad[] Roads;
-    public readonly DeliveryPlan[] Deliveries;
-    /// <summary>Where the truck stands at the very start.</summary>
-    public readonly Vector3 StartPosition;
-    public readonly float StartYaw;
+
+    public string File => Data.File;
+    public string Name => Data.Name;
+    public int Seed => Data.Seed;
+    public SkyLook Sky => Data.Sky;
+    public IReadOnlyList<IWorldFeature> Features => OpenWorld.Features;
 
     const float BucketSize = 32f;
     /// <summary>How far a road's end may lie from another road and still be joined to it.</summary>
@@ -36,7 +38,7 @@ public sealed partial class WorldPlan
 
     readonly Dictionary<long, List<(int road, int seg)>> buckets = new();
 
-    public WorldPlan(WorldData data)
+    public OpenWorldPlan(OpenWorldData data)
     {
         Data = data;
         var roads = new List<PlannedRoad>(data.Roads.Length);
@@ -56,11 +58,6 @@ public sealed partial class WorldPlan
         }
         Roads = roads.ToArray();
         BuildNetwork();
-
-        var start = Data.Place(Data.Start)!;
-        var (sp, syaw) = OnRoad(start, "start", truck: true);
-        StartPosition = sp; StartYaw = syaw;
-        Deliveries = PlanDeliveries();
     }
 
     /// <summary>A footbridge runs straight from bank to bank, a little above the water, whatever the bed below does.</summary>
@@ -226,12 +223,16 @@ public sealed partial class WorldPlan
         return false;
     }
 
-    /// <summary>A place on its road: the point of the road nearest to it and the road's heading there.</summary>
-    (Vector3 Position, float Yaw) OnRoad(WorldPlace place, string field, bool truck)
+    /// <summary>
+    /// A place on its road: the point of the road nearest to it and the road's heading there. A place off the roads
+    /// (the truck's roads when <paramref name="truck"/>) is a fault of the file that names it: <paramref name="file"/>'s
+    /// <paramref name="field"/>.
+    /// </summary>
+    public (Vector3 Position, float Yaw) OnRoad(WorldPlace place, string file, string field, bool truck)
     {
         var n = NearestRoad(place.At.X, place.At.Y, 100f, truckOnly: truck, withFootbridges: !truck);
         if (n.Road < 0 || n.Distance > Roads[n.Road].Width / 2f + 3f)
-            throw new LevelFormatException(Data.File, field, $"\"{place.Name}\" at {Fmt(place.At)} is not on {(truck ? "a road the truck can drive" : "a road")}"
+            throw new LevelFormatException(file, field, $"\"{place.Name}\" at {Fmt(place.At)} is not on {(truck ? "a road the truck can drive" : "a road")}"
                 + (n.Road < 0 ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $" (the nearest, {Roads[n.Road].Road.Name}, passes {n.Distance:0} m away)")));
         var pts = Roads[n.Road].Path.Points;
         var p = Vector3.Lerp(pts[n.Seg], pts[n.Seg + 1], n.T);

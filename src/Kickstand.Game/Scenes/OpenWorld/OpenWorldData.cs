@@ -58,20 +58,14 @@ public sealed record WorldQuarry(Vector2 At, float Radius, float Depth);
 
 public sealed record WorldBuilding(BuildingKind Kind, Vector2 At, float Facing);
 
-/// <summary>A named point on a road: a pick-up, a drop-off, a change point or the start.</summary>
+/// <summary>A named point on a road, where a mode can put a stop.</summary>
 public sealed record WorldPlace(string Name, Vector2 At);
 
-/// <summary>A change to the bike at <see cref="At"/> (where a truck road meets a bike track), a ride to <see cref="Stop"/> and back.</summary>
-public sealed record WorldSwap(string At, string Stop, string StopText);
-
-/// <summary>One delivery: load at the pick-up, on by bike where the road ends, and unload at the drop-off.</summary>
-public sealed record WorldDelivery(string Name, string Goal, string Pickup, string Dropoff, int Prize, WorldSwap[] Swaps);
-
-/// <summary>The open world's description (content/openworld/world.json).</summary>
-public sealed record WorldData(
+/// <summary>The open world's description (content/openworld/openworld.json, "kind": "openworld").</summary>
+public sealed record OpenWorldData(
     string File, string Name, int Seed, float Size, SkyLook Sky, float Hills, float HillScale,
     WorldFlat[] Flats, WorldLake[] Lakes, WorldForest[] Forests, WorldQuarry[] Quarries,
-    WorldRoad[] Roads, WorldBuilding[] Buildings, WorldPlace[] Places, string Start, WorldDelivery[] Deliveries)
+    WorldRoad[] Roads, WorldBuilding[] Buildings, WorldPlace[] Places)
 {
     public float Half => Size / 2f;
 
