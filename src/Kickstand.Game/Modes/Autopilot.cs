@@ -22,6 +22,7 @@ public sealed class Autopilot : Component
     VehicleInput? input;
     int steer, throttle;          // what is held now: -1, 0, +1
     int hint = -1;
+    Scenes.Levels.RoutePath? hintPath;
     Vector3 lastPos;
     bool hasLast;
     float speed, stuckFor, reverseFor;
@@ -90,6 +91,8 @@ public sealed class Autopilot : Component
 
         CurrentTarget = NextTarget();
         var path = RideRoute.Active?.path;
+        // A new road (the next leg of a delivery) is searched from scratch, not near where the last one left off.
+        if (path != hintPath) { hintPath = path; hint = -1; }
         Vector3 aim, farAim;
         if (path != null)
         {
@@ -132,6 +135,8 @@ public sealed class Autopilot : Component
 
     GameObject? NextTarget()
     {
+        // A road that names where it leads is followed to that point (the points show one after another).
+        if (RideRoute.Active?.target is { } t) return t.IsAlive && t.activeInHierarchy ? t : null;
         if (targets.Count == 0) Gather();
         for (int i = 0; i < targets.Count; i++)
             if (targets[i].IsAlive) return targets[i];

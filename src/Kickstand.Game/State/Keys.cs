@@ -110,7 +110,10 @@ public static class SceneNames
     /// <summary>The city's restart reloads it by this build position.</summary>
     public const int MetroCityIndex = 3;
     public const string Mode4Cutscene = "Mode4cutscene";
+    public const int Mode4CutsceneIndex = 4;
     public const string Mode4 = "mode 4";
+    /// <summary>The open world's restart reloads it by this build position.</summary>
+    public const int Mode4Index = 5;
     public const string TrafficRun = "OTGamePlay";
     /// <summary>The traffic-run play scene under the name its results screen's retry loads.</summary>
     public const string GamePlay = "game_play";

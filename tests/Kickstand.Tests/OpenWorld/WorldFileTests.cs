@@ -49,7 +49,7 @@ public class WorldFileTests(ITestOutputHelper output)
         { "an unknown road kind", "openworld.json", "roads[3].kind", "must be one of" },
         { "two places of one name", "openworld.json", "places[1].name", "is the name of places[0]" },
         { "a world without its kind", "openworld.json", "kind", "is missing" },
-        { "a place moved off every road", "deliveries.json", "deliveries[1].dropoff", "\"the bakery\" at [40, -200] is not on a road the truck can drive" },
+        { "a place moved off every road", "deliveries.json", "deliveries[4].pickup", "\"the bakery\" at [40, -200] is not on a road the truck can drive" },
         { "a delivery to nowhere", "deliveries.json", "deliveries[1].dropoff", "names no place" },
         { "a drop-off up a bike track", "deliveries.json", "deliveries[0].dropoff", "is not on a road the truck can drive" },
         { "a change point without a track", "deliveries.json", "deliveries[2].swaps[0].at", "has no track for the bike" },

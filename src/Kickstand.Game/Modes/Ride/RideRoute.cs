@@ -10,6 +10,8 @@ public sealed class RideRoute : Component
     static RideRoute() => GameSetup.ResetStatics += () => active = null;
 
     public RoutePath? path;
+    /// <summary>What the road leads to, where a mode reveals its points one at a time (the autopilot drives to it).</summary>
+    public GameObject? target;
 
     public override void OnEnable() => active = this;
     public override void OnDisable() { if (active == this) active = null; }

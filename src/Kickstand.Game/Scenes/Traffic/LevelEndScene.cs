@@ -23,6 +23,6 @@ public sealed class LevelEndScene : ISceneBuilder
             Theme.BodySize + 4, bold: true);
         UiFactory.Button(card.transform, "home", "Home", new Vector2(0.5f, 1f), new Vector2(240, 70), new Vector2(0, -34),
             Home.Go, Theme.Positive, UiIcon.Home);
-        canvas.AddComponent<PlaceholderBackKey>();
+        canvas.AddComponent<BackKeyGoesHome>();
     }
 }
