@@ -104,7 +104,7 @@ public sealed class CarouselTests
     }
 
     [Fact]
-    public void Mode_4_goes_straight_to_its_intro_scene_whose_home_button_returns()
+    public void Mode_4_goes_straight_to_its_intro_scene_whose_skip_opens_the_open_world()
     {
         using var m = new MenuFixture();
         m.Host.Click("play");
@@ -112,9 +112,9 @@ public sealed class CarouselTests
         m.Host.Click("next");
         Assert.Equal("Mode4cutscene", m.Scene);
         Assert.Equal(0, m.Levels?.hl ?? 0);
-        Assert.Contains("still being built", UiQuery.TextOf(m.Obj("message")));
-        m.Host.Click("home");
-        Assert.Equal("OTMainMenu", m.Scene);
+        m.Host.Click("DisableCam");
+        m.Host.Frames(2);
+        Assert.Equal("mode 4", m.Scene);
     }
 
     [Fact]
