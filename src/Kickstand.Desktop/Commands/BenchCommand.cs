@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Kickstand.Desktop.Scripting;
 using Kickstand.Engine.Core;
+using Kickstand.Engine.Hosting.Scripting;
 using Kickstand.Game.Modes;
 
 namespace Kickstand.Desktop.Commands;
@@ -29,12 +30,17 @@ static class BenchCommand
         };
         var headless = CommonOptions.Headless();
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the driver ride the level while measuring" };
+        var set = new Option<string[]>("--set")
+        {
+            Description = "A saved value written before the scene loads, as a script's set line has it: \"KEY int|float|string VALUE\" (may be given more than once)",
+            AllowMultipleArgumentsPerToken = false,
+        };
         var dataDir = CommonOptions.DataDir("a fresh temporary folder, removed afterwards");
         var ads = CommonOptions.Ads();
         var seed = CommonOptions.Seed();
         var cmd = new Command("bench", "Measures frames, frame and simulation times, allocations and memory; prints one JSON line")
         {
-            scene, level, seconds, headless, autopilot, dataDir, ads, seed,
+            scene, level, seconds, headless, autopilot, set, dataDir, ads, seed,
         };
         cmd.SetAction(r =>
         {
@@ -45,9 +51,20 @@ static class BenchCommand
                 Console.Error.WriteLine($"kickstand: --level: the scene '{sceneName}' has levels 1 to {mode.LevelCount}, not {l}");
                 return 2;
             }
+            var prefs = new List<SetPrefCommand>();
+            foreach (var line in r.GetValue(set) ?? Array.Empty<string>())
+            {
+                var parsed = ScriptParser.Parse("set " + line);
+                if (parsed.Errors.Count > 0 || parsed.Commands.Count != 1 || parsed.Commands[0] is not SetPrefCommand c)
+                {
+                    Console.Error.WriteLine($"kickstand: --set: '{line}': " + (parsed.Errors.Count > 0 ? parsed.Errors[0].Reason : "must be KEY int|float|string VALUE"));
+                    return 2;
+                }
+                prefs.Add(c);
+            }
             Log.ToStderr = true;
             var options = new SessionOptions(r.GetValue(headless), r.GetValue(dataDir), r.GetValue(ads), r.GetValue(seed) ?? 1, Unthrottled: true);
-            var bench = new BenchOptions(r.GetValue(scene)!, r.GetValue(level), r.GetValue(seconds), r.GetValue(autopilot));
+            var bench = new BenchOptions(r.GetValue(scene)!, r.GetValue(level), r.GetValue(seconds), r.GetValue(autopilot)) { Prefs = prefs };
             return Benchmark.Run(bench, options, StdoutGuard.Claim(), Console.Error);
         });
         return cmd;

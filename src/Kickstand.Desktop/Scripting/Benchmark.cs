@@ -10,6 +10,9 @@ namespace Kickstand.Desktop.Scripting;
 
 public sealed record BenchOptions(string Scene, int? Level, float Seconds = 20f, bool Autopilot = false)
 {
+    /// <summary>Saved values written before the scene loads (the bench's <c>--set</c>).</summary>
+    public IReadOnlyList<SetPrefCommand> Prefs { get; init; } = Array.Empty<SetPrefCommand>();
+
     public const float WarmUpSeconds = 3f;
 }
 
@@ -28,6 +31,7 @@ public static class Benchmark
             session = GameSessions.Open(options, bench.Scene, () =>
             {
                 if (bench.Level is { } level) Keys.SelectLevel.Set(level);
+                foreach (var p in bench.Prefs) ScriptRunner.SetPref(p);
             });
         }
         catch (Exception ex) when (ex is SessionStartException or IOException or UnauthorizedAccessException)

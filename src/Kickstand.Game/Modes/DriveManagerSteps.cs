@@ -1,6 +1,7 @@
 using Kickstand.Platform.VehicleKit;
 using Kickstand.Game.Startup;
 using Kickstand.Game.State;
+using Kickstand.Game.Vehicles.Car;
 
 namespace Kickstand.Game.Modes;
 
@@ -29,31 +30,22 @@ public static class DriveManagerSteps
         GameObject? steeringMarker, GameObject? gyroMarker, GameObject? buttonMarker, GameObject? settingpannel)
     {
         Hold(brake, true);
-        switch (n)
+        if (ControllerChoices.OfCityNumber(n) is { } choice)
         {
-            case 3:
-                VehicleKitSettings.mobileController = MobileControllerType.SteeringWheel;
-                steeringwheel?.SetActive(true);
-                buton?.SetActive(false);
-                mobilebutton?.RestoreBrakeButton();
-                Hold(brake, false);
-                steeringMarker?.SetActive(true);
-                break;
-            case 2:
-                VehicleKitSettings.mobileController = MobileControllerType.Gyro;
-                steeringwheel?.SetActive(false);
-                buton?.SetActive(false);
-                Hold(brake, false);
-                gyroMarker?.SetActive(true);
-                break;
-            case 1:
-                VehicleKitSettings.mobileController = MobileControllerType.TouchButtons;
-                steeringwheel?.SetActive(false);
-                buton?.SetActive(true);
-                mobilebutton?.RestoreBrakeButton();
-                Hold(brake, false);
-                buttonMarker?.SetActive(true);
-                break;
+            var type = choice.Type;
+            VehicleKitSettings.mobileController = type;
+            steeringwheel?.SetActive(type == MobileControllerType.SteeringWheel);
+            buton?.SetActive(type == MobileControllerType.TouchButtons);
+            // The wheel and the buttons have the brake button back where the buttons keep it.
+            if (type != MobileControllerType.Gyro) mobilebutton?.RestoreBrakeButton();
+            Hold(brake, false);
+            var marker = type switch
+            {
+                MobileControllerType.SteeringWheel => steeringMarker,
+                MobileControllerType.TouchButtons => buttonMarker,
+                _ => gyroMarker,
+            };
+            marker?.SetActive(true);
         }
         settingpannel?.SetActive(false);
     }

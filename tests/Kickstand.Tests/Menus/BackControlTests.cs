@@ -43,15 +43,19 @@ public class BackControlTests
     }
 
     [Theory]
-    [InlineData("Mode4cutscene", KeyCode.GamepadStart)]
-    [InlineData("mode 4", KeyCode.Escape)]
-    public void The_unbuilt_mode_screens_go_home_on_the_back_control(string scene, KeyCode key)
+    [InlineData(KeyCode.GamepadStart)]
+    [InlineData(KeyCode.Escape)]
+    public void The_open_world_intro_skips_to_the_world_which_pauses_and_resumes_on_the_back_control(KeyCode key)
     {
-        using var g = GameHost.InScene(scene);
+        using var g = GameHost.InScene("Mode4cutscene");
         g.Host.Frames(2);
         Tap(g.Host, key);
-        g.Host.Frames(2);
-        Assert.Equal("OTMainMenu", SceneManager.GetActiveScene().name);
+        g.Host.Frames(3);
+        Assert.Equal("mode 4", SceneManager.GetActiveScene().name);
+        Tap(g.Host, key);
+        Assert.True(Runtime.FindAnyByName("pausepannel")!.activeInHierarchy);
+        Tap(g.Host, key);
+        Assert.False(Runtime.FindAnyByName("pausepannel")!.activeInHierarchy);
     }
 
     [Theory]

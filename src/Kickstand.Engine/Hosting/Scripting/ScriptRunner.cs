@@ -412,7 +412,8 @@ public sealed class ScriptRunner
         target.Frame();
     }
 
-    static void SetPref(SetPrefCommand c)
+    /// <summary>Writes the value a <c>set</c> line names (also used by the bench's <c>--set</c>).</summary>
+    public static void SetPref(SetPrefCommand c)
     {
         switch (c.Value.Type)
         {

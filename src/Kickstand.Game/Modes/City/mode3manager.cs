@@ -17,7 +17,7 @@ namespace Kickstand.Game.Modes.City;
 /// </summary>
 public sealed class mode3manager : Component, Vehicles.ISeatFollower
 {
-    public const float UndoLift = 3f, UndoHeading = 180f;
+    public const float UndoLift = DriveManagerSteps.UndoLift, UndoHeading = DriveManagerSteps.UndoHeading;
 
     public BrakeButton? brake;
     public GameObject? pausepannel;
@@ -62,12 +62,7 @@ public sealed class mode3manager : Component, Vehicles.ISeatFollower
         if (Counting) timevalue += Time.deltaTime;
     }
 
-    void Hold(bool on)
-    {
-        if (brake == null) return;
-        brake.pressed = on;
-        brake.inputValue = on ? 1f : 0f;
-    }
+    void Hold(bool on) => DriveManagerSteps.Hold(brake, on);
 
     public void pausegame() { Hold(true); pausepannel?.SetActive(true); }
     public void resumegame() { Hold(false); pausepannel?.SetActive(false); }
@@ -76,67 +71,13 @@ public sealed class mode3manager : Component, Vehicles.ISeatFollower
 
     /// <summary>3 steering wheel, 2 tilt, 1 touch buttons; another value only closes the settings (the car stays held).</summary>
     public void control(int n)
-    {
-        Hold(true);
-        if (ControllerChoices.OfCityNumber(n) is { } choice)
-        {
-            var type = choice.Type;
-            VehicleKitSettings.mobileController = type;
-            steeringwheel?.SetActive(type == MobileControllerType.SteeringWheel);
-            buton?.SetActive(type == MobileControllerType.TouchButtons);
-            // The wheel and the buttons have the brake button back where the buttons keep it.
-            if (type != MobileControllerType.Gyro) mobilebutton?.RestoreBrakeButton();
-            Hold(false);
-            var marker = type switch
-            {
-                MobileControllerType.SteeringWheel => Steeringmode,
-                MobileControllerType.TouchButtons => buttonmode,
-                _ => gyromode,
-            };
-            marker?.SetActive(true);
-        }
-        settingpannel?.SetActive(false);
-    }
+        => DriveManagerSteps.Control(n, brake, steeringwheel, buton, mobilebutton, Steeringmode, gyromode, buttonmode, settingpannel);
 
-    public void musicchange()
-    {
-        if (music == null) return;
-        if (SoundManager.Instance is { } s) s.mainsound.volume = music.value;
-        Keys.MusicSound.Set(music.value);
-    }
-
-    public void soundchange()
-    {
-        if (sound == null) return;
-        if (SoundManager.Instance is { } s)
-        {
-            s.clapsound.volume = sound.value;
-            s.WinSound.volume = sound.value;
-            s.LossSound.volume = sound.value;
-            s.HornSound.volume = sound.value;
-            s.CheckpointSound.volume = sound.value;
-        }
-        Keys.Sound.Set(sound.value);
-    }
+    public void musicchange() => DriveManagerSteps.Music(music);
+    public void soundchange() => DriveManagerSteps.Sound(sound);
 
     /// <summary>Puts the car back on its wheels: heading south, level, three metres up, where it was.</summary>
-    public void undo()
-    {
-        if (player != null)
-        {
-            var rot = Euler.ToQuaternion(0f, UndoHeading, 0f);
-            var pos = player.transform.position + new Vector3(0f, UndoLift, 0f);
-            if (player.GetComponent<Rigidbody>() is { } rb)
-            {
-                rb.position = pos;
-                rb.rotation = rot;
-                // A car put back on its wheels should not keep tumbling from the roll that put it on its roof.
-                rb.angularVelocity = Vector3.Zero;
-            }
-            player.transform.SetPositionAndRotation(pos, rot);
-        }
-        undobtn?.SetActive(false);
-    }
+    public void undo() => DriveManagerSteps.Undo(player, undobtn);
 
     public void next()
     {

@@ -32,5 +32,5 @@ public sealed class FreeRoam : Component
         DriveManagerSteps.Hold(brake, false);
     }
 
-    public void home() => SceneManager.LoadScene(SceneNames.MainMenuIndex);
+    public void home() => Scenes.Home.Go();
 }

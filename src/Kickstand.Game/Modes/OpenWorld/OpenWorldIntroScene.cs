@@ -44,14 +44,14 @@ public sealed class OpenWorldIntroScene : ISceneBuilder
         float h = world.Data.Half;
         var path = new[]
         {
-            new Vector3(h * 0.5f, 190f, h * 0.75f),
-            new Vector3(0f, 140f, 0f),
+            new Vector3(h * 0.45f, 150f, h * 0.55f),
+            new Vector3(0f, 110f, -h * 0.1f),
             at - fwd * 90f + right * 40f + new Vector3(0, 45f, 0),
             at - fwd * 13f + right * 3f + new Vector3(0, 5.5f, 0),
         };
         var look = new[]
         {
-            new Vector3(0f, 10f, -h * 0.3f),
+            new Vector3(h * 0.1f, 0f, 0f),
             at + new Vector3(0, 10f, 0),
             at + fwd * 10f,
             at + fwd * 12f + new Vector3(0, 1.5f, 0),
@@ -59,11 +59,11 @@ public sealed class OpenWorldIntroScene : ISceneBuilder
 
         var ui = UiFactory.Canvas("cutscene ui", 5);
         ui.transform.SetParent(rig.transform, false);
-        var band = UiFactory.Panel(ui.transform, "title band", new Vector2(0.5f, 1f), new Vector2(1000, 150), new Vector2(0, -40), new Color(0f, 0f, 0f, 0.55f));
+        var band = UiFactory.Panel(ui.transform, "title band", new Vector2(0.5f, 0f), new Vector2(1000, 130), new Vector2(0, 24), new Color(0f, 0f, 0f, 0.55f));
         UiFactory.Label(band.transform, "title", allDone ? world.Name : $"Delivery {next.Index + 1}: {next.Data.Name}", new Vector2(0.5f, 0f), new Vector2(960, 64),
             new Vector2(0, 14), Theme.HeadingSize, Theme.Text, bold: true);
         UiFactory.Label(band.transform, "goal", allDone ? "Every delivery is made: roam the valley" : next.Data.Goal, new Vector2(0.5f, 0f), new Vector2(960, 44),
-            new Vector2(0, 80), Theme.BodySize + 2, Theme.Gold);
+            new Vector2(0, 76), Theme.BodySize + 2, Theme.Gold);
         var box = UiFactory.Panel(ui.transform, "dialogue", new Vector2(0, 1), new Vector2(760, 170), new Vector2(30, -40));
         box.GetComponent<UiImage>()!.raycastTarget = false;
         var label = UiFactory.Label(box.transform, "lettering", "", new Vector2(0.5f, 0.5f), new Vector2(720, 150), Vector2.Zero, 25f, Theme.Text, TextAnchor.UpperLeft);

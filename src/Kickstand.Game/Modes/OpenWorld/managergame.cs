@@ -75,5 +75,5 @@ public sealed class managergame : Component
 
     public void restartgame() => SceneManager.LoadScene(SceneManager.activeScene!.buildIndex);
 
-    public void home() => SceneManager.LoadScene(SceneNames.MainMenuIndex);
+    public void home() => Scenes.Home.Go();
 }

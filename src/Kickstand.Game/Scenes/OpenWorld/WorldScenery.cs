@@ -190,7 +190,7 @@ public static class WorldScenery
                         near.Ellipsoid(at + new Vector3(0, h * 0.62f, 0), new Vector3(h * 0.28f, h * 0.3f, h * 0.28f), 5, leaf);
                         far.Box(at + new Vector3(0, h * 0.62f, 0), new Vector3(h * 0.45f, h * 0.5f, h * 0.45f), leaf, BoxFaces.Sides | BoxFaces.Top);
                     }
-                    var solid = new GameObject("tree", solids) { layer = Layers.PropSolid };
+                    var solid = new GameObject("tree", solids) { layer = Layers.IgnoreRaycast };
                     solid.transform.position = at + new Vector3(0, 2f, 0);
                     solid.AddComponent<BoxCollider>(c => c.size = new Vector3(0.6f, 4f, 0.6f));
                     n++;
