@@ -162,6 +162,28 @@ public class OpenWorldModeTests
     }
 
     [Fact]
+    public void A_second_change_point_in_one_delivery_finds_the_bike_at_its_own_stand()
+    {
+        const int TwoSwaps = 10;
+        using var w = new OpenWorldFixture(TwoSwaps);
+        var level = w.Manager.levels[TwoSwaps];
+        var changes = level.GetComponentsInChildren<checkpoint_controller>(includeInactive: true);
+        Assert.Equal(4, changes.Count);
+        var sphere = Runtime.FindAnyByName("Motorbike")!.transform.Find("Sphere")!.gameObject;
+        w.Enter(Point(w, TwoSwaps, "pickup"), w.Truck);
+        w.Enter(changes[0].gameObject, w.Truck);
+        w.Frames(1);
+        w.Enter(level.GetComponentsInChildren<DeliveryStop>(includeInactive: true)[0].gameObject, sphere);
+        w.Enter(changes[1].gameObject, sphere);
+        w.Frames(2);
+        // Back in the truck: the next change point showed while the bike was still out, and stood it at its stand once it was put away.
+        Assert.True(changes[2].gameObject.activeSelf);
+        var stand = changes[2].transform.Find("bike stand")!;
+        Assert.True(stand.gameObject.GetComponent<BikeStand>()!.Placed);
+        Assert.True(Vector3.Distance(stand.position, sphere.transform.position) < 2f, $"the bike waits at {sphere.transform.position}, its stand is at {stand.position}");
+    }
+
+    [Fact]
     public void The_pause_panel_holds_the_bike_too_and_R_puts_it_back_on_a_road()
     {
         using var w = new OpenWorldFixture(WithSwap);

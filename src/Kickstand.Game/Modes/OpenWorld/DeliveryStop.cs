@@ -32,16 +32,29 @@ public sealed class DeliveryStop : Component
 }
 
 /// <summary>
-/// Where the bike waits for a change point: as soon as the change point shows, the hidden bike is stood here, so the
-/// swap finds it at the foot of its track. (The change point itself moves neither vehicle.)
+/// Where the bike waits for a change point: once the change point shows and the bike is put away (at once, or when
+/// the swap back to the truck that showed it has hidden the bike), the bike is stood here, so the next swap finds it
+/// at the foot of its track. (The change point itself moves neither vehicle.)
 /// </summary>
 public sealed class BikeStand : Component
 {
     public Vehicles.BikeReferences? bike;
     public float yaw;
+    bool placed;
 
-    public override void OnEnable()
+    public bool Placed => placed;
+
+    public override void OnEnable() => Place();
+
+    public override void Update()
     {
-        if (bike != null && !bike.Root.activeSelf) bike.Teleport(transform.position, yaw);
+        if (!placed) Place();
+    }
+
+    void Place()
+    {
+        if (placed || bike == null || bike.Root.activeSelf) return;
+        bike.Teleport(transform.position, yaw);
+        placed = true;
     }
 }

@@ -11,7 +11,7 @@ public static class WorldScenery
 {
     public const float FarTrees = 120f, FarHouses = 220f;
     /// <summary>How far back from a street's centre the town's houses stand, and how far apart.</summary>
-    public const float HouseSetback = 13.5f, HouseSpacing = 19f;
+    public const float HouseSetback = 16.5f, HouseSpacing = 20f;
 
     public static int Build(Transform parent, OpenWorldPlan plan, WorldGround ground, IReadOnlyList<Vector3> keepClear)
     {
