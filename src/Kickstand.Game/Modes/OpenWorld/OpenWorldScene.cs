@@ -9,6 +9,7 @@ using Kickstand.Game.UiKit;
 using Kickstand.Game.Vehicles;
 using Kickstand.Game.Vehicles.Car;
 using Kickstand.Game.Worlds;
+using Kickstand.Game.Menus;
 
 namespace Kickstand.Game.Modes.OpenWorld;
 
@@ -68,44 +69,43 @@ public sealed class OpenWorldScene : ISceneBuilder
         seat.chaseCamera = ChaseCamera.Attach(cam, chassis.transform);
         seat.Seated += v => FitCamera(seat.chaseCamera, v, model);
 
-        var overlay = UiFactory.Canvas("overlay", 1);
-        var map = Minimap.Create(overlay.transform, size: 220f);
-        map.mapCamera!.cullingMask = 1 << Layers.MapOnly;
-        map.mapCamera.farClipPlane = 400f;
-        map.height = 200f;
-        map.viewRadius = 170f;
-        map.markerLayer = Layers.MapOnly;
-        map.markerSize = 22f;
-        seat.minimap = map;
-        seat.Sit(truckSeat);
-
-        var ui = UiFactory.Canvas("ui", 0);
-        ui.GetComponent<Canvas>()!.navigation = false;
-        var controls = CarControlsUi.Build(ui.transform, seat);
-        controls.Root.name = "truckcontroller";
-        truck.Controller.brakeButton = controls.Brake;
-        var hud = CarHud.Build(ui.transform);
-        hud.Show(truck.Controller, model.Name);
-        hud.fuel.transform.parent!.gameObject.SetActive(false);
-        hud.GetComponent<RectTransform>()!.At(new Vector2(0.5f, 1f), new Vector2(420, 84), new Vector2(0, -30));
-        var bikeControls = BikeControls(ui.transform, seat, bike);
-        bikeControls.AddComponent<onenable>(o => o.speedmeter = hud.gameObject);
-        bikeControls.SetActive(false);
-        var readout = DeliveryReadout(ui.transform, seat, deliveries);
-
         var manager = new GameObject("gamemanager");
         managergame? mgr = null;
         Action call(Action<managergame> a) => () => { if (mgr != null) a(mgr); };
-        UiFactory.Button(ui.transform, "pausegame", "", new Vector2(1, 0), new Vector2(84, 84), new Vector2(-20, 20), call(m => m.pausegame()), Theme.Secondary, UiIcon.Pause);
-        UiFactory.Button(ui.transform, "settingon", "", new Vector2(1, 0), new Vector2(84, 84), new Vector2(-116, 20), call(m => m.settingon()), Theme.Neutral, UiIcon.Gear);
-        var undoButton = UiFactory.Button(ui.transform, "undo", "Undo", new Vector2(1, 0.5f), new Vector2(170, 70), new Vector2(-30, -20), call(m => m.undo()), Theme.Primary, UiIcon.Restart).gameObject;
-        undoButton.SetActive(false);
+        var radio = RadioBar.Radio(manager);
+        WorldRecovery? recovery = null;
 
-        // The fall detector sits on the truck's roof: it touches the road only when the truck lies on its back.
-        var roof = new GameObject("playerfall", chassis.transform) { layer = Layers.Vehicle };
-        roof.transform.localPosition = new Vector3(0, tuning.bodyLift + tuning.bodySize.Y / 2f + 0.2f, 0);
-        roof.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(tuning.bodySize.X * 0.6f, 0.3f, tuning.bodySize.Z * 0.5f); });
-        roof.AddComponent<playerfall>(p => p.undo = undoButton);
+        // The driving screen from the kit: the truck's controls and readout, the bike's hold buttons and speed, the map.
+        var hud = DrivingHud.Build("ui", seat, new MapLook(Size: 220f, ViewRadius: 170f, CullingMask: 1 << Layers.MapOnly, MarkerLayer: Layers.MapOnly, MarkerSize: 22f));
+        var map = hud.Map;
+        map.mapCamera!.farClipPlane = 400f;
+        map.height = 200f;
+        seat.Sit(truckSeat);
+        var controls = hud.CarControls(seat);
+        controls.Root.name = "truckcontroller";
+        var carHud = hud.CarReadout();
+        var bikeControls = UiFactory.Element(hud.Root, "bikecontroller", new Vector2(0.5f, 0.5f), new Vector2(1280, 720));
+        bikeControls.GetComponent<RectTransform>()!.Stretch();
+        foreach (var h in hud.BikeControls(seat.Hold)) h.transform.SetParent(bikeControls.transform, false);
+        var bikeSpeed = hud.Speedometer();
+        bikeSpeed.transform.SetParent(bikeControls.transform, false);
+        hud.Root.Find("speed unit")?.SetParent(bikeControls.transform, false);
+        bikeControls.AddComponent<BikeSpeed>(b => { b.body = bike.Body.GetComponent<Rigidbody>(); b.label = bikeSpeed; });
+        // While the bike's controls show, the truck's speed readout steps aside.
+        bikeControls.AddComponent<onenable>(o => o.speedmeter = carHud.gameObject);
+        bikeControls.SetActive(false);
+        hud.Radio(radio);
+        hud.Pause(call(m => m.pausegame()));
+        hud.Settings(call(m => m.settingon()));
+        hud.Corner("recover", 2, () => recovery?.Recover("asked"), Theme.Neutral, UiIcon.Restart);
+        var undoButton = hud.Undo(call(m => m.undo()));
+        var readout = DeliveryReadout(hud.Root, seat, deliveries);
+
+        // The fall detector stays on the truck's roof: the undo it shows turns and lifts the truck.
+        var roof = new GameObject("playerfall") { layer = Layers.Vehicle };
+        roof.AddComponent<BoxCollider>(c => c.isTrigger = true);
+        playerfall.Fit(roof, chassis);
+        roof.AddComponent<playerfall>(p => { p.undo = undoButton; p.followsSeat = false; });
 
         var cover = UiFactory.Canvas("cover", 8);
         var fadeGo = UiFactory.Fill(cover.transform, "fadeinfadeout", Color.black, catchesPointer: false);
@@ -115,12 +115,25 @@ public sealed class OpenWorldScene : ISceneBuilder
         var recoverFade = UiFactory.Fill(cover.transform, "recover fade", Color.black, catchesPointer: false).GetComponent<UiImage>()!;
         recoverFade.gameObject.SetActive(false);
 
-        var panels = UiFactory.Canvas("panels", 10);
-        var pause = OpenWorldPanels.Pause(panels.transform, call);
-        var (settings, markers, music, sound) = OpenWorldPanels.Settings(panels.transform, call);
+        var panels = UiFactory.Canvas("panels", 10).transform;
+        var pause = PlayPanels.Pause(panels, "The vehicle waits with its brake on", new PanelLook(new Vector2(900, 380)),
+            PanelButton.Resume(call(m => m.resumegame())), PanelButton.Settings(call(m => { m.resumegame(); m.settingon(); })),
+            PanelButton.Restart("restartgame", call(m => m.restartgame())), PanelButton.Home(call(m => m.home())));
+        var settings = SettingsPanels.Build(panels, new SettingsPanelSpec
+        {
+            Name = "settingpannel",
+            Sound = call(m => m.soundchange()), Music = call(m => m.musicchange()),
+            // The open world counts the choices as the city does (1 buttons, 2 tilt, 3 wheel).
+            Control = c => new ControlChoice("control " + c.CityNumber, c.Type switch
+            {
+                MobileControllerType.SteeringWheel => "Steeringmode", MobileControllerType.TouchButtons => "buttonmode", _ => "gyromode",
+            }, call(m => m.control(c.CityNumber))),
+            CloseName = "settingclose", Close = call(m => m.settingclose()),
+            Radio = radio,
+        });
         int total = 0;
         foreach (var d in deliveries) total += d.Data.Prize;
-        var freeroam = OpenWorldPanels.Completion(panels.transform, deliveries.Length, total, controls.Brake);
+        var freeroam = OpenWorldPanels.Completion(panels, deliveries.Length, total, controls.Brake);
 
         // One root per delivery, its stops chained: each shows the next, the drop-off shows the next delivery.
         var levelsRoot = new GameObject("levels");
@@ -174,7 +187,7 @@ public sealed class OpenWorldScene : ISceneBuilder
         {
             m.brake = controls.Brake;
             m.pausepannel = pause;
-            m.settingpannel = settings;
+            m.settingpannel = settings.Root;
             m.steeringwheel = controls.SteeringWheel;
             m.buton = controls.TouchButtons;
             m.player = chassis;
@@ -182,11 +195,11 @@ public sealed class OpenWorldScene : ISceneBuilder
             m.undobtn = undoButton;
             m.miniMap = map.gameObject;
             m.levels = roots;
-            m.music = music;
-            m.sound = sound;
-            m.Steeringmode = markers[0];
-            m.gyromode = markers[1];
-            m.buttonmode = markers[2];
+            m.music = settings.Music;
+            m.sound = settings.Sound;
+            m.Steeringmode = settings.Marker(ControllerChoices.Wheel);
+            m.gyromode = settings.Marker(ControllerChoices.Tilt);
+            m.buttonmode = settings.Marker(ControllerChoices.Buttons);
             m.freeroam = freeroam;
             m.seat = seat;
         });
@@ -194,12 +207,13 @@ public sealed class OpenWorldScene : ISceneBuilder
         {
             c.ops = seat.Hold; c.seat = seat; c.pausepannel = pause;
             c.pause = call(m => m.pausegame()); c.resume = call(m => m.resumegame());
+            c.settingpannel = settings.Root; c.closeSettings = call(m => m.settingclose());
         });
-        manager.AddComponent<WorldRecovery>(r =>
+        recovery = manager.AddComponent<WorldRecovery>(r =>
         {
-            r.seat = seat; r.plan = world; r.ground = ground; r.pausepannel = pause; r.settingpannel = settings; r.fade = recoverFade;
+            r.seat = seat; r.plan = world; r.ground = ground; r.pausepannel = pause; r.settingpannel = settings.Root; r.fade = recoverFade;
         });
-        foreach (var p in new[] { pause, settings }) p.SetActive(false);
+        foreach (var p in new[] { pause, settings.Root }) p.SetActive(false);
         _ = readout;
     }
 
@@ -265,24 +279,6 @@ public sealed class OpenWorldScene : ISceneBuilder
             StopKind.BikeStop => new Color(1f, 0.55f, 0.15f),
             _ => new Color(1f, 0.85f, 0.2f),
         };
-    }
-
-    /// <summary>The bike's hold buttons and its speed, shown while the bike is ridden.</summary>
-    static GameObject BikeControls(Transform ui, PlayerSeat seat, BikeReferences bike)
-    {
-        var root = UiFactory.Element(ui, "bikecontroller", new Vector2(0.5f, 0.5f), new Vector2(1280, 720));
-        root.GetComponent<RectTransform>()!.Stretch();
-        var ops = seat.Hold;
-        var pad = new Color(0.06f, 0.09f, 0.14f, 0.38f);
-        UiFactory.HoldButton(root.transform, "Left", UiIcon.ArrowLeft, new Vector2(0, 1), new Vector2(140, 140), new Vector2(40, -40), pad, ops.Left, ops.notLeft);
-        UiFactory.HoldButton(root.transform, "Right", UiIcon.ArrowRight, new Vector2(0, 1), new Vector2(140, 140), new Vector2(200, -40), pad, ops.Right, ops.notRight);
-        UiFactory.HoldButton(root.transform, "Break", UiIcon.Brake, new Vector2(1, 1), new Vector2(140, 140), new Vector2(-200, -40), pad, ops.Break, ops.NotBreak);
-        UiFactory.HoldButton(root.transform, "Accelerate", UiIcon.Accelerate, new Vector2(1, 1), new Vector2(140, 140), new Vector2(-40, -40), pad, ops.Accelerate, ops.NotAccelerate);
-        var box = UiFactory.Panel(root.transform, "bike speed", new Vector2(0.5f, 1f), new Vector2(220, 64), new Vector2(0, -40), Theme.Panel.WithAlpha(0.7f));
-        box.GetComponent<UiImage>()!.cornerRadius = 16f;
-        var label = UiFactory.Label(box.transform, "speed", "0 km/h", new Vector2(0.5f, 0.5f), new Vector2(200, 50), Vector2.Zero, Theme.HeadingSize, bold: true);
-        box.AddComponent<BikeSpeed>(s => { s.body = bike.Body.GetComponent<Rigidbody>(); s.label = label; });
-        return root;
     }
 
     /// <summary>The delivery readout at the top left under the map: the delivery, the next point and how far it is.</summary>

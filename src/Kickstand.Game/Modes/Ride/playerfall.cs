@@ -9,6 +9,8 @@ namespace Kickstand.Game.Modes.Ride;
 public sealed class playerfall : Component, Vehicles.ISeatFollower
 {
     public GameObject? undo;
+    /// <summary>Whether it moves onto each vehicle the player sits in (off where undo always means one vehicle).</summary>
+    public bool followsSeat = true;
 
     public override void Awake() => Vehicles.PlayerSeat.Join(this);
 
@@ -18,6 +20,7 @@ public sealed class playerfall : Component, Vehicles.ISeatFollower
     /// </summary>
     public void Follow(Vehicles.SeatedVehicle vehicle)
     {
+        if (!followsSeat) return;
         if (transform.parent == vehicle.Body.transform) return;
         gameObject.SetActive(false);
         Fit(gameObject, vehicle.Body);
