@@ -308,18 +308,19 @@ public sealed class OpenWorldScene : ISceneBuilder
     }
 }
 
-/// <summary>The bike's speed readout: the body's speed in km/h, its text made once per value.</summary>
+/// <summary>The bike's speed readout: the body's speed in km/h (the unit is its own label), its text made once per value.</summary>
 public sealed class BikeSpeed : Component
 {
     public Rigidbody? body;
     public UiText? label;
     int shown = -1;
+    readonly NumberText number = new();
 
     public override void Update()
     {
         if (body == null || label == null) return;
         var v = body.velocity;
         int kmh = (int)MathF.Round(MathF.Sqrt(v.X * v.X + v.Z * v.Z) * 3.6f);
-        if (kmh != shown) { shown = kmh; label.text = SpeedText.Kmh(kmh); }
+        if (kmh != shown) { shown = kmh; label.text = number.Of(kmh); }
     }
 }
