@@ -242,6 +242,12 @@ public sealed class ScriptRunner
         throw Failed($"the scene \"{name}\" did not become active within {MaxLoadFrames} frames (the scene is \"{SceneName}\")");
     }
 
+    /// <summary>
+    /// Whether the game's clock stands still: stopped, or all but (a pause that holds the time scale at a millionth
+    /// would otherwise make a line of a few seconds wait for days of real time).
+    /// </summary>
+    static bool ClockStopped => Time.timeScale < 1e-3f;
+
     /// <summary>Steps frames until <paramref name="seconds"/> of game time have passed; while the clock stands still, real time counts instead.</summary>
     void Advance(float seconds, string what)
     {
@@ -250,7 +256,7 @@ public sealed class ScriptRunner
         {
             if (target.Closed || Runtime.QuitRequested) return;
             float real = Time.unscaledTime - startReal;
-            if (Time.timeScale == 0f && real >= seconds) return;
+            if (ClockStopped && real >= seconds) return;
             if (real >= ScriptParser.MaxSeconds)
                 throw Failed($"{what} {seconds.ToString(CultureInfo.InvariantCulture)} did not end within ten minutes: game time moved {(Time.time - startGame):0.###} s (time scale {Time.timeScale})");
             target.Frame();
@@ -269,7 +275,7 @@ public sealed class ScriptRunner
             var go = Runtime.FindAnyByName(c.Object);
             if (go != null && go.activeInHierarchy == c.Active) return;
             float game = Time.time - startGame, real = Time.unscaledTime - startReal;
-            if (target.Closed || Runtime.QuitRequested || game >= c.Limit || (Time.timeScale == 0f && real >= c.Limit) || real >= ScriptParser.MaxSeconds)
+            if (target.Closed || Runtime.QuitRequested || game >= c.Limit || (ClockStopped && real >= c.Limit) || real >= ScriptParser.MaxSeconds)
             {
                 string what = c.Active ? "active" : "inactive";
                 string found = go == null ? $"there is no object named '{c.Object}' in scene \"{SceneName}\"" : $"'{c.Object}' is still {(c.Active ? "inactive" : "active")}";
