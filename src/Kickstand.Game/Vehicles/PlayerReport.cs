@@ -25,6 +25,8 @@ public static class PlayerReport
         w.WriteStartObject("vehicle");
         w.WriteString("object", body.name);
         w.WriteString("kind", vehicle.Kind.ToString());
+        // A ride's finish puts the bike away: it is still the seated vehicle, but no longer moving.
+        w.WriteBoolean("active", body.activeInHierarchy);
         w.WritePropertyName("position");
         w.WriteStartArray();
         Number(w, t.position.X); Number(w, t.position.Y); Number(w, t.position.Z);
@@ -33,7 +35,7 @@ public static class PlayerReport
         Number(w, Heading(forward));
         var rb = body.GetComponent<Rigidbody>();
         w.WritePropertyName("speedKmh");
-        if (rb != null) Number(w, rb.velocity.Length() * 3.6f); else w.WriteNullValue();
+        if (rb != null) Number(w, body.activeInHierarchy ? rb.velocity.Length() * 3.6f : 0f); else w.WriteNullValue();
         if (Car.CarReferences.Of(body)?.Controller is { } car) w.WriteNumber("gear", car.Gear);
         var gate = NextGate(t.position);
         if (gate == null) w.WriteNull("gate");
@@ -60,7 +62,10 @@ public static class PlayerReport
         return deg >= 360f ? 0f : deg;
     }
 
-    /// <summary>The nearest checkpoint still shown, else the nearest finish; null where the scene has neither.</summary>
+    /// <summary>
+    /// The nearest checkpoint still to reach, else the nearest finish; null where the scene has neither. A city gate
+    /// stands for a second after it was reached (its fireworks): it shows the next one then, and is passed over.
+    /// </summary>
     public static GameObject? NextGate(Vector3 from)
         => Nearest(GameObject.FindGameObjectsWithTag(Tags.CheckPoint), from) ?? Nearest(GameObject.FindGameObjectsWithTag(Tags.Finish), from);
 
@@ -71,6 +76,7 @@ public static class PlayerReport
         foreach (var g in found)
         {
             if (!g.IsAlive || !g.activeInHierarchy) continue;
+            if (g.GetComponent<CheckPoint>() is { nextPoint: { } next } && next.activeInHierarchy) continue;
             float d = Vector3.DistanceSquared(g.transform.position, from);
             if (d < bestD) { bestD = d; best = g; }
         }

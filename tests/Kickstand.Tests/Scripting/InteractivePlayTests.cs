@@ -114,6 +114,7 @@ public class InteractivePlayTests
         Assert.Equal(scene, answers[3].GetProperty("scene").GetString());
         Assert.Equal(PlayerSeat.PlayerVehicleName, v.GetProperty("object").GetString());
         Assert.Equal(kind, v.GetProperty("kind").GetString());
+        Assert.True(v.GetProperty("active").GetBoolean());
         Assert.Equal(3, v.GetProperty("position").GetArrayLength());
         Assert.InRange(v.GetProperty("heading").GetSingle(), 0f, 359.99f);
         Assert.InRange(v.GetProperty("speedKmh").GetSingle(), 5f, 200f);
@@ -156,6 +157,23 @@ public class InteractivePlayTests
         var err = new StringWriter();
         Assert.Equal(0, new ScriptRunner(new HeadlessScriptTarget(h.Host), new StringWriter(), err).Run(script));
         Assert.Equal(typedEnd, Runtime.FindAnyByName(PlayerSeat.PlayerVehicleName)!.transform.position);
+    }
+
+    [Fact]
+    public void A_city_gate_already_reached_is_passed_over_for_the_one_it_showed()
+    {
+        Keys.SelectLevel.Set(1);
+        using var g = new GameHost();
+        g.Host.Load(SceneNames.MetroCity);
+        g.Host.Frames(2);
+        var car = Runtime.FindAnyByName(PlayerSeat.PlayerVehicleName)!;
+        var first = PlayerReport.NextGate(car.transform.position)!;
+        var gate = first.GetComponent<Kickstand.Game.Modes.City.CheckPoint>()!;
+        Assert.NotNull(gate.nextPoint);
+        // Reached: the next gate shows while the first stands a second longer for its fireworks.
+        gate.nextPoint!.SetActive(true);
+        Assert.Same(gate.nextPoint, PlayerReport.NextGate(first.transform.position));
+        g.AssertNoFaults();
     }
 
     [Theory]
