@@ -21,14 +21,13 @@ public sealed class CarRecovery : Component, Vehicles.ISeatFollower
     public const float StuckSeconds = 4f, UpsideDownSeconds = 3f;
     /// <summary>How far back along the lane the car is set down.</summary>
     public const float StepBack = 6f;
-    const float FadeOut = 0.18f, FadeIn = 0.3f;
+    readonly RecoveryFade fading = new();
 
-    float stuckFor, upsideDownFor, fadeTime = -1f;
-    bool moved;
+    float stuckFor, upsideDownFor;
 
     public int Count { get; private set; }
     public string LastReason { get; private set; } = "";
-    public bool Recovering => fadeTime >= 0f;
+    public bool Recovering => fading.Running;
 
     bool Driving
     {
@@ -47,7 +46,7 @@ public sealed class CarRecovery : Component, Vehicles.ISeatFollower
 
     public override void Update()
     {
-        if (Recovering) { StepFade(); return; }
+        if (Recovering) { if (fading.Step(fade)) PutBack(); return; }
         if (!Driving) { stuckFor = upsideDownFor = 0f; return; }
         var input = car!.input;
         bool pushing = input.Throttle > 0.5f || input.Brake > 0.5f;
@@ -67,23 +66,10 @@ public sealed class CarRecovery : Component, Vehicles.ISeatFollower
         LastReason = why;
         Count++;
         Log.Info($"recover: {why}");
-        fadeTime = 0f;
-        moved = false;
+        fading.Begin();
         stuckFor = upsideDownFor = 0f;
     }
 
-    void StepFade()
-    {
-        fadeTime += Time.unscaledDeltaTime;
-        if (!moved && fadeTime >= FadeOut) { PutBack(); moved = true; }
-        if (!moved) SetAlpha(fadeTime / FadeOut);
-        else
-        {
-            float t = (fadeTime - FadeOut) / FadeIn;
-            SetAlpha(1f - t);
-            if (t >= 1f) { fadeTime = -1f; SetAlpha(0f); }
-        }
-    }
 
     /// <summary>
     /// Where the car goes back: the point of the nearest lane that runs within 90° of <paramref name="heading"/>
@@ -154,10 +140,4 @@ public sealed class CarRecovery : Component, Vehicles.ISeatFollower
         car.transform.SetPositionAndRotation(at, rot);
     }
 
-    void SetAlpha(float a)
-    {
-        if (fade == null) return;
-        fade.gameObject.SetActive(a > 0.001f);
-        fade.color = new Color(0f, 0f, 0f, Math.Clamp(a, 0f, 1f));
-    }
 }

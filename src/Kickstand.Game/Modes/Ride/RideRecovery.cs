@@ -27,20 +27,18 @@ public sealed class RideRecovery : Component, ISeatFollower
     public const float BelowGround = 2.5f;
     /// <summary>How far behind the last point on the road the bike is set down.</summary>
     public const float StepBack = 4f;
-    const float FadeOut = 0.18f, FadeIn = 0.3f;
+    readonly RecoveryFade fading = new();
     /// <summary>The playable rectangle: the ground's edge less a margin (the walls stand just outside it).</summary>
     public float minX, minZ, maxX, maxZ;
 
     int hint = -1;
     float lastOnRoad;
     float upsideDownFor;
-    float fadeTime = -1f;
-    bool moved;
 
     /// <summary>Recoveries so far (for tests and the log).</summary>
     public int Count { get; private set; }
     public string LastReason { get; private set; } = "";
-    public bool Recovering => fadeTime >= 0f;
+    public bool Recovering => fading.Running;
 
     bool Riding => (bike != null || car != null) && (player == null || player.activeInHierarchy) && !(pausepannel != null && pausepannel.activeSelf);
 
@@ -58,7 +56,7 @@ public sealed class RideRecovery : Component, ISeatFollower
 
     public override void Update()
     {
-        if (Recovering) { StepFade(); return; }
+        if (Recovering) { if (fading.Step(fade)) PutBack(); return; }
         if (!Riding) return;
         var body = Body;
         var p = body.position;
@@ -85,28 +83,10 @@ public sealed class RideRecovery : Component, ISeatFollower
         LastReason = why;
         Count++;
         Log.Info($"recover: {why}");
-        fadeTime = 0f;
-        moved = false;
+        fading.Begin();
         upsideDownFor = 0f;
     }
 
-    void StepFade()
-    {
-        fadeTime += Time.unscaledDeltaTime;
-        if (!moved && fadeTime >= FadeOut)
-        {
-            PutBack();
-            moved = true;
-        }
-        // Hold the bike still under the dark frame, so it shows up at rest.
-        if (!moved) SetAlpha(fadeTime / FadeOut);
-        else
-        {
-            float t = (fadeTime - FadeOut) / FadeIn;
-            SetAlpha(1f - t);
-            if (t >= 1f) { fadeTime = -1f; SetAlpha(0f); }
-        }
-    }
 
     /// <summary>Where and facing which way the bike goes back: a little behind the last point it was on the road.</summary>
     public (Vector3 Position, float Yaw) RecoveryPose()
@@ -126,10 +106,4 @@ public sealed class RideRecovery : Component, ISeatFollower
         hint = -1;
     }
 
-    void SetAlpha(float a)
-    {
-        if (fade == null) return;
-        fade.gameObject.SetActive(a > 0.001f);
-        fade.color = new Color(0f, 0f, 0f, Math.Clamp(a, 0f, 1f));
-    }
 }
