@@ -22,6 +22,17 @@ public sealed class DesktopOptions
     public float HeadlessDelta { get; set; } = 1f / 60f;
     /// <summary>Shows frames per second in a corner (developer aid).</summary>
     public bool ShowFps { get; set; }
+    /// <summary>
+    /// Take the window, pacing and quality from the saved settings (the game itself); tool runs leave it off and keep
+    /// the options they set. Options marked as given on the command line still win for the run.
+    /// </summary>
+    public bool UseSavedDisplay { get; set; }
+    public bool SizeGiven { get; set; }
+    public bool FullscreenGiven { get; set; }
+    public bool VSyncGiven { get; set; }
+    public bool MsaaGiven { get; set; }
+    /// <summary>A quality preset (0 low to 2 high) for this run only; null uses the saved quality.</summary>
+    public int? Quality { get; set; }
     /// <summary>Extra scene registration run after the game's own (developer scenes, tools).</summary>
     public Action? ExtraSetup { get; set; }
 

@@ -8,6 +8,7 @@ using Kickstand.Desktop.Packaging;
 using Kickstand.Desktop.Rendering;
 using Kickstand.Engine;
 using Kickstand.Engine.Core;
+using Kickstand.Game.State;
 using Kickstand.Engine.Hosting;
 using Kickstand.Platform.Ads;
 using Kickstand.Platform.Device;
@@ -46,7 +47,8 @@ public sealed class DesktopSession : IDisposable
 
     readonly Stopwatch clock = Stopwatch.StartNew();
     long lastTick;
-    bool disposed, windowOpen, fullscreenApplied, sceneLoadedLastFrame = true;
+    bool disposed, windowOpen, fullscreenApplied, vSyncApplied, sceneLoadedLastFrame = true;
+    int capApplied;
     RaylibRenderer? renderer;
     RaylibInput? input;
     DesktopAudio? audio;
@@ -98,6 +100,7 @@ public sealed class DesktopSession : IDisposable
         }
 
         Screen.fullScreen = options.Fullscreen;
+        ReadSavedDisplay();
         if (!headless) StartWindowBackends();
 
         if (options.Scene != null) SceneManager.LoadScene(options.Scene);
@@ -204,17 +207,42 @@ public sealed class DesktopSession : IDisposable
         Console.Out.WriteLine($"{(level >= (int)TraceLogLevel.Error ? "ERROR" : "WARNING")}: {text}");
     }
 
+    /// <summary>
+    /// The saved window, pacing and quality settings, under what the command line gave for this run (never saved).
+    /// Smoothing is chosen as the window opens, which is before the save is read: a window opened without the
+    /// smoothing the player saved is opened again with it.
+    /// </summary>
+    void ReadSavedDisplay()
+    {
+        if (!Options.UseSavedDisplay) return;
+        DisplaySettings.Overrides = new DisplaySettings.RunOverrides
+        {
+            Size = Options.SizeGiven ? (Options.Width, Options.Height) : null,
+            FullScreen = Options.FullscreenGiven ? true : null,
+            VSync = Options.VSyncGiven ? false : null,
+            Smoothing = Options.MsaaGiven ? true : null,
+        };
+        if (windowOpen && DisplaySettings.SmoothingOn && !Options.Msaa)
+        {
+            Raylib.CloseWindow();
+            windowOpen = false;
+            Options.Msaa = true;
+            OpenNativeWindow(() => { });
+        }
+        Options.VSync = DisplaySettings.VSyncOn;
+        DisplaySettings.ApplyAll();
+        if (Options.Quality is int q) DisplaySettings.ApplyQuality(DisplaySettings.Presets[q]);
+    }
+
     void StartWindowBackends()
     {
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (back, pause)
         Raylib.SetWindowMinSize(320, 180);
-        if (Options.VSync)
-        {
-            // Where the driver ignores the swap interval (software GL, virtual displays) cap the loop instead of spinning.
-            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(hz is >= 30 and <= 500 ? hz : 60);
-        }
-        else Raylib.SetTargetFPS(0);
+        int monitor = Raylib.GetCurrentMonitor();
+        Screen.SetDesktopSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (!Options.UseSavedDisplay) Screen.vSync = Options.VSync;
+        vSyncApplied = Options.VSync;
+        ApplyPacing(force: true);
 
         renderer = new RaylibRenderer(Options.ShowFps);
         input = new RaylibInput();
@@ -269,6 +297,7 @@ public sealed class DesktopSession : IDisposable
             if (Engine.Input.GetKeyDown(KeyCode.F11)) Screen.fullScreen = !Screen.fullScreen;
             if ((Engine.Input.GetKey(KeyCode.LeftAlt) || Engine.Input.GetKey(KeyCode.RightAlt)) && Engine.Input.GetKeyDown(KeyCode.F4)) Runtime.RequestQuit();
             ApplyFullscreen();
+            ApplyWindowRequests();
         }
         return !ShouldStop();
     }
@@ -289,6 +318,38 @@ public sealed class DesktopSession : IDisposable
     bool ShouldStop() => Runtime.QuitRequested || signalQuit || (windowOpen && Raylib.WindowShouldClose());
 
     void UpdateScreenSize() => Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>A size asked for from the settings, and a change of sync or cap, take effect between frames.</summary>
+    void ApplyWindowRequests()
+    {
+        if (Screen.TakeRequestedSize() is { } size && !Screen.fullScreen)
+        {
+            Raylib.SetWindowSize(size.W, size.H);
+            UpdateScreenSize();
+            Log.Info($"window {size.W}x{size.H}");
+        }
+        ApplyPacing(force: false);
+    }
+
+    void ApplyPacing(bool force)
+    {
+        if (!force && Screen.vSync == vSyncApplied && Screen.frameCap == capApplied) return;
+        if (Screen.vSync != vSyncApplied)
+        {
+            if (Screen.vSync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        vSyncApplied = Screen.vSync;
+        capApplied = Screen.frameCap;
+        int target = 0;
+        if (Screen.vSync)
+        {
+            // Where the driver ignores the swap interval (software GL, virtual displays) cap the loop instead of spinning.
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            target = hz is >= 30 and <= 500 ? hz : 60;
+        }
+        if (Screen.frameCap > 0) target = target == 0 ? Screen.frameCap : Math.Min(target, Screen.frameCap);
+        Raylib.SetTargetFPS(target);
+    }
 
     void ApplyFullscreen()
     {

@@ -157,6 +157,20 @@ public static class GameOptions
     public static readonly Option<bool> Msaa = new("--msaa") { Description = "Smooth edges (4x multisampling); costs about half the frame rate on software OpenGL" };
     public static readonly Option<bool> ShowFps = new("--show-fps") { Hidden = true, Description = "Frame rate in the corner; average logged at exit" };
 
+    public static readonly Option<int?> Quality = new("--quality")
+    {
+        HelpName = "low|medium|high",
+        Description = "Quality preset for this run only (the saved one is kept)",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            int i = Array.FindIndex(Kickstand.Game.State.DisplaySettings.PresetNames, n => n.Equals(text, StringComparison.OrdinalIgnoreCase));
+            if (i >= 0) return i;
+            r.AddError($"--quality: expected low, medium or high, got '{Kickstand.Engine.Hosting.Scripting.ScriptParser.Excerpt(text)}'");
+            return null;
+        },
+    };
+
     public static bool TryParseSize(string text, out int w, out int h)
     {
         w = h = 0;
@@ -179,8 +193,13 @@ public static class GameOptions
             VSync = !r.GetValue(Uncapped),
             Msaa = r.GetValue(Msaa),
             ShowFps = r.GetValue(ShowFps),
+            UseSavedDisplay = true,
+            Quality = r.GetValue(Quality),
         };
-        if (r.GetValue(Size) is { } s) { o.Width = s.W; o.Height = s.H; }
+        o.FullscreenGiven = o.Fullscreen;
+        o.VSyncGiven = !o.VSync;
+        o.MsaaGiven = o.Msaa;
+        if (r.GetValue(Size) is { } s) { o.Width = s.W; o.Height = s.H; o.SizeGiven = true; }
         return o;
     }
 }

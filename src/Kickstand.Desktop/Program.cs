@@ -37,7 +37,7 @@ public static class Program
         {
             GameOptions.DataDir, GameOptions.Scene, GameOptions.Ads, GameOptions.Size, GameOptions.Fullscreen,
             GameOptions.Headless, GameOptions.Frames, GameOptions.ExitAfter, GameOptions.Screenshot,
-            GameOptions.RenderTest, GameOptions.Uncapped, GameOptions.Msaa, GameOptions.ShowFps,
+            GameOptions.RenderTest, GameOptions.Uncapped, GameOptions.Msaa, GameOptions.ShowFps, GameOptions.Quality,
         };
         root.SetAction(Run);
         // The stock version option reads the entry assembly, which is the test host when tests call in.

@@ -24,6 +24,7 @@ public static class GameSetup
     public static void Configure()
     {
         ResetStatics?.Invoke();
+        State.DisplaySettings.Overrides = new();
         foreach (var b in builders) SceneManager.Register(b.Name, b.BuildIndex, b.Build);
         SceneManager.BuildFailed = SceneErrorPanel.ForFailedBuild;
         Runtime.AddSystem(new Vehicles.SeatInput());

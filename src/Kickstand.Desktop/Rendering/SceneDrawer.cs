@@ -108,7 +108,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         var view = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rot));
         var glView = view * Matrix4x4.CreateScale(1f, 1f, -1f);
         float aspect = w / (float)h;
-        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.01f, cam.farClipPlane);
+        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 0.01f, cam.farClipPlane * RenderQuality.drawDistance);
         Matrix4x4 proj = cam.orthographic
             ? GlOrtho(cam.orthographicSize * aspect, cam.orthographicSize, near, far)
             : GlPerspective(cam.fieldOfView * Mathf.Deg2Rad, aspect, near, far);
@@ -200,7 +200,8 @@ sealed unsafe partial class SceneDrawer : IDisposable
         Raylib.SetShaderValue(s, l.Ambient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Fog, new Vector3(fog.r, fog.g, fog.b), ShaderUniformDataType.Vec3);
         // Where the fog starts and one over its depth; a pass without fog gets none anywhere.
-        var fogRange = passFog ? new Vector2(RenderSettings.fogStart, 1f / MathF.Max(RenderSettings.fogEnd - RenderSettings.fogStart, 0.001f)) : Vector2.Zero;
+        float fq = RenderQuality.fogDistance;
+        var fogRange = passFog ? new Vector2(RenderSettings.fogStart * fq, 1f / MathF.Max((RenderSettings.fogEnd - RenderSettings.fogStart) * fq, 0.001f)) : Vector2.Zero;
         Raylib.SetShaderValue(s, l.FogRange, fogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(s, l.Eye, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Unlit, 0f, ShaderUniformDataType.Float);
@@ -346,11 +347,11 @@ sealed unsafe partial class SceneDrawer : IDisposable
         cullTanY = cam.orthographic ? 0f : MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
         cullTanX = cullTanY * aspect;
         cullFocal = cam.orthographic ? 0f : viewportHeight * 0.5f / cullTanY;
-        fogStart = RenderSettings.fogStart;
+        fogStart = RenderSettings.fogStart * RenderQuality.fogDistance;
         cullHalfH = cam.orthographicSize; cullHalfW = cullHalfH * aspect;
         cullOrthoPixels = cam.orthographic ? viewportHeight * 0.5f / MathF.Max(cullHalfH, 1e-3f) : 0f;
         // Past the end of the fog everything is the fog's colour: nothing there needs drawing.
-        fogEnd = RenderSettings.fogEnd > RenderSettings.fogStart && RenderSettings.fogEnd > 0f ? RenderSettings.fogEnd : float.PositiveInfinity;
+        fogEnd = RenderSettings.fogEnd > RenderSettings.fogStart && RenderSettings.fogEnd > 0f ? RenderSettings.fogEnd * RenderQuality.fogDistance : float.PositiveInfinity;
         var live = MeshRenderer.Live;
         if (MeshRenderer.LiveVersion != preparedVersion) Prepare(live);
         cullPass++;

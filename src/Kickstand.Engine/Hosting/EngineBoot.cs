@@ -28,6 +28,8 @@ public sealed class EngineBoot : IDisposable
         if (logToFile) Log.OpenFile(Path.Combine(dataDir, "kickstand.log"));
         firstLines?.Invoke();
         RenderSettings.Reset();
+        RenderQuality.Reset();
+        Screen.ResetPacing();
         Store = new PreferenceStore(Path.Combine(dataDir, "save.db"));
         PlayerPrefs.Use(Store);
         Runtime.AddSystem(new EventSystem());

@@ -21,7 +21,8 @@ public sealed class DrawDistance : Component
     {
         var cam = Camera.main;
         if (parts == null || cam == null) return;
-        bool show = Vector3.DistanceSquared(cam.transform.position, transform.position) <= distance * distance;
+        float reach = distance * RenderQuality.farCopyDistance;
+        bool show = Vector3.DistanceSquared(cam.transform.position, transform.position) <= reach * reach;
         if (show == shown) return;
         shown = show;
         for (int i = 0; i < parts.Count; i++) parts[i].enabled = show;

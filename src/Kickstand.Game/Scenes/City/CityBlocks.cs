@@ -146,7 +146,7 @@ public static class CityBlocks
         mb.Quad(new(x0, y + 0.01f, z0), new(x0, y + 0.01f, z1), new(x1, y + 0.01f, z1), new(x1, y + 0.01f, z0), CityGround.Grass);
         areas.AddStatic(mb.Build("courtyard"));
         new GameObject("courtyard", block);
-        int trees = 2 + rng.Next(3);
+        int trees = RenderQuality.Scenery(2 + rng.Next(3));
         for (int k = 0; k < trees; k++)
             Tree(block, new Vector3(Lerp(x0 + 3, x1 - 3, rng), y, Lerp(z0 + 3, z1 - 3, rng)), meshes, areas, rng);
     }

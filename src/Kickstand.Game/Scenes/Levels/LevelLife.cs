@@ -279,7 +279,12 @@ public sealed class BlobShadow : Component
     public int groundMask = Layers.DrivableMask;
     MeshRenderer? disc;
 
-    public override void Start() => disc = GetComponent<MeshRenderer>();
+    public override void Start()
+    {
+        disc = GetComponent<MeshRenderer>();
+        // Shadows off in the quality settings: the disc stays hidden for this scene.
+        if (!RenderQuality.shadows && disc != null) { disc.enabled = false; disc = null; }
+    }
 
     public override void LateUpdate()
     {

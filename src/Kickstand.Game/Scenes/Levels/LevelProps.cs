@@ -132,9 +132,9 @@ public static class LevelProps
         }
 
         // Bushes give way: a rider brushes through them.
-        Scatter(spec.Pines, m.Pine, "pine", 6f, 45f, 0.8f, 1.5f, 0.7f, 0.15f, SolidProp.Pine);
-        Scatter(spec.RoundTrees, m.Round, "round tree", 6f, 40f, 0.8f, 1.3f, 0.6f, 0.15f, SolidProp.RoundTree);
-        Scatter(spec.Birches, m.Birch, "birch", 5f, 35f, 0.85f, 1.25f, 0.6f, 0.1f, SolidProp.Birch);
+        Scatter(RenderQuality.Scenery(spec.Pines), m.Pine, "pine", 6f, 45f, 0.8f, 1.5f, 0.7f, 0.15f, SolidProp.Pine);
+        Scatter(RenderQuality.Scenery(spec.RoundTrees), m.Round, "round tree", 6f, 40f, 0.8f, 1.3f, 0.6f, 0.15f, SolidProp.RoundTree);
+        Scatter(RenderQuality.Scenery(spec.Birches), m.Birch, "birch", 5f, 35f, 0.85f, 1.25f, 0.6f, 0.1f, SolidProp.Birch);
         Scatter(spec.Rocks, m.Rock, "rock", 3.5f, 40f, 0.6f, 1.9f, 2f, 0.25f, SolidProp.Rock);
         Scatter(spec.Bushes, m.Bush, "bush", 2.5f, 25f, 0.7f, 1.4f, 0.8f, 0.2f, null);
         Scatter(spec.HayBales, m.Hay, "hay bale", 5f, 30f, 0.9f, 1.1f, 0.25f, 0.1f, SolidProp.HayBale);
@@ -206,7 +206,7 @@ public static class LevelProps
         m.Far[cow] = (LevelLife.FarCow(Color.Hex(0x6B4A32), Color.Hex(0xF2EEE6)), FarSmallProps);
         m.Far[blackCow] = (LevelLife.FarCow(Color.Hex(0x222222), Color.Hex(0xF4F1EA)), FarSmallProps);
         m.Far[sheep] = (LevelLife.FarSheep(Color.Hex(0xEDE8DC)), FarSmallProps);
-        int herds = 3 + data.Seed % 3;
+        int herds = RenderQuality.Scenery(3 + data.Seed % 3);
         for (int h = 0; h < herds; h++)
         {
             if (!Spot(14f, 45f, false, 0.25f, true, out float hx, out float hz, out _)) continue;

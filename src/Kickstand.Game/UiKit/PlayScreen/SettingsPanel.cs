@@ -25,7 +25,7 @@ public sealed class SettingsPanelSpec
 }
 
 /// <summary>The settings panel as built: the object to show, the two sliders and the controllers' markers (in the order of <see cref="ControllerChoices.All"/>).</summary>
-public sealed record SettingsPanel(GameObject Root, UiSlider Sound, UiSlider Music, GameObject[] Markers)
+public sealed record SettingsPanel(GameObject Root, UiSlider Sound, UiSlider Music, GameObject[] Markers, GameObject Display)
 {
     public GameObject Marker(ControllerChoice choice) => Markers[IndexOf(choice)];
 
@@ -80,10 +80,14 @@ public static class SettingsPanels
             UiFactory.Label(st, "radio label", "Radio", TopLeft, new Vector2(140, 48), new Vector2(112, 410), Theme.BodySize, align: TextAnchor.MiddleLeft, bold: true);
             RadioBar.Build(st, spec.Radio, TopLeft, new Vector2(440, 64), new Vector2(270, 402), spec.ClickSound);
         }
-        UiFactory.Button(st, spec.CloseName, "Done", new Vector2(0.5f, 1f), new Vector2(240, 64), new Vector2(0, -26), spec.Close, Theme.Positive, UiIcon.Check);
+        UiFactory.Button(st, spec.CloseName, "Done", new Vector2(0.5f, 1f), new Vector2(240, 64), new Vector2(130, -26), spec.Close, Theme.Positive, UiIcon.Check);
+        // The window and quality settings: a page of their own over this one, with every screen's settings.
+        var display = DisplayPage.Build(canvas, spec.Name + " display", "back from display", () => root.SetActive(true));
+        UiFactory.Button(st, "display settings", "Display", new Vector2(0.5f, 1f), new Vector2(240, 64), new Vector2(-130, -26),
+            () => { root.SetActive(false); display.SetActive(true); }, Theme.Secondary, UiIcon.Gear);
         FocusHint.On(root, back: spec.CloseName);
         root.SetActive(false);
-        return new SettingsPanel(root, sound, music, markers);
+        return new SettingsPanel(root, sound, music, markers, display);
     }
 
     static UiSlider SliderRow(Transform parent, string label, UiIcon icon, float y, string name, float value, Action changed)
