@@ -25,7 +25,7 @@ public static class DisplayPage
             float x = 40 + col * 500, y = FirstRow + row * RowStep;
             UiFactory.Label(t, label.ToLowerInvariant(), label, TopLeft, new Vector2(210, RowH), new Vector2(x, y), Theme.BodySize, align: TextAnchor.MiddleLeft, bold: true);
             var b = UiFactory.Button(t, button, read(), TopLeft, new Vector2(240, RowH), new Vector2(x + 220, y), null, Theme.Secondary, fontSize: 24f);
-            var text = b.GetComponentInChildren<UiText>()!;
+            var text = b.GetComponentInChildren<UiText>(includeInactive: true) ?? throw new InvalidOperationException($"the button '{button}' has no label");
             rows.Add((text, read));
             b.onClick.AddListener(() => { step(); foreach (var (v, r) in rows) v.text = r(); });
         }
@@ -38,11 +38,11 @@ public static class DisplayPage
         Row(0, 5, "Quality", "quality", () => DisplaySettings.PresetLabel, StepPreset);
         Row(1, 0, "Draw distance", "draw distance", () => Percent(DisplaySettings.Quality.DrawDistance), () => StepPart(DisplaySettings.DrawDistance));
         Row(1, 1, "Far copies", "far copies", () => Percent(DisplaySettings.Quality.FarCopyDistance), () => StepPart(DisplaySettings.FarCopyDistance));
-        Row(1, 2, "Scenery", "scenery", () => Percent(DisplaySettings.Quality.SceneryDensity) + " †", () => StepPart(DisplaySettings.SceneryDensity));
-        Row(1, 3, "Shadows", "shadows", () => OnOff(DisplaySettings.Quality.Shadows) + " †", () => DisplaySettings.SetPart(DisplaySettings.Shadows, DisplaySettings.Quality.Shadows ? 0 : 1));
+        Row(1, 2, "Scenery", "scenery", () => Percent(DisplaySettings.Quality.SceneryDensity) + " +", () => StepPart(DisplaySettings.SceneryDensity));
+        Row(1, 3, "Shadows", "shadows", () => OnOff(DisplaySettings.Quality.Shadows) + " +", () => DisplaySettings.SetPart(DisplaySettings.Shadows, DisplaySettings.Quality.Shadows ? 0 : 1));
         Row(1, 4, "Fog distance", "fog distance", () => Percent(DisplaySettings.Quality.FogDistance), () => StepPart(DisplaySettings.FogDistance));
 
-        UiFactory.Label(t, "when", "Changes apply at once.  † at the next level or menu load.  * at the next start.",
+        UiFactory.Label(t, "when", "Changes apply at once.  + at the next level or menu load.  * at the next start.",
             Top, new Vector2(960, 44), new Vector2(0, FirstRow + 6 * RowStep + 4), 22f, Theme.TextDim);
         UiFactory.Button(t, back, "Back", new Vector2(0.5f, 1f), new Vector2(240, 64), new Vector2(0, -24), () => { root.SetActive(false); closed?.Invoke(); },
             Theme.Positive, UiIcon.ArrowLeft);
