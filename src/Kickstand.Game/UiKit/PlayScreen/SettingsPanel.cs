@@ -80,10 +80,10 @@ public static class SettingsPanels
             UiFactory.Label(st, "radio label", "Radio", TopLeft, new Vector2(140, 48), new Vector2(112, 410), Theme.BodySize, align: TextAnchor.MiddleLeft, bold: true);
             RadioBar.Build(st, spec.Radio, TopLeft, new Vector2(440, 64), new Vector2(270, 402), spec.ClickSound);
         }
-        UiFactory.Button(st, spec.CloseName, "Done", new Vector2(0.5f, 1f), new Vector2(240, 64), new Vector2(130, -26), spec.Close, Theme.Positive, UiIcon.Check);
+        UiFactory.Button(st, spec.CloseName, "Done", new Vector2(0.5f, 1f), new Vector2(240, 64), new Vector2(0, -26), spec.Close, Theme.Positive, UiIcon.Check);
         // The window and quality settings: a page of their own over this one, with every screen's settings.
         var display = DisplayPage.Build(canvas, spec.Name + " display", "back from display", () => root.SetActive(true));
-        UiFactory.Button(st, "display settings", "Display", new Vector2(0.5f, 1f), new Vector2(240, 64), new Vector2(-130, -26),
+        UiFactory.Button(st, "display settings", "Display", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(28, -26),
             () => { root.SetActive(false); display.SetActive(true); }, Theme.Secondary, UiIcon.Gear);
         FocusHint.On(root, back: spec.CloseName);
         root.SetActive(false);
