@@ -54,6 +54,7 @@ public class OpenWorldModeTests
         if (expected < 0)
         {
             Assert.Equal("13", Kickstand.Engine.Ui.UiQuery.TextOf(w.Obj("deliveries")));
+            Assert.Equal("Free roam", Kickstand.Engine.Ui.UiQuery.TextOf(w.Obj("delivery name")));
             // Free roam closes the panel and lets the truck go; the world stays, no delivery runs.
             w.Click("roam");
             Assert.False(w.Shown("completion"));

@@ -25,6 +25,7 @@ public sealed class DeliveryHud : Component
     GameObject? shownTarget;
     RoutePath? path;
     int hint = -1, shownSteps = -1, count = -1;
+    bool shownOnce;
     float prizeFor;
 
     const int Steps = 1000;
@@ -68,8 +69,10 @@ public sealed class DeliveryHud : Component
 
         var route = RideRoute.Active;
         var target = route != null && route.target != null && route.target.activeInHierarchy ? route.target : null;
-        if (target != shownTarget)
+        // Also on the first frame, so free roaming (no point at all) says so from the start.
+        if (target != shownTarget || !shownOnce)
         {
+            shownOnce = true;
             shownTarget = target;
             path = route?.path;
             hint = -1;
