@@ -68,6 +68,14 @@ sealed unsafe class FontBook : IDisposable
         int size = Bucket(pixels);
         int key = size * 2 + (bold ? 1 : 0);
         if (loaded.TryGetValue(key, out var f)) return f;
+        // A large text that shrinks (a cue that pops in and settles) is drawn from the atlas it already has, scaled
+        // down by at most a quarter, instead of rasterising every glyph again at each step: some 8 MB an atlas at
+        // 160 px, and a fresh atlas in the middle of a ride.
+        if (Larger(bold, size) is { } near)
+        {
+            loaded[key] = near;
+            return near;
+        }
         string? path = bold && haveBold ? BoldPath : haveRegular ? RegularPath : null;
         f = path == null ? Raylib.GetFontDefault() : Load(path, size);
         if (path != null && f.Texture.Id == Raylib.GetFontDefault().Texture.Id && !warned)
@@ -77,6 +85,29 @@ sealed unsafe class FontBook : IDisposable
         }
         loaded[key] = f;
         return f;
+    }
+
+    /// <summary>
+    /// Whether an atlas made at <paramref name="atlasSize"/> may draw text wanted at <paramref name="wanted"/>: only large
+    /// text (small text stays rasterised at its own size, where scaling would blur it), and only scaled down, by at most a quarter.
+    /// </summary>
+    internal static bool CanStandIn(int atlasSize, int wanted) => wanted > 64 && atlasSize > wanted && atlasSize * 3 <= wanted * 4;
+
+    /// <summary>The smallest atlas already made for this weight between <paramref name="size"/> and a third larger, if any.</summary>
+    Font? Larger(bool bold, int size)
+    {
+        Font? best = null;
+        int bestSize = int.MaxValue;
+        foreach (var (k, font) in loaded)
+        {
+            int s = k / 2;
+            if ((k & 1) == (bold ? 1 : 0) && CanStandIn(s, size) && s < bestSize && font.BaseSize == s)
+            {
+                best = font;
+                bestSize = s;
+            }
+        }
+        return best;
     }
 
     const int GlyphPadding = 4;

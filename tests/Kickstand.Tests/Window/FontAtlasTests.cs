@@ -67,4 +67,15 @@ public sealed unsafe class FontAtlasTests
             NativeMemory.Free(atlas.Data);
         }
     }
+
+    [Theory]
+    [InlineData(160, 152, true)]
+    [InlineData(160, 120, true)]
+    [InlineData(160, 112, false)]  // more than a quarter smaller: rasterised afresh
+    [InlineData(120, 160, false)]  // never scaled up
+    [InlineData(160, 160, false)]
+    [InlineData(64, 56, false)]    // interface-sized text keeps its own atlas
+    [InlineData(80, 64, false)]
+    public void Only_large_text_is_drawn_from_a_somewhat_larger_atlas(int atlasSize, int wanted, bool used) =>
+        Assert.Equal(used, FontBook.CanStandIn(atlasSize, wanted));
 }
