@@ -251,7 +251,8 @@ sealed unsafe class FontBook : IDisposable
     public void UnloadAll()
     {
         uint defaultTex = Raylib.GetFontDefault().Texture.Id;
-        foreach (var f in loaded.Values) if (f.Texture.Id != defaultTex) Raylib.UnloadFont(f);
+        // An atlas that also stands in for smaller sizes is listed under those too: it is freed once, under its own size.
+        foreach (var (k, f) in loaded) if (f.Texture.Id != defaultTex && f.BaseSize == k / 2) Raylib.UnloadFont(f);
         loaded.Clear();
     }
 
