@@ -30,9 +30,7 @@ public sealed class CityCutsceneScene : ISceneBuilder
         // The city without its traffic: nobody sees a car from up there.
         WorldBuilder.Build(layout);
 
-        var rig = new GameObject("cutscene");
-        var camGo = new GameObject("Main Camera", rig.transform) { tag = Tags.MainCamera };
-        camGo.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = sky.FogEnd + 60f; c.cullingMask = ~(1 << Layers.MapOnly); });
+        var intro = IntroFlight.Begin(sky);
 
         var start = layout.World(level.Start);
         var fwd = Vector3.Transform(Vector3.UnitZ, Euler.ToQuaternion(0, CityLayout.Yaw(level.StartHeading), 0));
@@ -52,27 +50,14 @@ public sealed class CityCutsceneScene : ISceneBuilder
             start + fwd * 14f + new Vector3(0, 1f, 0),
         };
 
-        var ui = UiFactory.Canvas("cutscene ui", 5);
-        ui.transform.SetParent(rig.transform, false);
+        var ui = intro.Ui;
         var band = UiFactory.Panel(ui.transform, "title band", new Vector2(0.5f, 1f), new Vector2(1000, 150), new Vector2(0, -40), new Color(0f, 0f, 0f, 0.55f));
         UiFactory.Label(band.transform, "title", $"Level {slot}: {level.Name}", new Vector2(0.5f, 0f), new Vector2(960, 64), new Vector2(0, 14), Theme.HeadingSize, Theme.Text, bold: true);
         UiFactory.Label(band.transform, "goal", level.Goal, new Vector2(0.5f, 0f), new Vector2(960, 44), new Vector2(0, 80), Theme.BodySize + 2, Theme.Gold);
         UiFactory.Label(ui.transform, "gates", $"{level.Checkpoints.Length} checkpoints, then the finish. Checkpoints refill the tank.", new Vector2(0.5f, 1f), new Vector2(900, 36),
             new Vector2(0, -200), Theme.BodySize, Theme.Text);
 
-        // What the intro ends with: its object loads the city as soon as it shows.
-        var end = new GameObject("cutsceneend");
-        end.SetActive(false);
-        end.AddComponent<Mode3cutscene>();
-
-        var director = new GameObject("cutscene director");
-        var disable = director.AddComponent<DisableCutScene>(d => { d.ui = end; d.cutScene = rig; });
-        UiFactory.Button(ui.transform, "DisableCam", "Skip", new Vector2(1, 1), new Vector2(180, 70), new Vector2(-30, -30), disable.DisableCam, Theme.Neutral, UiIcon.ArrowRight);
-        var flight = rig.AddComponent<CityFlyover>(f =>
-        {
-            f.cameraRig = camGo.transform; f.path = path; f.look = look; f.duration = FlightSeconds; f.onFinished = disable.DisableCam;
-        });
-        // The load frame is drawn too: from the flight's first point, not from the middle of the ground.
-        flight.PlaceAt(0f);
+        // What the intro ends with: its end object loads the next scene as soon as it shows.
+        IntroFlight.Fly<Mode3cutscene>(intro, path, look, FlightSeconds);
     }
 }

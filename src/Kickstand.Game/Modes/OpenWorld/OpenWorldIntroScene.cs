@@ -36,9 +36,7 @@ public sealed class OpenWorldIntroScene : ISceneBuilder
         var truck = CarFactory.BuildDisplayModel(CarModels.Truck, null);
         truck.transform.SetPositionAndRotation(at, Euler.ToQuaternion(0f, yaw, 0f));
 
-        var rig = new GameObject("cutscene");
-        var camGo = new GameObject("Main Camera", rig.transform) { tag = Tags.MainCamera };
-        camGo.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = sky.FogEnd + 60f; c.cullingMask = ~(1 << Layers.MapOnly); });
+        var intro = IntroFlight.Begin(sky);
         var fwd = new Vector3(MathF.Sin(yaw * Mathf.Deg2Rad), 0, MathF.Cos(yaw * Mathf.Deg2Rad));
         var right = new Vector3(fwd.Z, 0, -fwd.X);
         float h = world.Data.Half;
@@ -57,8 +55,7 @@ public sealed class OpenWorldIntroScene : ISceneBuilder
             at + fwd * 12f + new Vector3(0, 1.5f, 0),
         };
 
-        var ui = UiFactory.Canvas("cutscene ui", 5);
-        ui.transform.SetParent(rig.transform, false);
+        var ui = intro.Ui;
         var band = UiFactory.Panel(ui.transform, "title band", new Vector2(0.5f, 0f), new Vector2(1000, 130), new Vector2(0, 24), new Color(0f, 0f, 0f, 0.55f));
         UiFactory.Label(band.transform, "title", allDone ? world.Name : $"Delivery {next.Index + 1}: {next.Data.Name}", new Vector2(0.5f, 0f), new Vector2(960, 64),
             new Vector2(0, 14), Theme.HeadingSize, Theme.Text, bold: true);
@@ -69,19 +66,8 @@ public sealed class OpenWorldIntroScene : ISceneBuilder
         var label = UiFactory.Label(box.transform, "lettering", "", new Vector2(0.5f, 0.5f), new Vector2(720, 150), Vector2.Zero, 25f, Theme.Text, TextAnchor.UpperLeft);
         box.AddComponent<TextTypingAnimation>(t => { t.lettering = label; t.fullText = Request(next, allDone); t.typingSpeed = 0.035f; });
 
-        // What the intro ends with: its object loads the world as soon as it shows.
-        var end = new GameObject("cutsceneend");
-        end.SetActive(false);
-        end.AddComponent<Mode4cutscene>();
-
-        var director = new GameObject("cutscene director");
-        var disable = director.AddComponent<DisableCutScene>(d => { d.ui = end; d.cutScene = rig; });
-        UiFactory.Button(ui.transform, "DisableCam", "Skip", new Vector2(1, 1), new Vector2(180, 70), new Vector2(-30, -30), disable.DisableCam, Theme.Neutral, UiIcon.ArrowRight);
-        var flight = rig.AddComponent<CityFlyover>(f =>
-        {
-            f.cameraRig = camGo.transform; f.path = path; f.look = look; f.duration = FlightSeconds; f.onFinished = disable.DisableCam;
-        });
-        flight.PlaceAt(0f);
+        // What the intro ends with: its end object loads the next scene as soon as it shows.
+        IntroFlight.Fly<Mode4cutscene>(intro, path, look, FlightSeconds);
     }
 
     /// <summary>The request for the next delivery, as the depot and the driver say it.</summary>
