@@ -231,6 +231,7 @@ public sealed class DesktopSession : IDisposable
         }
         Options.VSync = DisplaySettings.VSyncOn;
         DisplaySettings.ApplyAll();
+        ControlSettings.Apply();
         if (Options.Quality is int q) DisplaySettings.ApplyQuality(DisplaySettings.Presets[q]);
     }
 

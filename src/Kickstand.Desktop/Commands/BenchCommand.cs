@@ -6,7 +6,7 @@ using Kickstand.Game.Modes;
 
 namespace Kickstand.Desktop.Commands;
 
-/// <summary><c>bench --scene NAME [--level N] [--seconds S] [--headless] [--autopilot]</c>: measures the game's speed in one scene.</summary>
+/// <summary><c>bench --scene NAME [--level N] [--seconds S] [--headless] [--autopilot] [--quality low|medium|high]</c>: measures the game's speed in one scene.</summary>
 static class BenchCommand
 {
     public static Command Create()
@@ -40,7 +40,7 @@ static class BenchCommand
         var seed = CommonOptions.Seed();
         var cmd = new Command("bench", "Measures frames, frame and simulation times, allocations and memory; prints one JSON line")
         {
-            scene, level, seconds, headless, autopilot, set, dataDir, ads, seed,
+            scene, level, seconds, headless, autopilot, set, dataDir, ads, seed, GameOptions.Quality,
         };
         cmd.SetAction(r =>
         {
@@ -64,7 +64,7 @@ static class BenchCommand
             }
             Log.ToStderr = true;
             var options = new SessionOptions(r.GetValue(headless), r.GetValue(dataDir), r.GetValue(ads), r.GetValue(seed) ?? 1, Unthrottled: true);
-            var bench = new BenchOptions(r.GetValue(scene)!, r.GetValue(level), r.GetValue(seconds), r.GetValue(autopilot)) { Prefs = prefs };
+            var bench = new BenchOptions(r.GetValue(scene)!, r.GetValue(level), r.GetValue(seconds), r.GetValue(autopilot)) { Prefs = prefs, Quality = r.GetValue(GameOptions.Quality) };
             return Benchmark.Run(bench, options, StdoutGuard.Claim(), Console.Error);
         });
         return cmd;

@@ -12,6 +12,8 @@ public sealed record BenchOptions(string Scene, int? Level, float Seconds = 20f,
 {
     /// <summary>Saved values written before the scene loads (the bench's <c>--set</c>).</summary>
     public IReadOnlyList<SetPrefCommand> Prefs { get; init; } = Array.Empty<SetPrefCommand>();
+    /// <summary>The quality preset to measure at (0 low, 1 medium, 2 high), for this run only; null keeps the saved one.</summary>
+    public int? Quality { get; init; }
 
     public const float WarmUpSeconds = 3f;
 }
@@ -32,6 +34,7 @@ public static class Benchmark
             {
                 if (bench.Level is { } level) Keys.SelectLevel.Set(level);
                 foreach (var p in bench.Prefs) ScriptRunner.SetPref(p);
+                if (bench.Quality is { } q) DisplaySettings.ApplyQuality(DisplaySettings.Presets[q]);
             });
         }
         catch (Exception ex) when (ex is SessionStartException or IOException or UnauthorizedAccessException)
@@ -88,6 +91,7 @@ public static class Benchmark
                 if (b.Level is { } l) w.WriteNumber("level", l); else w.WriteNull("level");
                 w.WriteBoolean("headless", headless);
                 w.WriteBoolean("autopilot", b.Autopilot);
+                if (b.Quality is { } q) w.WriteString("quality", DisplaySettings.PresetNames[q].ToLowerInvariant()); else w.WriteNull("quality");
                 Num(w, "seconds", b.Seconds);
                 w.WriteNumber("frames", Frames);
                 Num(w, "fps", Math.Round(Fps, 1));

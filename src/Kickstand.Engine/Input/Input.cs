@@ -70,7 +70,9 @@ public static class Input
     static bool stickTaken;
     static bool mouseNow, mouseBefore, rightNow;
     static float horizontal;
-    const float StickDeadzone = 0.2f;
+    /// <summary>How far the stick must move before it counts, as a share of its travel (the player's setting).</summary>
+    public static float stickDeadZone = DefaultStickDeadZone;
+    public const float DefaultStickDeadZone = 0.2f;
 
     /// <summary>
     /// While true (a full-window advert is up) the game sees no keys: held keys read as released,
@@ -94,10 +96,19 @@ public static class Input
     {
         for (int i = 0; i < now.Length; i++)
         {
-            if (!State.Keys[i] && !Simulated.Keys[i]) taken[i] = false;
+            bool device = State.Keys[i] || Simulated.Keys[i];
+            if (!device) taken[i] = false;
+            if (capturing)
+            {
+                // The first key to go down is the answer; every key held meanwhile stays the interface's until released.
+                if (device && !capturedBefore[i] && captured == KeyCode.None && i != (int)KeyCode.None) captured = (KeyCode)i;
+                capturedBefore[i] = device;
+                if (device) taken[i] = true;
+            }
             now[i] = SeenByGame(i);
         }
-        if (stickTaken && State.LeftStick.Length() < StickDeadzone) stickTaken = false;
+        if (capturing) stickTaken = true;
+        if (stickTaken && State.LeftStick.Length() < stickDeadZone) stickTaken = false;
         if (Simulated.Pointer is { } p)
         {
             mousePosition = p;
@@ -132,6 +143,38 @@ public static class Input
             if (change != mouseBefore) return change;
         }
         return State.MouseLeft;
+    }
+
+    static bool capturing;
+    static KeyCode captured;
+    static readonly bool[] capturedBefore = new bool[(int)KeyCode.Count];
+
+    /// <summary>
+    /// While a key is being captured (a control being remapped) nothing else sees any key or the stick: the next key
+    /// or button to go down is kept for <see cref="TakeCaptured"/>. Keys already held when it begins do not count.
+    /// </summary>
+    public static bool Capturing => capturing;
+
+    public static void BeginCapture()
+    {
+        capturing = true;
+        captured = KeyCode.None;
+        for (int i = 0; i < capturedBefore.Length; i++) capturedBefore[i] = State.Keys[i] || Simulated.Keys[i];
+    }
+
+    /// <summary>The key pressed since the capture began, or <see cref="KeyCode.None"/> while none has been; the capture goes on until <see cref="EndCapture"/>.</summary>
+    public static KeyCode TakeCaptured()
+    {
+        var k = captured;
+        captured = KeyCode.None;
+        return k;
+    }
+
+    /// <summary>Ends a capture; keys still held stay away from the game until they are released.</summary>
+    public static void EndCapture()
+    {
+        capturing = false;
+        captured = KeyCode.None;
     }
 
     static bool SeenByGame(int i) => !KeysSuspended && (State.Keys[i] || Simulated.Keys[i]) && !taken[i];
@@ -220,7 +263,12 @@ public static class Input
     public static bool GetButton(string name) => name == "Jump" ? GetAxisRaw("Jump") > 0f : false;
     public static bool GetButtonDown(string name) => name == "Jump" && (GetKeyDown(KeyCode.Space) || GetKeyDown(KeyCode.GamepadA));
 
-    static float Deadzone(float v) => MathF.Abs(v) < StickDeadzone ? 0f : (v - MathF.Sign(v) * StickDeadzone) / (1f - StickDeadzone);
+    /// <summary>One stick axis past the dead zone, rescaled so the edge of the zone reads 0 and full travel 1.</summary>
+    public static float Deadzone(float v)
+    {
+        float dz = System.Math.Clamp(stickDeadZone, 0f, 0.9f);
+        return MathF.Abs(v) < dz ? 0f : System.Math.Clamp((v - MathF.Sign(v) * dz) / (1f - dz), -1f, 1f);
+    }
 
     internal static void Reset()
     {
@@ -228,6 +276,8 @@ public static class Input
         Simulated.Clear();
         Array.Clear(now); Array.Clear(before); Array.Clear(taken);
         stickTaken = false;
+        capturing = false; captured = KeyCode.None; Array.Clear(capturedBefore);
+        stickDeadZone = DefaultStickDeadZone;
         mouseNow = mouseBefore = rightNow = false;
         horizontal = 0f;
         mousePosition = default;

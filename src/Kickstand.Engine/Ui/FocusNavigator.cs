@@ -174,6 +174,16 @@ public sealed class FocusNavigator
 
     void ReadKeys()
     {
+        if (Input.Capturing)
+        {
+            // A control is being remapped: its key is not a move, and one held on does not move once it ends.
+            for (int i = 0; i < Keys.Length; i++) wasDown[i] = Input.IsDownOnDevice(Keys[i].key);
+            var raw = Input.RawLeftStick;
+            stickDir = MathF.Max(MathF.Abs(raw.X), MathF.Abs(raw.Y)) >= StickThreshold
+                ? (MathF.Abs(raw.X) >= MathF.Abs(raw.Y) ? (raw.X > 0 ? Nav.Right : Nav.Left) : (raw.Y > 0 ? Nav.Down : Nav.Up)) : Nav.None;
+            held = Nav.None;
+            return;
+        }
         for (int i = 0; i < Keys.Length; i++)
         {
             var (key, nav) = Keys[i];

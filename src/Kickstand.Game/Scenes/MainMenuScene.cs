@@ -53,6 +53,8 @@ public class MainMenuScene : ISceneBuilder
         m.click = new GameObject("click").AddComponent<AudioSource>(a => a.clip = SoundClips.Click);
         MenuCanvas(m);
         MainPanel(m);
+        // Right after the main panel, so its "Daily reward" button lies under every card opened over the menu.
+        var daily = DailyRewardPanel.Build(m.click, m.canvas.transform, m.main);
         ModePanel(m);
         EnvironmentPanel(m);
         LevelPanel(m);
@@ -60,7 +62,6 @@ public class MainMenuScene : ISceneBuilder
         ProfileAndQuit(m);
         Carousel(m);
         CoinOffer(m);
-        var daily = DailyRewardPanel.Build(m.click, m.canvas.transform, m.main);
 
         // ---- loading panels, above everything ----
         var overlay = UiFactory.Canvas("Overlay", 10);

@@ -49,6 +49,10 @@ public static class CityTraffic
 
     public static TrafficPopulation Populate(TrafficPlan plan, Transform? parent = null)
     {
+        // The player's scenery density thins the moving crowds too (never to none); the plan then says what was placed.
+        // Waiting passengers are fares, not scenery: all of them stay.
+        plan.vehicles = RenderQuality.Scenery(plan.vehicles);
+        plan.walkers = RenderQuality.Scenery(plan.walkers);
         var rng = new Random(plan.seed);
         var pop = new TrafficPopulation { root = new GameObject("Traffic", parent) };
         var routes = new GameObject("routes", pop.root.transform).transform;

@@ -116,7 +116,7 @@ public class ArcadeBikeController : Component
         var bodyRot = carBody.transform.rotation;
         carVelocity = Vector3.Transform(carBody.velocity, Quaternion.Inverse(bodyRot));
         float rise = steerRiseAtTop > 0f ? Mathf.Lerp(steerRise, steerRiseAtTop, MathF.Abs(carVelocity.Z) / MaxSpeed) : steerRise;
-        steering = SteeringResponse.Follow(steering, input.Steer, dt, rise, steerReturn);
+        steering = SteeringResponse.Follow(steering, input.Steer, dt, rise * input.SteerRate, steerReturn);
         float verticalInput = input.Drive, horizontalInput = steering, handBrake = input.HandBrakeAmount;
 
         if (carVelocity.X != 0f)

@@ -213,11 +213,6 @@ public static class BikeFactory
         shadow.AddComponent<MeshRenderer>(m => { m.mesh = Scenes.Levels.LevelLife.ShadowDisc(); m.unlit = true; m.color = new Color(0, 0, 0, 0.4f); });
         shadow.AddComponent<Scenes.Levels.BlobShadow>(sh => { sh.target = bodyGo.transform; sh.radius = bicycle ? 0.32f : 0.4f; sh.length = bicycle ? 1.0f : 1.15f; });
 
-        root.AddComponent<KeyBindings>(k => k
-            .Bind(KeyCode.Up, ctrl.Accelerate, ctrl.NotAccelerate).Bind(KeyCode.W, ctrl.Accelerate, ctrl.NotAccelerate)
-            .Bind(KeyCode.Down, ctrl.Break, ctrl.NotBreak).Bind(KeyCode.S, ctrl.Break, ctrl.NotBreak)
-            .Bind(KeyCode.Left, ctrl.Left, ctrl.notLeft).Bind(KeyCode.A, ctrl.Left, ctrl.notLeft)
-            .Bind(KeyCode.Right, ctrl.Right, ctrl.notRight).Bind(KeyCode.D, ctrl.Right, ctrl.notRight));
         OnVehicleLayer(root.transform);
         return refs;
     }

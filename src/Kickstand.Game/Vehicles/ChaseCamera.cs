@@ -65,6 +65,14 @@ public class ChaseCamera : Component
         Snap();
     }
 
+    /// <summary>How far the chase views sit, as shares of the framing: as built, close, far. The camera key steps through them.</summary>
+    public static readonly float[] ViewScales = [1f, 0.7f, 1.45f];
+    /// <summary>The view the player chose; it stays for the rest of the run, in every scene.</summary>
+    public static int View { get; private set; }
+    static ChaseCamera() => GameSetup.ResetStatics += () => View = 0;
+
+    public void NextView() => View = (View + 1) % ViewScales.Length;
+
     /// <summary>Puts the camera straight behind the target now.</summary>
     public void Snap() => placed = false;
 
@@ -111,8 +119,9 @@ public class ChaseCamera : Component
         var right = Vector3.Transform(Vector3.UnitX, heading);
         // The pivot keeps the target's ground position exactly (no lag to judder) but eases its height.
         var pivot = new Vector3(tp.X, pivotY + lookHeight, tp.Z);
-        float want = distance + pull;
-        var offset = back * want + Vector3.UnitY * (height - lookHeight);
+        float scale = ViewScales[View];
+        float want = (distance + pull) * scale;
+        var offset = back * want + Vector3.UnitY * (height - lookHeight) * scale;
         float reach = offset.Length();
         var dir = offset / reach;
 

@@ -78,7 +78,7 @@ public sealed partial class CarController
 
         // ---- steering: the lock shrinks with speed; the inside wheel turns more than the outside one
         float rise = t.steerRiseSpeed > 0f ? t.steerRise + (t.steerRiseFast - t.steerRise) * System.Math.Clamp(absForward / t.steerRiseSpeed, 0f, 1f) : t.steerRise;
-        steerShare = SteeringResponse.Follow(steerShare, input.Steer, dt, rise, t.steerReturn);
+        steerShare = SteeringResponse.Follow(steerShare, input.Steer, dt, rise * input.SteerRate, t.steerReturn);
         float wantSteer = steerShare * t.SteerLock(absForward);
         steerAngle = Mathf.MoveTowards(steerAngle, wantSteer, t.steerRate * dt);
         float outerSteer = OuterAngle(steerAngle, t.WheelBase, t.frontTrack);

@@ -21,10 +21,15 @@ public sealed class VehicleInput
         set => HandBrakeAmount = value ? 1f : 0f;
     }
     public bool Horn;
+    /// <summary>
+    /// Share of the vehicle's own steering speed the ask is followed at while it turns away from straight (the
+    /// player's key sensitivity while keys steer; 1 for the stick, the wheel and the autopilot). Straightening keeps the vehicle's rate.
+    /// </summary>
+    public float SteerRate = 1f;
 
     public void Clear()
     {
-        Throttle = 0f; Brake = 0f; Steer = 0f; HandBrakeAmount = 0f; Horn = false;
+        Throttle = 0f; Brake = 0f; Steer = 0f; HandBrakeAmount = 0f; Horn = false; SteerRate = 1f;
     }
 
     /// <summary>Keeps every value in its range (writers may overshoot when they add up sources).</summary>

@@ -124,4 +124,31 @@ public class DisplaySettingsTests
         try { Assert.Equal(placed, RenderQuality.Scenery(full)); }
         finally { RenderQuality.Reset(); }
     }
+
+    // The moving crowds and traffic thin with the scenery; the waiting passengers (fares) all stay.
+    [Fact]
+    public void Scenery_density_thins_the_streets_traffic_and_walkers_but_not_the_passengers()
+    {
+        (int vehicles, int walkers, int passengers) Count(float density)
+        {
+            using var g = new GameHost();
+            RenderQuality.sceneryDensity = density;
+            try
+            {
+                g.Host.Load("traffic test");
+                var traffic = g.Host.Find("Traffic")!.transform;
+                var people = traffic.Find("people")!;
+                int waiting = 0;
+                for (int i = 0; i < people.childCount; i++) if (people.GetChild(i).gameObject.name.StartsWith("passenger")) waiting++;
+                return (traffic.Find("vehicles")!.childCount, people.childCount - waiting, waiting);
+            }
+            finally { RenderQuality.Reset(); }
+        }
+        var full = Count(1f);
+        var thin = Count(0.35f);
+        Assert.InRange(thin.vehicles, 1, (int)MathF.Ceiling(full.vehicles * 0.35f) + 1);
+        Assert.InRange(thin.walkers, 1, (int)MathF.Ceiling(full.walkers * 0.35f) + 1);
+        Assert.Equal(2, full.passengers);
+        Assert.Equal(full.passengers, thin.passengers);
+    }
 }

@@ -53,7 +53,7 @@ public sealed class CarRecovery : Component, Vehicles.ISeatFollower
         // Pushing and going nowhere: against a wall, a post or a parked car it cannot shove.
         stuckFor = pushing && car.SpeedKmh < 1.5f && car.fuel > 0f ? stuckFor + Time.deltaTime : 0f;
         upsideDownFor = car.transform.up.Y < 0.3f ? upsideDownFor + Time.deltaTime : 0f;
-        if (Input.GetKeyDown(KeyCode.R) || Input.GetKeyDown(KeyCode.GamepadY)) Recover("asked");
+        if (State.ControlSettings.Pressed(State.DriveAction.Recover)) Recover("asked");
         else if (stuckFor >= StuckSeconds) Recover("stuck");
         else if (upsideDownFor >= UpsideDownSeconds) Recover("upside down");
     }

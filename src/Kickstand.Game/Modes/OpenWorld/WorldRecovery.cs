@@ -35,7 +35,7 @@ public sealed class WorldRecovery : Component
         if (seat?.Body is not { IsAlive: true } body || plan == null || Open(pausepannel) || Open(settingpannel)) return;
         var p = body.transform.position;
         upsideDownFor = body.transform.up.Y < 0.35f ? upsideDownFor + Time.deltaTime : 0f;
-        if (Input.GetKeyDown(KeyCode.R) || Input.GetKeyDown(KeyCode.GamepadY)) Recover("asked");
+        if (State.ControlSettings.Pressed(State.DriveAction.Recover)) Recover("asked");
         else if (upsideDownFor > UpsideDownSeconds) Recover("upside down");
         else if (plan.InLake(p.X, p.Z, out float level) && p.Y < level - 0.4f) Recover("in the water");
         else if (ground != null && p.Y < ground.HeightAt(p.X, p.Z) - BelowGround) Recover("below the ground");

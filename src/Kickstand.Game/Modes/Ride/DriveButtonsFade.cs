@@ -16,11 +16,6 @@ public sealed class DriveButtonsFade : Component
 
     public float Shown => shown;
 
-    static readonly KeyCode[] DriveKeys =
-    {
-        KeyCode.Up, KeyCode.Down, KeyCode.Left, KeyCode.Right, KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.Space,
-    };
-
     public override void Start()
     {
         int n = buttons.Length;
@@ -33,7 +28,9 @@ public sealed class DriveButtonsFade : Component
         if (Input.GetMouseButtonDown(0)) target = 1f;
         else
         {
-            foreach (var k in DriveKeys) if (Input.GetKeyDown(k)) { target = Faded; break; }
+            // The player's own driving keys (throttle to hand brake).
+            for (var a = State.DriveAction.Throttle; a <= State.DriveAction.HandBrake; a++)
+                if (State.ControlSettings.Pressed(a)) { target = Faded; break; }
             var stick = Input.State.LeftStick;
             if (stick.LengthSquared() > 0.25f) target = Faded;
         }

@@ -1,12 +1,15 @@
+using Kickstand.Game.State;
+
 namespace Kickstand.Game.Modes.Ride;
 
 /// <summary>The eight hold operations of the ridden vehicle (press and release of accelerate, brake, left, right).</summary>
 public sealed record HoldOps(Action Accelerate, Action NotAccelerate, Action Break, Action NotBreak, Action Left, Action notLeft, Action Right, Action notRight);
 
 /// <summary>
-/// Keyboard and gamepad riding: the arrow keys or WASD press and release the same hold operations as the
-/// on-screen buttons, the left stick steers and drives by how far it is pushed, and Esc (gamepad B or Start)
-/// opens or closes the pause panel. The operations and the stick write the player seat's vehicle input.
+/// Keyboard and gamepad riding, on the player's own keys (<see cref="ControlSettings"/>): the throttle, brake and
+/// steering keys press and release the same hold operations as the on-screen buttons, the left stick steers and
+/// drives by how far it is pushed, the horn sounds while held, the camera key steps the chase view, and the pause
+/// key or Esc (gamepad B or Start) opens or closes the pause panel. Everything writes the player seat's vehicle input.
 /// </summary>
 public sealed class RideControls : Component
 {
@@ -20,8 +23,7 @@ public sealed class RideControls : Component
     public HoldOps? ops;
     /// <summary>The seat whose input the stick writes.</summary>
     public Vehicles.PlayerSeat? seat;
-    bool stickHeld;
-    const float StickDeadzone = 0.2f;
+    bool stickHeld, horn;
     public GameObject? pausepannel;
     public Action? pause, resume;
     /// <summary>The mode's settings panel, if it has one, and what closes it.</summary>
@@ -32,7 +34,7 @@ public sealed class RideControls : Component
 
     public override void Update()
     {
-        if (pausepannel != null && UiKit.BackInput.Pressed())
+        if (pausepannel != null && (UiKit.BackInput.Pressed() || ControlSettings.Pressed(DriveAction.Pause)))
         {
             // Settings sit on top of everything they were opened from: back closes them first.
             if (settingpannel != null && settingpannel.activeSelf) closeSettings?.Invoke();
@@ -40,11 +42,30 @@ public sealed class RideControls : Component
             else if (PauseButtonReachable()) pause?.Invoke();
         }
         if (ops == null || (ridingGroup != null && !ridingGroup.activeInHierarchy)) return;
-        Edge(KeyCode.Up, KeyCode.W, ops.Accelerate, ops.NotAccelerate);
-        Edge(KeyCode.Down, KeyCode.S, ops.Break, ops.NotBreak);
-        Edge(KeyCode.Left, KeyCode.A, ops.Left, ops.notLeft);
-        Edge(KeyCode.Right, KeyCode.D, ops.Right, ops.notRight);
+        Edge(DriveAction.Throttle, ops.Accelerate, ops.NotAccelerate);
+        Edge(DriveAction.Brake, ops.Break, ops.NotBreak);
+        bool steerKey = Edge(DriveAction.SteerLeft, ops.Left, ops.notLeft) | Edge(DriveAction.SteerRight, ops.Right, ops.notRight);
+        // A key turns at the player's key sensitivity; the stick, buttons and wheel at the vehicle's own speed.
+        if (steerKey && seat != null) seat.Input.SteerRate = ControlSettings.Held(DriveAction.SteerLeft) || ControlSettings.Held(DriveAction.SteerRight) ? ControlSettings.KeySensitivity : 1f;
         Stick();
+        Horn();
+        if (ControlSettings.Pressed(DriveAction.Camera) && Camera.main?.GetComponent<Vehicles.ChaseCamera>() is { } chase) chase.NextView();
+    }
+
+    // Written only when the key changes, so the on-screen horn button keeps working.
+    void Horn()
+    {
+        if (seat == null) return;
+        bool held = ControlSettings.Held(DriveAction.Horn);
+        if (held == horn) return;
+        seat.Input.Horn = held;
+        horn = held;
+    }
+
+    public override void OnDisable()
+    {
+        if (horn && seat != null) seat.Input.Horn = false;
+        horn = false;
     }
 
     // The stick writes only while pushed, and lets go once when it comes back: the keys and buttons keep working.
@@ -53,15 +74,17 @@ public sealed class RideControls : Component
         if (seat == null) return;
         // Under a full-window advert, or while it moves the selection of a panel on top, the stick counts as let go.
         var s = Input.leftStick;
-        bool pushed = MathF.Abs(s.X) > StickDeadzone || MathF.Abs(s.Y) > StickDeadzone;
+        float dz = ControlSettings.DeadZone;
+        bool pushed = MathF.Abs(s.X) > dz || MathF.Abs(s.Y) > dz;
         if (!pushed && !stickHeld) return;
         var input = seat.Input;
         if (pushed)
         {
             float drive = -s.Y;   // up on the stick is negative
-            input.Steer = MathF.Abs(s.X) > StickDeadzone ? Math.Clamp(s.X, -1f, 1f) : 0f;
-            input.Throttle = drive > StickDeadzone ? Math.Min(drive, 1f) : 0f;
-            input.Brake = drive < -StickDeadzone ? Math.Min(-drive, 1f) : 0f;
+            input.Steer = ControlSettings.StickSteer(s.X);
+            input.SteerRate = 1f;
+            input.Throttle = drive > dz ? Math.Min(drive, 1f) : 0f;
+            input.Brake = drive < -dz ? Math.Min(-drive, 1f) : 0f;
         }
         else
         {
@@ -85,9 +108,11 @@ public sealed class RideControls : Component
         return false;
     }
 
-    static void Edge(KeyCode a, KeyCode b, Action press, Action release)
+    /// <summary>Press on the first of the action's keys to go down, release when the last comes up; true when either happened.</summary>
+    static bool Edge(DriveAction action, Action press, Action release)
     {
-        if (Input.GetKeyDown(a) || Input.GetKeyDown(b)) press();
-        else if ((Input.GetKeyUp(a) && !Input.GetKey(b)) || (Input.GetKeyUp(b) && !Input.GetKey(a))) release();
+        if (ControlSettings.Pressed(action)) { press(); return true; }
+        if (ControlSettings.Released(action)) { release(); return true; }
+        return false;
     }
 }

@@ -69,7 +69,7 @@ public sealed class RideRecovery : Component, ISeatFollower
         }
         upsideDownFor = body.up.Y < 0.3f ? upsideDownFor + Time.deltaTime : 0f;
 
-        if (Input.GetKeyDown(KeyCode.R) || Input.GetKeyDown(KeyCode.GamepadY)) Recover("asked");
+        if (State.ControlSettings.Pressed(State.DriveAction.Recover)) Recover("asked");
         else if (maxX > minX && (p.X < minX || p.X > maxX || p.Z < minZ || p.Z > maxZ)) Recover("out of bounds");
         else if (terrain != null && p.Y < terrain.HeightAt(p.X, p.Z) - BelowGround) Recover("below the ground");
         else if (upsideDownFor >= UpsideDownSeconds) Recover("upside down");

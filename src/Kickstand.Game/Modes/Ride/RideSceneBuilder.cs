@@ -50,7 +50,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         public Action H(Action<THandler> a) => () => { if (handler != null) a(handler); };
     }
 
-    sealed record Panels(GameObject Pause, GameObject Loss, GameObject Fail, ResultPanel Result);
+    sealed record Panels(GameObject Pause, GameObject Loss, GameObject Fail, ResultPanel Result, SettingsPanel Settings, Action CloseSettings);
 
     public void Build(Scene scene)
     {
@@ -108,6 +108,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         manager.AddComponent<RideControls>(c =>
         {
             c.ops = seat.Hold; c.seat = seat; c.pausepannel = panels.Pause; c.ridingGroup = players;
+            c.settingpannel = panels.Settings.Root; c.closeSettings = panels.CloseSettings;
             c.pause = call.M(m => m.pausegame()); c.resume = call.M(m => m.resumegame());
         });
         // The riding interface hides during the end cut-scene and under the result and loss panels; the end
@@ -161,8 +162,25 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         var panels = UiFactory.Canvas("panels", 10).transform;
         var restart = PanelButton.Restart("restartlevel", call.M(m => m.restartlevel()));
         var home = PanelButton.Home(call.M(m => m.home()));
-        var pause = PlayPanels.Pause(panels, "The clock waits until you ride on", new PanelLook(RestsAt: new Vector2(60, 20), Slide: SlideType.FromTop, WithAdvert: true),
+        GameObject? pause = null;
+        SettingsPanel? settings = null;
+        // Settings open over the pause panel and close back to it: the ride stays paused meanwhile.
+        void OpenSettings() { pause?.SetActive(false); settings?.Root.SetActive(true); }
+        void CloseSettings() { settings?.Root.SetActive(false); pause?.SetActive(true); }
+        pause = PlayPanels.Pause(panels, "The clock waits until you ride on", new PanelLook(RestsAt: new Vector2(60, 20), Slide: SlideType.FromTop, WithAdvert: true),
             PanelButton.Resume(call.M(m => m.resumegame())), restart, home);
+        // The card keeps clear of the advert beside it, so the settings sit in its corner rather than in the row.
+        var gear = PanelButton.Settings(OpenSettings);
+        UiFactory.Button(pause.transform.Find("panel")!, gear.Name, "", new Vector2(1f, 0f), new Vector2(64, 64), new Vector2(-22, 22), gear.Click, gear.Color, gear.Icon);
+        settings = SettingsPanels.Build(panels, new SettingsPanelSpec
+        {
+            Name = "settingpannel",
+            Sound = () => { if (settings != null) { Menus.main_UI.SetEffectsVolume(settings.Sound.value); Keys.Sound.Set(settings.Sound.value); } },
+            Music = () => { if (settings != null) { Menus.main_UI.SetMusicVolume(settings.Music.value); Keys.MusicSound.Set(settings.Music.value); } },
+            // A ride has no car: the choice is kept for the modes that drive one.
+            Control = c => new ControlChoice("controller " + c.MenuNumber, "controller marker " + c.MenuNumber, () => Platform.VehicleKit.VehicleKitSettings.mobileController = c.Type),
+            CloseName = "settingclose", Close = CloseSettings,
+        });
         var loss = PlayPanels.Loss(panels, "losspannel", "Time's up!", "Watch a video for 60 more seconds",
             new PanelLook(RestsAt: new Vector2(60, 20), Slide: SlideType.FromBottom, WithAdvert: true),
             PanelButton.Advert("rewardedadwatch", "+60 s", call.M(m => m.rewardedadwatch())) with { Color = Theme.Positive }, restart, home);
@@ -176,7 +194,7 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
             Records = true,
             Buttons = new[] { PanelButton.Next("nextlevel", call.M(m => m.nextlevel())), restart, home },
         });
-        return new Panels(pause, loss, fail, result);
+        return new Panels(pause, loss, fail, result, settings, CloseSettings);
     }
 
     /// <summary>The start cut-scene: its own camera flying the route, the level's name, the coach's lines and a Skip button.</summary>

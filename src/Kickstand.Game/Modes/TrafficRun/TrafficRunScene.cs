@@ -138,7 +138,9 @@ public class TrafficRunScene : ISceneBuilder
         var retry = new PanelButton("retry", "Retry", Theme.Secondary, UiIcon.Restart, Play(p => p.retry()));
         var menu = new PanelButton("menu", "Menu", Theme.Neutral, UiIcon.Home, Play(p => p.menu()));
         var pause = PlayPanels.Pause(panels, "Time stands still until you resume", new PanelLook(new Vector2(900, 380)),
-            new PanelButton("resume", "Resume", Theme.Positive, UiIcon.Play, Play(p => p.resume())), retry, menu);
+            new PanelButton("resume", "Resume", Theme.Positive, UiIcon.Play, Play(p => p.resume())),
+            // The settings open over the pause panel (built after it, so on top) and close back to it, still paused.
+            PanelButton.Settings(Gm(g => g.settingbtn())) with { Name = "settingbtn" }, retry, menu);
         pause.name = "pause_panel";
         SettingsPanel? sp = null;
         var settingsPanel = sp = SettingsPanels.Build(panels, new SettingsPanelSpec

@@ -256,7 +256,7 @@ public class BikeTestTrack : ISceneBuilder
         // The key help on a dark strip, readable against the sky.
         var help = UiFactory.Panel(hud.transform, "help_strip", new Vector2(0.5f, 0f), new Vector2(860, 40), new Vector2(0, 30), Theme.Panel.WithAlpha(0.6f));
         help.GetComponent<UiImage>()!.cornerRadius = 14f;
-        UiFactory.Label(help.transform, "help", "W/↑ ride   S/↓ brake   A/D steer   Space hand brake   C camera   R reset", new Vector2(0.5f, 0.5f), new Vector2(840, 36), Vector2.Zero, 19f, Theme.Text);
+        UiFactory.Label(help.transform, "help", State.ControlSettings.HelpLine((State.DriveAction.Throttle, "ride"), (State.DriveAction.Brake, "brake"), (State.DriveAction.SteerLeft, "left"), (State.DriveAction.SteerRight, "right"), (State.DriveAction.HandBrake, "hand brake"), (State.DriveAction.Camera, "camera"), (State.DriveAction.Recover, "reset")), new Vector2(0.5f, 0.5f), new Vector2(840, 36), Vector2.Zero, 19f, Theme.Text);
 
         // The start card: title on top, what there is to ride below it, the Ride button at the bottom (never over the title).
         var start = UiFactory.Panel(ui.transform, "start_panel", new Vector2(0.5f, 1f), new Vector2(600, 230), new Vector2(0, -28));
@@ -351,8 +351,8 @@ public sealed class TestTrackDirector : Component
 
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.C)) { if (orbit.activeSelf) Chase(); else showcase(); }
-        if (Input.GetKeyDown(KeyCode.R)) ResetBike();
+        if (State.ControlSettings.Pressed(State.DriveAction.Camera)) { if (orbit.activeSelf) Chase(); else showcase(); }
+        if (State.ControlSettings.Pressed(State.DriveAction.Recover)) ResetBike();
         if (startPanel.activeSelf && (Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.W) || Input.GetKeyDown(KeyCode.Up))) ride();
         int kmh = (int)MathF.Round(MathF.Abs(bike.Controller.carVelocity.Z) * 3.6f);
         if (kmh != shownKmh) { shownKmh = kmh; speedText.text = SpeedText.Kmh(kmh); }

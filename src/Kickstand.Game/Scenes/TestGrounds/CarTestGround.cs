@@ -88,7 +88,7 @@ public sealed class CarTestGround : ISceneBuilder
         var hud = CarHud.Build(ui.transform);
         var help = UiFactory.Panel(ui.transform, "help_strip", new Vector2(0.5f, 0f), new Vector2(1060, 36), new Vector2(0, 10), Theme.Panel.WithAlpha(0.6f));
         help.GetComponent<UiImage>()!.cornerRadius = 14f;
-        UiFactory.Label(help.transform, "help", "W/↑ drive   S/↓ brake, reverse   A/D steer   Space hand brake   H horn   1-4 car   T controls   C side view   R reset", new Vector2(0.5f, 0.5f), new Vector2(1040, 32), Vector2.Zero, 18f, Theme.Text);
+        UiFactory.Label(help.transform, "help", State.ControlSettings.HelpLine((State.DriveAction.Throttle, "drive"), (State.DriveAction.Brake, "brake, reverse"), (State.DriveAction.SteerLeft, "left"), (State.DriveAction.SteerRight, "right"), (State.DriveAction.HandBrake, "hand brake"), (State.DriveAction.Horn, "horn")) + "   1-4 car   T controls   " + State.ControlSettings.HelpLine((State.DriveAction.Camera, "side view"), (State.DriveAction.Recover, "reset")), new Vector2(0.5f, 0.5f), new Vector2(1040, 32), Vector2.Zero, 18f, Theme.Text);
 
         var manager = new GameObject("gamemanager");
         manager.AddComponent<RideControls>(c => { c.ops = seat.Hold; c.seat = seat; });

@@ -142,7 +142,7 @@ public sealed class TrafficTestScene : ISceneBuilder
         UiFactory.Label(card.transform, "features", "lanes · bus · cars · walkers · passengers · end pad", new Vector2(0.5f, 0f), new Vector2(440, 30), new Vector2(0, 54), 18f, Theme.TextDim);
         var help = UiFactory.Panel(ui.transform, "help_strip", new Vector2(0.5f, 1f), new Vector2(820, 40), new Vector2(0, -30), Theme.Panel.WithAlpha(0.6f));
         help.GetComponent<UiImage>()!.cornerRadius = 14f;
-        UiFactory.Label(help.transform, "help", "W/↑ ride   S/↓ brake   A/D steer   C view from above   R back to the start", new Vector2(0.5f, 0.5f), new Vector2(800, 36), Vector2.Zero, 19f, Theme.Text);
+        UiFactory.Label(help.transform, "help", State.ControlSettings.HelpLine((State.DriveAction.Throttle, "ride"), (State.DriveAction.Brake, "brake"), (State.DriveAction.SteerLeft, "left"), (State.DriveAction.SteerRight, "right"), (State.DriveAction.Camera, "view from above"), (State.DriveAction.Recover, "back to the start")), new Vector2(0.5f, 0.5f), new Vector2(800, 36), Vector2.Zero, 19f, Theme.Text);
     }
 }
 
@@ -182,12 +182,12 @@ public sealed class TrafficTestDirector : Component
 
     public override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.C))
+        if (State.ControlSettings.Pressed(State.DriveAction.Camera))
         {
             var a = aerial.GetComponent<Camera>()!;
             a.enabled = !a.enabled;
         }
-        if (Input.GetKeyDown(KeyCode.R))
+        if (State.ControlSettings.Pressed(State.DriveAction.Recover))
         {
             bike.Teleport(TrafficTestScene.Start, TrafficTestScene.StartYaw);
             chase.GetComponent<ChaseCamera>()!.Snap();

@@ -25,7 +25,7 @@ public sealed class SettingsPanelSpec
 }
 
 /// <summary>The settings panel as built: the object to show, the two sliders and the controllers' markers (in the order of <see cref="ControllerChoices.All"/>).</summary>
-public sealed record SettingsPanel(GameObject Root, UiSlider Sound, UiSlider Music, GameObject[] Markers, GameObject Display)
+public sealed record SettingsPanel(GameObject Root, UiSlider Sound, UiSlider Music, GameObject[] Markers, GameObject Display, GameObject Controls)
 {
     public GameObject Marker(ControllerChoice choice) => Markers[IndexOf(choice)];
 
@@ -85,9 +85,13 @@ public static class SettingsPanels
         var display = DisplayPage.Build(canvas, spec.Name + " display", "back from display", () => root.SetActive(true));
         UiFactory.Button(st, "display settings", "Display", new Vector2(0f, 1f), new Vector2(200, 64), new Vector2(28, -26),
             () => { root.SetActive(false); display.SetActive(true); }, Theme.Secondary, UiIcon.Gear);
+        // The keys and buttons of every driving action, and the steering settings.
+        var controls = ControlsPage.Build(canvas, spec.Name + " controls", "back from controls", () => root.SetActive(true));
+        UiFactory.Button(st, "control settings", "Controls", new Vector2(1f, 1f), new Vector2(200, 64), new Vector2(-28, -26),
+            () => { root.SetActive(false); controls.SetActive(true); }, Theme.Secondary, UiIcon.Gear);
         FocusHint.On(root, back: spec.CloseName);
         root.SetActive(false);
-        return new SettingsPanel(root, sound, music, markers, display);
+        return new SettingsPanel(root, sound, music, markers, display, controls);
     }
 
     static UiSlider SliderRow(Transform parent, string label, UiIcon icon, float y, string name, float value, Action changed)

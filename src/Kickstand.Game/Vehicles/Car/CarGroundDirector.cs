@@ -33,10 +33,8 @@ public sealed class CarGroundDirector : Component
             // As a mode's control choice does: the wheel and the buttons have the brake button back in its place.
             if (next != MobileControllerType.Gyro) controls.Buttons.RestoreBrakeButton();
         }
-        if (Input.GetKeyDown(KeyCode.R)) car.Teleport(CarTestGround.StartPosition, CarTestGround.StartYaw);
-        if (Input.GetKeyDown(KeyCode.C) && sideCamera != null) sideCamera.enabled = !sideCamera.enabled;
-        if (Input.GetKeyDown(KeyCode.H)) seat.Input.Horn = true;
-        else if (Input.GetKeyUp(KeyCode.H)) seat.Input.Horn = false;
+        if (State.ControlSettings.Pressed(State.DriveAction.Recover)) car.Teleport(CarTestGround.StartPosition, CarTestGround.StartYaw);
+        if (State.ControlSettings.Pressed(State.DriveAction.Camera) && sideCamera != null) sideCamera.enabled = !sideCamera.enabled;
     }
 
     public override void LateUpdate()
