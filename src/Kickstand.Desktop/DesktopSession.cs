@@ -101,6 +101,7 @@ public sealed class DesktopSession : IDisposable
 
         Screen.fullScreen = options.Fullscreen;
         ReadSavedDisplay();
+        AudioSettings.ApplyAll();
         if (!headless) StartWindowBackends();
 
         if (options.Scene != null) SceneManager.LoadScene(options.Scene);
@@ -287,7 +288,16 @@ public sealed class DesktopSession : IDisposable
         if (disposed || ShouldStop()) return false;
         lastTick = now;
         LastDelta = dt;
-        if (windowOpen) UpdateScreenSize();
+        if (windowOpen)
+        {
+            UpdateScreenSize();
+            bool away = !Raylib.IsWindowFocused();
+            if (away != Engine.Audio.AudioListener.inBackground)
+            {
+                Engine.Audio.AudioListener.inBackground = away;
+                if (Engine.Audio.AudioListener.muteInBackground) Log.FileOnly(away ? "sound: muted while the window is in the background" : "sound: on again, the window has the focus");
+            }
+        }
         var scene = SceneManager.activeScene;
         Runtime.Frame(dt);
         sceneLoadedLastFrame = SceneManager.activeScene != scene;

@@ -7,7 +7,9 @@ namespace Kickstand.Desktop.Audio;
 /// Plays the live sources: each source gets a voice of the <see cref="Mixer"/>, which follows its clip, loop, volume
 /// and pitch frame by frame; one-shots get short-lived voices of their own. The mix goes to the
 /// <see cref="SoundOutput"/>. Clips are played straight from their own 16-bit samples, so nothing is decoded or copied.
-/// With no device every call is skipped and the game runs silent.
+/// With no device every call is skipped and the game runs silent. An offline backend (<see cref="Offline"/>) has no
+/// device either but keeps every voice, and mixes only when <see cref="Render"/> asks: what it renders is what the
+/// device would have got.
 /// </summary>
 public sealed class DesktopAudio : IAudioBackend
 {
@@ -26,9 +28,10 @@ public sealed class DesktopAudio : IAudioBackend
     readonly SoundOutput? output;
     readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     readonly List<AudioSource> gone = new();
+    readonly bool offline;
     int frame;
 
-    public bool Ready => output != null;
+    public bool Ready => output != null || offline;
     /// <summary>What the sound goes to (null without a device).</summary>
     public SoundOutput? Output => output;
 
@@ -36,6 +39,21 @@ public sealed class DesktopAudio : IAudioBackend
     {
         output = SoundOutput.Start(mixer);
     }
+
+    DesktopAudio(bool offline) => this.offline = offline;
+
+    /// <summary>A backend that plays into buffers instead of a device (to listen to the game where no one can hear it).</summary>
+    public static DesktopAudio Offline() => new(offline: true);
+
+    /// <summary>Mixes the next <c>stereo.Length / 2</c> frames of what plays now, as the device would take them (an offline backend only).</summary>
+    public void Render(Span<short> stereo)
+    {
+        if (!offline) throw new InvalidOperationException("this backend plays to a device; only an offline one renders");
+        mixer.Mix(stereo);
+    }
+
+    /// <summary>Voices sounding in the mix now (sources' own and one-shots).</summary>
+    public int SoundingCount => mixer.SoundingCount;
 
     public void Sync(IReadOnlyList<AudioSource> sources)
     {
@@ -95,7 +113,7 @@ public sealed class DesktopAudio : IAudioBackend
         for (int i = 0; i < sources.Count; i++) sources[i].PendingOneShots.Clear();
     }
 
-    static float SourceVolume(AudioSource s) => s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f) * Math.Clamp(AudioListener.volume, 0f, 1f);
+    static float SourceVolume(AudioSource s) => s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f) * AudioListener.Gain;
 
     void SyncVoice(AudioSource s, Voice v)
     {
@@ -137,7 +155,7 @@ public sealed class DesktopAudio : IAudioBackend
     public void Shutdown()
     {
         if (!Ready) return;
-        output!.Dispose();
+        output?.Dispose();
         foreach (var v in voices.Values) mixer.Close(v.Id);
         voices.Clear();
     }

@@ -5,12 +5,72 @@ using Kickstand.Engine.Core;
 namespace Kickstand.Desktop.Audio;
 
 /// <summary>
-/// The one place sound leaves the game: a thread of ours that takes a period from the <see cref="Mixer"/>, hands it to
-/// the device and sleeps until the device wants the next. Whatever the device does, the thread never runs ahead of
-/// the clock by more than the device's buffer, so a device that swallows data without playing it (ALSA's null
-/// device, a broken or muted one) costs a wake-up a period instead of a core.
+/// Where the <see cref="Mixer"/>'s sound leaves the game. On Linux a thread of ours feeds ALSA
+/// (<see cref="AlsaOutput"/>); where ALSA cannot be had (Windows, macOS, a Linux without its library) the window
+/// library's audio stream asks the mixer from its device's own thread (<see cref="StreamOutput"/>). Either way the
+/// sound is mixed in one place and nothing polls a device in a loop.
 /// </summary>
-public sealed unsafe class SoundOutput : IDisposable
+public abstract class SoundOutput : IDisposable
+{
+    /// <summary>Names the output to use instead of the desktop's own choice: "alsa" or "stream" (for checking one on a machine that would pick the other).</summary>
+    public const string ChoiceVariable = "KICKSTAND_SOUND_OUTPUT";
+
+    /// <summary>What the sound goes to, in a few words (logged once at start).</summary>
+    public string Description { get; }
+    /// <summary>True when nothing is heard: the mix is paced by a timer and thrown away.</summary>
+    public abstract bool IsNull { get; }
+    /// <summary>Processor time spent feeding the device so far (the output thread's, or the time in the stream's callback).</summary>
+    public abstract TimeSpan CpuTime { get; }
+
+    protected SoundOutput(string description) => Description = description;
+
+    /// <summary>
+    /// Opens the desktop's sound output and starts feeding it; null when there is no device to be had (said once in
+    /// the log, and the game runs silent).
+    /// </summary>
+    public static SoundOutput? Start(Mixer mixer)
+    {
+        string? forced = Environment.GetEnvironmentVariable(ChoiceVariable)?.Trim().ToLowerInvariant();
+        if (forced is { Length: > 0 } and not ("alsa" or "stream"))
+        {
+            Log.Warn($"{ChoiceVariable}={forced}: the sound outputs are \"alsa\" and \"stream\"; choosing as usual");
+            forced = null;
+        }
+        bool alsa = forced == "alsa" || (forced == null && OperatingSystem.IsLinux());
+        string why;
+        SoundOutput? output;
+        if (alsa)
+        {
+            (output, why, bool libraryMissing) = AlsaOutput.Open(mixer);
+            // A Linux without the ALSA library may still have a sound server the stream can reach.
+            if (output == null && libraryMissing && forced == null)
+            {
+                var (stream, streamWhy) = StreamOutput.Open(mixer);
+                output = stream;
+                why = $"{why}; {streamWhy}";
+            }
+        }
+        else (output, why) = StreamOutput.Open(mixer);
+        if (output == null)
+        {
+            Log.Warn($"no audio device ({why}): the game runs silent");
+            return null;
+        }
+        // The machine's details go to the log file only: the terminal keeps to what needs saying.
+        Log.FileOnly($"sound: {output.Description}");
+        return output;
+    }
+
+    public abstract void Dispose();
+}
+
+/// <summary>
+/// A thread of ours that takes a period from the <see cref="Mixer"/>, hands it to ALSA and sleeps until the device
+/// wants the next. Whatever the device does, the thread never runs ahead of the clock by more than the device's
+/// buffer, so a device that swallows data without playing it (ALSA's null device, a broken or muted one) costs a
+/// wake-up a period instead of a core.
+/// </summary>
+public sealed unsafe class AlsaOutput : SoundOutput
 {
     /// <summary>About 10 ms at 44.1 kHz: short enough for a skid to start with the wheel, long enough to sleep between.</summary>
     public const int PeriodFrames = 441;
@@ -21,44 +81,31 @@ public sealed unsafe class SoundOutput : IDisposable
     volatile bool stopping;
     long cpuNanoseconds;
 
-    /// <summary>What the sound goes to, in a few words (logged once at start).</summary>
-    public string Description { get; }
-    /// <summary>True when nothing is heard: the mix is paced by a timer and thrown away.</summary>
-    public bool IsNull => device == null;
-    /// <summary>Processor time the output thread has used so far.</summary>
-    public TimeSpan CpuTime => TimeSpan.FromTicks(Interlocked.Read(ref cpuNanoseconds) / 100);
+    public override bool IsNull => device == null;
+    public override TimeSpan CpuTime => TimeSpan.FromTicks(Interlocked.Read(ref cpuNanoseconds) / 100);
 
-    SoundOutput(Mixer mixer, AlsaDevice? device, string description)
+    AlsaOutput(Mixer mixer, AlsaDevice? device, string description) : base(description)
     {
         this.mixer = mixer;
         this.device = device;
-        Description = description;
         thread = new Thread(Run) { Name = "sound output", IsBackground = true, Priority = ThreadPriority.AboveNormal };
         thread.Start();
     }
 
     /// <summary>
-    /// Opens the default device and starts feeding it. A device that reports itself as ALSA's null device is closed
-    /// again and the mix goes to a timer instead; null when there is no device to be had (the game runs silent).
+    /// Opens ALSA's default device. A device that reports itself as ALSA's null device is closed again and the mix
+    /// goes to a timer instead. Null and why when there is no device, and whether the library itself is missing.
     /// </summary>
-    public static SoundOutput? Start(Mixer mixer)
+    public static (AlsaOutput? Output, string Why, bool LibraryMissing) Open(Mixer mixer)
     {
-        var (dev, why) = AlsaDevice.Open(mixer.SampleRate, Mixer.Channels);
-        if (dev == null)
-        {
-            Log.Warn($"no audio device ({why}): the game runs silent");
-            return null;
-        }
-        SoundOutput output;
+        var (dev, why, missing) = AlsaDevice.Open(mixer.SampleRate, Mixer.Channels);
+        if (dev == null) return (null, why, missing);
         if (dev.IsNullDevice)
         {
             dev.Dispose();
-            output = new SoundOutput(mixer, null, $"the null device (nothing is heard): mixing {mixer.SampleRate} Hz on a timer");
+            return (new AlsaOutput(mixer, null, $"the null device (nothing is heard): mixing {mixer.SampleRate} Hz on a timer"), "", false);
         }
-        else output = new SoundOutput(mixer, dev, $"ALSA device {dev.Name} ({dev.Kind}), {mixer.SampleRate} Hz, {dev.BufferFrames} frames buffered");
-        // The machine's details go to the log file only: the terminal keeps to what needs saying.
-        Log.FileOnly($"sound: {output.Description}");
-        return output;
+        return (new AlsaOutput(mixer, dev, $"ALSA device {dev.Name} ({dev.Kind}), {mixer.SampleRate} Hz, {dev.BufferFrames} frames buffered"), "", false);
     }
 
     void Run()
@@ -97,7 +144,7 @@ public sealed unsafe class SoundOutput : IDisposable
         }
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         stopping = true;
         thread.Join();
@@ -161,7 +208,7 @@ sealed unsafe class AlsaDevice : IDisposable
     }
 
     /// <summary>The default device set up for the format, or null and why not.</summary>
-    public static (AlsaDevice? Device, string Why) Open(int rate, int channels)
+    public static (AlsaDevice? Device, string Why, bool LibraryMissing) Open(int rate, int channels)
     {
         try
         {
@@ -171,17 +218,17 @@ sealed unsafe class AlsaDevice : IDisposable
             int err;
             // Opened without blocking so a device another program holds is an answer, not a hang; writes block later.
             fixed (byte* name = "default\0"u8) err = snd_pcm_open(&pcm, name, StreamPlayback, OpenNonBlock);
-            if (err < 0) return (null, Error(err));
+            if (err < 0) return (null, Error(err), false);
             err = snd_pcm_set_params(pcm, FormatS16Le, AccessRwInterleaved, (uint)channels, (uint)rate, 1, LatencyMicroseconds);
             if (err >= 0) err = snd_pcm_nonblock(pcm, 0);
-            if (err < 0) { snd_pcm_close(pcm); return (null, Error(err)); }
+            if (err < 0) { snd_pcm_close(pcm); return (null, Error(err), false); }
             nuint buffer = 0, period = 0;
             if (snd_pcm_get_params(pcm, &buffer, &period) < 0) buffer = (nuint)(rate * LatencyMicroseconds / 1_000_000);
-            return (new AlsaDevice(pcm, channels, (int)buffer), "");
+            return (new AlsaDevice(pcm, channels, (int)buffer), "", false);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            return (null, "the ALSA library is missing");
+            return (null, "the ALSA library is missing", true);
         }
     }
 

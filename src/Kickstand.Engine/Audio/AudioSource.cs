@@ -79,9 +79,32 @@ public sealed class AudioSource : Component
     internal static void ResetAll() => live.Clear();
 }
 
-/// <summary>The listener: one global volume that scales every source.</summary>
+/// <summary>
+/// The listener: one global volume that scales every source (what the game turns down, as a pause does), under the
+/// player's master volume, and silence while the window is in the background when the player wants that.
+/// </summary>
 public static class AudioListener
 {
     public static float volume { get; set; } = 1f;
     public static bool pause { get; set; }
+    /// <summary>The player's master volume, 0 to 1, over every source and the listener's own volume.</summary>
+    public static float masterVolume { get; set; } = 1f;
+    /// <summary>Whether the game goes quiet while its window is in the background (the player's choice).</summary>
+    public static bool muteInBackground { get; set; } = true;
+    /// <summary>Set by the host each frame: true while another window has the focus.</summary>
+    public static bool inBackground { get; set; }
+
+    /// <summary>What every source's volume is multiplied by on its way to the mix.</summary>
+    public static float Gain => muteInBackground && inBackground ? 0f : Clamp01(volume) * Clamp01(masterVolume);
+
+    static float Clamp01(float v) => float.IsFinite(v) ? System.Math.Clamp(v, 0f, 1f) : 0f;
+
+    internal static void Reset()
+    {
+        volume = 1f;
+        pause = false;
+        masterVolume = 1f;
+        muteInBackground = true;
+        inBackground = false;
+    }
 }

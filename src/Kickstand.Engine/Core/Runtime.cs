@@ -77,7 +77,7 @@ public static partial class Runtime
         Renderer = null; InputBackend = null; AudioBackend = null;
         Phase = "idle";
         Audio.AudioSource.ResetAll();
-        Audio.AudioListener.volume = 1f;
+        Audio.AudioListener.Reset();
         Rendering.Camera.ResetAll();
         Ui.EventSystem.ResetAll();
         ResetHooks?.Invoke();

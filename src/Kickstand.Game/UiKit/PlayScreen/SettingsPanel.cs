@@ -37,7 +37,8 @@ public sealed record SettingsPanel(GameObject Root, UiSlider Sound, UiSlider Mus
 }
 
 /// <summary>
-/// The one settings panel of the game, in the menu and in every mode: sound, then music, then the car's controls (the
+/// The one settings panel of the game, in the menu and in every mode: sound, music and the master volume (and whether the
+/// game goes quiet in the background), then the car's controls (the
 /// chosen one outlined), then the radio, and Done, which the back control stands for. Only the names of the operations
 /// it calls differ from screen to screen.
 /// </summary>
@@ -52,8 +53,12 @@ public static class SettingsPanels
         var st = card.transform;
         card.AddComponent<UI_SlideIn>(s => s.slideType = SlideType.FromRight);
         UiFactory.Label(st, "heading", "Settings", Top, new Vector2(500, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
-        var sound = SliderRow(st, "Sound", UiIcon.Speaker, 100, "soundchange", Keys.Sound.GetFloat(), spec.Sound);
-        var music = SliderRow(st, "Music", UiIcon.Music, 180, "musicchange", Keys.MusicSound.GetFloat(), spec.Music);
+        var sound = SliderRow(st, "Sound", UiIcon.Speaker, 84, "soundchange", Keys.Sound.GetFloat(), spec.Sound);
+        var music = SliderRow(st, "Music", UiIcon.Music, 148, "musicchange", Keys.MusicSound.GetFloat(), spec.Music);
+        // Over both, and the same on every screen: the panel saves it itself.
+        UiSlider? master = null;
+        master = SliderRow(st, "Master", UiIcon.Speaker, 212, "masterchange", AudioSettings.Master, () => AudioSettings.SetMaster(master!.value));
+        BackgroundMute(st);
         UiFactory.Label(st, "controls", "Controls in the car and truck", Top, new Vector2(600, 44), new Vector2(0, 260), Theme.BodySize, Theme.TextDim);
         var choices = ControllerChoices.All;
         var markers = new GameObject[choices.Count];
@@ -92,6 +97,15 @@ public static class SettingsPanels
         FocusHint.On(root, back: spec.CloseName);
         root.SetActive(false);
         return new SettingsPanel(root, sound, music, markers, display, controls);
+    }
+
+    /// <summary>Whether the game goes quiet while its window is in the background: a button at the card's lower right that shows and flips it.</summary>
+    static void BackgroundMute(Transform card)
+    {
+        static string Text() => AudioSettings.MuteInBackgroundOn ? "Background: muted" : "Background: sound on";
+        var b = UiFactory.Button(card, "mute in background", Text(), Vector2.One, new Vector2(236, 64), new Vector2(-28, -26), null, Theme.Secondary, UiIcon.Speaker, 20f);
+        var text = b.GetComponentInChildren<UiText>(includeInactive: true) ?? throw new InvalidOperationException("the background button has no label");
+        b.onClick.AddListener(() => { AudioSettings.SetMuteInBackground(!AudioSettings.MuteInBackgroundOn); text.text = Text(); });
     }
 
     static UiSlider SliderRow(Transform parent, string label, UiIcon icon, float y, string name, float value, Action changed)
