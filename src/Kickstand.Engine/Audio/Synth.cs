@@ -267,4 +267,21 @@ public static class Synth
         int b = System.Math.Min(buf.Length, Samples(fadeOut, rate));
         for (int i = 0; i < b; i++) buf[buf.Length - 1 - i] *= i / (float)b;
     }
+
+    /// <summary>
+    /// White noise through a one-pole low-pass (each sample keeps <paramref name="keep"/> of the last and adds
+    /// <paramref name="gain"/> of a new draw in [-0.5, 0.5]) that loops: the filter is run round the loop once before
+    /// the samples are kept, so the last sample leads into the first as any two neighbours do. A filter started
+    /// from rest instead makes the loop step at its join, a click once a turn.
+    /// </summary>
+    public static float[] LoopedNoise(int length, int seed, float keep, float gain)
+    {
+        var draws = new float[length];
+        var rng = new Random(seed);
+        for (int i = 0; i < length; i++) draws[i] = ((float)rng.NextDouble() - 0.5f) * gain;
+        float z = 0f;
+        for (int i = 0; i < length; i++) z = z * keep + draws[i];
+        for (int i = 0; i < length; i++) draws[i] = z = z * keep + draws[i];
+        return draws;
+    }
 }

@@ -16,8 +16,7 @@ public static class BikeSounds
     {
         // 1 s holds whole cycles of every partial (integer frequencies), so the loop has no seam.
         var s = new float[Rate];
-        var rng = new Random(7);
-        float noise = 0f;
+        var noises = Synth.LoopedNoise(Rate, 7, 0.9f, 0.1f);
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Rate;
@@ -27,8 +26,7 @@ public static class BikeSounds
             float pulse = MathF.Exp(-phase * 6f) * 0.55f;
             float tone = 0.35f * MathF.Sin(MathF.Tau * f * t) + 0.22f * MathF.Sin(MathF.Tau * 2 * f * t + 0.4f)
                        + 0.12f * MathF.Sin(MathF.Tau * 3 * f * t + 1.1f) + 0.06f * MathF.Sin(MathF.Tau * 5 * f * t);
-            noise = noise * 0.9f + ((float)rng.NextDouble() - 0.5f) * 0.1f;
-            s[i] = System.Math.Clamp((tone * (0.6f + pulse) + noise * 0.5f) * 0.7f, -1f, 1f);
+            s[i] = System.Math.Clamp((tone * (0.6f + pulse) + noises[i] * 0.5f) * 0.7f, -1f, 1f);
         }
         return new AudioClip("engine hum", s, Rate);
     }

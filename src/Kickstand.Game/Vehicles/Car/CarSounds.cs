@@ -65,9 +65,9 @@ public sealed class CarSounds : Component
         // Whole cycles of every partial in one second, so the loop has no seam. A four-cylinder fires twice a turn:
         // at 3000 rpm that is 100 Hz; the truck's diesel is lower and rougher.
         var s = new float[Rate];
-        var rng = new Random(truck ? 23 : 19);
-        float f = truck ? 45f : 100f;
-        float noise = 0f;
+        var noises = Synth.LoopedNoise(Rate, truck ? 23 : 19, 0.85f, 0.15f);
+        // Even, so that the half-frequency partial closes its cycles in the second too.
+        float f = truck ? 46f : 100f;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Rate;
@@ -75,7 +75,7 @@ public sealed class CarSounds : Component
             float pulse = MathF.Exp(-phase * (truck ? 4f : 7f));
             float tone = 0.4f * MathF.Sin(MathF.Tau * f * t) + 0.25f * MathF.Sin(MathF.Tau * 2f * f * t + 0.7f)
                        + 0.12f * MathF.Sin(MathF.Tau * 0.5f * f * t) + (truck ? 0.14f : 0.07f) * MathF.Sin(MathF.Tau * 3f * f * t + 1.3f);
-            noise = noise * 0.85f + ((float)rng.NextDouble() - 0.5f) * 0.15f;
+            float noise = noises[i];
             s[i] = System.Math.Clamp((tone * (0.55f + 0.45f * pulse) + noise * (truck ? 0.9f : 0.4f)) * 0.6f, -1f, 1f);
         }
         return new AudioClip(truck ? "truck engine" : "car engine", s, Rate);
