@@ -31,7 +31,8 @@ public abstract class SoundOutput : IDisposable
     public static SoundOutput? Start(Mixer mixer)
     {
         string? forced = Environment.GetEnvironmentVariable(ChoiceVariable)?.Trim().ToLowerInvariant();
-        if (forced is { Length: > 0 } and not ("alsa" or "stream"))
+        if (string.IsNullOrEmpty(forced)) forced = null;
+        else if (forced is not ("alsa" or "stream"))
         {
             Log.Warn($"{ChoiceVariable}={forced}: the sound outputs are \"alsa\" and \"stream\"; choosing as usual");
             forced = null;
@@ -232,7 +233,7 @@ sealed unsafe class AlsaDevice : IDisposable
         }
     }
 
-    static string Error(int err) => Marshal.PtrToStringUTF8((IntPtr)snd_strerror(err)) ?? $"error {err}";
+    static string Error(int err) => "ALSA: " + (Marshal.PtrToStringUTF8((IntPtr)snd_strerror(err)) ?? $"error {err}");
 
     /// <summary>Writes the frames, waiting while the device's buffer is full. False when it had run dry and was restarted.</summary>
     public bool Write(short[] interleaved, int frames)

@@ -64,7 +64,8 @@ public sealed class SoundCheck
     public static string Write(string name, ReadOnlySpan<short> stereo)
     {
         Directory.CreateDirectory(Folder);
-        var path = Path.Combine(Folder, name + ".wav");
+        // Names that any file system keeps: lower case, words joined by dashes.
+        var path = Path.Combine(Folder, name.ToLowerInvariant().Replace(' ', '-') + ".wav");
         using var w = new BinaryWriter(File.Create(path));
         int bytes = stereo.Length * 2;
         w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);

@@ -64,7 +64,7 @@ public sealed class SoundRenderTests(ITestOutputHelper output)
         var clip = clips[name]();
         Speaker(clip).Play();
         var pcm = ear.Run(MathF.Min(clip.length, 30f));
-        ear.Save("clip " + name);
+        ear.Save("clip-" + name);
         var (peak, rms, clipped) = SoundCheck.Measure(pcm);
         output.WriteLine($"{name}: peak {peak:0.000}, RMS {rms:0.000}, {clipped} clipped");
         Assert.Equal(0, clipped);
@@ -93,7 +93,7 @@ public sealed class SoundRenderTests(ITestOutputHelper output)
         float skip = clip.length - 0.5f;
         ear.Audio.Render(new short[(int)(skip * SoundCheck.Rate) * Mixer.Channels]);
         var seam = ear.Mix(1f);
-        ear.Save("seam " + name);
+        ear.Save("seam-" + name);
         int wrap = (int)(0.5f * SoundCheck.Rate);
         int atJoin = SoundCheck.LargestStep(seam, wrap - 50, wrap + 50);
         output.WriteLine($"{name}: join {join}, mixed join {atJoin}, largest step {largest}");
@@ -135,7 +135,7 @@ public sealed class SoundRenderTests(ITestOutputHelper output)
         speaker.Play();
         float scaled = SoundCheck.Measure(ear.Run(1f)).Rms;
         speaker.Stop();
-        ear.Save($"slider {slider} at {value:0.##}, {source} (full, then scaled)");
+        ear.Save($"slider-{slider}-{value:0.##}-{source}");
 
         output.WriteLine($"{slider} {value}: {source} RMS {full:0.0000} at full, {scaled:0.0000} scaled ({scaled / full:0.000})");
         Assert.True(full > 0.02f, $"{source} is not heard at full volume");
@@ -165,7 +165,7 @@ public sealed class SoundRenderTests(ITestOutputHelper output)
             heard.Add(SoundCheck.Crossings(pcm));
         }
         g.Host.Key(KeyCode.Up, false);
-        ear.Save("car run, throttle held 10 s");
+        ear.Save("car-run-throttle-10s");
         AssertFollows("car", revs, heard);
         g.AssertNoFaults();
     }
@@ -189,7 +189,7 @@ public sealed class SoundRenderTests(ITestOutputHelper output)
             heard.Add(SoundCheck.Crossings(pcm));
         }
         g.Host.Key(KeyCode.Up, false);
-        ear.Save("bike run, throttle held 5 s");
+        ear.Save("bike-run-throttle-5s");
         AssertFollows("bike", speed, heard);
         g.AssertNoFaults();
     }
@@ -217,13 +217,36 @@ public sealed class SoundRenderTests(ITestOutputHelper output)
         var paused = SoundCheck.Measure(ear.Run(1f));
         f.Play.resume();
         float resumed = SoundCheck.Measure(ear.Run(1f)).Rms;
-        ear.Save("traffic run: 1 s playing, 1 s paused, 1 s resumed");
+        ear.Save("traffic-run-play-pause-resume");
 
         output.WriteLine($"RMS {playing:0.0000} playing, peak {paused.Peak} paused, RMS {resumed:0.0000} resumed");
         Assert.True(playing > 0.02f, $"nothing heard before the pause (RMS {playing:0.000})");
         Assert.Equal(0f, paused.Peak);
         Assert.InRange(resumed, playing * 0.5f, playing * 2f);
         Assert.True(music.isPlaying);
+    }
+
+    // The window losing the focus silences the mix only when the player keeps "mute in the background" on; the
+    // sound comes back, where the music has got to, as soon as the window has the focus again.
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, true)]
+    public void The_window_in_the_background_mutes_the_game_when_the_player_wants(bool muteAway, bool away, bool heard)
+    {
+        using var g = new GameHost();
+        var ear = new SoundCheck(g.Host);
+        AudioSettings.SetMuteInBackground(muteAway);
+        Speaker(SoundClips.Music, loop: true).Play();
+        float before = SoundCheck.Measure(ear.Run(0.5f)).Rms;
+        AudioListener.inBackground = away;
+        var meanwhile = SoundCheck.Measure(ear.Run(0.5f));
+        AudioListener.inBackground = false;
+        float after = SoundCheck.Measure(ear.Run(0.5f)).Rms;
+        ear.Save($"background-{(away ? "away" : "front")}-muting-{(muteAway ? "on" : "off")}");
+        Assert.True(before > 0.02f && after > 0.02f, $"RMS {before:0.000} before, {after:0.000} after");
+        if (heard) Assert.True(meanwhile.Rms > 0.02f, $"RMS {meanwhile.Rms:0.000} meanwhile");
+        else Assert.Equal(0f, meanwhile.Peak);
     }
 
     // A ride's engine, skid and the rest belong to its scene: once the menu has replaced it, none of them may sound
@@ -248,7 +271,7 @@ public sealed class SoundRenderTests(ITestOutputHelper output)
         SoundCheck.Hush();
         g.Host.Frames(1);
         var after = SoundCheck.Measure(ear.Run(1f));
-        ear.Save("car ride 2 s, then the menu 1 s, then every source stopped 1 s");
+        ear.Save("ride-then-menu-then-stopped");
         Assert.Equal(0, ear.Audio.SoundingCount);
         Assert.Equal(0f, after.Peak);
     }
