@@ -38,11 +38,23 @@ public sealed class SoundRenderTests(ITestOutputHelper output)
         ["tyre squeal"] = () => CarSounds.Squeal,
         ["bike engine"] = () => BikeSounds.EngineHum,
         ["skid"] = () => BikeSounds.SkidNoise,
-        ["radio Night Drive"] = () => RadioStations.All[1],
-        ["radio Dirt Track"] = () => RadioStations.All[2],
-        ["radio Island Time"] = () => RadioStations.All[3],
-        ["radio Pixel Rally"] = () => RadioStations.All[4],
+        ["radio Night Drive"] = () => Station(1),
+        ["radio Dirt Track"] = () => Station(2),
+        ["radio Island Time"] = () => Station(3),
+        ["radio Pixel Rally"] = () => Station(4),
     };
+
+    // The stations the radio makes when first tuned in, made here from the same code: the game's own clips stay
+    // unmade, as a run that never tunes in has them.
+    static readonly Lazy<float[][]> stations = new(RadioStations.SynthesiseOnDemand);
+    static readonly Dictionary<int, AudioClip> stationClips = new();
+
+    static AudioClip Station(int i)
+    {
+        if (!stationClips.TryGetValue(i, out var clip))
+            stationClips[i] = clip = new AudioClip(RadioStations.Names[i], stations.Value[i - 1], RadioStations.All[i].SampleRate);
+        return clip;
+    }
 
     public static TheoryData<string> Clips => new(clips.Keys);
 
