@@ -45,7 +45,7 @@ public sealed record SettingsPanel(GameObject Root, UiSlider Sound, UiSlider Mus
 public static class SettingsPanels
 {
     static readonly Vector2 Top = new(0.5f, 0f), TopLeft = Vector2.Zero;
-    public static readonly Vector2 Size = new(780, 580);
+    public static readonly Vector2 Size = new(780, 636);
 
     public static SettingsPanel Build(Transform canvas, SettingsPanelSpec spec)
     {
@@ -58,8 +58,8 @@ public static class SettingsPanels
         // Over both, and the same on every screen: the panel saves it itself.
         UiSlider? master = null;
         master = SliderRow(st, "Master", UiIcon.Speaker, 212, "masterchange", AudioSettings.Master, () => AudioSettings.SetMaster(master!.value));
-        BackgroundMute(st);
-        UiFactory.Label(st, "controls", "Controls in the car and truck", Top, new Vector2(600, 44), new Vector2(0, 260), Theme.BodySize, Theme.TextDim);
+        BackgroundMute(st, 268);
+        UiFactory.Label(st, "controls", "Controls in the car and truck", Top, new Vector2(600, 44), new Vector2(0, 316), Theme.BodySize, Theme.TextDim);
         var choices = ControllerChoices.All;
         var markers = new GameObject[choices.Count];
         for (int k = 0; k < choices.Count; k++)
@@ -67,7 +67,7 @@ public static class SettingsPanels
             int mine = k;
             var choice = choices[k];
             var offer = spec.Control(choice);
-            var b = UiFactory.Button(st, offer.Button, choice.Label, Top, new Vector2(234, 70), new Vector2((k - 1) * 246, 316), null, Theme.Secondary, choice.Icon, 24f);
+            var b = UiFactory.Button(st, offer.Button, choice.Label, Top, new Vector2(234, 70), new Vector2((k - 1) * 246, 372), null, Theme.Secondary, choice.Icon, 24f);
             var marker = new GameObject(offer.Marker, b.transform);
             marker.AddComponent<RectTransform>().Stretch(-5, -5, -5, -5);
             var mi = marker.AddComponent<UiImage>();
@@ -81,9 +81,9 @@ public static class SettingsPanels
         }
         if (spec.Radio != null)
         {
-            Icon(st, UiIcon.Music, new Vector2(80, 434));
-            UiFactory.Label(st, "radio label", "Radio", TopLeft, new Vector2(140, 48), new Vector2(112, 410), Theme.BodySize, align: TextAnchor.MiddleLeft, bold: true);
-            RadioBar.Build(st, spec.Radio, TopLeft, new Vector2(440, 64), new Vector2(270, 402), spec.ClickSound);
+            Icon(st, UiIcon.Music, new Vector2(80, 490));
+            UiFactory.Label(st, "radio label", "Radio", TopLeft, new Vector2(140, 48), new Vector2(112, 466), Theme.BodySize, align: TextAnchor.MiddleLeft, bold: true);
+            RadioBar.Build(st, spec.Radio, TopLeft, new Vector2(440, 64), new Vector2(270, 458), spec.ClickSound);
         }
         UiFactory.Button(st, spec.CloseName, "Done", new Vector2(0.5f, 1f), new Vector2(240, 64), new Vector2(0, -26), spec.Close, Theme.Positive, UiIcon.Check);
         // The window and quality settings: a page of their own over this one, with every screen's settings.
@@ -99,11 +99,12 @@ public static class SettingsPanels
         return new SettingsPanel(root, sound, music, markers, display, controls);
     }
 
-    /// <summary>Whether the game goes quiet while its window is in the background: a button at the card's lower right that shows and flips it.</summary>
-    static void BackgroundMute(Transform card)
+    /// <summary>Whether the game goes quiet while its window is in the background: a row under the volumes, its button shows and flips it.</summary>
+    static void BackgroundMute(Transform card, float y)
     {
-        static string Text() => AudioSettings.MuteInBackgroundOn ? "Background: muted" : "Background: sound on";
-        var b = UiFactory.Button(card, "mute in background", Text(), Vector2.One, new Vector2(236, 64), new Vector2(-28, -26), null, Theme.Secondary, UiIcon.Speaker, 20f);
+        static string Text() => AudioSettings.MuteInBackgroundOn ? "Muted" : "Sound on";
+        UiFactory.Label(card, "in the background", "In the background", TopLeft, new Vector2(260, 44), new Vector2(112, y), Theme.BodySize, align: TextAnchor.MiddleLeft, bold: true);
+        var b = UiFactory.Button(card, "mute in background", Text(), TopLeft, new Vector2(200, 44), new Vector2(390, y), null, Theme.Secondary, fontSize: 24f);
         var text = b.GetComponentInChildren<UiText>(includeInactive: true) ?? throw new InvalidOperationException("the background button has no label");
         b.onClick.AddListener(() => { AudioSettings.SetMuteInBackground(!AudioSettings.MuteInBackgroundOn); text.text = Text(); });
     }
