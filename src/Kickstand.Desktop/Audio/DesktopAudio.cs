@@ -113,7 +113,7 @@ public sealed class DesktopAudio : IAudioBackend
         for (int i = 0; i < sources.Count; i++) sources[i].PendingOneShots.Clear();
     }
 
-    static float SourceVolume(AudioSource s) => s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f) * AudioListener.Gain;
+    static float SourceVolume(AudioSource s) => s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f) * AudioListener.GainFor(s);
 
     void SyncVoice(AudioSource s, Voice v)
     {

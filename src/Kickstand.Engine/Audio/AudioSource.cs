@@ -18,6 +18,11 @@ public sealed class AudioSource : Component
     public bool loop;
     public bool mute;
     public bool playOnAwake;
+    /// <summary>
+    /// Whether the player's effects volume (<see cref="AudioListener.effectsVolume"/>) scales this source: true for a
+    /// scene's own sounds (engines, tyres, clicks); false where the game already sets the source's volume from it.
+    /// </summary>
+    public bool followsEffectsVolume = true;
 
     bool playing;
     double startedAt;
@@ -89,6 +94,8 @@ public static class AudioListener
     public static bool pause { get; set; }
     /// <summary>The player's master volume, 0 to 1, over every source and the listener's own volume.</summary>
     public static float masterVolume { get; set; } = 1f;
+    /// <summary>The player's effects volume, 0 to 1, over the sources that follow it (<see cref="AudioSource.followsEffectsVolume"/>).</summary>
+    public static float effectsVolume { get; set; } = 1f;
     /// <summary>Whether the game goes quiet while its window is in the background (the player's choice).</summary>
     public static bool muteInBackground { get; set; } = true;
     /// <summary>Set by the host each frame: true while another window has the focus.</summary>
@@ -97,6 +104,9 @@ public static class AudioListener
     /// <summary>What every source's volume is multiplied by on its way to the mix.</summary>
     public static float Gain => muteInBackground && inBackground ? 0f : Clamp01(volume) * Clamp01(masterVolume);
 
+    /// <summary>What this source's own volume is multiplied by on its way to the mix.</summary>
+    public static float GainFor(AudioSource s) => s.followsEffectsVolume ? Gain * Clamp01(effectsVolume) : Gain;
+
     static float Clamp01(float v) => float.IsFinite(v) ? System.Math.Clamp(v, 0f, 1f) : 0f;
 
     internal static void Reset()
@@ -104,6 +114,7 @@ public static class AudioListener
         volume = 1f;
         pause = false;
         masterVolume = 1f;
+        effectsVolume = 1f;
         muteInBackground = true;
         inBackground = false;
     }

@@ -206,9 +206,10 @@ public sealed class main_UI : Component
         if (SoundManager.Instance is { } bank) bank.mainsound.volume = v;
     }
 
-    /// <summary>Volume of the sound bank's five effect sources.</summary>
+    /// <summary>Volume of the sound bank's five effect sources, and of every scene's own sounds (engines, tyres, clicks).</summary>
     public static void SetEffectsVolume(float v)
     {
+        AudioListener.effectsVolume = v;
         if (SoundManager.Instance is not { } bank) return;
         bank.clapsound.volume = v;
         bank.WinSound.volume = v;

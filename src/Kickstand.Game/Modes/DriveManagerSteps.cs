@@ -60,14 +60,7 @@ public static class DriveManagerSteps
     public static void Sound(UiSlider? sound)
     {
         if (sound == null) return;
-        if (SoundManager.Instance is { } s)
-        {
-            s.clapsound.volume = sound.value;
-            s.WinSound.volume = sound.value;
-            s.LossSound.volume = sound.value;
-            s.HornSound.volume = sound.value;
-            s.CheckpointSound.volume = sound.value;
-        }
+        Menus.main_UI.SetEffectsVolume(sound.value);
         Keys.Sound.Set(sound.value);
     }
 

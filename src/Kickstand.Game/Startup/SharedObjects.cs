@@ -21,6 +21,8 @@ public static class SharedObjects
             s.clip = clip;
             s.loop = loop;
             s.playOnAwake = false;
+            // The sliders set these sources' own volumes: the listener's effects volume is not applied again.
+            s.followsEffectsVolume = false;
             return s;
         }
         var main = Source("mainsound", SoundClips.Music, true);

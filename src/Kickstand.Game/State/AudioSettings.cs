@@ -16,9 +16,11 @@ public static class AudioSettings
     public static float Master { get { float v = MasterVolume.GetFloat(); return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f; } }
     public static bool MuteInBackgroundOn => MuteInBackground.GetInt() != 0;
 
-    /// <summary>Reads both settings into the listener.</summary>
+    /// <summary>Reads both settings into the listener, with the effects volume ("Sound") for the scenes' own sounds.</summary>
     public static void ApplyAll()
     {
+        float effects = Keys.Sound.GetFloat();
+        AudioListener.effectsVolume = float.IsFinite(effects) ? Math.Clamp(effects, 0f, 1f) : 1f;
         AudioListener.masterVolume = Master;
         AudioListener.muteInBackground = MuteInBackgroundOn;
     }

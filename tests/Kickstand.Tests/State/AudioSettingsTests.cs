@@ -56,6 +56,20 @@ public class AudioSettingsTests
         Assert.Equal(gain, AudioListener.Gain, 4);
     }
 
+    // The effects volume scales a scene's own sounds; the sound bank's sources already carry it in their own volume.
+    [Theory]
+    [InlineData(true, 0.5f, 0.8f, 0.4f)]
+    [InlineData(false, 0.5f, 0.8f, 0.8f)]
+    [InlineData(true, 0f, 1f, 0f)]
+    public void The_effects_volume_scales_the_sources_that_follow_it(bool follows, float effects, float master, float gain)
+    {
+        using var g = new GameHost();
+        var s = new GameObject("speaker").AddComponent<AudioSource>(a => a.followsEffectsVolume = follows);
+        AudioListener.effectsVolume = effects;
+        AudioListener.masterVolume = master;
+        Assert.Equal(gain, AudioListener.GainFor(s), 4);
+    }
+
     [Fact]
     public void The_saved_settings_are_applied_when_the_game_starts()
     {
@@ -66,12 +80,14 @@ public class AudioSettingsTests
             {
                 AudioSettings.SetMaster(0.35f);
                 AudioSettings.SetMuteInBackground(false);
+                Keys.Sound.Set(0.6f);
             }
             Runtime.Reset();
             Assert.Equal(1f, AudioListener.masterVolume);
             using var second = DesktopSession.OpenHeadless(new DesktopOptions { DataDir = dir });
             Assert.Equal(0.35f, AudioListener.masterVolume);
             Assert.False(AudioListener.muteInBackground);
+            Assert.Equal(0.6f, AudioListener.effectsVolume);
         }
         finally
         {

@@ -113,7 +113,7 @@ public sealed class SoundRenderTests(ITestOutputHelper output)
         Assert.True(SoundCheck.Measure(seam).Rms > 0.01f, $"{name}: the loop fell silent at its join");
     }
 
-    /// <summary>Each slider of the settings panel, the sound it should scale and by how much (the others left at full).</summary>
+    /// <summary>Each slider of the settings panel, the sound it should scale (the bank's horn or music, or a scene's engine) and by how much (the others left at full).</summary>
     public static TheoryData<string, float, string, float> Sliders => new()
     {
         { "soundchange", 0.5f, "HornSound", 0.5f },
@@ -124,6 +124,11 @@ public sealed class SoundRenderTests(ITestOutputHelper output)
         { "masterchange", 0.5f, "HornSound", 0.5f },
         { "masterchange", 0.5f, "mainsound", 0.5f },
         { "masterchange", 0f, "mainsound", 0f },
+        // A scene's own sound (an engine) follows the effects and the master volume, not the music's.
+        { "soundchange", 0.5f, "engine", 0.5f },
+        { "soundchange", 0f, "engine", 0f },
+        { "musicchange", 0.5f, "engine", 1f },
+        { "masterchange", 0.25f, "engine", 0.25f },
     };
 
     [Theory]
@@ -133,7 +138,12 @@ public sealed class SoundRenderTests(ITestOutputHelper output)
         using var m = new MenuFixture();
         var ear = new SoundCheck(m.Host);
         var bank = SoundManager.Instance!;
-        var speaker = source == "mainsound" ? bank.mainsound : bank.HornSound;
+        var speaker = source switch
+        {
+            "mainsound" => bank.mainsound,
+            "HornSound" => bank.HornSound,
+            _ => Speaker(CarSounds.Engine(truck: false), loop: true),
+        };
         m.Host.Click("show_setting");
         m.Host.Advance(1f);
         SoundCheck.Hush();
