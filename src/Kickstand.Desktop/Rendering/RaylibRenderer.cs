@@ -109,6 +109,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         var veil = ui.FindVeil(sw, sh);
         if (veil.Hides) cameras.Clear();
         scene.Veil = veil;
+        scene.Cover = ui.Cover;
         ui.PrepareLayer();
         // The first camera clears its own viewport; clear the window only where it leaves something uncovered.
         if (cameras.Count == 0 || !CoversWindow(cameras[0])) Raylib.ClearBackground(veil.Apply(new RColor(12, 14, 20, 255)));
@@ -126,6 +127,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
         // Pictures drawn into textures from here on (a camera image's first picture) are shown under the interface's own rules.
         scene.Veil = Veil.None;
+        scene.Cover = null;
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         profile?.Add(RenderProfile.Views, t0);
         // The 3D views are filled while the interface is issued.

@@ -131,10 +131,11 @@ sealed unsafe partial class SceneDrawer : IDisposable
         if (singleFine != null) SetLighting(singleFine, eye);
         if (instancedFine != null) SetLighting(instancedFine, eye);
         ResetState();
+        bool covered = DrawCover(x, y, w, h);
         // Seen from above (a map) the sky is one colour, which the clear gave.
         if (cam.clearToSky && !cam.orthographic)
         {
-            DrawSky(cam, view, h);
+            DrawSky(cam, view, h, covered);
             // The sky is filled while the meshes are sorted and issued.
             Submit();
         }
@@ -216,11 +217,51 @@ sealed unsafe partial class SceneDrawer : IDisposable
     /// plain-colour program of its own: raylib's default one read a texture for every pixel of it, which made the
     /// sky a third of a ride's fill.
     /// </summary>
-    void DrawSky(Camera cam, Matrix4x4 view, int h)
+    /// <summary>
+    /// Marks the window pixels that opaque interface shapes will paint over (see <see cref="Cover"/>) as nearest in
+    /// the depth buffer, without touching their colour, so nothing behind them is shaded. True when any were marked.
+    /// </summary>
+    bool DrawCover(int x, int y, int w, int h)
+    {
+        var cover = Cover;
+        if (cover == null || cover.Count == 0) return false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        culling = null;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        Raylib.BeginShaderMode(skyProgram);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 255);
+        for (int i = 0; i < cover.Count; i++)
+        {
+            // Window pixels to the viewport's own coordinates, which the sky's program takes as they are; depth -1 is the near plane.
+            var r = cover[i];
+            float x0 = 2f * (r.X0 - x) / w - 1f, x1 = 2f * (r.X1 - x) / w - 1f;
+            float y0 = 1f - 2f * (r.Y0 - y) / h, y1 = 1f - 2f * (r.Y1 - y) / h;
+            Rlgl.Vertex3f(x0, y0, -1f);
+            Rlgl.Vertex3f(x0, y1, -1f);
+            Rlgl.Vertex3f(x1, y1, -1f);
+            Rlgl.Vertex3f(x1, y0, -1f);
+        }
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableColorBlend();
+        return true;
+    }
+
+    /// <summary>The opaque interface over this pass's view (window views only), or none.</summary>
+    public OpaqueCover? Cover;
+
+    /// <param name="covered">Parts of the view are marked as covered: the sky is tested against them.</param>
+    void DrawSky(Camera cam, Matrix4x4 view, int h, bool covered)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Rlgl.DisableDepthTest();
+        if (covered) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         culling = null;

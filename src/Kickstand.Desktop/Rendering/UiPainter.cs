@@ -200,6 +200,7 @@ sealed class UiPainter : IDisposable
         scale = UiLayout.Scale;
         screenW = width; screenH = height;
         veilCandidate = null; veilIndex = -1; cameraImageSeen = cameraImageBeneath = false;
+        Cover.Clear();
         record.Begin(scale, width, height);
         EventSystem.Walk(findVeil ??= ConsiderVeil, canvases);
         veilImage = cameraImageBeneath ? null : veilCandidate;
@@ -214,6 +215,7 @@ sealed class UiPainter : IDisposable
         int index = img != null || text != null ? record.Add(go, rect, clip, img, text) : -1;
         if (img == null || !img.enabled) return;
         if (CameraViews.ContainsKey(img)) { cameraImageSeen = true; return; }
+        ConsiderCover(img, rect, clip);
         if (img.shape != ImageShape.Rectangle || img.gradientBottom != null || img.picture != null || img.icon != UiIcon.None
             || (img.outlineWidth > 0f && img.outlineColor.a > 0f) || img.fillAmount < 1f) return;
         var c = Tinted(img.color, img.stateTint);
@@ -222,6 +224,20 @@ sealed class UiPainter : IDisposable
         veilIndex = index;
         veilColor = SceneDrawer.ToRl(c);
         cameraImageBeneath = cameraImageSeen;
+    }
+
+    /// <summary>The opaque shapes of this frame's interface (after <see cref="FindVeil"/>): the 3D views need not shade beneath them.</summary>
+    public readonly OpaqueCover Cover = new();
+
+    void ConsiderCover(UiImage img, RectF rect, RectF? clip)
+    {
+        if (!OpaqueCover.Hides(img)) return;
+        var r = new Rectangle(rect.x * scale, rect.y * scale, rect.w * scale, rect.h * scale);
+        // The painter squares a rounded shape whose radius is under half a pixel.
+        float radius = img.shape == ImageShape.Rounded ? Radius(img, r) : 0f;
+        if (radius < 0.5f) radius = 0f;
+        (float, float, float, float)? k = clip is { } c ? (c.x * scale, c.y * scale, (c.x + c.w) * scale, (c.y + c.h) * scale) : null;
+        Cover.AddShape(r.X, r.Y, r.X + r.Width, r.Y + r.Height, radius, k);
     }
 
     bool CoversScreen(RectF r) => r.x * scale <= 0f && r.y * scale <= 0f && (r.x + r.w) * scale >= screenW && (r.y + r.h) * scale >= screenH;
@@ -396,7 +412,7 @@ sealed class UiPainter : IDisposable
         (int)MathF.Floor(c.x * scale), (int)MathF.Floor(c.y * scale),
         (int)MathF.Ceiling((c.x + c.w) * scale), (int)MathF.Ceiling((c.y + c.h) * scale));
 
-    static EngineColor Tinted(EngineColor c, EngineColor tint) => new(
+    internal static EngineColor Tinted(EngineColor c, EngineColor tint) => new(
         System.Math.Clamp(c.r * tint.r, 0f, 1f), System.Math.Clamp(c.g * tint.g, 0f, 1f), System.Math.Clamp(c.b * tint.b, 0f, 1f), System.Math.Clamp(c.a * tint.a, 0f, 1f));
 
     void DrawImage(UiImage img, Rectangle r)

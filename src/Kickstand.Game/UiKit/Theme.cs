@@ -4,7 +4,8 @@ namespace Kickstand.Game.UiKit;
 public static class Theme
 {
     public static readonly Color Backdrop = new(0.04f, 0.06f, 0.1f, 0.72f);
-    public static readonly Color Panel = new(0.09f, 0.12f, 0.19f, 0.94f);
+    // Opaque: the view behind a panel showed only as a faint smudge, and the view is not shaded under an opaque one.
+    public static readonly Color Panel = new(0.09f, 0.12f, 0.19f, 1f);
     public static readonly Color PanelEdge = new(1f, 0.72f, 0.16f, 1f);
     public static readonly Color Primary = new(1f, 0.62f, 0.1f);      // orange: main actions
     public static readonly Color Secondary = new(0.2f, 0.5f, 0.9f);   // blue: navigation
