@@ -201,7 +201,7 @@ public static partial class Runtime
         go.IsDestroyed = true;
         go.pendingDestroy = false;
         var parent = go.transform.parent;
-        if (parent != null && !parent.gameObject.IsDestroyed) parent.children.Remove(go.transform);
+        if (parent != null && !parent.gameObject.IsDestroyed) parent.ForgetChild(go.transform);
         needsCompaction = true;
     }
 

@@ -16,14 +16,17 @@ public static class Scheduler
         public int AddedFrame;
     }
 
-    static readonly List<Entry> entries = new();
-    // Finished entries are used again, and each operation is bound once per type, not per call: a gate's timed
-    // removal made an entry and a delegate every time one was reached.
-    static readonly Stack<Entry> spare = new();
+    // Room for the calls a level has pending at once from the start, and finished entries used again, so a call
+    // made mid-play (a gate's timed removal) makes no entry of its own. Each operation is bound once per type.
+    const int Reserved = 16;
+    static readonly List<Entry> entries = new(2 * Reserved);
+    static readonly Stack<Entry> spare = Reserve();
     static readonly Dictionary<(Type, string), Action<Component>?> methods = new();
     static readonly MethodInfo OpenCallOf = typeof(Scheduler).GetMethod(nameof(OpenCall), BindingFlags.Static | BindingFlags.NonPublic)!;
     // The calls due this frame (kept: a list made per run allocated every time a call fell due).
-    static readonly List<Entry> dueNow = new();
+    static readonly List<Entry> dueNow = new(2 * Reserved);
+    // Made with the scheduler: a lambda in place is made the first time a call falls due, mid-play.
+    static readonly Comparison<Entry> EarliestFirst = static (a, b) => a.Due.CompareTo(b.Due);
 
     internal static void Add(Component owner, string name, float delay, float rate)
     {
@@ -37,6 +40,13 @@ public static class Scheduler
         e.Owner = owner; e.Name = name; e.Call = call; e.Due = Runtime.GameSeconds + System.Math.Max(0f, delay); e.Rate = rate;
         e.Cancelled = false; e.AddedFrame = Time.frameCount;
         entries.Add(e);
+    }
+
+    static Stack<Entry> Reserve()
+    {
+        var s = new Stack<Entry>(2 * Reserved);
+        for (int i = 0; i < Reserved; i++) s.Push(new Entry());
+        return s;
     }
 
     /// <summary>Binds the operation ahead of its first timed call; an unknown name is reported as Add would.</summary>
@@ -99,7 +109,7 @@ public static class Scheduler
         var due = dueNow;
         due.Clear();
         for (int i = 0; i < n; i++) { var e = entries[i]; if (!e.Cancelled && e.Due <= now) due.Add(e); }
-        due.Sort(static (a, b) => a.Due.CompareTo(b.Due));
+        due.Sort(EarliestFirst);
         foreach (var e in due)
         {
             if (e.Cancelled) continue;
@@ -127,8 +137,9 @@ public static class Scheduler
 
     internal static void Clear()
     {
+        // The entries are kept for the next level, holding nothing.
+        foreach (var e in entries) { e.Owner = null!; e.Call = null!; spare.Push(e); }
         entries.Clear();
-        spare.Clear();
     }
 
     public static int PendingCount { get { int c = 0; foreach (var e in entries) if (!e.Cancelled) c++; return c; } }

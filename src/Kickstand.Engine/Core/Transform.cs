@@ -49,6 +49,16 @@ public sealed class Transform
     }
 
     public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>
+    /// Takes a child off the list by identity: the list's own Remove makes the runtime's comparer for transforms the
+    /// first time it runs, in the middle of play (a gate's removal).
+    /// </summary>
+    internal void ForgetChild(Transform child)
+    {
+        for (int i = 0; i < children.Count; i++)
+            if (ReferenceEquals(children[i], child)) { children.RemoveAt(i); return; }
+    }
     public int childCount => children.Count;
     public Transform GetChild(int i) => children[i];
     public Transform root { get { var t = this; while (t.parentValue != null) t = t.parentValue; return t; } }
@@ -60,7 +70,7 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
         Vector3 wp = default; Quaternion wr = default;
         if (worldPositionStays) { wp = position; wr = rotation; }
-        parentValue?.children.Remove(this);
+        parentValue?.ForgetChild(this);
         if (staticsBelow > 0) { parentValue?.CountStatics(-staticsBelow); newParent?.CountStatics(staticsBelow); }
         parentValue = newParent;
         newParent?.children.Add(this);

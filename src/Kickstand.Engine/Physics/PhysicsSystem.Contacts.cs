@@ -15,10 +15,19 @@ public sealed partial class PhysicsSystem
 {
     readonly HashSet<(ulong, ulong)> ignoredBodyPairs = new();
     readonly List<Collider> triggers = new(32);
-    // Sized up front: growing while a rider passes a gate would make garbage mid-ride.
-    HashSet<(Collider, Collider)> overlaps = new(16), overlapsNext = new(16);
+    // Sized up front: growing while a rider passes a gate would make garbage mid-ride. Pairs are compared by identity
+    // with a comparer of their own: the runtime's default one for them is made the first time two pairs are compared
+    // (the first gate a car drives through, mid-drive).
+    HashSet<(Collider, Collider)> overlaps = new(16, PairComparer.Instance), overlapsNext = new(16, PairComparer.Instance);
     readonly List<(Collider a, Collider b, ContactKind kind, Arbiter? arbiter)> events = new(16);
-    readonly Dictionary<(Collider, Collider), int> touching = new();
+    readonly Dictionary<(Collider, Collider), int> touching = new(PairComparer.Instance);
+
+    sealed class PairComparer : IEqualityComparer<(Collider, Collider)>
+    {
+        public static readonly PairComparer Instance = new();
+        public bool Equals((Collider, Collider) x, (Collider, Collider) y) => ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2);
+        public int GetHashCode((Collider, Collider) p) => HashCode.Combine(RuntimeHelpers.GetHashCode(p.Item1), RuntimeHelpers.GetHashCode(p.Item2));
+    }
     readonly List<IDynamicTreeProxy> queryHits = new(64);
     readonly List<(Collider, Collider)> scratchPairs = new(8);
     readonly uint[] layerMatrix = new uint[32];

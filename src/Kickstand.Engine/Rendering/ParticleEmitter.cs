@@ -57,6 +57,8 @@ public sealed class ParticleEmitter : Component
     public void Prepare()
     {
         if (mesh != null) return;
+        // The shared rim is made on its first read; read it now, so the first puff drawn mid-play makes nothing.
+        _ = rimDir.Length;
         ps = new P[System.Math.Max(1, maxParticles)];
         int n = ps.Length;
         mesh = new Mesh("particles", new Vector3[n * VertsPer], new Vector3[n * VertsPer], new uint[n * VertsPer], new ushort[n * IndicesPer]);

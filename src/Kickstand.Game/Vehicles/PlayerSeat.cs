@@ -78,7 +78,8 @@ public sealed class PlayerSeat : Component
     public event Action<SeatedVehicle>? Seated;
 
     readonly VehicleInput idle = new();
-    readonly List<ISeatFollower> followers = new();
+    // Room from the start: a gate that wakes mid-drive joins too, and growing the list then would be garbage.
+    readonly List<ISeatFollower> followers = new(32);
 
     /// <summary>
     /// Makes <paramref name="follower"/> move with the seat; told of the vehicle now seated at once. A component calls

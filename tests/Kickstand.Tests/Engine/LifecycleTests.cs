@@ -195,6 +195,31 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Calls_prepared_at_load_are_made_and_run_without_garbage_before_any_other_timed_call()
+    {
+        // A level whose first timed calls are its prepared ones (gates reached one after another): no finished entries yet.
+        host.Load("a");
+        var gates = new PreparedAtLoad[3];
+        for (int i = 0; i < gates.Length; i++) gates[i] = new GameObject("gate " + i).AddComponent<PreparedAtLoad>();
+        foreach (var g in gates) g.PrepareInvoke(nameof(PreparedAtLoad.Fire));
+        host.Frames(1);
+        long made = 0;
+        for (int i = 0; i < gates.Length; i++)
+        {
+            // Two pending at once: the second gate is reached before the first one's call fell due.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            gates[i].Invoke(nameof(PreparedAtLoad.Fire), i == 0 ? 0.3f : 0.1f);
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            host.Advance(0.15f);
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        host.Advance(0.3f);
+        Assert.Equal([1, 1, 1], gates.Select(g => g.fired));
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
     public void Survivors_outlive_a_load_and_unknown_scene_is_an_error_that_keeps_the_scene()
     {
         host.Load("a");
