@@ -153,6 +153,17 @@ public static class GameOptions
             return null;
         },
     };
+    public static readonly Option<int?> RenderCrowd = new("--render-crowd")
+    {
+        Hidden = true,
+        Description = "With --render-test: N of the city's walkers and traffic vehicles in view, to measure what drawing each costs",
+        CustomParser = r =>
+        {
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= 2000) return n;
+            r.AddError($"--render-crowd: expected a number of walkers and vehicles from 0 to 2000, got '{(r.Tokens.Count > 0 ? r.Tokens[0].Value : "")}'");
+            return null;
+        },
+    };
     public static readonly Option<bool> Uncapped = new("--uncapped") { Hidden = true, Description = "No vsync and no frame cap (measurements)" };
     public static readonly Option<bool> Msaa = new("--msaa") { Description = "Smooth edges (4x multisampling); costs about half the frame rate on software OpenGL" };
     public static readonly Option<bool> ShowFps = new("--show-fps") { Hidden = true, Description = "Frame rate in the corner; average logged at exit" };

@@ -37,7 +37,7 @@ public static class Program
         {
             GameOptions.DataDir, GameOptions.Scene, GameOptions.Ads, GameOptions.Size, GameOptions.Fullscreen,
             GameOptions.Headless, GameOptions.Frames, GameOptions.ExitAfter, GameOptions.Screenshot,
-            GameOptions.RenderTest, GameOptions.Uncapped, GameOptions.Msaa, GameOptions.ShowFps, GameOptions.Quality,
+            GameOptions.RenderTest, GameOptions.RenderCrowd, GameOptions.Uncapped, GameOptions.Msaa, GameOptions.ShowFps, GameOptions.Quality,
         };
         root.SetAction(Run);
         // The stock version option reads the entry assembly, which is the test host when tests call in.
@@ -64,9 +64,11 @@ public static class Program
         if (r.GetResult(GameOptions.RenderTest) != null)
         {
             int n = r.GetValue(GameOptions.RenderTest) ?? 300;
-            options.ExtraSetup = () => RenderTestScene.Register(n);
+            int? crowd = r.GetResult(GameOptions.RenderCrowd) != null ? r.GetValue(GameOptions.RenderCrowd) : null;
+            options.ExtraSetup = () => RenderTestScene.Register(n, crowd);
             options.Scene ??= RenderTestScene.Name;
         }
+        if (r.GetResult(GameOptions.RenderCrowd) != null && r.GetResult(GameOptions.RenderTest) == null) return Fail("--render-crowd: only with --render-test");
         if (headless && frames == null && exitAfter == null) return Fail("--headless: also give --frames N (or --exit-after SECONDS) so the run ends");
         if (headless && screenshot != null) return Fail("--screenshot: needs a window; leave out --headless");
         if (screenshot != null && frames == null && exitAfter == null) return Fail("--screenshot: also give --exit-after SECONDS or --frames N");

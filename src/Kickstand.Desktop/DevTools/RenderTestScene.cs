@@ -4,6 +4,7 @@ using Kickstand.Engine.Core;
 using Kickstand.Engine.Math;
 using Kickstand.Engine.Rendering;
 using Kickstand.Engine.Ui;
+using Kickstand.Game.Traffic;
 using Kickstand.Game.UiKit;
 using Color = Kickstand.Engine.Rendering.Color;
 
@@ -18,7 +19,35 @@ public static class RenderTestScene
 {
     public const string Name = "RenderTest";
 
-    public static void Register(int extraMeshes) => SceneManager.Register(Name, -1, s => Build(extraMeshes));
+    /// <param name="crowd">With a value (0 too, for the run to compare with): the camera looks down on that many
+    /// walkers and traffic vehicles (see <see cref="Crowd"/>).</param>
+    public static void Register(int extraMeshes, int? crowd = null) => SceneManager.Register(Name, -1, s =>
+    {
+        var cam = Build(extraMeshes);
+        if (crowd is { } n) Crowd(cam.transform, n);
+    });
+
+    /// <summary>
+    /// <paramref name="count"/> of the city's walkers and traffic vehicles, one after the other, standing in rows that
+    /// the main camera looks down on, every one in its view and within its draw distance: what drawing each costs is
+    /// the difference against a run with none, divided by the count.
+    /// </summary>
+    static void Crowd(Transform cam, int count)
+    {
+        cam.position = new Vector3(0f, 32f, -5f);
+        cam.LookAt(new Vector3(0f, 0f, 32f));
+        var rng = new Random(7);
+        var root = new GameObject("Crowd");
+        var kinds = new[] { TrafficVehicles.Car, TrafficVehicles.Van, TrafficVehicles.Taxi, TrafficVehicles.Bus };
+        const int PerRow = 30;
+        for (int i = 0; i < count; i++)
+        {
+            int row = i / PerRow, col = i % PerRow;
+            var at = new Vector3((col - (PerRow - 1) / 2f) * 2.4f, 0f, 10f + row * 4f);
+            if (i % 2 == 0) People.Create("walker " + i, at, rng.Next(360), People.RandomLook(rng), root.transform);
+            else TrafficVehicles.Create("vehicle " + i, kinds[i / 2 % kinds.Length], i, at, 0f, root.transform);
+        }
+    }
 
     sealed class Spin : Component
     {
@@ -50,7 +79,8 @@ public static class RenderTestScene
         return go;
     }
 
-    static void Build(int extra)
+    /// <summary>Builds the scene; returns its main camera.</summary>
+    static GameObject Build(int extra)
     {
         RenderSettings.Reset();
         RenderSettings.fogStart = 40f;
@@ -165,6 +195,7 @@ public static class RenderTestScene
         mask.AddComponent<UiMask>();
         var inside = UiFactory.Label(mask.transform, "overflow", "Clipped by the mask on both sides", new Vector2(0.5f, 0.5f), new Vector2(420, 40), Vector2.Zero, 30f);
         inside.bestFit = false;
+        return camGo;
     }
 
     static void Fill(Transform parent, string name, Vector2 pos, ImageShape shape, FillMethod method, float amount)

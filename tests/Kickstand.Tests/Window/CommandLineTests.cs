@@ -37,6 +37,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot", new[] { "--headless", "--frames", "1", "--screenshot", "x.png" })]
     [InlineData("--scene", new[] { "--headless", "--frames", "1", "--data-dir", "{dir}", "--scene", "NoSuchScene" })]
     [InlineData("--bogus", new[] { "--bogus" })]
+    [InlineData("--render-crowd", new[] { "--render-test", "0", "--render-crowd", "many", "--headless", "--frames", "1" })]
+    [InlineData("--render-crowd", new[] { "--render-crowd", "10", "--headless", "--frames", "1" })]
     [InlineData("--data-dir", new[] { "--headless", "--frames", "1", "--data-dir", "" })]
     [InlineData("--data-dir", new[] { "--headless", "--frames", "1", "--data-dir", "  " })]
     [InlineData("--screenshot", new[] { "--exit-after", "1", "--screenshot", "" })]
