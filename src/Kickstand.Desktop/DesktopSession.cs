@@ -233,6 +233,7 @@ public sealed class DesktopSession : IDisposable
         Options.VSync = DisplaySettings.VSyncOn;
         DisplaySettings.ApplyAll();
         ControlSettings.Apply();
+        AccessSettings.Apply();
         if (Options.Quality is int q) DisplaySettings.ApplyQuality(DisplaySettings.Presets[q]);
     }
 

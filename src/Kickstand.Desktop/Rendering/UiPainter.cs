@@ -652,7 +652,7 @@ sealed class UiPainter : IDisposable
         var color = Tinted(t.color, t.stateTint);
         if (color.a <= 0.002f) return;
         float elementScale = MathF.Abs(t.transform.lossyScale.Y);
-        float px = t.fontSize * scale * (elementScale > 0 ? elementScale : 1f);
+        float px = t.fontSize * UiText.textScale * scale * (elementScale > 0 ? elementScale : 1f);
         if (px < 2f) return;
 
         var font = fonts.Get(t.bold, px);
@@ -673,6 +673,8 @@ sealed class UiPainter : IDisposable
             float k = 1f;
             if (widest > r.Width) k = r.Width / widest;
             if (lines > 1 && lines * lineH * k > r.Height) k = MathF.Min(k, r.Height / (lines * lineH));
+            // One line taller than its box (a larger text size) shrinks to the box too, so it never reaches a neighbour.
+            else if (lines == 1 && UiText.textScale > 1f && px * k > r.Height) k = MathF.Min(k, r.Height / px);
             if (k < 1f)
             {
                 px = MathF.Max(6f, px * k * 0.98f);

@@ -201,5 +201,6 @@ public sealed class EventSystem : IEngineSystem
     {
         current = null;
         Canvas.ResetAll();
+        UiText.textScale = 1f;
     }
 }

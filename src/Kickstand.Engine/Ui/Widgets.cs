@@ -85,8 +85,10 @@ public sealed class UiText : Graphic
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool bold;
     public bool shadow;
-    /// <summary>Shrinks the font until the text fits its rectangle's width.</summary>
+    /// <summary>Shrinks the font until the text fits its rectangle (its width, and its height for one line or many).</summary>
     public bool bestFit = true;
+    /// <summary>The player's interface text size (1 as built): every text is drawn this much larger, within its rectangle where it fits to it.</summary>
+    public static float textScale = 1f;
     public UiText() { raycastTarget = false; }
 }
 

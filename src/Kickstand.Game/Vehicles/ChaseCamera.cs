@@ -106,11 +106,13 @@ public class ChaseCamera : Component
             yaw += step;
             // The turn rate (degrees a second) the camera's heading follows, calmed so a wobble does not swing the view.
             yawRate += (step / dt - yawRate) * (1f - MathF.Exp(-3f * dt));
-            pivotY += (tp.Y - pivotY) * (1f - MathF.Exp(-followRate * dt));
+            // Calm effects: bumps and landings are followed at half the rate, the view does not widen with speed.
+            bool calm = AccessSettings.CalmOn;
+            pivotY += (tp.Y - pivotY) * (1f - MathF.Exp(-(calm ? followRate * 0.5f : followRate) * dt));
             // Up a steep ramp the eased height must not sink into it.
             pivotY = Mathf.Clamp(pivotY, tp.Y - 0.6f, tp.Y + 4f);
             pull += (MathF.Min(speed * pullBackPerSpeed, maxPullBack) - pull) * (1f - MathF.Exp(-2f * dt));
-            float wantFov = baseFov + MathF.Min(speed * fovPerSpeed, maxExtraFov);
+            float wantFov = calm ? baseFov : baseFov + MathF.Min(speed * fovPerSpeed, maxExtraFov);
             fov += (wantFov - fov) * (1f - MathF.Exp(-2.5f * dt));
         }
 
@@ -138,7 +140,7 @@ public class ChaseCamera : Component
             pos.Y = below.point.Y + clearance + 0.3f;
 
         transform.position = pos;
-        float lead = Mathf.Clamp(yawRate * turnLead, -maxTurnLead, maxTurnLead);
+        float lead = AccessSettings.CalmOn ? 0f : Mathf.Clamp(yawRate * turnLead, -maxTurnLead, maxTurnLead);
         var look = pivot - back * lookAhead + right * lead;
         transform.LookAt(look);
         if (cam != null) cam.fieldOfView = fov;

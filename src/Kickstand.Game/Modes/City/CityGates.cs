@@ -35,7 +35,9 @@ public sealed class BuiltCityLevel
 public static class CityGates
 {
     public const float GateHeight = 15f;
-    static readonly Color Glow = new(0.25f, 1f, 0.85f), FinishGlow = new(1f, 0.82f, 0.2f);
+    // The player's palette, read as the level is built.
+    static Color Glow => AccessSettings.Checkpoint;
+    static Color FinishGlow => AccessSettings.Finish;
 
     public static BuiltCityLevel Build(Transform root, CityLayout layout, CityLevel level) => Build(root, layout, level, gates: true, beyond: null);
 
@@ -69,9 +71,9 @@ public static class CityGates
         if (beyond is { Count: >= 2 })
         {
             var end = beyond[^1];
-            built.Finish = Gate(root, end, CityBuilder.YawOf(end - beyond[^2]), beyondWidth + 2.4f, "Finish", Tags.Finish, finishMesh, sheet, MarkerMesh(FinishGlow));
+            built.Finish = Gate(root, end, CityBuilder.YawOf(end - beyond[^2]), beyondWidth + 2.4f, "Finish", Tags.Finish, finishMesh, sheet, MarkerMesh(FinishGlow, finish: true));
         }
-        else built.Finish = Gate(root, layout, level.Finish, "Finish", Tags.Finish, finishMesh, sheet, MarkerMesh(FinishGlow));
+        else built.Finish = Gate(root, layout, level.Finish, "Finish", Tags.Finish, finishMesh, sheet, MarkerMesh(FinishGlow, finish: true));
         built.Finish.SetActive(built.Gates.Count == 0);
         built.Fireworks.Add(Fireworks(root, built.Finish));
         return built;
@@ -141,12 +143,25 @@ public static class CityGates
         return mb.Build("gate sheet");
     }
 
-    static Mesh MarkerMesh(Color c)
+    /// <summary>A disc on the minimap: a gate's in its colour; the finish's chequered over its colour, so it differs in pattern as well.</summary>
+    static Mesh MarkerMesh(Color c, bool finish = false)
     {
         var mb = new MeshBuilder();
         mb.Cylinder(Vector3.Zero, 13f, 0.2f, 16, new Color(0.05f, 0.05f, 0.06f));
         mb.Cylinder(new Vector3(0, 0.2f, 0), 10f, 0.2f, 16, c);
-        return mb.Build("gate marker");
+        if (finish)
+        {
+            const int cells = 4;
+            float size = 12f, cell = size / cells;
+            for (int i = 0; i < cells; i++)
+                for (int j = 0; j < cells; j++)
+                {
+                    float x0 = -size / 2 + i * cell, z0 = -size / 2 + j * cell;
+                    mb.Quad(new Vector3(x0, 0.45f, z0), new Vector3(x0, 0.45f, z0 + cell), new Vector3(x0 + cell, 0.45f, z0 + cell), new Vector3(x0 + cell, 0.45f, z0),
+                        (i + j) % 2 == 0 ? Color.white : new Color(0.07f, 0.07f, 0.07f));
+                }
+        }
+        return mb.Build(finish ? "finish marker" : "gate marker");
     }
 
     /// <summary>The drive through the gates as a smooth route: the lane line densified, so the curve only rounds the corners.</summary>

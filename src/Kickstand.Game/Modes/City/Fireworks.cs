@@ -2,7 +2,8 @@ namespace Kickstand.Game.Modes.City;
 
 /// <summary>
 /// Fireworks over a gate: each time its object is shown, a few shells burst one after another high above it,
-/// each a ball of bright sparks that falls and fades.
+/// each a ball of bright sparks that falls and fades. With calm effects on (the player's choice) one soft shell bursts
+/// instead, in dimmed colours, so nothing flashes.
 /// </summary>
 public sealed class Fireworks : Component
 {
@@ -52,18 +53,27 @@ public sealed class Fireworks : Component
         built = true;
     }
 
+    bool calm;
+
     public override void OnEnable()
     {
         clock = 0f;
         if (!built) return;
-        foreach (var s in shells) { s.Stop(); s.Clear(); }
+        calm = State.AccessSettings.CalmOn;
+        for (int i = 0; i < Shells; i++)
+        {
+            var s = shells[i];
+            s.Stop(); s.Clear();
+            var c = Colours[i % Colours.Length] * (calm ? 0.55f : 1f);
+            s.startColor = c with { a = 1f }; s.endColor = c with { a = 0f };
+        }
     }
 
     public override void Update()
     {
         float before = clock;
         clock += Time.deltaTime;
-        for (int i = 0; i < Shells; i++)
+        for (int i = 0; i < (calm ? 1 : Shells); i++)
         {
             float start = i * Gap;
             if (before < start && clock >= start) shells[i].Play();

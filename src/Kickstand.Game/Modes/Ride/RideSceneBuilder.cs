@@ -169,9 +169,9 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         void CloseSettings() { settings?.Root.SetActive(false); pause?.SetActive(true); }
         pause = PlayPanels.Pause(panels, "The clock waits until you ride on", new PanelLook(RestsAt: new Vector2(60, 20), Slide: SlideType.FromTop, WithAdvert: true),
             PanelButton.Resume(call.M(m => m.resumegame())), restart, home);
-        // The card keeps clear of the advert beside it, so the settings sit in its corner rather than in the row.
+        // The card keeps clear of the advert beside it, so the settings sit in its top left corner (the ghost switch has the right) rather than in the row.
         var gear = PanelButton.Settings(OpenSettings);
-        UiFactory.Button(pause.transform.Find("panel")!, gear.Name, "", new Vector2(1f, 0f), new Vector2(64, 64), new Vector2(-22, 22), gear.Click, gear.Color, gear.Icon);
+        UiFactory.Button(pause.transform.Find("panel")!, gear.Name, "", new Vector2(0f, 0f), new Vector2(64, 64), new Vector2(22, 22), gear.Click, gear.Color, gear.Icon);
         settings = SettingsPanels.Build(panels, new SettingsPanelSpec
         {
             Name = "settingpannel",

@@ -107,7 +107,7 @@ public static class LevelBuilder
             var sr = sheet.AddComponent<MeshRenderer>();
             sr.mesh = props.GatePanel;
             sr.unlit = true;
-            sr.color = new Color(0.2f, 1f, 0.85f, 0.2f);
+            sr.color = AccessSettings.Checkpoint.WithAlpha(0.2f);
             RidePhysics.Trigger(gate, new Vector3(data.RoadWidth + 3f, 6f, 2.5f), new Vector3(0, 3f, 0));
             level.Checkpoints.Add(gate);
         }
@@ -302,7 +302,7 @@ public static class LevelBuilder
     {
         var mb = new MeshBuilder();
         float x = width / 2f + 1f;
-        var glow = new Color(0.2f, 1f, 0.85f, 1f);
+        var glow = AccessSettings.Checkpoint;
         mb.Box(new Vector3(-x, 2.5f, 0), new Vector3(0.45f, 5f, 0.45f), glow);
         mb.Box(new Vector3(x, 2.5f, 0), new Vector3(0.45f, 5f, 0.45f), glow);
         mb.Box(new Vector3(0, 5.1f, 0), new Vector3(2 * x + 0.45f, 0.5f, 0.45f), glow);
@@ -536,7 +536,7 @@ public static class LevelBuilder
     {
         var ring = new MeshBuilder();
         const int seg = 16;
-        var glow = Color.Hex(0x26F2D0);
+        var glow = AccessSettings.Checkpoint;
         for (int i = 0; i < seg; i++)
         {
             float a0 = i * MathF.Tau / seg, a1 = (i + 1) * MathF.Tau / seg;

@@ -51,7 +51,7 @@ public static class ControlsPage
         void Setting(int row, string label, string button, Func<string> read, Action step)
         {
             float y = FirstRow + row * (RowStep + 8f);
-            UiFactory.Label(t, label.ToLowerInvariant(), label, TopLeft, new Vector2(200, RowH + 6), new Vector2(830, y), 24f, align: TextAnchor.MiddleLeft, bold: true);
+            UiFactory.Label(t, label.ToLowerInvariant(), label, TopLeft, new Vector2(180, RowH + 6), new Vector2(830, y), 24f, align: TextAnchor.MiddleLeft, bold: true);
             var b = UiFactory.Button(t, button, read(), TopLeft, new Vector2(130, RowH + 6), new Vector2(1020, y), null, Theme.Secondary, fontSize: 22f);
             var text = b.GetComponentInChildren<UiText>(includeInactive: true) ?? throw new InvalidOperationException($"the button '{button}' has no label");
             values.Add((text, read));

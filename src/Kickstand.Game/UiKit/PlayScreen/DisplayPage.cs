@@ -10,13 +10,13 @@ namespace Kickstand.Game.UiKit;
 public static class DisplayPage
 {
     static readonly Vector2 TopLeft = Vector2.Zero, Top = new(0.5f, 0f);
-    public static readonly Vector2 Size = new(1040, 640);
-    const float RowH = 58f, RowStep = 66f, FirstRow = 96f;
+    public static readonly Vector2 Size = new(1040, 700);
+    const float RowH = 52f, RowStep = 60f, FirstRow = 92f;
 
     /// <summary>The page under <paramref name="canvas"/>, hidden; <paramref name="back"/> is the name of its Back button.</summary>
     public static GameObject Build(Transform canvas, string name, string back, Action? closed = null)
     {
-        var (root, card) = UiFactory.Modal(canvas, name, "card", Size, new Vector2(0, 10));
+        var (root, card) = UiFactory.Modal(canvas, name, "card", Size, Vector2.Zero);
         var t = card.transform;
         UiFactory.Label(t, "heading", "Display", Top, new Vector2(500, 56), new Vector2(0, 18), Theme.HeadingSize, bold: true);
         var rows = new List<(UiText value, Func<string> read)>();
@@ -41,10 +41,14 @@ public static class DisplayPage
         Row(1, 2, "Scenery", "scenery", () => Percent(DisplaySettings.Quality.SceneryDensity) + " +", () => StepPart(DisplaySettings.SceneryDensity));
         Row(1, 3, "Shadows", "shadows", () => OnOff(DisplaySettings.Quality.Shadows) + " +", () => DisplaySettings.SetPart(DisplaySettings.Shadows, DisplaySettings.Quality.Shadows ? 0 : 1));
         Row(1, 4, "Fog distance", "fog distance", () => Percent(DisplaySettings.Quality.FogDistance), () => StepPart(DisplaySettings.FogDistance));
+        // Easier to see and calmer to watch.
+        Row(1, 5, "Text size", "text size", () => $"{AccessSettings.TextPercent} %", StepTextSize);
+        Row(0, 6, "Colour-safe", "colour safe", () => OnOff(AccessSettings.ColourSafeOn) + " +", () => AccessSettings.ColourSafe.Set(AccessSettings.ColourSafeOn ? 0 : 1));
+        Row(1, 6, "Calm effects", "calm effects", () => OnOff(AccessSettings.CalmOn), () => AccessSettings.CalmEffects.Set(AccessSettings.CalmOn ? 0 : 1));
 
         UiFactory.Label(t, "when", "Changes apply at once.  + at the next level or menu load.  * at the next start.",
-            Top, new Vector2(960, 44), new Vector2(0, FirstRow + 6 * RowStep + 4), 22f, Theme.TextDim);
-        UiFactory.Button(t, back, "Back", new Vector2(0.5f, 1f), new Vector2(240, 64), new Vector2(0, -24), () => { root.SetActive(false); closed?.Invoke(); },
+            Top, new Vector2(960, 40), new Vector2(0, FirstRow + 7 * RowStep + 2), 22f, Theme.TextDim);
+        UiFactory.Button(t, back, "Back", new Vector2(0.5f, 1f), new Vector2(240, 60), new Vector2(0, -20), () => { root.SetActive(false); closed?.Invoke(); },
             Theme.Positive, UiIcon.ArrowLeft);
         FocusHint.On(root, back: back);
         root.SetActive(false);
@@ -61,6 +65,12 @@ public static class DisplayPage
         int i = choices.IndexOf(now);
         var next = choices[(i + 1) % choices.Count];
         DisplaySettings.SetSize(next.W, next.H);
+    }
+
+    static void StepTextSize()
+    {
+        var sizes = AccessSettings.TextSizes;
+        AccessSettings.SetTextSize(sizes[(Array.IndexOf(sizes, AccessSettings.TextPercent) + 1) % sizes.Length]);
     }
 
     static void StepCap()

@@ -214,7 +214,7 @@ public sealed class DrivingHud
         var box = UiFactory.Panel(Root, "next gate", new Vector2(0.5f, 0f), new Vector2(330, 80), new Vector2(0, 16), new Color(0f, 0f, 0f, 0.5f));
         box.GetComponent<UiImage>()!.raycastTarget = false;
         var arrowGo = UiFactory.Element(box.transform, "gate arrow", new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(46, 0), new Vector2(0.5f, 0.5f));
-        arrowGo.AddComponent<UiImage>(i => { i.color = Color.clear; i.icon = UiIcon.ArrowUp; i.iconColor = new Color(0.3f, 1f, 0.85f); i.raycastTarget = false; });
+        arrowGo.AddComponent<UiImage>(i => { i.color = Color.clear; i.icon = UiIcon.ArrowUp; i.iconColor = State.AccessSettings.Arrow; i.raycastTarget = false; });
         var label = UiFactory.Label(box.transform, "gate name", "", new Vector2(0f, 0f), new Vector2(230, 32), new Vector2(90, 8), 22f, Theme.Text, TextAnchor.MiddleLeft, bold: true);
         var dist = UiFactory.Label(box.transform, "gate distance", "", new Vector2(0f, 0f), new Vector2(80, 32), new Vector2(90, 40), 22f, Theme.Gold, TextAnchor.MiddleRight, bold: true);
         UiFactory.Label(box.transform, "gate unit", "m to go", new Vector2(0f, 0f), new Vector2(140, 32), new Vector2(176, 40), 20f, Theme.TextDim, TextAnchor.MiddleLeft);
