@@ -162,6 +162,11 @@ public class ControlSettingsTests
         Assert.True(seat.Input.Horn);
         h.Key(KeyCode.H, false); h.Frames(1);
         Assert.False(seat.Input.Horn);
+        // The pause panel's help line shows the keys as they are now.
+        h.Click("pausegame");
+        var line = ride.Obj("driving keys").GetComponent<UiText>()!.text;
+        Assert.Contains("↑/I throttle", line);
+        Assert.Contains("J/A left", line);
         ride.Game.AssertNoFaults();
     }
 

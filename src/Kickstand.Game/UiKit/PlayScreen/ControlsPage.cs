@@ -75,7 +75,8 @@ public static class ControlsPage
         UiFactory.Label(t, "fixed", "Esc, pad B and Start always\ngo back and pause; the menus\nkeep arrows, WASD and Enter.\nThe triggers and the stick\nalways drive as well.",
             TopLeft, new Vector2(320, 130), new Vector2(830, FirstRow + 5 * (RowStep + 8f) + 14), 20f, Theme.TextDim, TextAnchor.UpperLeft);
 
-        UiFactory.Button(t, back, "Back", new Vector2(0.5f, 1f), new Vector2(240, 60), new Vector2(0, -22), () => { capture.Cancel(); root.SetActive(false); closed?.Invoke(); },
+        // At the lower left: the menu's banner advert takes the bottom centre.
+        UiFactory.Button(t, back, "Back", new Vector2(0f, 1f), new Vector2(240, 60), new Vector2(40, -22), () => { capture.Cancel(); root.SetActive(false); closed?.Invoke(); },
             Theme.Positive, UiIcon.ArrowLeft);
         FocusHint.On(root, first: SlotName(DriveAction.Throttle, 0), back: back);
         root.SetActive(false);

@@ -23,6 +23,10 @@ public static class PlayPanels
     {
         var pause = Card(panels, "pausepannel", "Paused", Theme.Secondary, hint, look, 50, buttons);
         FocusHint.On(pause, first: buttons[0].Name, back: buttons[0].Name);
+        // The player's own driving keys along the card's foot, read each time it opens (they may have just changed).
+        var card = pause.transform.Find("panel")!;
+        var keys = UiFactory.Label(card, "driving keys", "", new Vector2(0.5f, 1f), new Vector2((look.Size?.X ?? 720) - 60, 30), new Vector2(0, -8), 18f, Theme.TextDim);
+        pause.AddComponent<DrivingKeysLine>(l => l.text = keys);
         return pause;
     }
 
@@ -46,5 +50,19 @@ public static class PlayPanels
         var row = new (string, string, Color, UiIcon, Action)[buttons.Length];
         for (int i = 0; i < buttons.Length; i++) row[i] = (buttons[i].Name, buttons[i].Text, buttons[i].Color, buttons[i].Icon, buttons[i].Click);
         GamePanels.Row(modal, fromBottom, row);
+    }
+}
+
+/// <summary>Shows the player's driving keys in one line whenever its panel opens.</summary>
+public sealed class DrivingKeysLine : Component
+{
+    public UiText? text;
+
+    public override void OnEnable()
+    {
+        if (text == null) return;
+        text.text = State.ControlSettings.HelpLine((State.DriveAction.Throttle, "throttle"), (State.DriveAction.Brake, "brake"),
+            (State.DriveAction.SteerLeft, "left"), (State.DriveAction.SteerRight, "right"), (State.DriveAction.HandBrake, "hand brake"),
+            (State.DriveAction.Recover, "recover"), (State.DriveAction.Horn, "horn"), (State.DriveAction.Camera, "camera"));
     }
 }
