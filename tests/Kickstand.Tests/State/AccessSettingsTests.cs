@@ -86,3 +86,25 @@ public class AccessSettingsTests
         Assert.True(apart >= 0.9f, $"only {apart:0.00} apart");
     }
 }
+
+public class CalmEffectsTests
+{
+    // Four shells burst in turn as built; with calm effects one, so the sky never fills with flashing sparks.
+    [Theory]
+    [InlineData(false, 4)]
+    [InlineData(true, 1)]
+    public void Calm_effects_send_up_one_soft_shell(bool calm, int shells)
+    {
+        using var g = new GameHost();
+        AccessSettings.CalmEffects.Set(calm ? 1 : 0);
+        var go = new Kickstand.Engine.Core.GameObject("fireworks");
+        var fw = go.AddComponent<Kickstand.Game.Modes.City.Fireworks>();
+        go.SetActive(false);
+        go.SetActive(true);
+        g.Host.Advance(1.3f);
+        int bursting = 0;
+        foreach (var e in go.GetComponentsInChildren<Kickstand.Engine.Rendering.ParticleEmitter>()) if (e.particleCount > 0) bursting++;
+        Assert.Equal(shells, bursting);
+        if (calm) Assert.True(go.GetComponentsInChildren<Kickstand.Engine.Rendering.ParticleEmitter>()[0].startColor.r < 0.6f, "the calm shell is dimmed");
+    }
+}

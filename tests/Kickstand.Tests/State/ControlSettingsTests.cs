@@ -162,6 +162,9 @@ public class ControlSettingsTests
         Assert.True(seat.Input.Horn);
         h.Key(KeyCode.H, false); h.Frames(1);
         Assert.False(seat.Input.Horn);
+        // The camera key steps the chase view (close, far, back as built).
+        h.Key(KeyCode.C, true); h.Frames(1); h.Key(KeyCode.C, false); h.Frames(1);
+        Assert.Equal(1, ChaseCamera.View);
         // The pause panel's help line shows the keys as they are now.
         h.Click("pausegame");
         var line = ride.Obj("driving keys").GetComponent<UiText>()!.text;

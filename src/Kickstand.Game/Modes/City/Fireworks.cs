@@ -57,7 +57,8 @@ public sealed class Fireworks : Component
 
     public override void OnEnable()
     {
-        clock = 0f;
+        // Just before zero, so the first shell (due at 0) is crossed on the first frame too.
+        clock = -1e-4f;
         if (!built) return;
         calm = State.AccessSettings.CalmOn;
         for (int i = 0; i < Shells; i++)
