@@ -42,9 +42,8 @@ public sealed class RideControls : Component
             else if (PauseButtonReachable()) pause?.Invoke();
         }
         if (ops == null || (ridingGroup != null && !ridingGroup.activeInHierarchy)) return;
-        Edge(DriveAction.Throttle, ops.Accelerate, ops.NotAccelerate);
-        Edge(DriveAction.Brake, ops.Break, ops.NotBreak);
-        bool steerKey = Edge(DriveAction.SteerLeft, ops.Left, ops.notLeft) | Edge(DriveAction.SteerRight, ops.Right, ops.notRight);
+        Axis(DriveAction.Throttle, ops.Accelerate, ops.NotAccelerate, DriveAction.Brake, ops.Break, ops.NotBreak);
+        bool steerKey = Axis(DriveAction.SteerLeft, ops.Left, ops.notLeft, DriveAction.SteerRight, ops.Right, ops.notRight);
         // A key turns at the player's key sensitivity; the stick, buttons and wheel at the vehicle's own speed.
         if (steerKey && seat != null) seat.Input.SteerRate = ControlSettings.Held(DriveAction.SteerLeft) || ControlSettings.Held(DriveAction.SteerRight) ? ControlSettings.KeySensitivity : 1f;
         Stick();
@@ -108,11 +107,21 @@ public sealed class RideControls : Component
         return false;
     }
 
-    /// <summary>Press on the first of the action's keys to go down, release when the last comes up; true when either happened.</summary>
-    static bool Edge(DriveAction action, Action press, Action release)
+    /// <summary>
+    /// The two ends of one axis (accelerate and brake, left and right). A press drives its end; a release lets go only
+    /// when the other end's keys are not held either: the operations write whole axes, so letting go of the brake
+    /// while the throttle is held hands the axis back to the throttle instead of leaving the car to coast (it sat at a
+    /// stand after reversing until the throttle was pressed again). True when anything changed.
+    /// </summary>
+    static bool Axis(DriveAction a, Action pressA, Action releaseA, DriveAction b, Action pressB, Action releaseB)
     {
-        if (ControlSettings.Pressed(action)) { press(); return true; }
-        if (ControlSettings.Released(action)) { release(); return true; }
-        return false;
+        bool aDown = ControlSettings.Pressed(a), bDown = ControlSettings.Pressed(b);
+        bool aHeld = ControlSettings.Held(a), bHeld = ControlSettings.Held(b);
+        bool aUp = ControlSettings.Released(a), bUp = ControlSettings.Released(b);
+        if (aDown) pressA();
+        if (bDown) pressB();
+        if (aUp) { if (!bHeld) releaseA(); else if (!bDown) pressB(); }
+        if (bUp) { if (!aHeld) releaseB(); else if (!aDown) pressA(); }
+        return aDown || bDown || aUp || bUp;
     }
 }

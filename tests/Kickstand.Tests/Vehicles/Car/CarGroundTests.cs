@@ -161,4 +161,55 @@ public class CarGroundTests
         Assert.True(farthest > CarTestGround.HalfStraight, $"never reached the far bend: {farthest}");
         Assert.True(leftmost < -CarTestGround.LoopRadius + 10f, $"never reached the other straight: {leftmost}");
     }
+
+    /// <summary>
+    /// Frames of key changes ("Up+" presses, "Down-" lets go; changes in one frame share a group, groups are split by
+    /// ';'), and the pedal drive and steering the seat holds after them.
+    /// </summary>
+    public static TheoryData<string, float, float> KeyHandOvers => new()
+    {
+        { "Down+; Up+ Down-", 1f, 0f },      // off reverse straight onto the throttle, in one frame
+        { "Down+; Up+; Down-", 1f, 0f },     // Up pressed first, Down let go after
+        { "Up+; Down+; Down-", 1f, 0f },     // a dab of the brake while the throttle stays down
+        { "Up+; Down+; Up-", -1f, 0f },
+        { "Up+; W+; Up-", 1f, 0f },          // both keys of one pedal
+        { "Up+ Down+; Up- Down-", 0f, 0f },
+        { "Left+; Right+; Left-", 0f, 1f },
+        { "Left+; Right+ Left-", 0f, 1f },
+        { "Right+; Left+; Left-", 0f, 1f },
+        { "Left+; Left-", 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyHandOvers))]
+    public void Letting_go_of_one_end_of_an_axis_hands_it_to_the_key_still_held(string frames, float drive, float steer)
+    {
+        using var g = Ground();
+        var input = PlayerSeat.Current!.Input;
+        foreach (var frame in frames.Split(';'))
+        {
+            foreach (var change in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                g.Host.Key(Enum.Parse<KeyCode>(change[..^1]), change[^1] == '+');
+            g.Host.Frames(1);
+        }
+        Assert.Equal(drive, input.Drive);
+        Assert.Equal(steer, input.Steer);
+    }
+
+    [Fact]
+    public void Throttle_straight_after_reversing_drives_the_car_forward()
+    {
+        using var g = Ground();
+        var car = Car();
+        g.Host.Key(KeyCode.Down, true);
+        g.Host.Advance(2.5f);
+        Assert.True(car.ForwardSpeed < -2f && car.Gear < 0, $"reversing: {car.ForwardSpeed:0.0} m/s, gear {car.Gear}");
+        g.Host.Key(KeyCode.Down, false);
+        g.Host.Key(KeyCode.Up, true);
+        float start = Time.time;
+        while (car.ForwardSpeed < 2f && Time.time - start < 6f) g.Host.Frames(1);
+        g.Host.Key(KeyCode.Up, false);
+        Assert.True(car.ForwardSpeed >= 2f && car.Gear > 0, $"still {car.ForwardSpeed:0.0} m/s in gear {car.Gear} after {Time.time - start:0.0} s");
+        Assert.True(Time.time - start < 3f, $"took {Time.time - start:0.0} s to drive ahead");
+    }
 }
