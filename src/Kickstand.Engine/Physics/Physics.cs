@@ -65,6 +65,17 @@ public static class Physics
         return sys.SphereCastAll(origin, radius, direction, results, float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance, layerMask, queriesHitTriggers);
     }
 
+    /// <summary>
+    /// Whether a box at <paramref name="centre"/> (half sizes, turned by <paramref name="rotation"/>) overlaps any solid
+    /// collider on <paramref name="layerMask"/>; the colliders of <paramref name="ignore"/> do not count. Triggers never
+    /// count, nor triangle meshes (the ground under a spot). Allocates nothing.
+    /// </summary>
+    public static bool CheckBox(Vector3 centre, Vector3 halfExtents, Quaternion rotation, int layerMask = LayerMask.DefaultRaycastLayers, Rigidbody? ignore = null)
+    {
+        var sys = PhysicsSystem.Current;
+        return sys != null && sys.CheckBox(centre, halfExtents, rotation, layerMask, ignore);
+    }
+
     /// <summary>Whether bodies on these two layers collide (and triggers on them report).</summary>
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {

@@ -110,6 +110,41 @@ public sealed partial class PhysicsSystem
         return EndCollect();
     }
 
+    /// <summary>
+    /// Whether a box (centre, half sizes, turn) overlaps any solid collider on <paramref name="mask"/>, leaving out the
+    /// colliders of <paramref name="ignore"/>. Triangle meshes are not tested (the ground under a spot is no
+    /// obstacle).
+    /// </summary>
+    internal bool CheckBox(Vector3 centre, Vector3 halfExtents, Quaternion rotation, int mask, Rigidbody? ignore)
+    {
+        if (world == null) return false;
+        Sync();
+        var box = SupportPrimitives.CreateBox(J(halfExtents));
+        var jr = J(rotation);
+        var jc = J(centre);
+        // The box's bounds: the turned half sizes projected on each axis.
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var reach = new Vector3(
+            MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
+            MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
+            MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
+        boxHits.Clear();
+        world.DynamicTree.Query(boxHits, new JBoundingBox(J(centre - reach), J(centre + reach)));
+        var skip = ignore?.body?.Body;
+        for (int i = 0; i < boxHits.Count; i++)
+        {
+            if (boxHits[i] is not RigidBodyShape s || s.RigidBody == null || (skip != null && s.RigidBody == skip)) continue;
+            if (!OwnerOf(s, out var c) || c.isTrigger || c is MeshCollider || (mask & (1 << c.gameObject.layer)) == 0) continue;
+            var b = s.RigidBody;
+            JQuaternion ob = b.Orientation;
+            JVector pb = b.Position;
+            if (NarrowPhase.Overlap(box, s, jr, ob, jc, pb)) return true;
+        }
+        return false;
+    }
+
+    readonly List<IDynamicTreeProxy> boxHits = new(32);
+
     void BeginCollect(RaycastHit[] results, Vector3 origin, Vector3 dir, int mask, bool hitTriggers)
     {
         queryMask = mask; queryTriggers = hitTriggers;

@@ -92,6 +92,54 @@ public class PhysicsTests
         Assert.False(Physics.SphereCast(new Vector3(0, 5, 0), 0.5f, -Vector3.UnitY, out _, 10f, 1 << 3));
     }
 
+    /// <summary>
+    /// A 2 × 2 × 2 box at (0, 1, 0) on layer 9 (a wall turned 45° through (6, 1, 6) along x + z = 12, a trigger at x = -6),
+    /// and a 4.4 × 1.4 × 1.8 car-sized query: where it stands, which layers it minds, turned or not.
+    /// </summary>
+    public static TheoryData<string, float, float, float, int, bool> Boxes => new()
+    {
+        { "on the box", 0f, 0f, 0f, -1, true },
+        { "beside it, clear by 0.1 m", 0f, 2f, 0f, -1, false },
+        { "its end in the box", 0f, 0f, 2.8f, 1 << 9, true },
+        { "turned 90° so its end is clear", 90f, 0f, 2.4f, -1, false },
+        { "turned 90° so its end reaches in", 90f, 0f, 1.8f, -1, true },
+        { "a layer the mask leaves out", 0f, 0f, 0f, 1 << 3, false },
+        { "a trigger only", 0f, -6f, 0f, -1, false },
+        { "across the turned wall", 0f, 7f, 5f, -1, true },
+        { "inside the turned wall's bounds, clear of it", 0f, 4f, 4f, -1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boxes))]
+    public void A_box_check_finds_solid_colliders_of_its_mask_where_it_overlaps(string where, float yaw, float x, float z, int mask, bool hits)
+    {
+        using var g = With(() =>
+        {
+            var box = new GameObject("box") { layer = 9 };
+            box.transform.position = new Vector3(0, 1, 0);
+            box.AddComponent<BoxCollider>(c => c.size = new Vector3(2, 2, 2));
+            var wall = new GameObject("wall") { layer = 9 };
+            wall.transform.SetPositionAndRotation(new Vector3(6, 1, 6), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f));
+            wall.AddComponent<BoxCollider>(c => c.size = new Vector3(8, 2, 0.5f));
+            var trigger = new GameObject("trigger");
+            trigger.transform.position = new Vector3(-6, 1, 0);
+            trigger.AddComponent<BoxCollider>(c => { c.size = new Vector3(3, 3, 3); c.isTrigger = true; });
+        });
+        g.Host.Frames(2);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        Assert.True(hits == Physics.CheckBox(new Vector3(x, 1.2f, z), new Vector3(0.9f, 0.7f, 2.2f), turn, mask), where);
+    }
+
+    [Fact]
+    public void A_box_check_leaves_out_the_body_it_is_told_to_ignore()
+    {
+        Rigidbody ball = null!;
+        using var g = With(() => { ball = Ball(new Vector3(0, 3, 0)); ball.isKinematic = true; });
+        g.Host.Frames(2);
+        Assert.True(Physics.CheckBox(new Vector3(0, 3, 0), Vector3.One, Quaternion.Identity));
+        Assert.False(Physics.CheckBox(new Vector3(0, 3, 0), Vector3.One, Quaternion.Identity, ignore: ball));
+    }
+
     [Fact]
     public void A_friction_change_reaches_a_ball_that_is_already_sliding()
     {

@@ -126,6 +126,8 @@ public class TrafficRunScene : ISceneBuilder
         hud.Corner("pause", 0, Play(p => p.pause()), Theme.Secondary, UiIcon.Pause);
         hud.Corner("settingbtn", 1, Gm(g => g.settingbtn()), Theme.Neutral, UiIcon.Gear);
         var coins = hud.Corner("Get500Coin", 2, Play(p => p.Get500Coin()), Theme.Gold.WithAlpha(0.9f), UiIcon.Video);
+        CarRecovery? recovery = null;
+        hud.Corner("recover", 3, () => recovery?.recover(), Theme.Neutral, UiIcon.Restart);
         UiFactory.Label(coins.transform, "amount", "+1000", new Vector2(0.5f, 1f), new Vector2(100, 24), new Vector2(0, 22), 18f, Theme.Gold, bold: true).shadow = true;
         // One horn: the play screen's (the sound bank's horn) in the place of the car controls' own.
         controls.Root.transform.Find("horn")?.gameObject.SetActive(false);
@@ -249,6 +251,11 @@ public class TrafficRunScene : ISceneBuilder
             c.ops = seat.Hold; c.seat = seat; c.pausepannel = pause; c.pauseButtonName = "pause";
             c.pause = Play(p => p.pause()); c.resume = Play(p => p.resume());
         });
+        // R, gamepad Y or the button put the car back on a free spot of its lane; so does pushing nowhere for a while.
+        var fadeLayer = UiFactory.Canvas("fade", 9);
+        var fade = UiFactory.Fill(fadeLayer.transform, "recover fade", new Color(0f, 0f, 0f, 0f), catchesPointer: false).GetComponent<UiImage>()!;
+        fade.gameObject.SetActive(false);
+        recovery = manager.AddComponent<CarRecovery>(r => { r.car = car.Controller; r.layout = layout; r.panels = new[] { pause, settings, timeUp, fail, water, complete }; r.screen = ui; r.fade = fade; });
         manager.AddComponent<CityPanelGate>(g => { g.hud = ui.GetComponent<Canvas>(); g.overlay = overlay.GetComponent<Canvas>(); g.levelcomplete = complete; g.mapCamera = map.mapCamera; });
         foreach (var p in new[] { pause, settings, timeUp, fail, water, complete }) p.SetActive(false);
         // Until the flight ends the play camera and the play screen wait.
