@@ -50,6 +50,10 @@ public sealed class NavAgent : Component
     float remaining;
     internal int polygon = -1;
     internal float blockedTime;
+    /// <summary>When (the navigation's clock) this agent began to be held up; reset once it has moved freely for a while.</summary>
+    internal float waitSince = float.MaxValue;
+    internal bool heldUp;
+    float freeFor;
     float coast;
     // How fast the direction of travel turns (radians per second, smoothed), and the last direction.
     float turnRate;
@@ -218,7 +222,14 @@ public sealed class NavAgent : Component
         Vector3 steer = Vector3.Zero;
         if (avoidance && (vmax > 0f || vel.LengthSquared() > 1e-4f)) nav.Avoid(this, pos, dir == Vector3.Zero ? heading : dir, ref vmax, ref steer);
         // Held up for long by others: creep on rather than wait for good.
-        if (wanted > 0.5f && vmax < 0.2f) blockedTime += dt; else blockedTime = MathF.Max(0f, blockedTime - dt);
+        if (wanted > 0.5f && vmax < 0.2f) { blockedTime += dt; freeFor = 0f; }
+        else { blockedTime = MathF.Max(0f, blockedTime - dt); freeFor += dt; }
+        // Held up: from a second of waiting until it has moved freely for a few seconds, so one let go through a
+        // crossing keeps its turn until it is across.
+        if (blockedTime > 1f) heldUp = true;
+        else if (heldUp && freeFor > 3f) heldUp = false;
+        if (!heldUp && blockedTime <= 0f) waitSince = float.MaxValue;
+        else if (waitSince == float.MaxValue) waitSince = nav.Clock;
 
         var desired = dir * vmax + steer;
         float cap = MathF.Max(vmax, wanted);

@@ -101,10 +101,14 @@ public sealed class NavigationSystem : IEngineSystem
 
     public void FixedStep(float dt) => Step(dt);
 
+    /// <summary>Seconds of navigation stepped so far: when an agent began to wait is told by it.</summary>
+    internal float Clock { get; private set; }
+
     /// <summary>One step of every agent: plans waiting paths, then steers and moves each.</summary>
     public void Step(float dt)
     {
         if (agents.Count == 0 && requests.Count == 0) return;
+        Clock += dt;
         var m = Mesh;
         int planned = 0;
         while (requests.Count > 0 && planned < pathBudget)
@@ -131,6 +135,8 @@ public sealed class NavigationSystem : IEngineSystem
         public float radius, reach;
         public int agent; // index into agents, or -1 for an obstacle
         public bool waiting; // an agent held up by others itself
+        public float since;  // when it began to wait (the clock), for the order in which waiting agents go
+        public bool going;   // an agent on its way (a path, not held by a light or a script)
         public int next;
         public int cx, cz;   // its cell: a bucket holds the bodies of every cell that hashes to it
     }
@@ -156,7 +162,7 @@ public sealed class NavigationSystem : IEngineSystem
         {
             var a = agents[i];
             if (!a.isActiveAndEnabled || !a.avoidance) continue;
-            Insert(a.Position, a.velocity, a.Heading, a.radius, a.HalfLength, i, a.blockedTime > 1f);
+            Insert(a.Position, a.velocity, a.Heading, a.radius, a.HalfLength, i, a.heldUp, a.waitSince, a.hasPath && !a.isStopped);
         }
         for (int i = 0; i < obstacles.Count; i++)
         {
@@ -164,15 +170,15 @@ public sealed class NavigationSystem : IEngineSystem
             if (!o.isActiveAndEnabled) continue;
             var p = o.Sample(dt);
             var v = o.velocity; v.Y = 0f;
-            Insert(p, v, v.LengthSquared() > 0.01f ? Vector3.Normalize(v) : Vector3.Zero, o.radius, o.radius, -1, false);
+            Insert(p, v, v.LengthSquared() > 0.01f ? Vector3.Normalize(v) : Vector3.Zero, o.radius, o.radius, -1, false, float.MaxValue, false);
         }
     }
 
-    void Insert(Vector3 p, Vector3 v, Vector3 heading, float radius, float reach, int agent, bool waiting)
+    void Insert(Vector3 p, Vector3 v, Vector3 heading, float radius, float reach, int agent, bool waiting, float since, bool going)
     {
         int cx = (int)MathF.Floor(p.X / Cell), cz = (int)MathF.Floor(p.Z / Cell);
         int b = Bucket(cx, cz);
-        bodies[bodyCount] = new Body { pos = p, vel = v, heading = heading, radius = radius, reach = reach, agent = agent, waiting = waiting, next = heads[b], cx = cx, cz = cz };
+        bodies[bodyCount] = new Body { pos = p, vel = v, heading = heading, radius = radius, reach = reach, agent = agent, waiting = waiting, since = since, going = going, next = heads[b], cx = cx, cz = cz };
         heads[b] = bodyCount++;
         maxRadius = MathF.Max(maxRadius, radius);
         maxReach = MathF.Max(maxReach, reach);
@@ -190,12 +196,12 @@ public sealed class NavigationSystem : IEngineSystem
         float brake = self.acceleration * 2f;
         float look = 3f + mySpeed * mySpeed / (2f * brake) + mySpeed * 1.2f;
         // Neighbours are looked for in the cells around; a long look reaches the next ring of cells too.
-        int span = look + self.HalfLength + 6f > Cell ? 2 : 1;
-        bool creeping = self.blockedTime > 4f;
+        int span = look + self.HalfLength + 2f * maxRadius + 7.5f > Cell ? 2 : 1;
+        bool creeping = self.blockedTime > 4f, waiting = self.heldUp, heldByFirst = false;
         int cx = (int)MathF.Floor(pos.X / Cell), cz = (int)MathF.Floor(pos.Z / Cell);
         // A body counts when it overlaps this agent or lies ahead within the look: cells wholly farther behind or
         // farther ahead than that are not visited.
-        float behind = self.radius + maxRadius + 0.2f, ahead = look + self.HalfLength + maxReach;
+        float behind = self.radius + maxRadius + 0.2f, ahead = look + self.HalfLength + maxReach + 2f * maxRadius + 1.5f;
         for (int dz = -span; dz <= span; dz++)
             for (int dx = -span; dx <= span; dx++)
             {
@@ -211,7 +217,9 @@ public sealed class NavigationSystem : IEngineSystem
                     float along = Vector3.Dot(rel, forward);
                     // Room along the way: our nose and their tail (or an obstacle's round).
                     float reach = self.HalfLength + o.reach;
-                    bool ahead1 = along > 0f && along <= look + reach;
+                    // A crosser is given way to a lane short of its path (below), so it is looked for that much further.
+                    float crossRoom = 2f * o.radius + 1.5f;
+                    bool ahead1 = along > 0f && along <= look + reach + crossRoom;
                     // Neither in the way nor close enough to overlap (checked on the square first, with room for rounding).
                     float near = minSep + 0.2f;
                     if (!ahead1 && rel.LengthSquared() >= near * near * 1.0001f + 1e-6f) continue;
@@ -232,24 +240,42 @@ public sealed class NavigationSystem : IEngineSystem
                         }
                         continue;
                     }
-                    // Two agents waiting on each other for long: this one creeps on (a parked one is still waited for).
-                    if (creeping && isAgent && o.waiting) continue;
+                    // Held up (four at a crossroads each give way to the one on the right, a ring no one would break): of
+                    // two crossing, one of which waits, the one that began to wait first goes (a tie by the lower number);
+                    // the rule of the right holds between two that do not wait.
+                    bool oneWaits = isAgent && (waiting || o.waiting);
+                    float mine = waiting ? self.waitSince : float.MaxValue, theirs = o.waiting ? o.since : float.MaxValue;
+                    bool first = oneWaits && (mine < theirs || (mine == theirs && self.index < o.agent));
+                    // Two agents waiting on each other for long: the first of them creeps on (a parked one is still waited for).
+                    if (creeping && first) continue;
                     // Where the other will be across our way by the time we get there.
                     float t = MathF.Min(along / mySpeed, 2.5f);
                     float latNow = lateral, latThen = lateral + Vector3.Dot(o.vel, right) * t;
                     bool inWay = MathF.Abs(latNow) < minSep + 0.3f;
                     bool willCross = !inWay && (MathF.Abs(latThen) < minSep + 0.3f || MathF.Sign(latNow) != MathF.Sign(latThen));
+                    // One at the mouth of a crossing, slowed or stopped for others (not for a light), nose across our
+                    // way, still means to cross: seen only by its speed, two that stop and go in turn would each creep on.
+                    if (!inWay && !willCross && isAgent && o.going)
+                    {
+                        float across = Vector3.Dot(o.heading, right);
+                        willCross = MathF.Abs(across) > 0.5f && MathF.Sign(latNow) != MathF.Sign(latNow + across * (2f * minSep + 6f));
+                    }
                     if (!inWay && !willCross) continue;
-                    // Crossing from the left gives way to us; from the right (or something not an agent) we give way.
-                    if (!inWay && isAgent && latNow < 0f) continue;
-                    float gap = along - reach - 1.2f;
+                    // Crossing from the left gives way to us; from the right (or something not an agent) we give way;
+                    // where one waits, the first to wait goes.
+                    if (!inWay && isAgent && (oneWaits ? first : latNow < 0f)) continue;
+                    // Giving way to a crosser: stop a lane short of its path, out of the way of one crossing nearer
+                    // (who waits for us in turn); stopped in that lane, four at a crossroads would block each other for good.
+                    float gap = along - reach - 1.2f - (inWay ? 0f : crossRoom);
                     float follow = MathF.Max(0f, Vector3.Dot(o.vel, forward));
                     float allowed = MathF.Sqrt(2f * brake * MathF.Max(0f, gap)) * 0.7f + (inWay ? follow : 0f);
                     if (gap <= 0f) allowed = MathF.Min(allowed, follow);
+                    if (allowed < vmax && oneWaits) heldByFirst = true;
                     vmax = MathF.Min(vmax, allowed);
                 }
             }
-        if (creeping) vmax = MathF.Max(vmax, MathF.Min(1.5f, self.speed));
+        // Not past one that waited longer: creeping into a crossroads where each waits for another made a ring.
+        if (creeping && !heldByFirst) vmax = MathF.Max(vmax, MathF.Min(1.5f, self.speed));
     }
 
     /// <summary>Whether some point of the cell lies between <paramref name="behind"/> back and <paramref name="ahead"/> on along the way.</summary>

@@ -92,6 +92,14 @@ public static class TrafficVehicles
             c.size = new Vector3(l.Size.X, l.Size.Y - 0.3f, l.Size.Z);
             c.center = new Vector3(0f, 0.3f + (l.Size.Y - 0.3f) * 0.5f, 0f);
         });
+        if (spec.Kind is TrafficKind.Bus or TrafficKind.Van)
+        {
+            // Taller than the chase camera rides: a shape for the camera alone, so it pulls in rather than look from
+            // inside one (traffic's own layer is left out of the camera's casts, or it would jump at every car behind).
+            Layers.KeepViewBlocksApart();
+            var view = new GameObject("view block", root.transform) { layer = Layers.ViewBlock };
+            view.AddComponent<BoxCollider>(c => { c.size = new Vector3(l.Size.X, l.Size.Y, l.Size.Z); c.center = new Vector3(0f, l.Size.Y * 0.5f, 0f); });
+        }
         root.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; r.interpolation = RigidbodyInterpolation.Interpolate; });
         root.AddComponent<TrafficWheels>(t => { t.wheels = wheels; t.radius = l.WheelRadius; t.wheelbase = l.Wheelbase; t.brakeLights = brake; });
         root.AddComponent<DrawDistance>(d => d.distance = Kickstand.Game.Scenes.City.CityDrawDistance.Vehicle);

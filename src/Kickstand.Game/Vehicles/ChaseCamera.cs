@@ -4,9 +4,9 @@ namespace Kickstand.Game.Vehicles;
 /// <summary>
 /// Follows a vehicle from behind and above. The heading eases after the vehicle's, so a turn shows its inside, and the
 /// view leads a little into it; the camera drops back and the view widens with speed; a cast from the vehicle to the
-/// camera pulls it in before terrain or a wall comes between them, and it never sinks under the ground. Every ease is
-/// exponential in the frame time, so it behaves alike at any frame rate. Snaps into place on the first frame and
-/// after a jump of the target.
+/// camera pulls it in before terrain or a wall comes between them (rising over the vehicle when that brings it close),
+/// and it never sinks under the ground. Every ease is exponential in the frame time, so it behaves alike at any frame
+/// rate. Snaps into place on the first frame and after a jump of the target.
 /// </summary>
 public class ChaseCamera : Component
 {
@@ -34,6 +34,11 @@ public class ChaseCamera : Component
     public int blockingMask = Layers.ViewBlockingMask;
     /// <summary>Radius of the cast that keeps the camera clear of what blocks it, and its clearance above the ground.</summary>
     public float clearance = 0.35f;
+    /// <summary>
+    /// How much higher the camera goes when something close behind pulls it in past half its distance (a wall, a car
+    /// it is pushed against, a bus): it rises over the vehicle and looks down on it instead of from inside its roof.
+    /// </summary>
+    public float riseWhenClose = 1.8f;
 
     float yaw, yawRate, pivotY, pull, fov;
     /// <summary>Distance currently allowed by obstacles (eases out again once they are gone).</summary>
@@ -132,7 +137,16 @@ public class ChaseCamera : Component
         if (Physics.SphereCast(pivot, clearance, dir, out var hit, reach, blockingMask)) free = MathF.Max(0.8f, hit.distance - 0.05f);
         if (free < allowed) allowed = free;
         else allowed += (free - allowed) * (1f - MathF.Exp(-1.5f * dt));
-        var pos = pivot + dir * MathF.Min(reach, allowed);
+        float held = MathF.Min(reach, allowed);
+        var pos = pivot + dir * held;
+        float closeLimit = distance * 0.5f;
+        if (held < closeLimit)
+        {
+            float rise = (closeLimit - held) / closeLimit * riseWhenClose;
+            // Only as far as the room above (an awning, a bridge) allows.
+            if (Physics.SphereCast(pos, clearance, Vector3.UnitY, out var over, rise + clearance, blockingMask)) rise = MathF.Max(0f, over.distance - clearance);
+            pos.Y += rise;
+        }
 
         // Never under the ground: keep clear of what lies below the camera.
         var above = pos + Vector3.UnitY * 4f;

@@ -80,4 +80,48 @@ public sealed class JunctionTests(ITestOutputHelper output)
         Assert.True(done, $"a jam: {fromA} at {a.transform.position}, {fromB} at {b.transform.position}");
         Assert.True(closest > 2.4f, $"they came within {closest:0.0} m of each other");
     }
+
+    /// <summary>How many arrive at once, from which arms, and how far out each starts (metres).</summary>
+    public static TheoryData<string, float> Rings => new()
+    {
+        { "south west north east", 40f },   // four at once: each has one on its right
+        { "south west north", 40f },
+        { "south east north west", 25f },
+    };
+
+    /// <summary>
+    /// Three or four cars reaching a crossroads together: each would give way to the one on its right, a ring in which
+    /// nobody goes. The first to wait goes (a tie by number), so all get across soon, and none drives through another.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Rings))]
+    public void Cars_arriving_together_from_every_side_all_get_across_without_a_gridlock(string arms, float d)
+    {
+        var from = arms.Split(' ');
+        var agents = new NavAgent[from.Length];
+        var legs = from.Select(f => Leg(f, d)).ToArray();
+        using var g = With(() =>
+        {
+            Crossroads();
+            for (int i = 0; i < from.Length; i++) agents[i] = Agent(from[i], legs[i].at, legs[i].yaw);
+        });
+        for (int i = 0; i < agents.Length; i++) agents[i].SetDestination(legs[i].to);
+        float closest = float.MaxValue, t = 0f;
+        var across = Enumerable.Repeat(-1f, agents.Length).ToArray();
+        bool done = g.Host.RunUntil(() =>
+        {
+            t += 1f / 60f;
+            for (int i = 0; i < agents.Length; i++)
+            {
+                for (int k = i + 1; k < agents.Length; k++)
+                    closest = MathF.Min(closest, Vector3.Distance(agents[i].transform.position, agents[k].transform.position));
+                if (across[i] < 0f && Vector3.Distance(agents[i].transform.position, legs[i].to) < 40f) across[i] = t;
+            }
+            return across.All(a => a >= 0f);
+        }, 40f);
+        output.WriteLine($"{arms} from {d} m: across after {string.Join(", ", across.Select(a => $"{a:0.0} s"))}; closest {closest:0.0} m");
+        Assert.True(done, "a gridlock: " + string.Join("; ", agents.Select(a => $"{a.name} at {a.transform.position}")));
+        Assert.True(across.Max() < 20f, $"the last got across only after {across.Max():0.0} s");
+        Assert.True(closest > 2.4f, $"two came within {closest:0.0} m of each other");
+    }
 }

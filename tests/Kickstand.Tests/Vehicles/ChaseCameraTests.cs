@@ -101,6 +101,27 @@ public class ChaseCameraTests
         Assert.True(r.Cam.transform.position.Z > -3f, $"camera at {r.Cam.transform.position}");
     }
 
+    /// <summary>How far behind the target a wall stands (metres), as a parked car or a bus right behind a car would.</summary>
+    [Theory]
+    [InlineData(1.4f)]
+    [InlineData(2.2f)]
+    public void Something_close_behind_lifts_the_camera_over_the_vehicle_instead_of_into_it(float behind)
+    {
+        using var r = new Rig(0f, 0f, () =>
+        {
+            var w = new GameObject("bus");
+            w.transform.position = new Vector3(0f, 1.5f, -behind - 1f);
+            w.AddComponent<BoxCollider>(b => b.size = new Vector3(20f, 3f, 2f));
+        });
+        r.G.Host.Advance(1f);
+        var c = r.Cam.transform.position;
+        var t = r.Target.transform.position;
+        Assert.True(c.Z > -behind, $"camera behind the wall at {c}");
+        // A car's roof stands about 1 m over its centre: the camera must be well above it (pulled straight in, it sat
+        // 1.2-1.4 m over the centre, in the roof).
+        Assert.True(c.Y > t.Y + 1.9f, $"camera at {c.Y:0.00} m, target at {t.Y:0.00} m");
+    }
+
     [Fact]
     public void An_awning_behind_the_vehicle_pulls_the_camera_in_and_stops_nothing_else()
     {

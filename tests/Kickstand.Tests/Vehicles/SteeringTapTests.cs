@@ -182,4 +182,61 @@ public sealed class SteeringTapTests(ITestOutputHelper output)
             if (r.Speed > 3f) worst = MathF.Max(worst, MathF.Abs(Turned(r.Path, r.Yaw)));
         }
     }
+
+    /// <summary>Each car from its cruising speed on the open road (km/h), braked for a city corner and turned with the key held.</summary>
+    public static TheoryData<string, float> Corners => new()
+    {
+        { "hatchback", 90f }, { "sports", 100f }, { "van", 80f }, { "truck", 70f },
+    };
+
+    /// <summary>
+    /// A city corner from speed: full lock held for a second at speed shows how far the car turns there (the tyres
+    /// hold it to about a g), then hard on the brake down to 30 km/h and the key held: the car is round 90° within the
+    /// corner of two streets (its path stays inside a 16 m square from where it turned in) and in a few seconds.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Corners))]
+    public void Braked_from_speed_a_held_key_makes_a_city_corner(string vehicle, float kmh)
+    {
+        using var r = Rig.For(vehicle);
+        float speed = kmh / 3.6f;
+        r.ReachSpeed(speed);
+        float path0 = r.Path;
+        r.In.Steer = 1f;
+        r.Hold(speed, 1f);
+        float atSpeed = Turned(path0, r.Path);
+        r.In.Steer = 0f;
+        r.Hold(speed, 2f);
+
+        // Brake to corner speed.
+        const float CornerKmh = 30f;
+        var braking = r.Position;
+        float limit = Time.time + 10f;
+        while (Time.time < limit && r.Speed * 3.6f > CornerKmh) { r.In.Throttle = 0f; r.In.Brake = 1f; r.Step(); }
+        r.In.Brake = 0f;
+        float brakeDistance = Vector3.Distance(braking, r.Position);
+
+        // Turn in with the key held, easing the throttle to keep corner speed.
+        var turnIn = r.Position;
+        float heading0 = r.Path;
+        var line = new Vector3(MathF.Sin(heading0 * Mathf.Deg2Rad), 0f, MathF.Cos(heading0 * Mathf.Deg2Rad));
+        var right = new Vector3(line.Z, 0f, -line.X);
+        float start = Time.time, took = float.NaN, ahead = 0f, across = 0f;
+        r.In.Steer = 1f;
+        while (Time.time - start < 6f)
+        {
+            r.Hold(CornerKmh / 3.6f, 1f / 60f);
+            var d = r.Position - turnIn;
+            ahead = MathF.Max(ahead, Vector3.Dot(d, line));
+            across = MathF.Max(across, Vector3.Dot(d, right));
+            if (Turned(heading0, r.Path) >= 90f) { took = Time.time - start; break; }
+        }
+        r.In.Steer = 0f;
+        output.WriteLine($"{vehicle}: full lock 1 s at {kmh:0} km/h turns {atSpeed:0.0}°; braked to {CornerKmh:0} km/h in {brakeDistance:0} m; " +
+                         $"round 90° in {took:0.0} s, {ahead:0.0} m on and {across:0.0} m across from the turn-in");
+        Assert.True(atSpeed > 12f, $"full lock at {kmh:0} km/h turned only {atSpeed:0.0}° in a second");
+        Assert.False(float.IsNaN(took), $"the {vehicle} never got round 90° in 6 s");
+        Assert.True(took < 3.5f, $"took {took:0.0} s to get round");
+        Assert.True(ahead < 16f && across < 16f, $"the corner took {ahead:0.0} m on and {across:0.0} m across");
+    }
 }
