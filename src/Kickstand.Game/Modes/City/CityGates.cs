@@ -71,7 +71,7 @@ public static class CityGates
         if (beyond is { Count: >= 2 })
         {
             var end = beyond[^1];
-            built.Finish = Gate(root, end, CityBuilder.YawOf(end - beyond[^2]), beyondWidth + 2.4f, "Finish", Tags.Finish, finishMesh, sheet, MarkerMesh(FinishGlow, finish: true));
+            built.Finish = Gate(root, end, CityBuilder.YawOf(end - beyond[^2]), beyondWidth + 2.4f, layout.Data.Sidewalk, "Finish", Tags.Finish, finishMesh, sheet, MarkerMesh(FinishGlow, finish: true));
         }
         else built.Finish = Gate(root, layout, level.Finish, "Finish", Tags.Finish, finishMesh, sheet, MarkerMesh(FinishGlow, finish: true));
         built.Finish.SetActive(built.Gates.Count == 0);
@@ -84,10 +84,14 @@ public static class CityGates
         var (edge, t) = layout.Locate(at)!.Value;
         var pos = CityLayout.PointOn(edge, t);
         var a = CityLayout.PointOn(edge, MathF.Max(0, t - 0.02f)); var b = CityLayout.PointOn(edge, MathF.Min(1, t + 0.02f));
-        return Gate(root, pos, CityBuilder.YawOf(b - a), edge.Width + 2.4f, name, tag, mesh, sheet, marker);
+        return Gate(root, pos, CityBuilder.YawOf(b - a), edge.Width + 2.4f, layout.Data.Sidewalk, name, tag, mesh, sheet, marker);
     }
 
-    static GameObject Gate(Transform root, Vector3 pos, float yaw, float width, string name, string tag, Mesh mesh, Mesh sheet, Mesh marker)
+    /// <summary>
+    /// An arch <paramref name="width"/> wide across the street; its trigger reaches <paramref name="sidewalk"/> further
+    /// each side and 6 m deep, so a car that takes the gate on the pavement past a post, or at speed, still counts.
+    /// </summary>
+    static GameObject Gate(Transform root, Vector3 pos, float yaw, float width, float sidewalk, string name, string tag, Mesh mesh, Mesh sheet, Mesh marker)
     {
         var go = new GameObject(name, root) { tag = tag };
         go.transform.position = pos;
@@ -96,7 +100,8 @@ public static class CityGates
         go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.unlit = true; });
         var glass = new GameObject("gate sheet", go.transform);
         glass.AddComponent<MeshRenderer>(r => { r.mesh = sheet; r.unlit = true; r.color = Color.white.WithAlpha(0.16f); });
-        go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.center = new Vector3(0, 4f, 0); c.size = new Vector3(1f, 8f, 3f); });
+        float across = (width + 2f * sidewalk) / width;
+        go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.center = new Vector3(0, 4f, 0); c.size = new Vector3(across, 8f, 6f); });
         var mark = new GameObject("map marker", go.transform) { layer = Layers.MapOnly };
         mark.transform.localScale = new Vector3(1f / width, 1, 1);
         mark.transform.localPosition = new Vector3(0, CityMap.Height - pos.Y + 2f, 0);
