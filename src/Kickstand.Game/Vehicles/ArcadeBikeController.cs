@@ -18,6 +18,8 @@ public class ArcadeBikeController : Component
     public groundCheck GroundCheck;
     public int drivableSurface;
     public float MaxSpeed;
+    /// <summary>Share of <see cref="MaxSpeed"/> the ground under the bike allows (1 on the road; a level lowers it on the grass beside).</summary>
+    public float groundSpeed = 1f;
     public float accelaration;
     public float turn;
     public Rigidbody rb = null!;
@@ -140,7 +142,7 @@ public class ArcadeBikeController : Component
                 case MovementMode.Velocity:
                     if (MathF.Abs(verticalInput) > 0.1f && handBrake < 0.1f)
                     {
-                        var target = Vector3.Transform(Vector3.UnitZ, bodyRot) * (drive * MaxSpeed);
+                        var target = Vector3.Transform(Vector3.UnitZ, bodyRot) * (drive * MaxSpeed * groundSpeed);
                         rb.velocity = Vector3.Lerp(rb.velocity, target, Mathf.Clamp01(rate / 10f * dt));
                     }
                     break;
@@ -153,7 +155,7 @@ public class ArcadeBikeController : Component
                     var w = rb.angularVelocity;
                     float along = Vector3.Dot(w, axle);
                     var across = w - axle * along;
-                    if (MathF.Abs(verticalInput) > 0.1f) along += (drive * MaxSpeed / radius - along) * Mathf.Clamp01(rate * dt);
+                    if (MathF.Abs(verticalInput) > 0.1f) along += (drive * MaxSpeed * groundSpeed / radius - along) * Mathf.Clamp01(rate * dt);
                     if (alignRate > 0f) across *= 1f - Mathf.Clamp01(alignRate * dt);
                     rb.angularVelocity = axle * along + across;
                     break;

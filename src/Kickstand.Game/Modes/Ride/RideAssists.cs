@@ -11,7 +11,7 @@ public sealed record RideAssistParts(
     BuiltLevel Level, GameMode Mode, int LevelNo, RideContactHandler Handler, IRideManager RideManager, bool Bicycle);
 
 /// <summary>
-/// Builds the riding assists of a ride scene: the recover action with its fade, the speedometer and checkpoint
+/// Builds the riding assists of a ride scene: the recover action with its fade, the grass that holds the bike back, the speedometer and checkpoint
 /// count, the fading driving buttons, and the records (best time, stars, ghost) with their lines on the result
 /// and pause panels.
 /// </summary>
@@ -33,6 +33,7 @@ public static class RideAssists
             r.minX = b.MinX - 2f; r.minZ = b.MinZ - 2f; r.maxX = b.MaxX + 2f; r.maxZ = b.MaxZ + 2f;
         });
         p.Hud.Recover(recovery.recover);
+        p.Manager.AddComponent<RideVerge>(v => { v.bike = bike?.Controller; v.terrain = p.Level.Terrain; v.roadHalfWidth = p.Level.Data.RoadWidth / 2f; });
 
         // Readouts: speed at the bottom centre, just above the banner advert there; the checkpoint count under the clock.
         var speed = p.Hud.Speedometer();
