@@ -63,11 +63,13 @@ public static class PlayerReport
     }
 
     /// <summary>
-    /// The nearest checkpoint still to reach, else the nearest finish; null where the scene has neither. A city gate
-    /// stands for a second after it was reached (its fireworks): it shows the next one then, and is passed over.
+    /// The nearest checkpoint still to reach, else the nearest finish, else the point the active road leads to (the
+    /// open world's next stop); null where the scene has none. A city gate stands for a second after it was reached
+    /// (its fireworks): it shows the next one then, and is passed over.
     /// </summary>
     public static GameObject? NextGate(Vector3 from)
-        => Nearest(GameObject.FindGameObjectsWithTag(Tags.CheckPoint), from) ?? Nearest(GameObject.FindGameObjectsWithTag(Tags.Finish), from);
+        => Nearest(GameObject.FindGameObjectsWithTag(Tags.CheckPoint), from) ?? Nearest(GameObject.FindGameObjectsWithTag(Tags.Finish), from)
+           ?? (Modes.Ride.RideRoute.Active?.target is { IsAlive: true, activeInHierarchy: true } stop ? stop : null);
 
     static GameObject? Nearest(GameObject[] found, Vector3 from)
     {

@@ -214,6 +214,34 @@ public class OpenWorldModeTests
     }
 
     [Fact]
+    public void A_key_held_through_a_swap_or_a_recovery_drives_the_vehicle_taken_over()
+    {
+        using var w = new OpenWorldFixture(WithSwap);
+        var h = w.Game.Host;
+        h.Key(KeyCode.Up, true);
+        h.Key(KeyCode.Left, true);
+        w.Frames(2);
+        Assert.Equal(1f, w.Seat.Input.Throttle);
+        SwapToBike(w, WithSwap);
+        w.Frames(1);
+        Assert.Equal(VehicleKind.Motorbike, w.Seat.Vehicle!.Kind);
+        Assert.Equal(1f, w.Seat.Input.Throttle);
+        Assert.Equal(-1f, w.Seat.Input.Steer);
+
+        h.Key(KeyCode.Left, false);
+        h.Key(KeyCode.R, true);
+        w.Frames(1);
+        h.Key(KeyCode.R, false);
+        w.Seconds(1f);
+        var recovery = w.Manager.GetComponent<WorldRecovery>()!;
+        Assert.Equal(1, recovery.Count);
+        Assert.False(recovery.Recovering);
+        Assert.Equal(1f, w.Seat.Input.Throttle);
+        Assert.Equal(0f, w.Seat.Input.Steer);
+        h.Key(KeyCode.Up, false);
+    }
+
+    [Fact]
     public void The_fall_detector_shows_undo_on_the_road_only()
     {
         using var w = new OpenWorldFixture();

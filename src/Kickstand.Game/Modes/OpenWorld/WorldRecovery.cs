@@ -82,6 +82,8 @@ public sealed class WorldRecovery : Component
         if (v.Body.GetComponent<CarReferences>() is { } car) car.Teleport(at + Vector3.UnitY * 0.3f, yaw);
         else if (v.Body.GetComponentInParent<BikeReferences>() is { } bike) bike.Teleport(at + Vector3.UnitY * 0.2f, yaw);
         v.Input.Clear();
+        // A throttle held through the fade drives on from the road.
+        Ride.RideControls.Active?.PressHeld();
     }
 
     void SetAlpha(float a)

@@ -44,6 +44,8 @@ public sealed class checkpoint_controller : Component
         bike?.SetActive(toBike);
         bikecontroller?.SetActive(toBike);
         if ((toBike ? bikeSeat : truckSeat) is { } v) seat?.Sit(v);
+        // The keys held through the swap drive the vehicle taken over.
+        Ride.RideControls.Active?.PressHeld();
     }
 
     /// <summary>Hides the fade; a timed call, so it runs even after the change point has left play.</summary>

@@ -108,6 +108,21 @@ public sealed class RideControls : Component
     }
 
     /// <summary>
+    /// Presses again what the keys hold now. Keys write on their edges only, so a vehicle that was just taken over
+    /// (a swap) or had its input let go (a recovery) would ignore a key held through it until it was pressed anew.
+    /// </summary>
+    public void PressHeld()
+    {
+        if (ops == null || (ridingGroup != null && !ridingGroup.activeInHierarchy)) return;
+        if (ControlSettings.Held(DriveAction.Throttle)) ops.Accelerate();
+        else if (ControlSettings.Held(DriveAction.Brake)) ops.Break();
+        bool left = ControlSettings.Held(DriveAction.SteerLeft), right = ControlSettings.Held(DriveAction.SteerRight);
+        if (left) ops.Left();
+        else if (right) ops.Right();
+        if ((left || right) && seat != null) seat.Input.SteerRate = ControlSettings.KeySensitivity;
+    }
+
+    /// <summary>
     /// The two ends of one axis (accelerate and brake, left and right). A press drives its end; a release lets go only
     /// when the other end's keys are not held either: the operations write whole axes, so letting go of the brake
     /// while the throttle is held hands the axis back to the throttle instead of leaving the car to coast (it sat at a
