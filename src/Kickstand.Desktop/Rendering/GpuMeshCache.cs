@@ -47,6 +47,16 @@ sealed unsafe class GpuMeshCache : IDisposable
         foreach (var id in stale) { var e = entries[id]; Free(e); entries.Remove(id); spare.Push(e); }
     }
 
+    /// <summary>
+    /// Makes room in the freeing lists for every mesh the scene loaded (a large world holds more than they start
+    /// with): freeing pieces out of sight mid-ride must not grow them, which made 24 KB of garbage in the open world.
+    /// </summary>
+    public void ReserveForLoaded()
+    {
+        stale.EnsureCapacity(entries.Count);
+        spare.EnsureCapacity(entries.Count + spare.Count);
+    }
+
     /// <summary>Frees every mesh: at a scene change, before the new scene's meshes are uploaded into the room.</summary>
     public void FreeAll()
     {

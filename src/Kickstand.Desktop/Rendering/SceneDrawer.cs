@@ -462,6 +462,7 @@ sealed unsafe partial class SceneDrawer : IDisposable
         if (MeshRenderer.LiveVersion == preparedVersion) return;
         meshes.FreeAll();
         Prepare(MeshRenderer.Live, afterFreeAll: true);
+        meshes.ReserveForLoaded();
     }
 
     /// <summary>

@@ -15,6 +15,8 @@ public sealed class DeliveryHud : Component
 {
     public UiText? title, task, distance, prize;
     public RectTransform? arrow;
+    /// <summary>The arrow's icon, turned by the bearing to the point (degrees, right positive).</summary>
+    public UiImage? arrowIcon;
     public GameObject? prizeBox;
     public PlayerSeat? seat;
     /// <summary>The deliveries' names and prizes, by index.</summary>
@@ -88,12 +90,7 @@ public sealed class DeliveryHud : Component
         float left = MathF.Max(0f, path.Length - path.Project(p, ref hint));
         int steps = (int)(left / 10f);
         if (steps != shownSteps && distance != null) { shownSteps = steps; distance.text = Metres(steps); }
-        if (arrow != null)
-        {
-            var to = target.transform.position - p;
-            var fwd = body.transform.forward;
-            float a = MathF.Atan2(to.X, to.Z) - MathF.Atan2(fwd.X, fwd.Z);
-            arrow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -a);
-        }
+        // The icon turns, not the element: the interface draws elements upright.
+        if (arrowIcon != null) arrowIcon.iconAngle = City.GateArrow.Bearing(body.transform.forward, target.transform.position - p);
     }
 }

@@ -303,7 +303,7 @@ public sealed class OpenWorldScene : ISceneBuilder
         return box.AddComponent<DeliveryHud>(h =>
         {
             h.title = title; h.task = task; h.distance = dist; h.prize = prize; h.prizeBox = prizeBox;
-            h.arrow = arrowGo.GetComponent<RectTransform>(); h.seat = seat; h.names = names; h.prizes = prizes;
+            h.arrow = arrowGo.GetComponent<RectTransform>(); h.arrowIcon = arrowGo.GetComponent<UiImage>(); h.seat = seat; h.names = names; h.prizes = prizes;
         });
     }
 }
