@@ -214,6 +214,24 @@ public class OpenWorldModeTests
     }
 
     [Fact]
+    public void The_vehicle_put_away_at_a_swap_waits_at_rest_and_does_not_drive_off_when_shown_again()
+    {
+        using var w = new OpenWorldFixture(WithSwap);
+        var truckBody = w.Truck.GetComponent<Rigidbody>()!;
+        truckBody.velocity = new Vector3(0f, 0f, 10f);
+        SwapToBike(w, WithSwap);
+        w.Frames(1);
+        var sphere = w.Seat.Body!.transform.parent!.Find("Sphere")!.gameObject;
+        sphere.GetComponent<Rigidbody>()!.velocity = new Vector3(8f, 0f, 0f);
+        w.Enter(Point(w, WithSwap, "bike stop"), sphere);
+        w.Enter(Point(w, WithSwap, "change to truck"), sphere);
+        w.Frames(1);
+        Assert.Equal(VehicleKind.Truck, w.Seat.Vehicle!.Kind);
+        Assert.True(truckBody.velocity.Length() < 0.5f, $"the truck came back moving at {truckBody.velocity.Length()} m/s");
+        Assert.Equal(Vector3.Zero, sphere.GetComponent<Rigidbody>()!.velocity);
+    }
+
+    [Fact]
     public void A_key_held_through_a_swap_or_a_recovery_drives_the_vehicle_taken_over()
     {
         using var w = new OpenWorldFixture(WithSwap);

@@ -1,3 +1,4 @@
+using Kickstand.Engine.Physics;
 using Kickstand.Platform.Minimap;
 using Kickstand.Game.State;
 using Kickstand.Game.Vehicles;
@@ -39,6 +40,8 @@ public sealed class checkpoint_controller : Component
         map?.SetTarget((toBike ? bike : truck)?.transform);
         gameObject.SetActive(false);
         nextPoint?.SetActive(true);
+        // The vehicle put away waits at rest: shown again, it must not drive off at the speed it arrived with.
+        Park(toBike ? truck : bike);
         truck?.SetActive(!toBike);
         truckcontroller?.SetActive(!toBike);
         bike?.SetActive(toBike);
@@ -46,6 +49,16 @@ public sealed class checkpoint_controller : Component
         if ((toBike ? bikeSeat : truckSeat) is { } v) seat?.Sit(v);
         // The keys held through the swap drive the vehicle taken over.
         Ride.RideControls.Active?.PressHeld();
+    }
+
+    static void Park(GameObject? vehicle)
+    {
+        if (vehicle == null) return;
+        foreach (var rb in vehicle.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
+            rb.velocity = Vector3.Zero;
+            rb.angularVelocity = Vector3.Zero;
+        }
     }
 
     /// <summary>Hides the fade; a timed call, so it runs even after the change point has left play.</summary>
