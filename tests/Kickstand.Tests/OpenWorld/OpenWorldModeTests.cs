@@ -214,6 +214,38 @@ public class OpenWorldModeTests
     }
 
     [Fact]
+    public void Every_place_only_the_bike_reaches_is_fenced_with_a_gate_the_truck_does_not_fit()
+    {
+        using var w = new OpenWorldFixture();
+        var ground = w.Manager.GetComponent<WorldRecovery>()!.ground!;
+        int stops = 0;
+        var hits = new RaycastHit[16];
+        foreach (var level in w.Manager.levels)
+            foreach (var info in level.GetComponentsInChildren<StopInfo>(includeInactive: true))
+            {
+                if (info.kind != Kickstand.Game.Modes.OpenWorld.StopKind.BikeStop) continue;
+                stops++;
+                var at = info.transform.position;
+                // Walking out from the stop every 5 degrees, a ball as wide as the truck lowered onto the ground
+                // every half metre meets the fence or the gate's bollards before it is past the fence.
+                for (int deg = 0; deg < 360; deg += 5)
+                {
+                    float a = deg * MathF.PI / 180f;
+                    bool fenced = false;
+                    for (float r = 0f; r < Kickstand.Game.Scenes.OpenWorld.WorldYards.Radius + 4f && !fenced; r += 0.5f)
+                    {
+                        float x = at.X + MathF.Sin(a) * r, z = at.Z + MathF.Cos(a) * r;
+                        var from = new Vector3(x, ground.HeightAt(x, z) + 3f, z);
+                        int n = Physics.SphereCastAll(from, 1.2f, -Vector3.UnitY, hits, 2.9f);
+                        for (int i = 0; i < n; i++) fenced |= hits[i].collider.gameObject.name is "fence" or "bollard";
+                    }
+                    Assert.True(fenced, $"{info.text}: nothing stops the truck going {deg} degrees from the stop at {at}");
+                }
+            }
+        Assert.True(stops >= 4, $"{stops} bike stops");
+    }
+
+    [Fact]
     public void The_vehicle_put_away_at_a_swap_waits_at_rest_and_does_not_drive_off_when_shown_again()
     {
         using var w = new OpenWorldFixture(WithSwap);

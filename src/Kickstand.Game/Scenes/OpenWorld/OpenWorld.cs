@@ -19,10 +19,10 @@ public static class OpenWorld
     public static readonly Color Grass = new(0.4f, 0.58f, 0.28f);
     public static readonly Color WaterTint = new(0.2f, 0.45f, 0.62f, 0.88f);
 
-    /// <summary>The ground, the water, the roads, the trees, houses and rocks, the minimap's picture, the edge walls and the places.</summary>
+    /// <summary>The ground, the water, the roads, the trees, houses and rocks, the fenced yards at the bike's places, the minimap's picture, the edge walls and the places.</summary>
     public static readonly IReadOnlyList<IWorldFeature> Features = new IWorldFeature[]
     {
-        new GroundFeature(), new WaterFeature(), new RoadsFeature(), new SceneryFeature(), new MapFeature(), new EdgeFeature(), new PlacesFeature(),
+        new GroundFeature(), new WaterFeature(), new RoadsFeature(), new SceneryFeature(), new YardsFeature(), new MapFeature(), new EdgeFeature(), new PlacesFeature(),
     };
 
     /// <summary>The ground's height grid, shared by the features that stand things on it.</summary>
@@ -54,6 +54,11 @@ public static class OpenWorld
             int n = WorldScenery.Build(w.Root, plan, Ground(w, plan), w.Options.KeepClear);
             w.Share(() => new Stats(n));
         }
+    }
+
+    sealed class YardsFeature : WorldFeature<OpenWorldPlan>
+    {
+        protected override void Build(WorldBuild w, OpenWorldPlan plan) => WorldYards.Build(w.Root, plan, Ground(w, plan), Nothing(w));
     }
 
     sealed class MapFeature : WorldFeature<OpenWorldPlan>

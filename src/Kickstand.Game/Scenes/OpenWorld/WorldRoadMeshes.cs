@@ -13,8 +13,12 @@ public static class WorldRoadMeshes
     /// <summary>Past this the road pieces are drawn from copies with a quarter of the points, and the lines not at all.</summary>
     public const float FarRoad = 160f, FarLines = 90f;
     public const float Lift = 0.06f;
-    /// <summary>The two bollards stand this far either side of a track's centre line.</summary>
-    public const float BollardOffset = 1.2f, BollardIn = 7f;
+    /// <summary>
+    /// The two bollards stand this far either side of a track's centre line, and this far up the track from the road:
+    /// beyond the bike's stand and clear of a truck stopped at the change point, which would otherwise be put away
+    /// (and come back) wedged against them.
+    /// </summary>
+    public const float BollardOffset = 1.2f, BollardIn = 16f;
 
     static Color Top(RoadKind k) => k switch
     {
@@ -113,6 +117,7 @@ public static class WorldRoadMeshes
     static void Bollards(Transform root, OpenWorldPlan plan, PlannedRoad road, Mesh nothing)
     {
         var path = road.Path;
+        Mesh? mesh = null;
         foreach (bool atStart in new[] { true, false })
         {
             var end = atStart ? path.Points[0] : path.Points[^1];
@@ -121,18 +126,28 @@ public static class WorldRoadMeshes
             float along = atStart ? MathF.Min(BollardIn, path.Length / 3) : MathF.Max(path.Length - BollardIn, path.Length * 2 / 3);
             var at = path.PointAtDistance(along);
             var dir = path.DirectionAtDistance(along);
-            var right = new Vector3(dir.Z, 0, -dir.X);
-            var post = new MeshBuilder();
-            post.Cylinder(new Vector3(0, 0.5f, 0), 0.14f, 1f, 8, new Color(0.85f, 0.85f, 0.82f));
-            post.Cylinder(new Vector3(0, 0.78f, 0), 0.15f, 0.12f, 8, new Color(0.85f, 0.18f, 0.15f), caps: false);
-            var mesh = post.Build("bollard");
-            foreach (int s in new[] { -1, 1 })
-            {
-                var go = new GameObject("bollard", root);
-                go.transform.position = at + right * (s * BollardOffset);
-                go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.farMesh = nothing; r.farDistance = 80f; });
-                go.AddComponent<BoxCollider>(c => { c.size = new Vector3(0.28f, 1.2f, 0.28f); c.center = new Vector3(0, 0.5f, 0); });
-            }
+            BollardPair(root, at, new Vector3(dir.Z, 0, -dir.X), mesh ??= BollardMesh(), nothing);
+        }
+    }
+
+    /// <summary>One bollard: a white post with a red band.</summary>
+    public static Mesh BollardMesh()
+    {
+        var post = new MeshBuilder();
+        post.Cylinder(new Vector3(0, 0.5f, 0), 0.14f, 1f, 8, new Color(0.85f, 0.85f, 0.82f));
+        post.Cylinder(new Vector3(0, 0.78f, 0), 0.15f, 0.12f, 8, new Color(0.85f, 0.18f, 0.15f), caps: false);
+        return post.Build("bollard");
+    }
+
+    /// <summary>Two solid bollards either side of <paramref name="at"/> along <paramref name="right"/>: the bike's gap.</summary>
+    public static void BollardPair(Transform root, Vector3 at, Vector3 right, Mesh mesh, Mesh nothing)
+    {
+        foreach (int s in new[] { -1, 1 })
+        {
+            var go = new GameObject("bollard", root);
+            go.transform.position = at + right * (s * BollardOffset);
+            go.AddComponent<MeshRenderer>(r => { r.mesh = mesh; r.farMesh = nothing; r.farDistance = 80f; });
+            go.AddComponent<BoxCollider>(c => { c.size = new Vector3(0.28f, 1.2f, 0.28f); c.center = new Vector3(0, 0.5f, 0); });
         }
     }
 }
