@@ -233,7 +233,7 @@ public sealed class OpenWorldScene : ISceneBuilder
         var s = d.Stops[k];
         var go = new GameObject(StopName(s.Kind), level);
         go.transform.SetPositionAndRotation(s.Position, Euler.ToQuaternion(0f, s.Yaw, 0f));
-        go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.center = new Vector3(0, 2f, 0); c.size = new Vector3(s.ByBike ? 6f : 12f, 5f, 7f); });
+        go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.center = new Vector3(0, 2f, 0); c.size = s.ByBike ? new Vector3(10f, 5f, 10f) : new Vector3(12f, 5f, 7f); });
         go.AddComponent<StopInfo>(i => { i.delivery = d.Index; i.kind = s.Kind; i.text = s.Text; });
         go.AddComponent<RideRoute>(r => { r.path = s.Route; r.target = go; });
         var colour = look.Colour(s.Kind);

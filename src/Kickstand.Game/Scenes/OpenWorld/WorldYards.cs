@@ -10,7 +10,7 @@ namespace Kickstand.Game.Scenes.OpenWorld;
 public static class WorldYards
 {
     /// <summary>How far the fence stands from the track's end, and the longest section between two posts.</summary>
-    public const float Radius = 14f, MaxSection = 3.6f;
+    public const float Radius = 20f, MaxSection = 3.6f;
     const float PostHeight = 1.3f;
 
     /// <summary>Builds the yards; returns how many there are.</summary>
