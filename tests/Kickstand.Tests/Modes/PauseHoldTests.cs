@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kickstand.Engine;
 using Kickstand.Engine.Core;
 using Kickstand.Engine.Physics;
 using Kickstand.Game.Vehicles;
@@ -45,6 +46,49 @@ public sealed class PauseHoldTests(ITestOutputHelper output)
         output.WriteLine($"{scene}: {after * 3.6f:0} km/h on resume");
         Assert.InRange(after, before * 0.85f, before * 1.15f);
         seat.Hold.NotAccelerate();
+    }
+
+    /// <summary>
+    /// The settings opened from the pause panel are part of the pause: the clock and the vehicle hold while they show,
+    /// closing them (Esc, or Done) comes back to the pause card, and only Resume lets the clock run again.
+    /// </summary>
+    [Theory]
+    [InlineData("bikegamplay", "Escape")]
+    [InlineData("bicyclegameplay", "settingclose")]
+    public void The_settings_opened_from_the_pause_hold_the_clock_until_resume(string scene, string close)
+    {
+        using var r = new RideScene(scene, 1);
+        var seat = PlayerSeat.Current!;
+        seat.Hold.Accelerate();
+        r.Game.Host.Advance(2f);
+        seat.Hold.NotAccelerate();
+        r.Game.Host.Click("pausegame");
+        r.H.Frames(1);
+        r.Game.Host.Click("settingon");
+        r.H.Frames(1);
+        Assert.True(r.Shown("settingpannel"), "the settings did not open");
+        float clock = r.Manager.Clock;
+        var at = r.Vehicle.transform.position;
+        r.Game.Host.Advance(5f);
+        Assert.Equal(clock, r.Manager.Clock);
+        Assert.True(Vector3.Distance(at, r.Vehicle.transform.position) < 0.05f, "the vehicle rode on behind the settings");
+
+        if (close == "Escape")
+        {
+            r.Game.Host.Key(KeyCode.Escape, true);
+            r.H.Frames(1);
+            r.Game.Host.Key(KeyCode.Escape, false);
+        }
+        else r.Game.Host.Click(close);
+        r.H.Frames(2);
+        Assert.False(r.Shown("settingpannel"), "the settings stayed open");
+        Assert.True(r.Obj("pausepannel").transform.Find("panel")!.gameObject.activeInHierarchy, "the pause card did not come back");
+        r.Game.Host.Advance(2f);
+        Assert.Equal(clock, r.Manager.Clock);
+
+        r.Game.Host.Click("resumegame");
+        r.Game.Host.Advance(1f);
+        Assert.True(r.Manager.Clock < clock - 0.5f, $"the clock did not run on after resume: {clock} then {r.Manager.Clock}");
     }
 
     /// <summary>The panel's button and how it is closed.</summary>

@@ -164,9 +164,10 @@ public abstract class RideSceneBuilder<TManager, THandler> : ISceneBuilder
         var home = PanelButton.Home(call.M(m => m.home()));
         GameObject? pause = null;
         SettingsPanel? settings = null;
-        // Settings open over the pause panel and close back to it: the ride stays paused meanwhile.
-        void OpenSettings() { pause?.SetActive(false); settings?.Root.SetActive(true); }
-        void CloseSettings() { settings?.Root.SetActive(false); pause?.SetActive(true); }
+        // Settings open over the pause panel and close back to it: the ride stays paused meanwhile. Only the pause
+        // card goes: the panel itself stays up, because the clock, the records and recovery hold while it shows.
+        void OpenSettings() { pause?.transform.Find("panel")?.gameObject.SetActive(false); settings?.Root.SetActive(true); }
+        void CloseSettings() { settings?.Root.SetActive(false); pause?.transform.Find("panel")?.gameObject.SetActive(true); }
         pause = PlayPanels.Pause(panels, "The clock waits until you ride on", new PanelLook(RestsAt: new Vector2(60, 20), Slide: SlideType.FromTop, WithAdvert: true),
             PanelButton.Resume(call.M(m => m.resumegame())), restart, home);
         // The card keeps clear of the advert beside it, so the settings sit in its top left corner (the ghost switch has the right) rather than in the row.

@@ -37,7 +37,8 @@ public static class PlayPanels
     static GameObject Card(Transform panels, string name, string title, Color accent, string hint, PanelLook look, float rowFromBottom, PanelButton[] buttons)
     {
         var modal = GamePanels.Modal(panels, name, title, accent, look.Size, look.RestsAt, look.Slide);
-        if (look.WithAdvert) modal.AddComponent<onEnableondisable>();
+        // The advert goes with the card: a card put aside for the settings takes its advert with it.
+        if (look.WithAdvert) modal.transform.Find("panel")!.gameObject.AddComponent<onEnableondisable>();
         UiFactory.Label(modal.transform.Find("panel")!, "hint", hint, new Vector2(0.5f, 0.5f), new Vector2((look.Size?.X ?? 720) - 120, 40), new Vector2(0, -30),
             Theme.BodySize, Theme.TextDim);
         Row(modal.transform, rowFromBottom, buttons);
