@@ -273,7 +273,9 @@ public static class MetroTraffic
 
 /// <summary>
 /// Holds a traffic vehicle at the stop line while the light of the junction ahead is red or amber for it, and lets
-/// it go on green. Vehicles already at the junction carry on.
+/// it go on green. Vehicles already at the junction carry on. It also keeps junction boxes clear: a vehicle does not
+/// drive into a junction while the way out straight ahead is taken by one standing there (a queue from the next
+/// light reaching back), so a queue never stands across the crossing and blocks the cross street.
 /// </summary>
 public sealed class SignalStop : Component
 {
@@ -282,7 +284,16 @@ public sealed class SignalStop : Component
     float next;
     bool holding;
 
+    // Every vehicle that minds the junctions, to see who stands in a junction's way out.
+    static readonly List<SignalStop> all = new();
+    static SignalStop() => GameSetup.ResetStatics += all.Clear;
+
     public override void Awake() => agent = GetComponent<NavAgent>()!;
+    public override void OnEnable() { if (!all.Contains(this)) all.Add(this); }
+    public override void OnDisable() => all.Remove(this);
+
+    /// <summary>Whether it stands held at a line (by a light or a full way out).</summary>
+    public bool Holding => holding;
 
     public override void Update()
     {
@@ -290,29 +301,49 @@ public sealed class SignalStop : Component
         next = Time.timeSinceLevelLoad + 0.15f;
         var signals = CitySignals.Instance;
         bool hold = false;
-        if (signals != null)
+        var p = transform.position;
+        var f = transform.forward; f.Y = 0f;
+        if (f.LengthSquared() < 1e-6f) return;
+        f = Vector3.Normalize(f);
+        float v = agent.velocity.Length();
+        float brake = v * v / (4f * MathF.Max(0.5f, agent.acceleration)) + 1.5f;
+        foreach (var n in layout.Nodes)
         {
-            var p = transform.position;
-            var f = transform.forward; f.Y = 0f;
-            foreach (var n in layout.Nodes)
+            if (n.Edges.Count < 3) continue;
+            var to = n.Position - p; to.Y = 0f;
+            float ahead = Vector3.Dot(to, f);
+            if (ahead <= 0f || ahead > 40f) continue;
+            float lateral = MathF.Abs(to.X * f.Z - to.Z * f.X);
+            if (lateral > n.JunctionRadius) continue;
+            // The stop line is before the crossing; past it, the vehicle clears the junction.
+            float toLine = ahead - n.JunctionRadius - 5.5f;
+            if (toLine < -0.5f || toLine > MathF.Max(brake, 3f) + (holding ? 20f : 0f)) continue;
+            if (n.Signal && signals != null)
             {
-                if (!n.Signal) continue;
-                var to = n.Position - p; to.Y = 0f;
-                float ahead = Vector3.Dot(to, f);
-                if (ahead <= 0f || ahead > 40f) continue;
-                float lateral = MathF.Abs(to.X * f.Z - to.Z * f.X);
-                if (lateral > n.JunctionRadius) continue;
-                // The stop line is before the crossing; past it, the vehicle clears the junction.
-                float toLine = ahead - n.JunctionRadius - 5.5f;
-                float v = agent.velocity.Length();
-                float brake = v * v / (4f * MathF.Max(0.5f, agent.acceleration)) + 1.5f;
-                if (toLine < -0.5f || toLine > MathF.Max(brake, 3f) + (holding ? 20f : 0f)) continue;
                 bool alongZ = MathF.Abs(f.Z) > MathF.Abs(f.X);
                 var light = signals.Light(n.Index, alongZ);
                 hold = light == SignalLight.Red || (light == SignalLight.Amber && toLine > 2f);
-                break;
             }
+            if (!hold) hold = WayOutTaken(p, f, ahead + n.JunctionRadius);
+            break;
         }
         if (hold != holding) { holding = hold; agent.isStopped = hold; }
+    }
+
+    /// <summary>Whether another vehicle stands (or crawls) in this one's line just past <paramref name="exit"/> metres on.</summary>
+    bool WayOutTaken(Vector3 p, Vector3 f, float exit)
+    {
+        float room = agent.length + 2f;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (o == this || !o.isActiveAndEnabled) continue;
+            var d = o.transform.position - p; d.Y = 0f;
+            float along = Vector3.Dot(d, f);
+            if (along < exit - 1f || along > exit + room) continue;
+            if (MathF.Abs(d.X * f.Z - d.Z * f.X) > 1.8f) continue;
+            if (o.agent.velocity.LengthSquared() < 1.5f * 1.5f) return true;
+        }
+        return false;
     }
 }
