@@ -163,12 +163,7 @@ public sealed class BusSelection : Component
 
     public void next()
     {
-        // A mode without levels to pick (the open world) goes from the mode panel straight to its first scene.
-        if (ChosenMode is { HasLevelSelection: false } mode)
-        {
-            SceneManager.LoadScene(mode.FirstScene);
-            return;
-        }
+        if (ToModeWithoutLevels()) return;
         click?.Play();
         LevelSelection?.SetActive(true);
         modeSelection?.SetActive(false);
@@ -177,11 +172,21 @@ public sealed class BusSelection : Component
 
     public void got_to_next()
     {
+        // By way of the environment panel too: its level list would play the fallback mode's level instead.
+        if (ToModeWithoutLevels()) return;
         click?.Play();
         LevelSelection?.SetActive(true);
         BusSelectionPanel?.SetActive(false);
         modeSelection?.SetActive(false);
         textureSelection?.SetActive(false);
         level_selection.Instance?.set_btn();
+    }
+
+    /// <summary>A mode without levels to pick (the open world) goes from the mode panel straight to its first scene.</summary>
+    bool ToModeWithoutLevels()
+    {
+        if (ChosenMode is not { HasLevelSelection: false } mode) return false;
+        SceneManager.LoadScene(mode.FirstScene);
+        return true;
     }
 }

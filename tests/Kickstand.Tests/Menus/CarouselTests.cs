@@ -103,13 +103,22 @@ public sealed class CarouselTests
         Assert.Equal(br, fr);
     }
 
-    [Fact]
-    public void Mode_4_goes_straight_to_its_intro_scene_whose_skip_opens_the_open_world()
+    /// <summary>Straight from the mode panel, or by way of the environment panel: both lead to the open world, never to a level list.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Mode_4_goes_straight_to_its_intro_scene_whose_skip_opens_the_open_world(bool byEnvironment)
     {
         using var m = new MenuFixture();
         m.Host.Click("play");
         m.Host.Click("openworld");
-        m.Host.Click("next");
+        if (byEnvironment)
+        {
+            m.Host.Click("ShowTextureSelection");
+            m.Host.Click("TextureSnow");
+            m.Host.Click("got_to_next");
+        }
+        else m.Host.Click("next");
         Assert.Equal("Mode4cutscene", m.Scene);
         Assert.Equal(0, m.Levels?.hl ?? 0);
         m.Host.Click("DisableCam");
