@@ -272,13 +272,23 @@ public sealed class OpenWorldScene : ISceneBuilder
             Dot = mb.Build("stop dot");
         }
 
-        public Color Colour(StopKind k) => k switch
-        {
-            StopKind.Pickup => new Color(0.25f, 0.65f, 1f),
-            StopKind.Dropoff => new Color(0.3f, 0.95f, 0.4f),
-            StopKind.BikeStop => new Color(1f, 0.55f, 0.15f),
-            _ => new Color(1f, 0.85f, 0.2f),
-        };
+        // The colour-safe palette's four stop colours stay apart for red-green and blue-yellow colour blindness alike
+        // (blue, bluish green, vermilion, yellow, differing in brightness as well as hue).
+        public Color Colour(StopKind k) => State.AccessSettings.ColourSafeOn
+            ? k switch
+            {
+                StopKind.Pickup => new Color(0f, 0.45f, 0.7f),
+                StopKind.Dropoff => new Color(0f, 0.62f, 0.45f),
+                StopKind.BikeStop => new Color(0.84f, 0.37f, 0f),
+                _ => new Color(0.94f, 0.89f, 0.26f),
+            }
+            : k switch
+            {
+                StopKind.Pickup => new Color(0.25f, 0.65f, 1f),
+                StopKind.Dropoff => new Color(0.3f, 0.95f, 0.4f),
+                StopKind.BikeStop => new Color(1f, 0.55f, 0.15f),
+                _ => new Color(1f, 0.85f, 0.2f),
+            };
     }
 
     /// <summary>The delivery readout at the top left under the map: the delivery, the next point and how far it is.</summary>
@@ -287,7 +297,7 @@ public sealed class OpenWorldScene : ISceneBuilder
         var box = UiFactory.Panel(ui, "delivery", new Vector2(0.5f, 0f), new Vector2(560, 92), new Vector2(0, 14), new Color(0f, 0f, 0f, 0.5f));
         box.GetComponent<UiImage>()!.raycastTarget = false;
         var arrowGo = UiFactory.Element(box.transform, "stop arrow", new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(46, 0), new Vector2(0.5f, 0.5f));
-        arrowGo.AddComponent<UiImage>(i => { i.color = Color.clear; i.icon = UiIcon.ArrowUp; i.iconColor = new Color(0.3f, 1f, 0.85f); i.raycastTarget = false; });
+        arrowGo.AddComponent<UiImage>(i => { i.color = Color.clear; i.icon = UiIcon.ArrowUp; i.iconColor = State.AccessSettings.Arrow; i.raycastTarget = false; });
         var title = UiFactory.Label(box.transform, "delivery name", "", new Vector2(0f, 0f), new Vector2(460, 30), new Vector2(90, 8), 21f, Theme.Gold, TextAnchor.MiddleLeft, bold: true);
         var task = UiFactory.Label(box.transform, "delivery task", "", new Vector2(0f, 0f), new Vector2(360, 30), new Vector2(90, 46), 20f, Theme.Text, TextAnchor.MiddleLeft);
         var dist = UiFactory.Label(box.transform, "stop distance", "", new Vector2(1f, 0f), new Vector2(110, 30), new Vector2(-14, 46), 22f, Theme.Gold, TextAnchor.MiddleRight, bold: true);
