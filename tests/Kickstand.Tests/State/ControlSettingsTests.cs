@@ -170,6 +170,11 @@ public class ControlSettingsTests
         var line = ride.Obj("driving keys").GetComponent<UiText>()!.text;
         Assert.Contains("↑/I throttle", line);
         Assert.Contains("J/A left", line);
+        // A key changed in the settings opened from the pause shows once they close.
+        h.Click("settingon");
+        ControlSettings.Assign(DriveAction.Horn, 0, KeyCode.K);
+        h.Click("settingclose");
+        Assert.Contains("K horn", ride.Obj("driving keys").GetComponent<UiText>()!.text);
         ride.Game.AssertNoFaults();
     }
 

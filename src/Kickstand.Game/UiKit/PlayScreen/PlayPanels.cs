@@ -26,7 +26,8 @@ public static class PlayPanels
         // The player's own driving keys along the card's foot, read each time it opens (they may have just changed).
         var card = pause.transform.Find("panel")!;
         var keys = UiFactory.Label(card, "driving keys", "", new Vector2(0.5f, 1f), new Vector2((look.Size?.X ?? 720) - 60, 30), new Vector2(0, -8), 18f, Theme.TextDim);
-        pause.AddComponent<DrivingKeysLine>(l => l.text = keys);
+        // On the card, not the panel: the card is what comes back when settings opened from it close.
+        card.gameObject.AddComponent<DrivingKeysLine>(l => l.text = keys);
         return pause;
     }
 
