@@ -11,7 +11,7 @@ public static class WorldYards
 {
     /// <summary>How far the fence stands from the track's end, and the longest section between two posts.</summary>
     public const float Radius = 20f, MaxSection = 3.6f;
-    const float PostHeight = 1.3f;
+    const float PostHeight = 1.3f, SolidHeight = 2.6f;
 
     /// <summary>Builds the yards; returns how many there are.</summary>
     public static int Build(Transform parent, OpenWorldPlan plan, WorldGround ground, Mesh nothing)
@@ -79,7 +79,9 @@ public static class WorldYards
             var go = new GameObject("fence", yard);
             go.transform.SetPositionAndRotation(p0, Kickstand.Engine.Math.Euler.ToQuaternion(pitch, yaw, 0f));
             go.AddComponent<MeshRenderer>(r => { r.mesh = section; r.farMesh = nothing; r.farDistance = 150f; });
-            go.AddComponent<BoxCollider>(c => { c.size = new Vector3(0.2f, PostHeight, length); c.center = new Vector3(0, PostHeight / 2f, length / 2f); });
+            // Thicker than the rails, past both posts and taller than the posts: a bike pushed hard along the fence
+            // rode up and over a collider of the rails' own size.
+            go.AddComponent<BoxCollider>(c => { c.size = new Vector3(0.6f, SolidHeight, length + 0.6f); c.center = new Vector3(0, SolidHeight / 2f - 0.3f, length / 2f); });
         }
     }
 
