@@ -235,8 +235,8 @@ public class OpenWorldModeTests
                     for (float r = 0f; r < Kickstand.Game.Scenes.OpenWorld.WorldYards.Radius + 4f && !fenced; r += 0.5f)
                     {
                         float x = at.X + MathF.Sin(a) * r, z = at.Z + MathF.Cos(a) * r;
-                        var from = new Vector3(x, ground.HeightAt(x, z) + 3f, z);
-                        int n = Physics.SphereCastAll(from, 1.2f, -Vector3.UnitY, hits, 2.9f);
+                        var from = new Vector3(x, ground.HeightAt(x, z) + 5f, z);
+                        int n = Physics.SphereCastAll(from, 1.2f, -Vector3.UnitY, hits, 4.9f);
                         for (int i = 0; i < n; i++) fenced |= hits[i].collider.gameObject.name is "fence" or "bollard";
                     }
                     Assert.True(fenced, $"{info.text}: nothing stops the truck going {deg} degrees from the stop at {at}");
