@@ -5,8 +5,8 @@ namespace Kickstand.Game.Modes.City;
 
 /// <summary>
 /// The finish of a city level: fireworks when the car arrives and, three seconds later, the time taken and the
-/// reward counted up on the result panel, the reward paid with the level's best time and stars. Progress is
-/// recorded by the manager's next.
+/// reward counted up on the result panel, the reward paid with the level's best time and stars, the car held by its
+/// brake. Progress is recorded by the manager's next.
 /// </summary>
 public sealed class mode3levelcomplete : Component
 {
@@ -42,6 +42,8 @@ public sealed class mode3levelcomplete : Component
         float taken = mode != null ? mode.timevalue : 0f;
         LevelResult.Finish(GameModes.CityCheckpoint, new LevelRun(mode != null ? mode.currentlevel : 0, Reward, taken, goodTime - taken, goodTime));
         Destroy(gameObject);
+        // The result panel holds the car by its brake, as the pause does: under it the drive is over.
+        if (mode != null && mode.brake != null) mode.brake.pressed = true;
         levelcomplete?.SetActive(true);
     }
 }
