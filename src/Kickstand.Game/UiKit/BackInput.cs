@@ -6,7 +6,42 @@ namespace Kickstand.Game.UiKit;
 /// </summary>
 public static class BackInput
 {
-    /// <summary>True in the frame the back control was pressed.</summary>
-    public static bool Pressed() =>
+    static PageBack? page;
+    static int takenInFrame = -1;
+
+    /// <summary>True in the frame the back control was pressed, unless a page over the screen took it (<see cref="PageBack"/>).</summary>
+    public static bool Pressed() => !TakenByPage && OnDevice();
+
+    static bool OnDevice() =>
         Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.GamepadB) || Input.GetKeyDown(KeyCode.GamepadStart);
+
+    // Taken for the whole frame: the screen's own handler may run after the page has closed itself.
+    static bool TakenByPage => takenInFrame == Time.frameCount || (page != null && page.gameObject.activeInHierarchy);
+
+    internal static void Opened(PageBack p) => page = p;
+    internal static void Closed(PageBack p) { if (page == p) page = null; }
+
+    internal static bool TakeForPage()
+    {
+        if (!OnDevice()) return false;
+        takenInFrame = Time.frameCount;
+        return true;
+    }
+}
+
+/// <summary>
+/// A page laid over a screen's own panels (the settings' Display and Controls pages): while it shows, the back
+/// control presses its Back button and nothing under it sees that press (the menu asked to quit, a ride resumed).
+/// </summary>
+public sealed class PageBack : Component
+{
+    public UiButton? back;
+
+    public override void OnEnable() => BackInput.Opened(this);
+    public override void OnDisable() => BackInput.Closed(this);
+
+    public override void Update()
+    {
+        if (back != null && back.interactable && BackInput.TakeForPage()) back.onClick.Invoke();
+    }
 }

@@ -76,8 +76,9 @@ public static class ControlsPage
             TopLeft, new Vector2(320, 130), new Vector2(830, FirstRow + 5 * (RowStep + 8f) + 14), 20f, Theme.TextDim, TextAnchor.UpperLeft);
 
         // At the lower left: the menu's banner advert takes the bottom centre.
-        UiFactory.Button(t, back, "Back", new Vector2(0f, 1f), new Vector2(240, 60), new Vector2(40, -22), () => { capture.Cancel(); root.SetActive(false); closed?.Invoke(); },
+        var backButton = UiFactory.Button(t, back, "Back", new Vector2(0f, 1f), new Vector2(240, 60), new Vector2(40, -22), () => { capture.Cancel(); root.SetActive(false); closed?.Invoke(); },
             Theme.Positive, UiIcon.ArrowLeft);
+        root.AddComponent<PageBack>(b => b.back = backButton);
         FocusHint.On(root, first: SlotName(DriveAction.Throttle, 0), back: back);
         root.SetActive(false);
         return root;

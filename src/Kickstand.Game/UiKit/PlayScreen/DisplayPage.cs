@@ -49,8 +49,9 @@ public static class DisplayPage
         UiFactory.Label(t, "when", "Changes apply at once.  + at the next level or menu load.  * at the next start.",
             Top, new Vector2(960, 40), new Vector2(0, FirstRow + 7 * RowStep + 2), 22f, Theme.TextDim);
         // At the lower left: the menu's banner advert takes the bottom centre.
-        UiFactory.Button(t, back, "Back", new Vector2(0f, 1f), new Vector2(240, 60), new Vector2(40, -20), () => { root.SetActive(false); closed?.Invoke(); },
+        var backButton = UiFactory.Button(t, back, "Back", new Vector2(0f, 1f), new Vector2(240, 60), new Vector2(40, -20), () => { root.SetActive(false); closed?.Invoke(); },
             Theme.Positive, UiIcon.ArrowLeft);
+        root.AddComponent<PageBack>(b => b.back = backButton);
         FocusHint.On(root, back: back);
         root.SetActive(false);
         return root;
