@@ -74,4 +74,18 @@ public class SettingsPageBackTests
         r.Game.Host.Advance(1f);
         Assert.Equal(clock, r.Manager.Clock);
     }
+
+    [Fact]
+    public void In_a_paused_traffic_run_Esc_on_the_settings_goes_back_to_the_pause_and_time_still_stands()
+    {
+        using var r = new Kickstand.Tests.TrafficRun.RunScene(mode: 2, level: 1);
+        r.Game.Host.Advance(5f);
+        r.Click("pause");
+        r.Click("settingbtn");
+        Assert.True(r.Shown("setting_panel"), "the settings did not open");
+        Esc(r.Game.Host);
+        Assert.False(r.Shown("setting_panel"), "the settings stayed");
+        Assert.True(r.Shown("pause_panel"), "Esc on the settings resumed the run");
+        Assert.True(Time.timeScale < 0.01f, $"time runs at {Time.timeScale} behind the pause");
+    }
 }

@@ -250,6 +250,8 @@ public class TrafficRunScene : ISceneBuilder
         {
             c.ops = seat.Hold; c.seat = seat; c.pausepannel = pause; c.pauseButtonName = "pause";
             c.pause = Play(p => p.pause()); c.resume = Play(p => p.resume());
+            // Esc on the settings closes them back to the pause panel (it resumed the run under them).
+            c.settingpannel = settingsPanel.Root; c.closeSettings = Gm(g => g.backbtn());
         });
         // R, gamepad Y or the button put the car back on a free spot of its lane; so does pushing nowhere for a while.
         var fadeLayer = UiFactory.Canvas("fade", 9);
