@@ -7,24 +7,21 @@ namespace Kickstand.Game.UiKit;
 public static class BackInput
 {
     static PageBack? page;
-    static int takenInFrame = -1;
 
-    /// <summary>True in the frame the back control was pressed, unless a page over the screen took it (<see cref="PageBack"/>).</summary>
-    public static bool Pressed() => !TakenByPage && OnDevice();
+    /// <summary>True in the frame the back control was pressed, unless a page over the screen has it (<see cref="PageBack"/>).</summary>
+    public static bool Pressed() => !(page != null && page.gameObject.activeInHierarchy) && OnDevice();
 
     static bool OnDevice() =>
         Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.GamepadB) || Input.GetKeyDown(KeyCode.GamepadStart);
 
-    // Taken for the whole frame: the screen's own handler may run after the page has closed itself.
-    static bool TakenByPage => takenInFrame == Time.frameCount || (page != null && page.gameObject.activeInHierarchy);
-
     internal static void Opened(PageBack p) => page = p;
     internal static void Closed(PageBack p) { if (page == p) page = null; }
 
+    /// <summary>The press for the page: taken from the rest of the game until released (the screen's own handler may run after the page has closed).</summary>
     internal static bool TakeForPage()
     {
         if (!OnDevice()) return false;
-        takenInFrame = Time.frameCount;
+        Input.Take(KeyCode.Escape); Input.Take(KeyCode.GamepadB); Input.Take(KeyCode.GamepadStart);
         return true;
     }
 }
