@@ -8,8 +8,13 @@ public static class BackInput
 {
     static PageBack? page;
 
+    // A page is the running game's own: a clean engine (a new host) forgets it.
+    static BackInput() => Runtime.ResetHooks += () => page = null;
+
     /// <summary>True in the frame the back control was pressed, unless a page over the screen has it (<see cref="PageBack"/>).</summary>
-    public static bool Pressed() => !(page != null && page.gameObject.activeInHierarchy) && OnDevice();
+    public static bool Pressed() => !PageShows && OnDevice();
+
+    static bool PageShows => page != null && !page.gameObject.IsDestroyed && page.gameObject.activeInHierarchy;
 
     static bool OnDevice() =>
         Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.GamepadB) || Input.GetKeyDown(KeyCode.GamepadStart);
