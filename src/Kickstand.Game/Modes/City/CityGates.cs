@@ -204,7 +204,7 @@ public static class CityGates
     public const float CornerRadius = 9f;
 
     /// <summary>The polyline with each corner replaced by a curve that leaves and meets the straights a radius away.</summary>
-    static List<Vector3> Rounded(List<Vector3> pts, float radius)
+    internal static List<Vector3> Rounded(List<Vector3> pts, float radius)
     {
         var o = new List<Vector3> { pts[0] };
         for (int i = 1; i < pts.Count - 1; i++)
@@ -216,7 +216,11 @@ public static class CityGates
             float cos = Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f);
             float turn = MathF.PI - MathF.Acos(cos);
             if (turn < 0.3f) { o.Add(p); continue; }
-            float d = MathF.Min(radius * MathF.Tan(turn / 2f), 0.45f * MathF.Min(la, lb));
+            // A line that doubles straight back turns by half a circle, where the tangent runs off to infinity (or,
+            // in float, to a huge negative number that put the curve kilometres away): such a corner takes the
+            // longest cut its legs allow.
+            float cap = 0.45f * MathF.Min(la, lb), tan = MathF.Tan(turn / 2f);
+            float d = tan > 0f ? MathF.Min(radius * tan, cap) : cap;
             var t1 = p + a / la * d; var t2 = p + b / lb * d;
             const int steps = 8;
             for (int k = 0; k <= steps; k++)
