@@ -28,6 +28,8 @@ public sealed class GateArrow : Component, Vehicles.ISeatFollower
     const string FarText = "999+";
     int shownGate = -1, shownMetres = -1;
     string[] captions = Array.Empty<string>();
+    // Each gate's own checkpoint, to tell a gate already reached (it stands a second for its fireworks) from one to reach.
+    CheckPoint?[] points = Array.Empty<CheckPoint?>();
 
     /// <summary>
     /// Degrees from the car's heading to the gate, seen from above: 0 straight ahead, positive to the right, ±180 behind.
@@ -55,17 +57,28 @@ public sealed class GateArrow : Component, Vehicles.ISeatFollower
     {
         icon ??= arrow?.GetComponent<UiImage>();
         captions = new string[gates.Length];
+        points = new CheckPoint?[gates.Length];
         for (int i = 0; i < gates.Length; i++)
+        {
             captions[i] = i == gates.Length - 1 ? "Finish" : $"Checkpoint {i + 1}/{gates.Length - 1}";
+            points[i] = gates[i] != null ? gates[i].GetComponent<CheckPoint>() : null;
+        }
     }
 
-    /// <summary>Index of the gate to drive to: the first one still standing and shown.</summary>
+    /// <summary>
+    /// Index of the gate to drive to: the first one still standing and shown that is not already reached (a reached
+    /// gate has shown the next one, and stays only for its fireworks).
+    /// </summary>
     public int Current
     {
         get
         {
             for (int i = 0; i < gates.Length; i++)
-                if (gates[i] != null && gates[i].IsAlive && gates[i].activeSelf) return i;
+            {
+                if (gates[i] == null || !gates[i].IsAlive || !gates[i].activeSelf) continue;
+                if (i < points.Length && points[i] is { nextPoint: { } next } && next.IsAlive && next.activeSelf) continue;
+                return i;
+            }
             return -1;
         }
     }
