@@ -9,6 +9,8 @@ public sealed class WorldOptions
     public Transform? Parent;
     /// <summary>Spots the mode will use (its start, gates, finish): no lamp, parked car or traffic is put on them.</summary>
     public IReadOnlyList<Vector3> KeepClear = Array.Empty<Vector3>();
+    /// <summary>Further spots where no car is parked (the mouth of a street the mode's route turns into); traffic still runs there.</summary>
+    public IReadOnlyList<Vector3> NoParking = Array.Empty<Vector3>();
     /// <summary>How busy the roads are, 0 to 1; null builds the world without traffic and people (a fly-over, say).</summary>
     public float? Traffic;
     /// <summary>Features of the place being played that its world kind lacks (a district's drops), run after the world's own.</summary>

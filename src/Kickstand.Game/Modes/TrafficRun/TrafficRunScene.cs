@@ -53,8 +53,11 @@ public class TrafficRunScene : ISceneBuilder
         foreach (var p in level.Via) keepClear.Add(layout.World(p));
         if (level.Finish is { } f) keepClear.Add(layout.World(f));
         foreach (var s in district.Spurs) keepClear.Add(layout.World(s.From));
+        // No parked car at the mouth of a street the route turns into: the lane stays wide there.
+        var noParking = new List<Vector3>();
+        TurnExits(layout, cityLevel, noParking);
         // The district: its city with traffic and people, then its quays and spurs with the triggers under their drops.
-        var world = WorldBuilder.Build(layout, new WorldOptions { KeepClear = keepClear, Traffic = level.Traffic, Extra = new[] { new DistrictDrops.Feature(district) } });
+        var world = WorldBuilder.Build(layout, new WorldOptions { KeepClear = keepClear, NoParking = noParking, Traffic = level.Traffic, Extra = new[] { new DistrictDrops.Feature(district) } });
         var spurs = world.Get<List<BuiltSpur>>()!;
         var traffic = world.Traffic!;
 
@@ -293,6 +296,34 @@ public class TrafficRunScene : ISceneBuilder
             SceneErrorPanel.Build("This level cannot be loaded", ex.Message);
             district = null!; layout = null!; level = null!;
             return false;
+        }
+    }
+
+    /// <summary>Metres along the street a route turns into that are kept clear, as spots (each clears about 14 m round it).</summary>
+    static readonly float[] ExitSpots = { 10f, 22f, 34f };
+
+    /// <summary>
+    /// Adds spots along the first metres of every street the level's route turns into (a corner of its lane line of
+    /// more than about 30 degrees), so the turn is not taken between a parked car and a queue.
+    /// </summary>
+    internal static void TurnExits(CityLayout layout, CityLevel level, List<Vector3> spots)
+    {
+        var line = new List<Vector3>();
+        var from = level.Start;
+        foreach (var p in level.Checkpoints.Append(level.Finish))
+        {
+            foreach (var q in layout.DrivingLine(from, p))
+                if (line.Count == 0 || Vector3.Distance(line[^1], q) > 0.5f) line.Add(q);
+            from = p;
+        }
+        for (int i = 1; i < line.Count - 1; i++)
+        {
+            var inDir = CityLayout.Flat(line[i] - line[i - 1]);
+            var outDir = CityLayout.Flat(line[i + 1] - line[i]);
+            float outLen = Vector3.Distance(line[i + 1], line[i]);
+            if (Vector3.Dot(inDir, outDir) > 0.87f) continue;
+            foreach (float d in ExitSpots)
+                if (d <= outLen) spots.Add(line[i] + outDir * d);
         }
     }
 

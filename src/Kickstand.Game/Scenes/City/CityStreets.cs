@@ -12,12 +12,13 @@ public static class CityStreets
 
     public const float ParkingOffset = 4.9f;
 
-    public static CitySignals Build(Transform parent, CityLayout l, CityMeshes meshes, CityAreas areas, Random rng, IReadOnlyList<Vector3> keepClear)
+    public static CitySignals Build(Transform parent, CityLayout l, CityMeshes meshes, CityAreas areas, Random rng, IReadOnlyList<Vector3> keepClear,
+        IReadOnlyList<Vector3>? noParking = null)
     {
         var root = new GameObject("streets", parent).transform;
         var signals = Signals(root, l, meshes);
         Lamps(root, l, meshes);
-        Parked(root, l, meshes, areas, rng, keepClear);
+        Parked(root, l, meshes, areas, rng, keepClear, noParking ?? Array.Empty<Vector3>());
         return signals;
     }
 
@@ -85,7 +86,7 @@ public static class CityStreets
         }
     }
 
-    static void Parked(Transform root, CityLayout l, CityMeshes meshes, CityAreas areas, Random rng, IReadOnlyList<Vector3> keepClear)
+    static void Parked(Transform root, CityLayout l, CityMeshes meshes, CityAreas areas, Random rng, IReadOnlyList<Vector3> keepClear, IReadOnlyList<Vector3> noParking)
     {
         var cars = new GameObject("parked cars", root).transform;
         float density = l.Data.ParkedCars;
@@ -106,8 +107,11 @@ public static class CityStreets
                     var p = a.Position + dir * s + right * (side * ParkingOffset);
                     if (Near(p, keepClear, 14f)) continue;
                     float yaw = CityBuilder.YawOf(side > 0 ? dir : -dir);
+                    var tint = CarTints[rng.Next(CarTints.Length)];
+                    // Left out after its tint is drawn, so the rest of the place is built as it would be with the car.
+                    if (Near(p, noParking, 14f)) continue;
                     // Merged with its area until a hit shoves it along the kerb: then it is drawn on its own.
-                    var go = areas.PlaceDetachable(cars, "parked car", meshes.Car, meshes.FarCar, p, yaw, CarTints[rng.Next(CarTints.Length)]);
+                    var go = areas.PlaceDetachable(cars, "parked car", meshes.Car, meshes.FarCar, p, yaw, tint);
                     go.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, 0.8f, 0); c.size = new Vector3(1.8f, 1.6f, 4.2f); });
                     go.AddComponent<StreetProp>(s => { s.mass = 1100f; s.knockSpeed = 1.5f; s.drag = 1.2f; s.tips = false; s.onKnock = areas.Detach; });
                 }

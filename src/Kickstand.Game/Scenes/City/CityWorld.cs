@@ -63,7 +63,7 @@ public static class CityWorld
     {
         protected override void Build(WorldBuild w, CityLayout l)
         {
-            var signals = CityStreets.Build(w.Root, l, Meshes(w), Areas(w, l), w.Random, w.Options.KeepClear);
+            var signals = CityStreets.Build(w.Root, l, Meshes(w), Areas(w, l), w.Random, w.Options.KeepClear, w.Options.NoParking);
             w.Share(() => signals);
         }
     }
