@@ -124,7 +124,8 @@ public class TrafficRunScene : ISceneBuilder
                 g.label = arrow.Label; g.distance = arrow.Distance; g.outOfFuel = arrow.OutOfFuel;
             });
         }
-        UiFactory.Label(ui.transform, "level name", $"Level {slot}: {level.Name}", new Vector2(0f, 0f), new Vector2(420, 36), new Vector2(260, 24),
+        // Under the map, clear of the gate panel at the top for every name.
+        UiFactory.Label(ui.transform, "level name", $"Level {slot}: {level.Name}", new Vector2(0f, 0f), new Vector2(420, 36), new Vector2(24, 248),
             Theme.BodySize, Theme.Text, TextAnchor.MiddleLeft, bold: true).shadow = true;
         hud.Corner("pause", 0, Play(p => p.pause()), Theme.Secondary, UiIcon.Pause);
         hud.Corner("settingbtn", 1, Gm(g => g.settingbtn()), Theme.Neutral, UiIcon.Gear);
